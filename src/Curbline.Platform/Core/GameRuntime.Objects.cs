@@ -1,0 +1,372 @@
+using System.Reflection;
+
+namespace Curbline.Platform;
+
+public sealed partial class GameRuntime
+{
+    private readonly List<Component> updateList = new();
+    private readonly List<Component> fixedList = new();
+    private readonly List<Component> lateList = new();
+    private readonly List<Component> guiList = new();
+    private List<Component> pendingStarts = new();
+    private List<Component> startsRunning = new();
+    private readonly Dictionary<string, List<GameObject>> tagIndex = new(StringComparer.Ordinal);
+    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<(EngineObject Obj, double Due)> timedDestroys = new();
+    private static readonly Dictionary<Type, CallbackMask> maskCache = new();
+
+    // --- callback lists ------------------------------------------------------------------------
+    private void RunCallbacks(List<Component> list, CallbackMask which)
+    {
+        int count = list.Count;
+        int i = 0;
+        bool sawDead = false;
+        while (i < count)
+        {
+            try
+            {
+                for (; i < count; i++)
+                {
+                    var c = list[i];
+                    if (!c.started || !c.enabledCalled)
+                    {
+                        if (c.destroyed) sawDead = true;
+                        continue;
+                    }
+                    switch (which)
+                    {
+                        case CallbackMask.Update: c.Update(); break;
+                        case CallbackMask.FixedUpdate: c.FixedUpdate(); break;
+                        case CallbackMask.LateUpdate: c.LateUpdate(); break;
+                        default: c.OnGUI(); break;
+                    }
+                }
+            }
+            catch (Exception e)
+            {
+                LogException(e, list[i]);
+                i++;
+            }
+        }
+        if (sawDead) list.RemoveAll(c => c.destroyed);
+    }
+
+    private static CallbackMask MaskOf(Type t)
+    {
+        lock (maskCache)
+        {
+            if (maskCache.TryGetValue(t, out var m)) return m;
+            m = CallbackMask.None;
+            if (Overrides(t, "Update")) m |= CallbackMask.Update;
+            if (Overrides(t, "FixedUpdate")) m |= CallbackMask.FixedUpdate;
+            if (Overrides(t, "LateUpdate")) m |= CallbackMask.LateUpdate;
+            if (Overrides(t, "OnGUI")) m |= CallbackMask.OnGUI;
+            maskCache[t] = m;
+            return m;
+        }
+    }
+
+    private static bool Overrides(Type t, string method)
+    {
+        var mi = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
+        return mi is not null && mi.GetBaseDefinition().DeclaringType == typeof(Component) && mi.DeclaringType != typeof(Component);
+    }
+
+    // --- lifecycle -----------------------------------------------------------------------------
+    internal void RegisterObject(GameObject go) => IndexTag(go);
+
+    internal void OnComponentAdded(Component c)
+    {
+        if (c.GameObject.ActiveInHierarchy) Awaken(c);
+    }
+
+    private void Awaken(Component c)
+    {
+        if (c.awoken || c.destroyed) return;
+        c.awoken = true;
+        if (!c.registered)
+        {
+            c.registered = true;
+            c.callbacks = MaskOf(c.GetType());
+            if ((c.callbacks & CallbackMask.Update) != 0) updateList.Add(c);
+            if ((c.callbacks & CallbackMask.FixedUpdate) != 0) fixedList.Add(c);
+            if ((c.callbacks & CallbackMask.LateUpdate) != 0) lateList.Add(c);
+            if ((c.callbacks & CallbackMask.OnGUI) != 0) guiList.Add(c);
+        }
+        Guard(c, static x => x.Awake());
+        if (c.Enabled && !c.destroyed && c.GameObject.ActiveInHierarchy) EnableComponent(c);
+    }
+
+    private void EnableComponent(Component c)
+    {
+        if (c.enabledCalled || c.destroyed) return;
+        c.enabledCalled = true;
+        Guard(c, static x => x.OnEnable());
+        if (!c.started && !c.startQueued)
+        {
+            c.startQueued = true;
+            pendingStarts.Add(c);
+        }
+    }
+
+    private void DisableComponent(Component c)
+    {
+        if (!c.enabledCalled) return;
+        c.enabledCalled = false;
+        Guard(c, static x => x.OnDisable());
+    }
+
+    private void Guard(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e) { LogException(e, c); }
+    }
+
+    internal void OnComponentEnabledChanged(Component c)
+    {
+        var go = c.GameObject;
+        if (!go.Scene.IsLive || c.destroyed || !go.ActiveInHierarchy) return;
+        if (!c.awoken) { Awaken(c); return; }
+        if (c.Enabled) EnableComponent(c);
+        else DisableComponent(c);
+    }
+
+    internal void OnObjectActivated(GameObject go)
+    {
+        // Copy: callbacks may add components.
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            if (!c.awoken) Awaken(c);
+            else if (c.Enabled) EnableComponent(c);
+        }
+    }
+
+    internal void OnObjectDeactivated(GameObject go)
+    {
+        var comps = go.components.ToArray();
+        foreach (var c in comps)
+        {
+            DisableComponent(c);
+            Scheduler.StopAll(c);
+        }
+    }
+
+    /// <summary>Brings a hierarchy that was built outside a live scene to life: tags first, then the
+    /// creation and enable steps in hierarchy order.</summary>
+    internal void ActivateHierarchyFromSceneChange(GameObject root)
+    {
+        var all = new List<GameObject>();
+        CollectObjects(root, all);
+        foreach (var go in all) IndexTag(go);
+        foreach (var go in all)
+        {
+            if (go.destroyed || !go.ActiveInHierarchy) continue;
+            OnObjectActivated(go);
+        }
+    }
+
+    private static void CollectObjects(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        foreach (var c in go.Transform.children) CollectObjects(c.GameObject, into);
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStarts.Count == 0) return;
+        (startsRunning, pendingStarts) = (pendingStarts, startsRunning);
+        foreach (var c in startsRunning)
+        {
+            c.startQueued = false;
+            if (c.started || c.destroyed || !c.enabledCalled) continue;
+            c.started = true;
+            Guard(c, static x => x.Start());
+        }
+        startsRunning.Clear();
+    }
+
+    // --- tags and finding ------------------------------------------------------------------------
+    internal void IndexTag(GameObject go)
+    {
+        if (go.Tag == GameObject.Untagged) return;
+        if (!tagIndex.TryGetValue(go.Tag, out var list)) tagIndex[go.Tag] = list = new List<GameObject>();
+        if (!list.Contains(go)) list.Add(go);
+    }
+
+    internal void UnindexTag(GameObject go)
+    {
+        if (tagIndex.TryGetValue(go.Tag, out var list)) list.Remove(go);
+    }
+
+    internal GameObject? FindWithTag(string tag)
+    {
+        if (!tagIndex.TryGetValue(tag, out var list)) return null;
+        foreach (var go in list)
+            if (!go.destroyed && go.ActiveInHierarchy) return go;
+        return null;
+    }
+
+    internal GameObject[] FindAllWithTag(string tag)
+    {
+        if (!tagIndex.TryGetValue(tag, out var list)) return Array.Empty<GameObject>();
+        return list.Where(g => !g.destroyed && g.ActiveInHierarchy).ToArray();
+    }
+
+    private IEnumerable<Scene> LiveScenes()
+    {
+        foreach (var s in loadedScenes) yield return s;
+        yield return PersistentScene;
+    }
+
+    internal GameObject? Find(string nameOrPath)
+    {
+        var parts = nameOrPath.Split('/');
+        foreach (var scene in LiveScenes())
+        {
+            foreach (var root in scene.roots.ToArray())
+            {
+                if (parts.Length > 1)
+                {
+                    if (root.Name != parts[0] || !root.ActiveInHierarchy) continue;
+                    var t = root.Transform.Find(string.Join('/', parts.Skip(1)));
+                    if (t is not null && t.GameObject.ActiveInHierarchy) return t.GameObject;
+                }
+                else
+                {
+                    var hit = FindByName(root, nameOrPath);
+                    if (hit is not null) return hit;
+                }
+            }
+        }
+        return null;
+    }
+
+    private static GameObject? FindByName(GameObject go, string name)
+    {
+        if (!go.ActiveInHierarchy || go.destroyed) return null;
+        if (go.Name == name) return go;
+        foreach (var c in go.Transform.children)
+        {
+            var hit = FindByName(c.GameObject, name);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    internal T? FindObjectOfType<T>(bool includeInactive) where T : class
+    {
+        foreach (var scene in LiveScenes())
+            foreach (var root in scene.roots.ToArray())
+            {
+                var hit = root.GetComponentInChildren<T>(includeInactive);
+                if (hit is not null) return hit;
+            }
+        return null;
+    }
+
+    internal T[] FindObjectsOfType<T>(bool includeInactive) where T : class
+    {
+        var list = new List<T>();
+        foreach (var scene in LiveScenes())
+            foreach (var root in scene.roots.ToArray())
+                root.CollectInChildren(list, includeInactive);
+        return list.ToArray();
+    }
+
+    // --- destroying ------------------------------------------------------------------------------
+    internal void QueueDestroy(EngineObject obj, float delay)
+    {
+        if (delay > 0f)
+        {
+            timedDestroys.Add((obj, Time.TimeSinceStartPrecise + delay));
+            return;
+        }
+        if (obj.destroyQueued) return;
+        obj.destroyQueued = true;
+        destroyQueue.Add(obj);
+    }
+
+    private void ProcessDestroys()
+    {
+        if (timedDestroys.Count > 0)
+        {
+            double now = Time.TimeSinceStartPrecise;
+            for (int i = timedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (timedDestroys[i].Due > now) continue;
+                var o = timedDestroys[i].Obj;
+                timedDestroys.RemoveAt(i);
+                if (o.IsAlive() && !o.destroyQueued)
+                {
+                    o.destroyQueued = true;
+                    destroyQueue.Add(o);
+                }
+            }
+        }
+        // Destroy callbacks may queue more destroys; loop until the queue is empty.
+        for (int i = 0; i < destroyQueue.Count; i++)
+        {
+            var o = destroyQueue[i];
+            if (!o.IsAlive()) continue;
+            if (o is GameObject go) DestroyObjectNow(go, detach: true);
+            else if (o is Transform t) DestroyObjectNow(t.GameObject, detach: true);
+            else if (o is Component c) DestroyComponentNow(c);
+        }
+        destroyQueue.Clear();
+    }
+
+    /// <summary>Destroys at once, outside the frame order (scene unloads, tests).</summary>
+    public void DestroyImmediate(EngineObject obj)
+    {
+        if (!obj.IsAlive()) return;
+        if (obj is GameObject go) DestroyObjectNow(go, detach: true);
+        else if (obj is Component c) DestroyComponentNow(c);
+    }
+
+    private void DestroyObjectNow(GameObject go, bool detach)
+    {
+        bool live = go.Scene.IsLive;
+        if (live && go.ActiveInHierarchy)
+        {
+            foreach (var c in go.components.ToArray()) DisableComponent(c);
+        }
+        foreach (var c in go.components.ToArray())
+        {
+            if (live && c.awoken) Guard(c, static x => x.OnDestroy());
+            Scheduler.CancelAllFor(c);
+            c.destroyed = true;
+        }
+        foreach (var child in go.Transform.children.ToArray()) DestroyObjectNow(child.GameObject, detach: false);
+        if (live) UnindexTag(go);
+        go.destroyed = true;
+        if (detach)
+        {
+            var parent = go.Transform.Parent;
+            if (parent is not null) parent.children.Remove(go.Transform);
+            else go.Scene.RemoveRoot(go);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        var go = c.GameObject;
+        if (go.Scene.IsLive)
+        {
+            DisableComponent(c);
+            if (c.awoken) Guard(c, static x => x.OnDestroy());
+        }
+        Scheduler.CancelAllFor(c);
+        c.destroyed = true;
+        go.components.Remove(c);
+    }
+
+    internal void MakePersistent(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.Scene == PersistentScene) return;
+        root.Scene.RemoveRoot(root);
+        root.MoveToScene(PersistentScene);
+        PersistentScene.AddRoot(root);
+    }
+}

@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Reflection;
+
+namespace Curbline.Platform;
+
+/// <summary>Yielded from a routine: resume after this many seconds of scaled time.</summary>
+public sealed class WaitForSeconds(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yielded from a routine: resume after this many seconds of unscaled time.</summary>
+public sealed class WaitForSecondsRealtime(float seconds)
+{
+    public float Seconds { get; } = seconds;
+}
+
+/// <summary>Yielded from a routine: resume once the condition holds (checked once per frame).</summary>
+public sealed class WaitUntil(Func<bool> condition)
+{
+    public Func<bool> Condition { get; } = condition;
+}
+
+/// <summary>A running routine; yield it from another routine to wait for it to finish.</summary>
+public sealed class Coroutine
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal Component owner = null!;
+    internal int resumeFrame;
+    internal double resumeAt = double.NegativeInfinity;
+    internal double resumeAtUnscaled = double.NegativeInfinity;
+    internal object? waitingOn;
+
+    public bool IsDone { get; internal set; }
+}
+
+/// <summary>Delayed calls by method name and resumable routines, in the order they were scheduled.</summary>
+public sealed class Scheduler
+{
+    private readonly GameRuntime runtime;
+    private readonly List<InvokeEntry> invokes = new();
+    private readonly List<Coroutine> routines = new();
+    private static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+
+    internal Scheduler(GameRuntime runtime) => this.runtime = runtime;
+
+    private sealed class InvokeEntry
+    {
+        public Component Target = null!;
+        public string Method = "";
+        public Action Call = null!;
+        public double Due;
+        public float Period;
+        public bool Dead;
+    }
+
+    public int PendingInvokes => invokes.Count;
+
+    internal void Invoke(Component target, string methodName, float delay, float period)
+    {
+        var mi = Resolve(target.GetType(), methodName);
+        if (mi is null)
+        {
+            Log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
+            return;
+        }
+        var call = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
+        invokes.Add(new InvokeEntry
+        {
+            Target = target,
+            Method = methodName,
+            Call = call,
+            Due = runtime.Time.TimeSinceStartPrecise + Math.Max(0f, delay),
+            Period = period,
+        });
+    }
+
+    private static MethodInfo? Resolve(Type type, string name)
+    {
+        lock (methodCache)
+        {
+            if (methodCache.TryGetValue((type, name), out var mi)) return mi;
+            for (var t = type; t is not null && mi is null; t = t.BaseType)
+                mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+            if (mi is not null && mi.ReturnType != typeof(void)) mi = null;
+            methodCache[(type, name)] = mi;
+            return mi;
+        }
+    }
+
+    internal void Cancel(Component target, string? method)
+    {
+        foreach (var e in invokes)
+            if (e.Target == target && (method is null || e.Method == method)) e.Dead = true;
+    }
+
+    internal bool IsInvoking(Component target, string? method)
+    {
+        foreach (var e in invokes)
+            if (!e.Dead && e.Target == target && (method is null || e.Method == method)) return true;
+        return false;
+    }
+
+    internal void CancelAllFor(Component c)
+    {
+        Cancel(c, null);
+        StopAll(c);
+    }
+
+    internal void RunDueInvokes()
+    {
+        int count = invokes.Count;
+        if (count == 0) return;
+        double now = runtime.Time.TimeSinceStartPrecise;
+        bool compact = false;
+        for (int i = 0; i < count; i++)
+        {
+            var e = invokes[i];
+            if (e.Dead) { compact = true; continue; }
+            if (e.Due > now + 1e-9) continue;
+            if (e.Target.destroyed) { e.Dead = true; compact = true; continue; }
+            if (e.Period < 0f)
+            {
+                e.Dead = true;
+                compact = true;
+            }
+            else
+            {
+                // One call per frame at most; a period shorter than the frame catches up over frames.
+                e.Due = Math.Max(e.Due + Math.Max(e.Period, 1e-4f), now - e.Period);
+            }
+            try { e.Call(); }
+            catch (Exception ex) { runtime.LogException(ex.InnerException ?? ex, e.Target); }
+        }
+        if (compact) invokes.RemoveAll(static e => e.Dead);
+    }
+
+    // --- routines ----------------------------------------------------------------------------------
+    internal Coroutine StartCoroutine(Component owner, IEnumerator routine)
+    {
+        var co = new Coroutine { owner = owner };
+        co.stack.Push(routine);
+        if (owner.destroyed || !owner.GameObject.ActiveInHierarchy)
+        {
+            Log.Error($"Coroutine couldn't be started because the game object '{owner.GameObject.Name}' is inactive!");
+            co.IsDone = true;
+            return co;
+        }
+        routines.Add(co);
+        Advance(co);
+        return co;
+    }
+
+    internal void StopCoroutine(Coroutine co) => co.IsDone = true;
+
+    internal void StopAll(Component owner)
+    {
+        foreach (var co in routines)
+            if (co.owner == owner) co.IsDone = true;
+    }
+
+    internal void ResumeRoutines()
+    {
+        int count = routines.Count;
+        if (count == 0) return;
+        var t = runtime.Time;
+        bool compact = false;
+        for (int i = 0; i < count; i++)
+        {
+            var co = routines[i];
+            if (co.IsDone || co.owner.destroyed) { co.IsDone = true; compact = true; continue; }
+            if (!Ready(co, t)) continue;
+            Advance(co);
+            if (co.IsDone) compact = true;
+        }
+        if (compact) routines.RemoveAll(static c => c.IsDone);
+    }
+
+    private static bool Ready(Coroutine co, TimeState t)
+    {
+        if (t.FrameCount < co.resumeFrame) return false;
+        if (t.TimeSinceStartPrecise + 1e-9 < co.resumeAt) return false;
+        if (t.UnscaledTimePrecise + 1e-9 < co.resumeAtUnscaled) return false;
+        switch (co.waitingOn)
+        {
+            case null: return true;
+            case Coroutine other: return other.IsDone;
+            case AsyncOperation op: return op.IsDone;
+            case WaitUntil w: return w.Condition();
+            default: return true;
+        }
+    }
+
+    private void Advance(Coroutine co)
+    {
+        var t = runtime.Time;
+        co.waitingOn = null;
+        co.resumeAt = double.NegativeInfinity;
+        co.resumeAtUnscaled = double.NegativeInfinity;
+        while (co.stack.Count > 0)
+        {
+            var top = co.stack.Peek();
+            bool more;
+            try { more = top.MoveNext(); }
+            catch (Exception e)
+            {
+                runtime.LogException(e, co.owner);
+                co.IsDone = true;
+                return;
+            }
+            if (!more)
+            {
+                co.stack.Pop();
+                continue;
+            }
+            co.resumeFrame = t.FrameCount + 1;
+            switch (top.Current)
+            {
+                case null: return;
+                case WaitForSeconds w: co.resumeAt = t.TimeSinceStartPrecise + w.Seconds; return;
+                case WaitForSecondsRealtime w: co.resumeAtUnscaled = t.UnscaledTimePrecise + w.Seconds; return;
+                case IEnumerator nested: co.stack.Push(nested); continue;
+                case Coroutine other: co.waitingOn = other; return;
+                case AsyncOperation op: co.waitingOn = op; return;
+                case WaitUntil w: co.waitingOn = w; return;
+                default: return;
+            }
+        }
+        co.IsDone = true;
+    }
+}

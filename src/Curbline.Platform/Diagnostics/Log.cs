@@ -1,0 +1,95 @@
+namespace Curbline.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+/// <summary>Where log lines go. One sink per runtime.</summary>
+public interface ILogSink
+{
+    void Write(LogLevel level, string message, object? context);
+}
+
+/// <summary>Writes lines to standard error, or to a file when one is given.</summary>
+public sealed class ConsoleLogSink : ILogSink, IDisposable
+{
+    private readonly TextWriter writer;
+    private readonly bool owns;
+    private readonly object gate = new();
+
+    public ConsoleLogSink(string? path = null)
+    {
+        if (path is null)
+        {
+            writer = Console.Error;
+        }
+        else
+        {
+            writer = new StreamWriter(path, append: true) { AutoFlush = true };
+            owns = true;
+        }
+    }
+
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
+
+    public void Write(LogLevel level, string message, object? context)
+    {
+        if (level < MinimumLevel) return;
+        lock (gate) writer.WriteLine(level switch
+        {
+            LogLevel.Error => "[error] ",
+            LogLevel.Warning => "[warn] ",
+            _ => "[info] ",
+        } + message);
+    }
+
+    public void Dispose()
+    {
+        if (owns) writer.Dispose();
+    }
+}
+
+/// <summary>Keeps every line in memory (tests read them), optionally passing them on.</summary>
+public sealed class CapturingLogSink(ILogSink? next = null) : ILogSink
+{
+    private readonly List<(LogLevel Level, string Message)> lines = new();
+
+    public void Write(LogLevel level, string message, object? context)
+    {
+        lock (lines) lines.Add((level, message));
+        next?.Write(level, message, context);
+    }
+
+    public IReadOnlyList<(LogLevel Level, string Message)> Lines
+    {
+        get { lock (lines) return lines.ToArray(); }
+    }
+
+    public IReadOnlyList<string> Messages
+    {
+        get { lock (lines) return lines.Select(l => l.Message).ToArray(); }
+    }
+
+    public bool Contains(string message) => Messages.Contains(message);
+
+    public int Count(string message) => Messages.Count(m => m == message);
+
+    public IEnumerable<string> Errors
+    {
+        get { lock (lines) return lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message).ToArray(); }
+    }
+
+    public void Clear()
+    {
+        lock (lines) lines.Clear();
+    }
+}
+
+/// <summary>The engine log of the ambient runtime. The game's fixed lines go through <see cref="Info"/> exactly as written.</summary>
+public static class Log
+{
+    public static void Info(string message, object? context = null) => Sink.Write(LogLevel.Info, message, context);
+    public static void Warning(string message, object? context = null) => Sink.Write(LogLevel.Warning, message, context);
+    public static void Error(string message, object? context = null) => Sink.Write(LogLevel.Error, message, context);
+
+    private static ILogSink Sink => GameRuntime.HasCurrent ? GameRuntime.Current.LogSink : fallbackSink;
+    private static readonly ConsoleLogSink fallbackSink = new();
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+
+namespace Curbline.Platform;
+
+/// <summary>Keyboard, mouse, gamepad and on-screen input of one runtime. Backends (the window, an input
+/// script, a test) write the raw state with the Set methods; the runtime latches it at the start of each
+/// frame, so reads are stable for the whole frame.</summary>
+public sealed class InputState
+{
+    private readonly bool[] next = new bool[(int)KeyCode.Count];
+    private readonly bool[] now = new bool[(int)KeyCode.Count];
+    private readonly bool[] before = new bool[(int)KeyCode.Count];
+    private readonly bool[] mouseNext = new bool[3];
+    private readonly bool[] mouseNow = new bool[3];
+    private readonly bool[] mouseBefore = new bool[3];
+    private readonly bool[] padNext = new bool[(int)GamepadButton.Count];
+    private readonly bool[] padNow = new bool[(int)GamepadButton.Count];
+    private readonly bool[] padBefore = new bool[(int)GamepadButton.Count];
+    private readonly Dictionary<string, Axis> axes = new(StringComparer.Ordinal);
+
+    public InputState()
+    {
+        axes["Horizontal"] = new Axis(KeyCode.A, KeyCode.LeftArrow, KeyCode.D, KeyCode.RightArrow, 0);
+        axes["Vertical"] = new Axis(KeyCode.S, KeyCode.DownArrow, KeyCode.W, KeyCode.UpArrow, 1);
+    }
+
+    /// <summary>A named axis: keys on each side, a gamepad stick axis and an on-screen (virtual) value,
+    /// smoothed towards the strongest source the way players expect.</summary>
+    public sealed class Axis(KeyCode negative, KeyCode altNegative, KeyCode positive, KeyCode altPositive, int padAxis)
+    {
+        public KeyCode Negative = negative, AltNegative = altNegative, Positive = positive, AltPositive = altPositive;
+        public int PadAxis = padAxis;
+        /// <summary>Units per second the value moves towards a held direction.</summary>
+        public float Sensitivity = 3f;
+        /// <summary>Units per second the value falls back to 0 once released.</summary>
+        public float Gravity = 3f;
+        /// <summary>Reversing direction jumps to 0 first.</summary>
+        public bool Snap = true;
+        public float Virtual;
+        public float Value;
+        public float Raw;
+    }
+
+    public Vector3 MousePosition { get; private set; }
+    private Vector3 mouseNextPos;
+    public float MouseWheel { get; private set; }
+    private float wheelNext;
+    private readonly float[] padAxesNext = new float[4];
+    private readonly float[] padAxes = new float[4];
+
+    /// <summary>Tilt input for the tilt control scheme, -1 (left) to 1 (right); on the desktop the window
+    /// backend derives it from the mouse or a stick.</summary>
+    public float Tilt { get; set; }
+
+    // --- backend side ----------------------------------------------------------------------------
+    public void SetKey(KeyCode key, bool down) => next[(int)key] = down;
+    public void SetMouseButton(int button, bool down) { if (button is >= 0 and < 3) mouseNext[button] = down; }
+    public void SetMousePosition(Vector3 position) => mouseNextPos = position;
+    public void AddMouseWheel(float delta) => wheelNext += delta;
+    public void SetGamepadButton(GamepadButton b, bool down) => padNext[(int)b] = down;
+    public void SetGamepadAxis(int axis, float value) { if (axis is >= 0 and < 4) padAxesNext[axis] = Math.Clamp(value, -1f, 1f); }
+
+    /// <summary>On-screen controls set an axis directly (-1 to 1); 0 releases it.</summary>
+    public void SetVirtualAxis(string name, float value)
+    {
+        if (axes.TryGetValue(name, out var a)) a.Virtual = Math.Clamp(value, -1f, 1f);
+    }
+
+    public Axis GetAxisDefinition(string name) => axes[name];
+
+    /// <summary>Releases every key and button (focus lost, or a test's clean slate).</summary>
+    public void ReleaseAll()
+    {
+        Array.Clear(next);
+        Array.Clear(mouseNext);
+        Array.Clear(padNext);
+        Array.Clear(padAxesNext);
+        foreach (var a in axes.Values) a.Virtual = 0;
+    }
+
+    internal void BeginFrame(float unscaledDt)
+    {
+        Array.Copy(now, before, now.Length);
+        Array.Copy(next, now, now.Length);
+        Array.Copy(mouseNow, mouseBefore, 3);
+        Array.Copy(mouseNext, mouseNow, 3);
+        Array.Copy(padNow, padBefore, padNow.Length);
+        Array.Copy(padNext, padNow, padNow.Length);
+        Array.Copy(padAxesNext, padAxes, 4);
+        MousePosition = mouseNextPos;
+        MouseWheel = wheelNext;
+        wheelNext = 0;
+        foreach (var a in axes.Values) UpdateAxis(a, unscaledDt);
+    }
+
+    private void UpdateAxis(Axis a, float dt)
+    {
+        float keys = 0;
+        if (now[(int)a.Positive] || now[(int)a.AltPositive]) keys += 1;
+        if (now[(int)a.Negative] || now[(int)a.AltNegative]) keys -= 1;
+        float pad = padAxes[a.PadAxis];
+        if (MathF.Abs(pad) < 0.15f) pad = 0; // stick dead zone
+        // The strongest source wins, so a resting stick does not cancel a held key.
+        float raw = keys;
+        if (MathF.Abs(pad) > MathF.Abs(raw)) raw = pad;
+        if (MathF.Abs(a.Virtual) > MathF.Abs(raw)) raw = a.Virtual;
+        a.Raw = raw;
+        if (raw != 0 && keys == 0)
+        {
+            // Analog sources are already smooth: follow them directly.
+            a.Value = raw;
+            return;
+        }
+        if (raw == 0)
+        {
+            a.Value = Mathf.MoveTowards(a.Value, 0, a.Gravity * dt);
+            return;
+        }
+        if (a.Snap && MathF.Sign(raw) != MathF.Sign(a.Value) && a.Value != 0) a.Value = 0;
+        a.Value = Mathf.MoveTowards(a.Value, raw, a.Sensitivity * dt);
+    }
+
+    // --- game side -------------------------------------------------------------------------------
+    public bool GetKey(KeyCode key) => now[(int)key];
+    public bool GetKeyDown(KeyCode key) => now[(int)key] && !before[(int)key];
+    public bool GetKeyUp(KeyCode key) => !now[(int)key] && before[(int)key];
+    public bool GetMouseButton(int b) => b is >= 0 and < 3 && mouseNow[b];
+    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouseNow[b] && !mouseBefore[b];
+    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !mouseNow[b] && mouseBefore[b];
+    public bool GetGamepadButton(GamepadButton b) => padNow[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => padNow[(int)b] && !padBefore[(int)b];
+    public float GetGamepadAxis(int axis) => axis is >= 0 and < 4 ? padAxes[axis] : 0f;
+
+    public float GetAxis(string name) => axes.TryGetValue(name, out var a) ? a.Value : 0f;
+    public float GetAxisRaw(string name) => axes.TryGetValue(name, out var a) ? a.Raw : 0f;
+}
+
+/// <summary>Input of the ambient runtime.</summary>
+public static class Input
+{
+    private static InputState S => GameRuntime.Current.Input;
+
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static float GetAxis(string name) => S.GetAxis(name);
+    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+    public static bool GetMouseButton(int b) => S.GetMouseButton(b);
+    public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);
+    public static bool GetMouseButtonUp(int b) => S.GetMouseButtonUp(b);
+    public static Vector3 MousePosition => S.MousePosition;
+    public static float Tilt => S.Tilt;
+}
