@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace Curbline.Platform.Tests.Core;
+
+public sealed class Marker : Behaviour
+{
+}
+
+public class HierarchyTests
+{
+    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
+        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+
+    [Fact]
+    public void Children_lookup_is_depth_first_in_hierarchy_order_self_first_active_only()
+    {
+        using var t = new TestRuntime();
+        var root = t.Make("root");
+        root.AddComponent<Marker>();
+        var a = t.Make("a", root.Transform);
+        a.AddComponent<Marker>();
+        var a1 = t.Make("a1", a.Transform);
+        a1.AddComponent<Marker>();
+        var b = t.Make("b", root.Transform);
+        b.AddComponent<Marker>();
+        var off = t.Make("off", root.Transform);
+        off.AddComponent<Marker>();
+        off.SetActive(false);
+
+        var order = root.GetComponentsInChildren<Marker>().Select(m => m.GameObject.Name);
+        Assert.Equal(new[] { "root", "a", "a1", "b" }, order);
+        Assert.Equal(5, root.GetComponentsInChildren<Marker>(includeInactive: true).Length);
+        var bare = t.Make("bare", a1.Transform);
+        Assert.Same(a1.GetComponent<Marker>(), a1.GetComponentInParent<Marker>());
+        Assert.Same(a1.GetComponent<Marker>(), bare.GetComponentInParent<Marker>());
+        Assert.Same(root.Transform.Find("a/a1"), a1.Transform);
+        Assert.Same(root.Transform.GetChild(1), b.Transform);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Reparenting_keeps_the_world_pose_only_when_asked(bool worldStays)
+    {
+        using var t = new TestRuntime();
+        var parent = t.Make("parent");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        var child = t.Make("child");
+        child.Transform.Position = new Vector3(1, 2, 3);
+        child.Transform.SetParent(parent.Transform, worldStays);
+        if (worldStays) Near(new Vector3(1, 2, 3), child.Transform.Position);
+        else Near(new Vector3(1, 2, 3), child.Transform.LocalPosition);
+        Near(child.Transform.Position, parent.Transform.TransformPoint(child.Transform.LocalPosition));
+    }
+
+    [Fact]
+    public void Euler_angles_read_in_zero_to_360()
+    {
+        using var t = new TestRuntime();
+        var go = t.Make();
+        go.Transform.EulerAngles = new Vector3(-10, -90, 370);
+        var e = go.Transform.EulerAngles;
+        Assert.InRange(e.X, 349.9f, 350.1f);
+        Assert.InRange(e.Y, 269.9f, 270.1f);
+        Assert.InRange(e.Z, 9.9f, 10.1f);
+    }
+
+    [Fact]
+    public void Directions_and_space_conversions_follow_the_rotation()
+    {
+        using var t = new TestRuntime();
+        var go = t.Make();
+        go.Transform.EulerAngles = new Vector3(0, 90, 0);
+        Near(Vector3.UnitX, go.Transform.Forward);
+        Near(-Vector3.UnitZ, go.Transform.Right);
+        Near(Vector3.UnitY, go.Transform.Up);
+        go.Transform.Position = new Vector3(5, 0, 0);
+        Near(new Vector3(5, 0, 0) + Vector3.UnitX * 2, go.Transform.TransformPoint(new Vector3(0, 0, 2)));
+        Near(new Vector3(0, 0, 2), go.Transform.InverseTransformPoint(new Vector3(7, 0, 0)));
+        go.Transform.LookAt(new Vector3(5, 0, 10));
+        Near(Vector3.UnitZ, go.Transform.Forward);
+        go.Transform.Rotate(0, 90, 0, Space.World);
+        Near(Vector3.UnitX, go.Transform.Forward);
+    }
+
+    [Fact]
+    public void Activation_has_an_own_flag_and_an_effective_flag()
+    {
+        using var t = new TestRuntime();
+        var parent = t.Make("p");
+        var child = t.Make("c", parent.Transform);
+        parent.SetActive(false);
+        Assert.True(child.ActiveSelf);
+        Assert.False(child.ActiveInHierarchy);
+        Assert.Null(GameObject.Find("c"));
+        parent.SetActive(true);
+        Assert.Same(child, GameObject.Find("c"));
+    }
+
+    [Fact]
+    public void Find_by_tag_returns_the_first_active_object_and_follows_tag_changes()
+    {
+        using var t = new TestRuntime();
+        var a = t.Make("a");
+        var b = t.Make("b");
+        b.Tag = "Player";
+        Assert.Same(b, GameObject.FindWithTag("Player"));
+        b.SetActive(false);
+        Assert.Null(GameObject.FindWithTag("Player"));
+        a.Tag = "Player";
+        Assert.Same(a, GameObject.FindWithTag("Player"));
+        a.Tag = GameObject.Untagged;
+        Assert.Null(GameObject.FindWithTag("Player"));
+    }
+}
+
+public class DestroyTests
+{
+    [Fact]
+    public void Destroyed_objects_read_absent_after_the_frame_end()
+    {
+        using var t = new TestRuntime();
+        var r = t.Make<Recorder>();
+        var go = r.GameObject;
+        GameObject.Destroy(go);
+        Assert.True(go.IsAlive()); // deferred to the end of the frame
+        t.Step();
+        Assert.False(go.IsAlive());
+        Assert.False(r.IsAlive());
+        Assert.Contains("r:OnDestroy", r.Events);
+        Assert.Null(GameObject.Find("Object"));
+        Assert.Null(GameObject.FindObjectOfType<Recorder>());
+    }
+
+    [Fact]
+    public void Delayed_destroy_waits_its_scaled_time()
+    {
+        using var t = new TestRuntime();
+        var go = t.Make("temp");
+        GameObject.Destroy(go, 1f);
+        t.StepSeconds(0.9f);
+        Assert.True(go.IsAlive());
+        t.StepSeconds(0.2f);
+        Assert.False(go.IsAlive());
+    }
+
+    [Fact]
+    public void Destroying_a_parent_takes_its_children_and_a_component_alone_leaves_the_object()
+    {
+        using var t = new TestRuntime();
+        var parent = t.Make("p");
+        var child = t.Make("c", parent.Transform);
+        var m = parent.AddComponent<Marker>();
+        GameObject.Destroy(m);
+        t.Step();
+        Assert.False(m.IsAlive());
+        Assert.Null(parent.GetComponent<Marker>());
+        Assert.True(parent.IsAlive());
+        GameObject.Destroy(parent);
+        t.Step();
+        Assert.False(child.IsAlive());
+    }
+}
