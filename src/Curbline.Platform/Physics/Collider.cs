@@ -2,8 +2,9 @@ using System.Numerics;
 
 namespace Curbline.Platform;
 
-/// <summary>Base of all colliders. A trigger collider reports overlaps instead of colliding.</summary>
-public abstract class Collider : Component
+/// <summary>Base of all colliders. A collider on an object with a <see cref="Rigidbody"/>, or under one, is a
+/// shape of that body; otherwise it is static geometry. A trigger collider reports overlaps instead of colliding.</summary>
+public abstract class Collider : Behaviour
 {
     [SerializeField] private bool isTrigger;
 
@@ -15,6 +16,9 @@ public abstract class Collider : Component
 
     /// <summary>The rigid body this collider belongs to (its own or the nearest parent's), if any.</summary>
     public virtual Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>(includeInactive: true);
+
+    /// <summary>World-space bounds of the collider.</summary>
+    public virtual Bounds Bounds => new(Transform.Position, Vector3.Zero);
 }
 
 /// <summary>A collision between two colliders, as handed to OnCollisionEnter.</summary>
@@ -36,9 +40,4 @@ public sealed class Collision
     public Vector3 RelativeVelocity { get; }
     public Vector3 Point { get; }
     public Vector3 Normal { get; }
-}
-
-/// <summary>A rigid body (placeholder until the physics layer lands).</summary>
-public class Rigidbody : Component
-{
 }
