@@ -19,36 +19,93 @@ public sealed partial class GameRuntime
     private void RunCallbacks(List<Component> list, CallbackMask which)
     {
         int count = list.Count;
-        int i = 0;
+        if (count == 0) return;
+        int next = 0;
         bool sawDead = false;
-        while (i < count)
+        // The loops live in their own methods without exception handling, so the JIT keeps them tight; a
+        // throwing component is logged here and the pass goes on with the one after it.
+        while (next < count)
         {
             try
             {
-                for (; i < count; i++)
+                next = which switch
                 {
-                    var c = list[i];
-                    if (!c.started || !c.enabledCalled)
-                    {
-                        if (c.destroyed) sawDead = true;
-                        continue;
-                    }
-                    switch (which)
-                    {
-                        case CallbackMask.Update: c.Update(); break;
-                        case CallbackMask.FixedUpdate: c.FixedUpdate(); break;
-                        case CallbackMask.LateUpdate: c.LateUpdate(); break;
-                        default: c.OnGUI(); break;
-                    }
-                }
+                    CallbackMask.Update => RunUpdates(list, next, count, ref sawDead),
+                    CallbackMask.FixedUpdate => RunFixedUpdates(list, next, count, ref sawDead),
+                    CallbackMask.LateUpdate => RunLateUpdates(list, next, count, ref sawDead),
+                    _ => RunGuis(list, next, count, ref sawDead),
+                };
             }
             catch (Exception e)
             {
-                LogException(e, list[i]);
-                i++;
+                LogException(e, list[callbackIndex]);
+                next = callbackIndex + 1;
             }
         }
-        if (sawDead) list.RemoveAll(c => c.destroyed);
+        if (sawDead) list.RemoveAll(static c => c.destroyed);
+    }
+
+    // Index of the component being called, for the exception handler above.
+    private int callbackIndex;
+
+    private int RunUpdates(List<Component> list, int from, int count, ref bool sawDead)
+    {
+        for (int i = from; i < count; i++)
+        {
+            var c = list[i];
+            if (c.started && c.enabledCalled)
+            {
+                callbackIndex = i;
+                c.Update();
+            }
+            else if (c.destroyed) sawDead = true;
+        }
+        return count;
+    }
+
+    private int RunFixedUpdates(List<Component> list, int from, int count, ref bool sawDead)
+    {
+        for (int i = from; i < count; i++)
+        {
+            var c = list[i];
+            if (c.started && c.enabledCalled)
+            {
+                callbackIndex = i;
+                c.FixedUpdate();
+            }
+            else if (c.destroyed) sawDead = true;
+        }
+        return count;
+    }
+
+    private int RunLateUpdates(List<Component> list, int from, int count, ref bool sawDead)
+    {
+        for (int i = from; i < count; i++)
+        {
+            var c = list[i];
+            if (c.started && c.enabledCalled)
+            {
+                callbackIndex = i;
+                c.LateUpdate();
+            }
+            else if (c.destroyed) sawDead = true;
+        }
+        return count;
+    }
+
+    private int RunGuis(List<Component> list, int from, int count, ref bool sawDead)
+    {
+        for (int i = from; i < count; i++)
+        {
+            var c = list[i];
+            if (c.started && c.enabledCalled)
+            {
+                callbackIndex = i;
+                c.OnGUI();
+            }
+            else if (c.destroyed) sawDead = true;
+        }
+        return count;
     }
 
     private static CallbackMask MaskOf(Type t)

@@ -61,6 +61,10 @@ public sealed partial class GameRuntime : IDisposable
     private static readonly AsyncLocal<GameRuntime?> current = new();
     private static GameRuntime? fallback;
 
+    // The runtime whose frame is running on this thread: a cheap answer to Current for the many static
+    // reads (Time, Input, PlayerPrefs) that components make during a frame.
+    [ThreadStatic] private static GameRuntime? stepping;
+
     private readonly AsyncLocal<Scene?> buildScene = new();
     private readonly List<IRuntimeSystem> systems = new();
     private readonly Dictionary<Type, IRuntimeSystem> systemsByType = new();
@@ -88,9 +92,9 @@ public sealed partial class GameRuntime : IDisposable
     /// <summary>The runtime of the calling flow (set by the newest runtime built on it, or by
     /// <see cref="MakeCurrent"/>).</summary>
     public static GameRuntime Current =>
-        current.Value ?? fallback ?? throw new InvalidOperationException("No engine runtime is running.");
+        stepping ?? current.Value ?? fallback ?? throw new InvalidOperationException("No engine runtime is running.");
 
-    public static bool HasCurrent => current.Value is not null || fallback is not null;
+    public static bool HasCurrent => stepping is not null || current.Value is not null || fallback is not null;
 
     /// <summary>Makes this runtime the ambient one for the calling flow (and the process-wide fallback for
     /// threads that do not inherit it).</summary>
@@ -152,10 +156,18 @@ public sealed partial class GameRuntime : IDisposable
     public void Step(float unscaledDeltaTime)
     {
         MakeCurrent();
+        var outer = stepping;
+        stepping = this;
+        try { StepFrame(unscaledDeltaTime); }
+        finally { stepping = outer; }
+    }
+
+    private void StepFrame(float unscaledDeltaTime)
+    {
         float dt = Math.Clamp(unscaledDeltaTime, 0f, 0.25f);
         Time.BeginFrame(dt);
         Input.BeginFrame(dt);
-        SafeStore(Store.PollExternalChanges);
+        PollStore();
 
         for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], 0);
         RunStarts();
@@ -186,7 +198,7 @@ public sealed partial class GameRuntime : IDisposable
         if (Presenter is not null) Presenter.Present(this);
         else RunGuiPass();
 
-        SafeStore(Store.EndFrame);
+        EndStoreFrame();
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
@@ -198,10 +210,17 @@ public sealed partial class GameRuntime : IDisposable
     /// <summary>Calls every running component's GUI step; the presenter calls it while drawing.</summary>
     public void RunGuiPass() => RunCallbacks(guiList, CallbackMask.OnGUI);
 
-    private void SafeStore(Action action)
+    // A failing store must never stop the frame; its own log lines say what went wrong.
+    private void PollStore()
     {
-        try { action(); }
-        catch (Exception e) { Platform.Log.Error($"Settings store failure: {e.Message}"); }
+        try { Store.PollExternalChanges(); }
+        catch (Exception e) { LogSink.Write(LogLevel.Error, $"Settings store failure: {e.Message}", null); }
+    }
+
+    private void EndStoreFrame()
+    {
+        try { Store.EndFrame(); }
+        catch (Exception e) { LogSink.Write(LogLevel.Error, $"Settings store failure: {e.Message}", null); }
     }
 
     private void SafeSystem(IRuntimeSystem s, int phase)

@@ -1,0 +1,57 @@
+using System.Diagnostics;
+using Curbline.Platform;
+
+namespace Curbline.Bench;
+
+/// <summary>The engine's own per-frame cost: 10,000 components with a frame step and 1,000 repeating delayed
+/// calls, against a plain loop of virtual calls over the same 10,000 components; plus bytes allocated per frame.</summary>
+public static class CoreFrameBench
+{
+    // Both loops do the same trivial work, so the figures compare the dispatch alone.
+    private const float Step = 1f / 60f;
+
+    private sealed class Spinner : Behaviour
+    {
+        public float Angle;
+        public int Ticks;
+
+        protected internal override void Update() => Angle += Step;
+
+        public void Tick() => Ticks++;
+    }
+
+    public static void Run(TextWriter output)
+    {
+        const int components = 10_000, repeating = 1_000, warmup = 300, frames = 2_000;
+        using var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink() });
+        var spinners = new List<Spinner>(components);
+        for (int i = 0; i < components; i++) spinners.Add(new GameObject($"S{i}").AddComponent<Spinner>());
+        for (int i = 0; i < repeating; i++) spinners[i].InvokeRepeating("Tick", 0.1f + i * 0.0001f, 0.5f);
+
+        const float dt = 1f / 60f;
+        for (int i = 0; i < warmup; i++) runtime.Step(dt);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (int i = 0; i < frames; i++) runtime.Step(dt);
+        sw.Stop();
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        double engineUs = sw.Elapsed.TotalMicroseconds / frames;
+
+        // The same objects, called through the same virtual method by a bare loop.
+        Component[] plain = spinners.ToArray();
+        for (int f = 0; f < warmup; f++) PlainFrame(plain);
+        sw.Restart();
+        for (int f = 0; f < frames; f++) PlainFrame(plain);
+        sw.Stop();
+        double plainUs = sw.Elapsed.TotalMicroseconds / frames;
+
+        output.WriteLine($"core frame: engine {engineUs:0.0} us/frame, plain virtual loop {plainUs:0.0} us/frame, " +
+                         $"ratio {engineUs / plainUs:0.00} (goal <= 1.5), allocated {bytes / (double)frames:0.0} bytes/frame (goal 0)");
+        GC.KeepAlive(spinners);
+    }
+
+    private static void PlainFrame(Component[] objects)
+    {
+        for (int i = 0; i < objects.Length; i++) objects[i].Update();
+    }
+}
