@@ -1,0 +1,102 @@
+using System.Numerics;
+using Curbline.Platform;
+
+namespace Curbline.Game;
+
+/// <summary>The level's reset service: puts the player's vehicle back on the nearest reset point, upright
+/// and at rest, while the level run's resets ("BikeRest") last; with none left it freezes the game behind
+/// the reset offer. F resets from the keyboard.</summary>
+public class carReset : Behaviour
+{
+    private Transform? closestTransform;
+    private Transform? car;
+    private float y;
+    private Rigidbody? vehicleBody;
+    public Transform? resetParent;
+    private Transform[] resetArray = [];
+    public GameObject? ResetRewardCanvas;
+
+    /// <summary>The reset point chosen by the last reset.</summary>
+    public Transform? LastResetPoint => closestTransform;
+
+    /// <summary>The heading, in degrees, given by the last reset.</summary>
+    public float LastHeading => y;
+
+    protected override void Start()
+    {
+        if (resetParent.IsAlive())
+        {
+            resetArray = new Transform[resetParent.ChildCount];
+            for (int i = 0; i < resetArray.Length; i++)
+                resetArray[i] = resetParent.GetChild(i);
+        }
+        else
+        {
+            Log.Warning($"{Name}: no reset points parent set; resets keep the vehicle where it is");
+        }
+        Invoke(nameof(playerInitiation), 5f);
+    }
+
+    private void playerInitiation()
+    {
+        var player = GameObject.FindWithTag("Player");
+        car = player?.Transform;
+        vehicleBody = player?.GetComponent<Rigidbody>();
+    }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.F)) ResetCar();
+    }
+
+    /// <summary>Spends one reset and puts the vehicle back on the track, or opens the reset offer when none is left.</summary>
+    public void ResetCar()
+    {
+        // Before the player has been found there is nothing to reset and nothing is spent.
+        if (!car.IsAlive()) return;
+
+        if (PlayerPrefs.GetInt("BikeRest") <= 0)
+        {
+            ResetRewardCanvas?.SetActive(true);
+            Time.TimeScale = 0f;
+            return;
+        }
+        PlayerPrefs.SetInt("BikeRest", PlayerPrefs.GetInt("BikeRest") - 1);
+
+        if (vehicleBody.IsAlive()) vehicleBody.Velocity = Vector3.Zero;
+
+        var carPosition = car.Position;
+        float best = 1e10f;
+        foreach (var point in resetArray)
+        {
+            if (!point.IsAlive()) continue;
+            float d = Vector3.Distance(point.Position, carPosition);
+            if (d < best)
+            {
+                best = d;
+                closestTransform = point;
+            }
+        }
+
+        y = HeadingFor(car.EulerAngles.Y, y);
+
+        if (closestTransform.IsAlive()) car.Position = closestTransform.Position;
+        else Log.Warning($"{Name}: no reset point to move the vehicle to");
+        car.Rotation = Vec.Euler(0f, y, 0f);
+    }
+
+    /// <summary>The heading a reset gives a vehicle whose heading is <paramref name="a"/> degrees (0 to 360);
+    /// outside that range the previous heading stays.</summary>
+    public static float HeadingFor(float a, float previous)
+    {
+        if (a >= 0f && a <= 45f) return 22f;
+        if (a > 45f && a <= 90f) return 60f;
+        if (a > 90f && a <= 135f) return 110f;
+        if (a > 135f && a <= 180f) return 165f;
+        if (a > 180f && a <= 225f) return 200f;
+        if (a > 225f && a <= 270f) return 250f;
+        if (a > 270f && a <= 315f) return 290f;
+        if (a > 315f && a <= 360f) return 330f;
+        return previous;
+    }
+}
