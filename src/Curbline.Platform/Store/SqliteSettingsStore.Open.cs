@@ -1,0 +1,190 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Curbline.Platform;
+
+public sealed partial class SqliteSettingsStore
+{
+    private const string CreateTable =
+        "CREATE TABLE prefs(key TEXT PRIMARY KEY NOT NULL, kind INTEGER, ival INTEGER, fval REAL, sval TEXT)";
+
+    private static readonly string[] Columns = ["key", "kind", "ival", "fval", "sval"];
+
+    private sealed record OpenProblem(string Message, bool Busy);
+
+    private void OpenOrRecover()
+    {
+        try
+        {
+            string? dir = System.IO.Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Error, $"Settings store: cannot create the folder of '{FilePath}' ({e.Message}); settings are kept in memory for this run only.");
+            return;
+        }
+
+        var problem = TryOpen();
+        if (problem is null) return;
+
+        if (problem.Busy)
+        {
+            // Another program holds the file: it is not damaged, so leave it alone.
+            Write(LogLevel.Error, $"Settings store: '{FilePath}' is locked by another program ({problem.Message}); settings are kept in memory for this run only.");
+            return;
+        }
+        if (!File.Exists(FilePath))
+        {
+            Write(LogLevel.Error, $"Settings store: cannot open '{FilePath}' ({problem.Message}); settings are kept in memory for this run only.");
+            return;
+        }
+
+        string? moved;
+        try
+        {
+            moved = MoveAside();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Error, $"Settings store: '{FilePath}' is unusable ({problem.Message}) and could not be moved aside ({e.Message}); settings are kept in memory for this run only.");
+            return;
+        }
+        MovedAsidePath = moved;
+        Write(LogLevel.Error, $"Settings store: '{FilePath}' is unusable ({problem.Message}); moved it to '{moved}' and starting with empty settings.");
+
+        var again = TryOpen();
+        if (again is not null)
+            Write(LogLevel.Error, $"Settings store: cannot create a new '{FilePath}' ({again.Message}); settings are kept in memory for this run only.");
+    }
+
+    /// <summary>Opens the file, checks it and loads it; null on success. Leaves nothing open on failure.</summary>
+    private OpenProblem? TryOpen()
+    {
+        SqliteConnection? writeConnection = null, readConnection = null;
+        Reader? newReader = null;
+        bool opened = false;
+        try
+        {
+            string cs = new SqliteConnectionStringBuilder
+            {
+                DataSource = FilePath,
+                Mode = SqliteOpenMode.ReadWriteCreate,
+                // Pooled connections would keep the file open after Dispose and block moving it aside.
+                Pooling = false,
+                DefaultTimeout = 5,
+            }.ToString();
+
+            writeConnection = new SqliteConnection(cs);
+            writeConnection.Open();
+            Execute(writeConnection, "PRAGMA busy_timeout = 5000");
+            string mode = Scalar(writeConnection, "PRAGMA journal_mode = WAL");
+            if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                Write(LogLevel.Warning, $"Settings store: '{FilePath}' cannot use write-ahead logging (journal mode {mode}).");
+            Execute(writeConnection, "PRAGMA synchronous = NORMAL");
+
+            string check = Scalar(writeConnection, "PRAGMA quick_check");
+            if (check != "ok") return new OpenProblem("damaged: " + check, false);
+
+            string? schemaProblem = CheckSchema(writeConnection);
+            if (schemaProblem is not null) return new OpenProblem(schemaProblem, false);
+
+            readConnection = new SqliteConnection(cs);
+            readConnection.Open();
+            newReader = new Reader(readConnection);
+            newReader.ReadAll(reloaded, this);
+            foreach (var kv in reloaded) values[kv.Key] = kv.Value;
+            reloaded.Clear();
+            lastDataVersion = newReader.DataVersion();
+
+            writer = new Writer(this, writeConnection);
+            reader = newReader;
+            opened = true;
+            return null;
+        }
+        catch (Exception e) when (e is SqliteException or SqliteRawException or IOException
+                                      or UnauthorizedAccessException or InvalidOperationException)
+        {
+            int code = e switch
+            {
+                SqliteException s => s.SqliteErrorCode,
+                SqliteRawException r => r.Code,
+                _ => 0,
+            };
+            return new OpenProblem(e.Message, code is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED);
+        }
+        finally
+        {
+            if (!opened)
+            {
+                newReader?.Dispose();
+                readConnection?.Dispose();
+                writeConnection?.Dispose();
+                values.Clear();
+                reloaded.Clear();
+            }
+        }
+    }
+
+    /// <summary>Creates the table in an empty file; names what is wrong with a file made by something else.</summary>
+    private static string? CheckSchema(SqliteConnection connection)
+    {
+        var tables = new List<string>();
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\'";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) tables.Add(r.GetString(0));
+        }
+        if (!tables.Contains("prefs"))
+        {
+            if (tables.Count > 0) return "it holds other tables (" + string.Join(", ", tables) + "), not settings";
+            Execute(connection, CreateTable);
+            return null;
+        }
+
+        var columns = new Dictionary<string, bool>(StringComparer.OrdinalIgnoreCase);
+        using (var cmd = connection.CreateCommand())
+        {
+            cmd.CommandText = "SELECT name, pk FROM pragma_table_info('prefs')";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) columns[r.GetString(0)] = r.GetInt64(1) == 1;
+        }
+        foreach (var c in Columns)
+        {
+            if (!columns.ContainsKey(c)) return $"its settings table has no column '{c}'";
+        }
+        if (!columns["key"] || columns.Values.Count(pk => pk) != 1) return "its settings table is not keyed by 'key'";
+        return null;
+    }
+
+    /// <summary>Renames the file (and its write-ahead log, which belongs to it) to a free
+    /// "&lt;name&gt;.corrupt-&lt;time&gt;" name; returns that name.</summary>
+    private string MoveAside()
+    {
+        string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = FilePath + ".corrupt-" + stamp;
+        for (int n = 2; File.Exists(target) || File.Exists(target + "-wal"); n++)
+            target = FilePath + ".corrupt-" + stamp + "-" + n.ToString(CultureInfo.InvariantCulture);
+
+        File.Move(FilePath, target);
+        // A log left beside a new empty file would be replayed into it.
+        if (File.Exists(FilePath + "-wal")) File.Move(FilePath + "-wal", target + "-wal");
+        if (File.Exists(FilePath + "-shm")) File.Delete(FilePath + "-shm");
+        return target;
+    }
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.ExecuteNonQuery();
+    }
+
+    private static string Scalar(SqliteConnection connection, string sql)
+    {
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = sql;
+        return Convert.ToString(cmd.ExecuteScalar(), CultureInfo.InvariantCulture) ?? "";
+    }
+}

@@ -1,0 +1,204 @@
+using Microsoft.Data.Sqlite;
+
+namespace Curbline.Platform;
+
+public sealed partial class SqliteSettingsStore
+{
+    /// <summary>Commits handed batches on its own thread. Batches that piled up while a commit ran go
+    /// together in the next transaction; a batch is never split. A failed commit keeps its values and is
+    /// retried with the next batch (or after a second), so a passing disk hiccup loses nothing.</summary>
+    private sealed class Writer
+    {
+        private const int RetryMilliseconds = 1000;
+        private static readonly TimeSpan FlushLimit = TimeSpan.FromSeconds(30);
+
+        private readonly SqliteSettingsStore owner;
+        private readonly SqliteConnection connection;
+        private readonly SqliteCommand upsert;
+        private readonly SqliteParameter key, kind, ival, fval, sval;
+        private readonly Thread thread;
+        private readonly object gate = new();
+        private readonly Queue<Batch> queue = new();
+        private readonly List<Batch> taken = new();
+        private readonly Dictionary<string, StoreValue> work = new(StringComparer.Ordinal); // writer thread only
+        private long committedSeq;
+        private long doneSeq;
+        private int carried;
+        private bool busy, retryRequested, stopping, failing;
+
+        public Writer(SqliteSettingsStore owner, SqliteConnection connection)
+        {
+            this.owner = owner;
+            this.connection = connection;
+            upsert = connection.CreateCommand();
+            upsert.CommandText =
+                "INSERT INTO prefs(key, kind, ival, fval, sval) VALUES($key, $kind, $ival, $fval, $sval) " +
+                "ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, " +
+                "fval = excluded.fval, sval = excluded.sval";
+            key = upsert.Parameters.Add("$key", SqliteType.Text);
+            kind = upsert.Parameters.Add("$kind", SqliteType.Integer);
+            ival = upsert.Parameters.Add("$ival", SqliteType.Integer);
+            fval = upsert.Parameters.Add("$fval", SqliteType.Real);
+            sval = upsert.Parameters.Add("$sval", SqliteType.Text);
+            thread = new Thread(Run) { IsBackground = true, Name = "Settings store writer" };
+            thread.Start();
+        }
+
+        /// <summary>Every batch up to this sequence number is committed.</summary>
+        public long CommittedSeq => Interlocked.Read(ref committedSeq);
+
+        public void Enqueue(Batch batch)
+        {
+            lock (gate)
+            {
+                queue.Enqueue(batch);
+                Monitor.PulseAll(gate);
+            }
+        }
+
+        /// <summary>Waits until every batch up to <paramref name="seq"/> has been tried; values of an earlier
+        /// failed commit are tried once more first.</summary>
+        public void WaitFor(long seq)
+        {
+            var until = DateTime.UtcNow + FlushLimit;
+            lock (gate)
+            {
+                if (carried > 0 && !stopping)
+                {
+                    retryRequested = true;
+                    Monitor.PulseAll(gate);
+                }
+                while ((doneSeq < seq || busy || retryRequested) && thread.IsAlive)
+                {
+                    var left = until - DateTime.UtcNow;
+                    if (left <= TimeSpan.Zero)
+                    {
+                        owner.Write(LogLevel.Error, $"Settings store: saving to '{owner.FilePath}' did not finish within {FlushLimit.TotalSeconds} s.");
+                        return;
+                    }
+                    Monitor.Wait(gate, left);
+                }
+            }
+        }
+
+        public void Stop()
+        {
+            lock (gate)
+            {
+                stopping = true;
+                Monitor.PulseAll(gate);
+            }
+            if (!thread.Join(TimeSpan.FromSeconds(10)))
+                owner.Write(LogLevel.Error, $"Settings store: the writer of '{owner.FilePath}' did not stop.");
+        }
+
+        private void Run()
+        {
+            while (true)
+            {
+                long through;
+                lock (gate)
+                {
+                    while (queue.Count == 0 && !retryRequested && !stopping)
+                    {
+                        bool woken = Monitor.Wait(gate, carried > 0 ? RetryMilliseconds : Timeout.Infinite);
+                        if (!woken && carried > 0) retryRequested = true;
+                    }
+                    if (queue.Count == 0 && !retryRequested) break;
+                    through = doneSeq;
+                    while (queue.Count > 0)
+                    {
+                        var b = queue.Dequeue();
+                        taken.Add(b);
+                        through = b.Seq;
+                    }
+                    retryRequested = false;
+                    busy = true;
+                }
+
+                foreach (var b in taken)
+                {
+                    foreach (var kv in b.Items) work[kv.Key] = kv.Value;
+                }
+                taken.Clear();
+                bool ok = Commit();
+
+                lock (gate)
+                {
+                    if (ok)
+                    {
+                        work.Clear();
+                        Interlocked.Exchange(ref committedSeq, through);
+                    }
+                    carried = work.Count;
+                    doneSeq = through;
+                    busy = false;
+                    Monitor.PulseAll(gate);
+                }
+            }
+
+            if (work.Count > 0)
+                owner.Write(LogLevel.Error, $"Settings store: {work.Count} value(s) could not be saved to '{owner.FilePath}' before closing.");
+            upsert.Dispose();
+            connection.Dispose();
+        }
+
+        private bool Commit()
+        {
+            try
+            {
+                using (var tx = connection.BeginTransaction())
+                {
+                    upsert.Transaction = tx;
+                    foreach (var kv in work)
+                    {
+                        Bind(kv.Key, kv.Value);
+                        upsert.ExecuteNonQuery();
+                    }
+                    tx.Commit();
+                }
+                if (failing) owner.Write(LogLevel.Info, $"Settings store: saving to '{owner.FilePath}' works again.");
+                failing = false;
+                return true;
+            }
+            catch (Exception e)
+            {
+                // Never let a disk problem reach the game: the values stay in memory and are retried.
+                if (!failing)
+                    owner.Write(LogLevel.Error, $"Settings store: could not save to '{owner.FilePath}' ({e.Message}); the values are kept and saving is retried.");
+                failing = true;
+                return false;
+            }
+            finally
+            {
+                upsert.Transaction = null;
+            }
+        }
+
+        private void Bind(string k, StoreValue v)
+        {
+            key.Value = k;
+            switch (v.Kind)
+            {
+                case StoreValueKind.Int:
+                    kind.Value = KindInt;
+                    ival.Value = v.Int;
+                    fval.Value = DBNull.Value;
+                    sval.Value = DBNull.Value;
+                    break;
+                case StoreValueKind.Float:
+                    kind.Value = KindFloat;
+                    ival.Value = BitConverter.SingleToInt32Bits(v.Float);
+                    fval.Value = float.IsNaN(v.Float) ? DBNull.Value : (double)v.Float;
+                    sval.Value = DBNull.Value;
+                    break;
+                default:
+                    kind.Value = KindString;
+                    ival.Value = DBNull.Value;
+                    fval.Value = DBNull.Value;
+                    sval.Value = v.String ?? "";
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,220 @@
+using SQLitePCL;
+
+namespace Curbline.Platform;
+
+/// <summary>The saved settings store on an SQLite file, shared with other processes (the ad presenter).
+///
+/// Reads come from memory. The writes of a frame are handed at <see cref="EndFrame"/> to a writer thread that
+/// commits them as one transaction (WAL mode), so the frame never waits on the disk and a kill loses at most
+/// the frame in flight. <see cref="PollExternalChanges"/> asks SQLite's data version whether any other
+/// connection committed and only then reloads the table.
+///
+/// The file holds one table, <c>prefs(key TEXT PRIMARY KEY, kind INTEGER, ival INTEGER, fval REAL, sval TEXT)</c>,
+/// kind 0 = int (ival), 1 = float (fval; ival keeps its exact bits), 2 = string (sval). An outside writer may
+/// leave kind NULL; then the first non-NULL value column decides, e.g.
+/// <c>INSERT OR REPLACE INTO prefs(key, ival) VALUES('DoubleScoreApproved', 1)</c>.
+///
+/// All members are for the main thread only.</summary>
+public sealed partial class SqliteSettingsStore : ISettingsStore
+{
+    internal const int KindInt = 0, KindFloat = 1, KindString = 2;
+
+    private readonly Dictionary<string, StoreValue> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoreValue> pending = new(StringComparer.Ordinal);
+
+    // Key -> sequence number of the newest handed batch that carries it. A key whose batch is not yet
+    // committed keeps its local value when the table is reloaded.
+    private readonly Dictionary<string, long> handedKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoreValue> reloaded = new(StringComparer.Ordinal);
+    private readonly List<string> scratchKeys = new();
+    private readonly HashSet<string> warnedRows = new(StringComparer.Ordinal);
+    private readonly ILogSink? log;
+
+    private Reader? reader;
+    private Writer? writer;
+    private long handedSeq;
+    private long prunedThrough;
+    private long lastDataVersion;
+    private bool pollFailing;
+    private bool disposed;
+
+    /// <summary>Opens (or creates) the store file at <paramref name="path"/>. A file that cannot be used is
+    /// moved aside and the store starts empty; when no file can be used at all, values live in memory for
+    /// this run. Problems go to <paramref name="log"/> (the engine log when null); nothing is thrown.</summary>
+    public SqliteSettingsStore(string path, ILogSink? log = null)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        this.log = log;
+        FilePath = System.IO.Path.GetFullPath(path);
+        OpenOrRecover();
+    }
+
+    /// <summary>The full path of the store file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>False when no file could be used and values are kept in memory for this run only.</summary>
+    public bool IsPersistent => writer is not null;
+
+    /// <summary>Where the unusable file found at start was moved to, if one was.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    public int GetInt(string key, int fallback = 0) =>
+        values.TryGetValue(key, out var v) && v.Kind == StoreValueKind.Int ? v.Int : fallback;
+
+    public float GetFloat(string key, float fallback = 0f) =>
+        values.TryGetValue(key, out var v) && v.Kind == StoreValueKind.Float ? v.Float : fallback;
+
+    public string GetString(string key, string fallback = "") =>
+        values.TryGetValue(key, out var v) && v.Kind == StoreValueKind.String ? v.String ?? fallback : fallback;
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+
+    public void SetInt(string key, int value) => Set(key, new StoreValue(StoreValueKind.Int, value, 0, null));
+
+    public void SetFloat(string key, float value) => Set(key, new StoreValue(StoreValueKind.Float, 0, value, null));
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        Set(key, new StoreValue(StoreValueKind.String, 0, 0, value));
+    }
+
+    private void Set(string key, StoreValue value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        values[key] = value;
+        pending[key] = value;
+    }
+
+    public IReadOnlyList<KeyValuePair<string, StoreValue>> Snapshot() =>
+        values.OrderBy(kv => kv.Key, StringComparer.Ordinal).ToArray();
+
+    /// <summary>Hands this frame's writes to the writer thread; returns at once.</summary>
+    public void EndFrame()
+    {
+        if (pending.Count == 0) return;
+        if (writer is null || disposed)
+        {
+            pending.Clear();
+            return;
+        }
+        var items = new KeyValuePair<string, StoreValue>[pending.Count];
+        int i = 0;
+        long seq = ++handedSeq;
+        foreach (var kv in pending)
+        {
+            items[i++] = kv;
+            handedKeys[kv.Key] = seq;
+        }
+        pending.Clear();
+        writer.Enqueue(new Batch(seq, items));
+    }
+
+    /// <summary>Blocks until every batch handed so far has been committed (or has failed, which is logged).
+    /// Writes not yet handed by <see cref="EndFrame"/> are handed first.</summary>
+    public void Flush()
+    {
+        EndFrame();
+        writer?.WaitFor(handedSeq);
+    }
+
+    /// <summary>Takes in what other connections committed, cheaply when nothing changed. Keys with writes
+    /// of this process that are not yet committed keep their local values.</summary>
+    public void PollExternalChanges()
+    {
+        if (reader is null || disposed) return;
+        long version;
+        try
+        {
+            version = reader.DataVersion();
+            if (version == lastDataVersion) return;
+            long committed = writer?.CommittedSeq ?? long.MaxValue;
+            PruneHanded(committed);
+            reader.ReadAll(reloaded, this);
+            ApplyReload(committed);
+            lastDataVersion = version;
+            if (pollFailing) Write(LogLevel.Info, $"Settings store: reading '{FilePath}' works again.");
+            pollFailing = false;
+        }
+        catch (SqliteRawException e)
+        {
+            // Busy or damaged for a moment: keep the values in memory and look again next frame.
+            if (!pollFailing) Write(LogLevel.Warning, $"Settings store: could not read changes from '{FilePath}': {e.Message}");
+            pollFailing = true;
+        }
+    }
+
+    private void PruneHanded(long committed)
+    {
+        if (committed <= prunedThrough || handedKeys.Count == 0) return;
+        scratchKeys.Clear();
+        foreach (var kv in handedKeys)
+        {
+            if (kv.Value <= committed) scratchKeys.Add(kv.Key);
+        }
+        foreach (var k in scratchKeys) handedKeys.Remove(k);
+        prunedThrough = committed;
+    }
+
+    private bool HasLocalWrite(string key, long committed) =>
+        pending.ContainsKey(key) || (handedKeys.TryGetValue(key, out long seq) && seq > committed);
+
+    private void ApplyReload(long committed)
+    {
+        foreach (var kv in reloaded)
+        {
+            if (!HasLocalWrite(kv.Key, committed)) values[kv.Key] = kv.Value;
+        }
+        scratchKeys.Clear();
+        foreach (var kv in values)
+        {
+            if (!reloaded.ContainsKey(kv.Key) && !HasLocalWrite(kv.Key, committed)) scratchKeys.Add(kv.Key);
+        }
+        foreach (var k in scratchKeys) values.Remove(k);
+        reloaded.Clear();
+    }
+
+    /// <summary>Flushes, stops the writer and closes the file. Values stay readable from memory.</summary>
+    public void Dispose()
+    {
+        if (disposed) return;
+        Flush();
+        disposed = true;
+        writer?.Stop();
+        writer = null;
+        reader?.Dispose();
+        reader = null;
+    }
+
+    internal void Write(LogLevel level, string message)
+    {
+        if (log is not null)
+        {
+            log.Write(level, message, null);
+            return;
+        }
+        switch (level)
+        {
+            case LogLevel.Error: Platform.Log.Error(message); break;
+            case LogLevel.Warning: Platform.Log.Warning(message); break;
+            default: Platform.Log.Info(message); break;
+        }
+    }
+
+    /// <summary>Warns about one bad row once per run, not on every reload.</summary>
+    internal void WarnRow(string key, string problem)
+    {
+        if (warnedRows.Add(key + "\n" + problem))
+            Write(LogLevel.Warning, $"Settings store: ignoring key '{key}' in '{FilePath}': {problem}.");
+    }
+
+    internal readonly record struct Batch(long Seq, KeyValuePair<string, StoreValue>[] Items);
+
+    /// <summary>An error code from the raw SQLite calls of the read path.</summary>
+    internal sealed class SqliteRawException(int code, string message) : Exception(message)
+    {
+        public int Code { get; } = code;
+
+        public bool IsBusy => Code is raw.SQLITE_BUSY or raw.SQLITE_LOCKED;
+    }
+}
