@@ -101,6 +101,7 @@ public sealed partial class GameRuntime
             if (c.started && c.enabledCalled)
             {
                 callbackIndex = i;
+                guiPass?.BeginComponent();
                 c.OnGUI();
             }
             else if (c.destroyed) sawDead = true;

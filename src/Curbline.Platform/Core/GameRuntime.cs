@@ -208,7 +208,20 @@ public sealed partial class GameRuntime : IDisposable
     }
 
     /// <summary>Calls every running component's GUI step; the presenter calls it while drawing.</summary>
-    public void RunGuiPass() => RunCallbacks(guiList, CallbackMask.OnGUI);
+    public void RunGuiPass()
+    {
+        guiPass = GuiSystem.Of(this);
+        guiPass.BeginPass();
+        try { RunCallbacks(guiList, CallbackMask.OnGUI); }
+        finally
+        {
+            guiPass.EndPass();
+            guiPass = null;
+        }
+    }
+
+    // The GUI pass in progress: GUI state starts fresh for each component's GUI step.
+    private GuiSystem? guiPass;
 
     // A failing store must never stop the frame; its own log lines say what went wrong.
     private void PollStore()

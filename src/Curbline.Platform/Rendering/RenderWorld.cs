@@ -1,0 +1,97 @@
+namespace Curbline.Platform;
+
+/// <summary>What the window draws, per runtime: the enabled renderers, cameras, lights and labels,
+/// kept up to date by the components' enable and disable steps, plus the render and quality settings.</summary>
+public sealed class RenderWorld : IRuntimeSystem
+{
+    internal readonly List<MeshRenderer> renderers = new();
+    internal readonly List<Camera> cameras = new();
+    internal readonly List<Light> lights = new();
+    internal readonly List<TextMesh> labels = new();
+    private int quality = 1;
+
+    public static RenderWorld Of(GameRuntime runtime) => runtime.GetSystem(static _ => new RenderWorld());
+
+    internal static RenderWorld Current => Of(GameRuntime.Current);
+
+    public IReadOnlyList<MeshRenderer> Renderers => renderers;
+    public IReadOnlyList<Light> Lights => lights;
+    public IReadOnlyList<TextMesh> Labels => labels;
+
+    /// <summary>Enabled cameras, lowest depth (drawn first) first.</summary>
+    public IReadOnlyList<Camera> Cameras
+    {
+        get
+        {
+            SortCameras();
+            return cameras;
+        }
+    }
+
+    public Color AmbientLight { get; set; } = new(0.4f, 0.42f, 0.48f);
+    public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
+    public float FogDensity { get; set; }
+
+    /// <summary>0 = no shadows, 1 = shadows.</summary>
+    public int QualityLevel
+    {
+        get => quality;
+        set => quality = Math.Clamp(value, 0, QualitySettings.Names.Length - 1);
+    }
+
+    internal void SortCameras()
+    {
+        for (int i = 1; i < cameras.Count; i++)
+        {
+            var c = cameras[i];
+            int j = i - 1;
+            while (j >= 0 && cameras[j].Depth > c.Depth) { cameras[j + 1] = cameras[j]; j--; }
+            cameras[j + 1] = c;
+        }
+    }
+
+    internal static void Add<T>(List<T> list, T item)
+    {
+        if (!list.Contains(item)) list.Add(item);
+    }
+}
+
+/// <summary>Scene-wide lighting of the ambient runtime.</summary>
+public static class RenderSettings
+{
+    public static Color AmbientLight
+    {
+        get => RenderWorld.Current.AmbientLight;
+        set => RenderWorld.Current.AmbientLight = value;
+    }
+
+    public static Color FogColor
+    {
+        get => RenderWorld.Current.FogColor;
+        set => RenderWorld.Current.FogColor = value;
+    }
+
+    /// <summary>Exponential fog density; 0 is no fog.</summary>
+    public static float FogDensity
+    {
+        get => RenderWorld.Current.FogDensity;
+        set => RenderWorld.Current.FogDensity = Math.Max(0f, value);
+    }
+}
+
+/// <summary>Quality levels: 0 draws no shadows, 1 draws shadows from the directional light.</summary>
+public static class QualitySettings
+{
+    public static readonly string[] Names = ["Fast", "Good"];
+
+    public static int GetQualityLevel() => RenderWorld.Current.QualityLevel;
+
+    /// <summary>Sets the level; values outside 0..1 are clamped.</summary>
+    public static void SetQualityLevel(int level) => RenderWorld.Current.QualityLevel = level;
+
+    public static void SetQualityLevel(int level, bool applyExpensiveChanges)
+    {
+        _ = applyExpensiveChanges;
+        SetQualityLevel(level);
+    }
+}
