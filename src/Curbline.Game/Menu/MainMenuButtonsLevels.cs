@@ -12,7 +12,7 @@ public sealed class MainMenuButtonsLevels : Behaviour
     public LevelButton[] Campaign = [];
     public LevelButton[] Racing = [];
 
-    protected internal override void Start()
+    protected override void Start()
     {
         var groups = Groups();
         foreach (var (buttons, suffix, _) in groups)

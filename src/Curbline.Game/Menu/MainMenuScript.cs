@@ -87,7 +87,7 @@ public sealed partial class MainMenuScript : Behaviour
     internal int SoundStatus => soundStatus;
     internal int MusicStatus => musicStatus;
 
-    protected internal override void Start()
+    protected override void Start()
     {
         Show(ClaimCashMessage, PlayerPrefs.GetInt("ClaimCashGranted") != 1);
         Show(ClaimBikeMessage, PlayerPrefs.GetInt("ClaimBikeGranted") != 1);
@@ -134,7 +134,7 @@ public sealed partial class MainMenuScript : Behaviour
         SetText(cashPlaceHolder2, cash);
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         PayApprovedReward();
 
@@ -298,7 +298,7 @@ public sealed partial class MainMenuScript : Behaviour
         Show(vehicleSelectionCanvas, true);
     }
 
-    protected internal override void OnGUI()
+    protected override void OnGUI()
     {
         if (currentState != MainMenuState.LoadingScreen || blueBG is null) return;
         float w = Screen.Width, h = Screen.Height;
