@@ -78,16 +78,18 @@ public sealed partial class SqliteSettingsStore
             writeConnection = new SqliteConnection(cs);
             writeConnection.Open();
             Execute(writeConnection, "PRAGMA busy_timeout = 5000");
+
+            // Look before changing anything: a file moved aside keeps the bytes it was found with.
+            string check = Scalar(writeConnection, "PRAGMA quick_check");
+            if (check != "ok") return new OpenProblem("damaged: " + OneLine(check), false);
+            string? schemaProblem = CheckSchema(writeConnection, out bool empty);
+            if (schemaProblem is not null) return new OpenProblem(schemaProblem, false);
+
             string mode = Scalar(writeConnection, "PRAGMA journal_mode = WAL");
             if (!mode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 Write(LogLevel.Warning, $"Settings store: '{FilePath}' cannot use write-ahead logging (journal mode {mode}).");
             Execute(writeConnection, "PRAGMA synchronous = NORMAL");
-
-            string check = Scalar(writeConnection, "PRAGMA quick_check");
-            if (check != "ok") return new OpenProblem("damaged: " + check, false);
-
-            string? schemaProblem = CheckSchema(writeConnection);
-            if (schemaProblem is not null) return new OpenProblem(schemaProblem, false);
+            if (empty) Execute(writeConnection, CreateTable);
 
             readConnection = new SqliteConnection(cs);
             readConnection.Open();
@@ -126,9 +128,10 @@ public sealed partial class SqliteSettingsStore
         }
     }
 
-    /// <summary>Creates the table in an empty file; names what is wrong with a file made by something else.</summary>
-    private static string? CheckSchema(SqliteConnection connection)
+    /// <summary>Names what is wrong with a file made by something else; null when the file is ours or empty.</summary>
+    private static string? CheckSchema(SqliteConnection connection, out bool empty)
     {
+        empty = false;
         var tables = new List<string>();
         using (var cmd = connection.CreateCommand())
         {
@@ -139,7 +142,7 @@ public sealed partial class SqliteSettingsStore
         if (!tables.Contains("prefs"))
         {
             if (tables.Count > 0) return "it holds other tables (" + string.Join(", ", tables) + "), not settings";
-            Execute(connection, CreateTable);
+            empty = true;
             return null;
         }
 
@@ -172,6 +175,15 @@ public sealed partial class SqliteSettingsStore
         if (File.Exists(FilePath + "-wal")) File.Move(FilePath + "-wal", target + "-wal");
         if (File.Exists(FilePath + "-shm")) File.Delete(FilePath + "-shm");
         return target;
+    }
+
+    /// <summary>An integrity report folded into one short log line.</summary>
+    private static string OneLine(string report)
+    {
+        var parts = report.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Where(p => !p.StartsWith("***", StringComparison.Ordinal));
+        string line = string.Join("; ", parts);
+        return line.Length <= 200 ? line : line[..200] + "...";
     }
 
     private static void Execute(SqliteConnection connection, string sql)
