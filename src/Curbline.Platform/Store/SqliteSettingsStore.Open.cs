@@ -93,11 +93,14 @@ public sealed partial class SqliteSettingsStore
 
             readConnection = new SqliteConnection(cs);
             readConnection.Open();
+            // Wait a little for a busy file while opening; the per-frame checks afterwards never wait.
+            Execute(readConnection, "PRAGMA busy_timeout = 5000");
             newReader = new Reader(readConnection);
             newReader.ReadAll(reloaded, this);
             foreach (var kv in reloaded) values[kv.Key] = kv.Value;
             reloaded.Clear();
             lastDataVersion = newReader.DataVersion();
+            Execute(readConnection, "PRAGMA busy_timeout = 0");
 
             writer = new Writer(this, writeConnection);
             reader = newReader;
