@@ -1,0 +1,92 @@
+using System.Numerics;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Collects many small static shapes and emits them as a few combined meshes, one per material
+/// (split so no mesh passes 60000 vertices); solid shapes also get their own box colliders. Keeps the city
+/// to a few hundred objects instead of thousands.</summary>
+internal sealed class Batch
+{
+    private const int MaxVertices = 60000;
+    private readonly Dictionary<Material, List<(Mesh Mesh, Matrix4x4 Transform)>> parts = new(ReferenceEqualityComparer.Instance);
+    private readonly Transform colliderParent;
+
+    public Batch(Transform colliderParent) => this.colliderParent = colliderParent;
+
+    public void Add(Mesh mesh, Material material, Vector3 position, float yaw = 0f)
+    {
+        var m = yaw == 0f
+            ? Matrix4x4.CreateTranslation(position)
+            : Matrix4x4.CreateFromQuaternion(Vec.Euler(0, yaw, 0)) * Matrix4x4.CreateTranslation(position);
+        Add(mesh, material, m);
+    }
+
+    public void Add(Mesh mesh, Material material, Matrix4x4 transform)
+    {
+        if (!parts.TryGetValue(material, out var list)) parts[material] = list = new();
+        list.Add((mesh, transform));
+    }
+
+    /// <summary>A box centred at <paramref name="centre"/>; solid ones get a collider object named <paramref name="name"/>.</summary>
+    public void Box(string name, Vector3 centre, Vector3 size, Material material, bool solid = true, float yaw = 0f, string? tag = null)
+    {
+        Add(Shapes.BoxMesh(size), material, centre, yaw);
+        if (!solid) return;
+        var c = Shapes.Collider(colliderParent, name, centre, size, yaw);
+        if (tag is not null) c.Tag = tag;
+    }
+
+    public void BoxMinMax(string name, Vector3 min, Vector3 max, Material material, bool solid = true) =>
+        Box(name, (min + max) * 0.5f, Vector3.Abs(max - min), material, solid);
+
+    /// <summary>A flat marking on the ground.</summary>
+    public void Decal(Vector3 centre, Vector2 size, Material material, float yaw = 0f, float lift = 0.015f) =>
+        Add(Shapes.BoxMesh(new Vector3(size.X, 0.01f, size.Y)), material, centre + new Vector3(0, lift, 0), yaw);
+
+    /// <summary>An upright cylinder standing on <paramref name="foot"/>; solid ones get a capsule collider.</summary>
+    public void Post(string name, Vector3 foot, float radius, float height, Material material, bool solid = true, int segments = 10)
+    {
+        var centre = foot + new Vector3(0, height / 2, 0);
+        Add(Shapes.CylinderMesh(radius, height, segments), material, centre);
+        if (!solid) return;
+        var go = Shapes.Empty(colliderParent, name, centre);
+        var c = go.AddComponent<CapsuleCollider>();
+        c.Radius = radius;
+        c.Height = height;
+        c.Direction = 1;
+    }
+
+    public void Sphere(Vector3 centre, float radius, Material material, int segments = 10) =>
+        Add(Shapes.SphereMesh(radius, segments), material, centre);
+
+    /// <summary>Writes the combined meshes as children of <paramref name="parent"/>.</summary>
+    public void Emit(Transform parent, string name)
+    {
+        foreach (var (material, list) in parts)
+        {
+            int chunk = 0;
+            var current = new List<(Mesh, Matrix4x4)>();
+            int count = 0;
+            foreach (var p in list)
+            {
+                if (count + p.Mesh.VertexCount > MaxVertices && current.Count > 0)
+                {
+                    Flush(parent, $"{name} {material.Name} {chunk++}", material, current);
+                    current.Clear();
+                    count = 0;
+                }
+                current.Add(p);
+                count += p.Mesh.VertexCount;
+            }
+            if (current.Count > 0) Flush(parent, $"{name} {material.Name} {chunk}", material, current);
+        }
+        parts.Clear();
+    }
+
+    private static void Flush(Transform parent, string name, Material material, List<(Mesh, Matrix4x4)> list)
+    {
+        var mesh = MeshBuilder.Combine(list.ToArray());
+        Shapes.Visual(parent, name, mesh, material, Vector3.Zero);
+    }
+}
