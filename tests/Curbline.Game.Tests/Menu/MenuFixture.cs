@@ -311,6 +311,7 @@ public sealed class MenuFixture
         Button("play/Play").Click();
         Button("mode/Amateur").Click();
         var level = Buttons.Values.First(b => b.MethodName == nameof(MainMenuScript.selectLevel) && b.Argument == levelIndex);
+        // Unlocking is not under test here: open the button whatever the clear flags say.
         level.Interactable = true;
         level.Click();
     }

@@ -82,11 +82,17 @@ public class VehiclePlayTests
         var f = Started(t);
         t.Runtime.Scenes.Register(1, "Slow", _ => gate.Wait(TimeSpan.FromSeconds(10)));
         f.OpenVehicleScreenForLevel(0);
+        t.Step();
+        Assert.Empty(GuiSystem.Of(t.Runtime).Commands);
         f.Button("vehicle/Play").Click();
         Assert.Equal(0.5f, f.Menu.Counter);
 
         t.Step(119);
         Assert.Equal(60f, f.Menu.Counter, 3);
+        var bar = Assert.Single(GuiSystem.Of(t.Runtime).Commands);
+        Assert.Equal(GuiCommandKind.Texture, bar.Kind);
+        Assert.Same(f.Menu.blueBG, bar.Texture);
+        Assert.Equal(new Rect(0f, 648f, 768f, 72f), bar.Rect);
         t.Step(1);
         Assert.Equal(60.05f, f.Menu.Counter, 3);
 
