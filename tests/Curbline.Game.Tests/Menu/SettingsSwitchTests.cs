@@ -18,6 +18,7 @@ public class SettingsSwitchTests
     [Theory]
     [InlineData(0, false)]
     [InlineData(1, true)]
+    [InlineData(5, true)]
     public void Opening_settings_shows_the_off_mark_of_a_setting_that_is_off(int stored, bool offMark)
     {
         using var t = new TestRuntime();
@@ -28,6 +29,7 @@ public class SettingsSwitchTests
         Assert.True(f.MusicSwitch[0].ActiveSelf);
         Assert.Equal(offMark, f.SoundSwitch[1].ActiveSelf);
         Assert.Equal(offMark, f.MusicSwitch[1].ActiveSelf);
+        Assert.Equal(stored is 0 or 1 ? 0 : 2, t.Log.Lines.Count(l => l.Level == Curbline.Platform.LogLevel.Warning));
     }
 
     [Theory]
@@ -56,6 +58,8 @@ public class SettingsSwitchTests
         Assert.Equal(0, t.Store.GetInt("Music"));
         Assert.True(f.MusicSource.IsPlaying);
         Assert.Same(f.Menu.bgMusic, f.MusicSource.Clip);
+        // Looping stays as the scene data has it: only the start step sets it when it starts the music.
+        Assert.False(f.MusicSource.Loop);
         Assert.False(f.MusicSwitch[1].ActiveSelf);
 
         f.Button("settings/Music").Click();
