@@ -6,4 +6,8 @@ namespace Curbline.Game;
 /// controller hands it the level's display widgets right after it spawns the vehicle.</summary>
 public class BikeGUI : Behaviour
 {
+    public UIImage? tachometerNeedle;
+    public UIImage? barShiftGUI;
+    public UIText? speedText;
+    public UIText? GearText;
 }

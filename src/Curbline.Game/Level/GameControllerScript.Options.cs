@@ -1,0 +1,151 @@
+using Curbline.Platform;
+
+namespace Curbline.Game;
+
+// Control selection, pause and resume, the driving display's buttons and the shadows toggle.
+public partial class GameControllerScript
+{
+    /// <summary>The control dialogue's buttons: 0 on-screen buttons, 1 tilt, 2 steering wheel. The scheme is
+    /// chosen once per run: once driving has begun the buttons change nothing.</summary>
+    public void selectControls(int controlsType)
+    {
+        if (currentState != GameState.isControlSelection) return;
+        typeOfControl = controlsType;
+        switchToPlayMode();
+    }
+
+    private void switchToPlayMode()
+    {
+        if (currentState != GameState.isControlSelection) return;
+        Show(controlDialogue, false);
+        ToggleControlElements(1);
+        currentState = GameState.isGamePlay;
+        SetControls();
+        Invoke(nameof(PlayMusic), 2f);
+    }
+
+    private void SetControls()
+    {
+        var bike = playerRef.IsAlive() ? playerRef.GetComponentInChildren<MotorbikeController>(true) : null;
+        if (bike is null) return;
+        if (typeOfControl == 0) bike.ControlMode = 1;
+        else if (typeOfControl == 1) bike.ControlMode = 2;
+    }
+
+    private void ToggleControlElements(int on)
+    {
+        if (on == 1)
+        {
+            switch (typeOfControl)
+            {
+                case 0:
+                    Show(buttonControls, true);
+                    Show(steeringControls, false);
+                    Show(tiltControls, false);
+                    break;
+                case 1:
+                    Show(tiltControls, true);
+                    Show(buttonControls, false);
+                    Show(steeringControls, false);
+                    break;
+                case 2:
+                    Show(steeringControls, true);
+                    Show(buttonControls, false);
+                    Show(tiltControls, false);
+                    break;
+                default:
+                    Log.Info("Problem in the ShowControlElements Funtion");
+                    return;
+            }
+            foreach (var c in controls) Show(c, true);
+            return;
+        }
+
+        foreach (var c in controls) Show(c, false);
+        Show(buttonControls, false);
+        Show(steeringControls, false);
+        Show(tiltControls, false);
+    }
+
+    private void PlayMusic()
+    {
+        if (PlayerPrefs.GetInt("Music") != 0 || !bgMusic.IsAlive()) return;
+        bgMusic.Clip = tempClip;
+        bgMusic.Play();
+        bgMusic.Loop = true;
+    }
+
+    public void pauseGame()
+    {
+        if (InternetStatus()) PlayerPrefs.SetInt("adss_pause", 1);
+        Show(pauseDialogue, true);
+        currentState = GameState.isPause;
+        ToggleControlElements(0);
+        Time.TimeScale = 0f;
+        AudioListener.Volume = 0f;
+        SetText(pauseGameTime, levelTime);
+        SetText(pauseScore, Str(PlayerPrefs.GetInt("Score")));
+    }
+
+    /// <summary>The pause dialogue's buttons: 2 resume, 1 restart the level, 0 main menu.</summary>
+    public void pauseElements(int action)
+    {
+        switch (action)
+        {
+            case 2:
+                Time.TimeScale = 1f;
+                currentState = GameState.isGamePlay;
+                Show(pauseDialogue, false);
+                ToggleControlElements(1);
+                if (PlayerPrefs.GetInt("Sound") == 0) AudioListener.Volume = 1f;
+                break;
+            case 1:
+                LeaveLevel(BuildIndex);
+                break;
+            case 0:
+                LeaveLevel(0);
+                break;
+        }
+    }
+
+    /// <summary>The driving display's buttons: 0 skip the opening, 1 left indicator, 2 right indicator, 3 hazard lights.</summary>
+    public void GameplayButtons(int action)
+    {
+        switch (action)
+        {
+            case 0: controlSelectionFunction(); break;
+            case 1: playerLights?.leftIndOn(); break;
+            case 2: playerLights?.rightIndOn(); break;
+            case 3: playerLights?.doubleIndicators(); break;
+        }
+    }
+
+    /// <summary>The sound buttons: 0 reverse beep, 1 brake, 2 wiper, 3 horn, 4 radio chatter.</summary>
+    public void playSound(int soundToPlay)
+    {
+        switch (soundToPlay)
+        {
+            case 0: playerLights?.playReverseSound(); break;
+            case 1: playerLights?.playBrakeSound(); break;
+            case 2: playerLights?.playWiperSound(); break;
+            case 3: playerLights?.playHornSound(); break;
+            case 4: playerLights?.playRadioChatter(); break;
+            default: Log.Info("Wrong entry in playSound"); break;
+        }
+    }
+
+    public void ShadowsManager()
+    {
+        int shadows = PlayerPrefs.GetInt("shadows");
+        if (shadows == 0)
+        {
+            QualitySettings.SetQualityLevel(1);
+            PlayerPrefs.SetInt("shadows", 1);
+        }
+        else if (shadows == 1)
+        {
+            QualitySettings.SetQualityLevel(0);
+            PlayerPrefs.SetInt("shadows", 0);
+        }
+    }
+}

@@ -1,0 +1,159 @@
+using Curbline.Platform;
+
+namespace Curbline.Game;
+
+// Level clear, game over, the rewarded-video offers and their notices.
+public partial class GameControllerScript
+{
+    /// <summary>True when the device reports any network reachability.</summary>
+    public static bool InternetStatus() => Application.InternetReachable;
+
+    /// <summary>The unlock key suffix of a level group, or null for a number outside the four groups.</summary>
+    internal static string? GroupSuffix(int modeNumber) => modeNumber switch
+    {
+        0 => "_Stunts",
+        1 => "_CameraHigh",
+        2 => "_Campaign",
+        3 => "_Racing",
+        _ => null,
+    };
+
+    private static bool IsSpeedLevel(int buildIndex) => buildIndex is >= 6 and <= 10;
+
+    /// <summary>Cash paid for clearing this level: a base, a bonus per scene and the time bonus.</summary>
+    internal int LevelReward() => 100 + 100 * BuildIndex + (int)gameScore;
+
+    public void LevelClear()
+    {
+        if (InternetStatus()) PlayerPrefs.SetInt("adss_clear", 1);
+
+        var suffix = GroupSuffix(ModeNumber);
+        if (suffix is not null) PlayerPrefs.SetInt("Level_" + Str(LevelNumber) + suffix, 1);
+        else Log.Warning($"ModeNumber {ModeNumber} is not a level group: no level is unlocked.");
+
+        if (PlayerPrefs.GetInt("Music") == 0 && bgMusic.IsAlive())
+        {
+            bgMusic.Clip = winningSound;
+            bgMusic.Loop = false;
+            bgMusic.Play();
+        }
+
+        Show(winningText, true);
+        ToggleControlElements(0);
+        currentState = GameState.isLevelClear;
+        SetText(levelClearTime, levelTime);
+        Invoke(nameof(clearScreen), 2f);
+        SetText(levelClearSpeed, Str(PlayerPrefs.GetInt("TotalSpeed")));
+        if (IsSpeedLevel(BuildIndex) && DestinationScript.IsAlive()) SetText(levelClearTargetSpeed, Str(DestinationScript.TargteSpeed));
+    }
+
+    private void clearScreen()
+    {
+        currentState = GameState.isLevelClear;
+        Show(winningText, false);
+        int reward = LevelReward();
+        PlayerPrefs.SetInt("Cash", PlayerPrefs.GetInt("Cash") + reward);
+        PlayerPrefs.SetInt("gamescore", reward);
+        SetText(levelClearScore, Str(PlayerPrefs.GetInt("gamescore")));
+        SetText(levelClearScore2, Str(PlayerPrefs.GetInt("Cash")));
+    }
+
+    public void gameOver()
+    {
+        if (InternetStatus()) PlayerPrefs.SetInt("adss_gameover", 1);
+
+        // A failed run is never paid: drop a level-clear payout still waiting for its delay.
+        CancelInvoke(nameof(clearScreen));
+
+        currentState = GameState.isGameOver;
+        Time.TimeScale = 0f;
+        if (bgMusic.IsAlive())
+        {
+            bgMusic.Stop();
+            bgMusic.Clip = null;
+        }
+
+        ToggleControlElements(0);
+        Show(gameOverDialogue, true);
+        SetText(gameOverTime, levelTime);
+        PlayerPrefs.SetInt("Cash", PlayerPrefs.GetInt("Score"));
+        SetText(gameOverScore, Str(PlayerPrefs.GetInt("Score")));
+        SetText(gameoverSpeed, Str(PlayerPrefs.GetInt("TotalSpeed")));
+        if (IsSpeedLevel(BuildIndex) && DestinationScript.IsAlive()) SetText(gameoverTargetSpeed, Str(DestinationScript.TargteSpeed));
+    }
+
+    public void levelClearMenu(int action)
+    {
+        switch (action)
+        {
+            case 0: LeaveLevel(0); break;
+            case 1: LeaveLevel(BuildIndex); break;
+            case 2: LeaveLevel(BuildIndex + 1); break;
+        }
+    }
+
+    public void gameOverMenu(int action)
+    {
+        switch (action)
+        {
+            case 0: LeaveLevel(0); break;
+            case 1: LeaveLevel(BuildIndex); break;
+        }
+    }
+
+    private void CheckDoubleScoreApproval()
+    {
+        if (PlayerPrefs.GetInt("DoubleScoreApproved") != 1) return;
+        PlayerPrefs.SetInt("gamescore", PlayerPrefs.GetInt("gamescore") * 2);
+        PlayerPrefs.SetInt("Cash", PlayerPrefs.GetInt("Cash") + PlayerPrefs.GetInt("gamescore"));
+        SetText(levelClearScore, Str(PlayerPrefs.GetInt("gamescore")));
+        SetText(levelClearScore2, Str(PlayerPrefs.GetInt("Cash")));
+        Show(rewardbutton, false);
+        PlayerPrefs.SetInt("DoubleScoreApproved", 0);
+    }
+
+    public void RewardVideo()
+    {
+        if (InternetStatus())
+        {
+            PlayerPrefs.SetInt("adss_rewardVideo", 1);
+            PlayerPrefs.SetInt("DoubleScoreNeeded", 1);
+            return;
+        }
+        Log.Info("No Internet Coonnection");
+        Show(noInternetConnection, true);
+        Invoke(nameof(OffInternetStatus), 2f);
+    }
+
+    public void ResetRewardVedio()
+    {
+        PlayerPrefs.SetInt("adss_rewardVideo", 1);
+        PlayerPrefs.SetInt("ResetNeeded", 1);
+    }
+
+    public void ResetRewardDeclined()
+    {
+        gameOver();
+    }
+
+    public void RewardFailed()
+    {
+        if (rewardUnavailibleCanvas.IsAlive() && rewardUnavailibleCanvas.ActiveSelf) rewardUnavailibleCanvas.SetActive(false);
+        Show(rewardFailedCanvas, true);
+        Invoke(nameof(OffInternetStatus), 2f);
+    }
+
+    public void RewardUnavailibe()
+    {
+        if (rewardFailedCanvas.IsAlive() && rewardFailedCanvas.ActiveSelf) rewardFailedCanvas.SetActive(false);
+        Show(rewardUnavailibleCanvas, true);
+        Invoke(nameof(OffInternetStatus), 2f);
+    }
+
+    public void OffInternetStatus()
+    {
+        Show(noInternetConnection, false);
+        Show(rewardFailedCanvas, false);
+        Show(rewardUnavailibleCanvas, false);
+    }
+}
