@@ -38,6 +38,15 @@ public class LevelLoadingTests
         { nameof(GameControllerScript.pauseElements), 1, 4 },
     };
 
+    [Fact]
+    public void Nothing_is_drawn_outside_the_loading_state()
+    {
+        using var level = new LevelScene();
+        level.Drive();
+        level.T.Step();
+        Assert.DoesNotContain(GuiSystem.Of(level.T.Runtime).Commands, c => c.Kind == GuiCommandKind.Texture);
+    }
+
     [Theory]
     [MemberData(nameof(Buttons))]
     public void Leaving_buttons_load_their_scene_behind_the_loading_screen(string button, int action, int target)
@@ -46,11 +55,12 @@ public class LevelLoadingTests
         level.Drive();
         if (button == nameof(GameControllerScript.pauseElements)) level.Gc.pauseGame();
         var gc = level.Gc;
+        var backdrop = level.LoadingBG;
 
         typeof(GameControllerScript).GetMethod(button)!.Invoke(gc, new object[] { action });
 
         Assert.Equal(GameState.isLoading, gc.currentState);
-        Assert.True(level.LoadingBG.ActiveSelf);
+        Assert.True(backdrop.ActiveSelf);
         Assert.NotNull(gc.LoadingProgress);
         Assert.Equal(target, gc.LoadingProgress!.BuildIndex);
         level.T.Step();
@@ -100,12 +110,15 @@ public class LevelLoadingTests
         Assert.Equal(0.5f, level.Gc.Counter);
         level.T.Step(9);
         Assert.Equal(5f, level.Gc.Counter);
-        level.T.Step(111);
+        level.T.Step(110);
         Assert.Equal(60f, level.Gc.Counter);
         level.T.Step(2);
         Assert.Equal(60.1f, level.Gc.Counter, 4);
         Assert.Equal(new[] { "LoadingDialogue" }, level.ShownDialogues());
         Assert.Equal(4, SceneManager.GetActiveScene().BuildIndex);
+        var bar = Assert.Single(GuiSystem.Of(level.T.Runtime).Commands, c => c.Kind == GuiCommandKind.Texture);
+        Assert.Same(level.BlueBG, bar.Texture);
+        Assert.Equal(GameControllerScript.LoadingBarRect(level.Gc.Counter, 1280, 720), bar.Rect);
 
         gate.Set();
         Assert.True(level.T.StepUntil(() => SceneManager.GetActiveScene().BuildIndex == 0, 600));

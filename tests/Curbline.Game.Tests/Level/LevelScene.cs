@@ -24,8 +24,8 @@ internal sealed class LevelScene : IDisposable
     public UIText Speed = null!, Gear = null!;
     public UIImage Needle = null!, Bar = null!, LifeBarFill = null!;
     public AudioSource Music = null!;
-    public AudioClip StartClip = new() { Name = "start", Length = 30f };
-    public AudioClip Jingle = new() { Name = "jingle", Length = 3f };
+    public AudioClip StartClip = new("start", new float[300], 10);
+    public AudioClip Jingle = new("jingle", new float[30], 10);
     public MotorbikeCamera Camera = null!;
     public FollowScript TrailerShadow = null!;
     public FinalDestination1 Destination = null!;
@@ -100,6 +100,7 @@ internal sealed class LevelScene : IDisposable
         SteeringControls = new GameObject("SteeringControls", Gameplay.Transform);
         TiltControls = new GameObject("TiltControls", Gameplay.Transform);
         Common = new GameObject("CommonControls", Gameplay.Transform);
+        foreach (var c in new[] { ButtonControls, SteeringControls, TiltControls, Common }) c.SetActive(false);
         ObjectiveElement = new GameObject("ObjectiveText", Objective.Transform);
         ResetChances = Text(Gameplay, "ResetChances");
         GameTime = Text(Gameplay, "GameTime");
@@ -150,6 +151,7 @@ internal sealed class LevelScene : IDisposable
 
         Controller = new GameObject("GameController") { Tag = "GameController" };
         Music = Controller.AddComponent<AudioSource>();
+        Music.PlayOnAwake = false;
         Music.Clip = StartClip;
         Music.Loop = true;
         Gc = Controller.AddComponent<GameControllerScript>();

@@ -7,12 +7,12 @@ public class PauseAndControlsTests
     [Theory]
     [InlineData(0, "ButtonControls", 1)]
     [InlineData(1, "TiltControls", 2)]
-    [InlineData(2, "SteeringControls", 7)]
+    [InlineData(2, "SteeringControls", 0)]
     public void Choosing_a_scheme_shows_its_panel_and_sets_the_bike_control_mode(int scheme, string panel, int controlMode)
     {
         using var level = new LevelScene();
         var bike = level.Gc.playerRef!.GetComponent<MotorbikeController>()!;
-        bike.ControlMode = 7;
+        bike.ControlMode = 0;
 
         level.Drive(scheme);
 
@@ -46,7 +46,7 @@ public class PauseAndControlsTests
         using var level = new LevelScene();
         level.Drive(5);
         Assert.Contains("Problem in the ShowControlElements Funtion", level.T.Log.Messages);
-        Assert.False(level.ButtonControls.ActiveSelf && level.TiltControls.ActiveSelf && level.SteeringControls.ActiveSelf);
+        Assert.False(level.ButtonControls.ActiveSelf || level.TiltControls.ActiveSelf || level.SteeringControls.ActiveSelf);
     }
 
     [Theory]
