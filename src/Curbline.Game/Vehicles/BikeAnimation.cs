@@ -2,9 +2,35 @@ using Curbline.Platform;
 
 namespace Curbline.Game;
 
-/// <summary>The motorbike rider.</summary>
-public class BikeAnimation : Behaviour
+/// <summary>The motorbike rider. Its crash count is the one the life bar shows and reset volumes raise;
+/// at the crash limit it shows the reset offer, and it carries out an approved rewarded reset.</summary>
+public class BikeAnimation : MotorbikeRider
 {
     /// <summary>Crashes in the current level run, one count shared by every rider (the life bar reads it).</summary>
     public static int crashesCount;
+
+    public GameObject? ResetPanel;
+
+    protected override int Crashes { get => crashesCount; set => crashesCount = value; }
+
+    protected override void FindResetPanel()
+    {
+        if (ResetPanel.IsAlive()) return;
+        ResetPanel = GameObject.FindWithTag("ResetPanel");
+        ResetPanel?.SetActive(false);
+    }
+
+    protected override void BeforeFrame()
+    {
+        if (PlayerPrefs.GetInt("ResetApproved") != 1) return;
+        PlayerPrefs.SetInt("ResetApproved", 0);
+        PlayerPrefs.SetInt("BikeRest", 3);
+        crashesCount = 0;
+        resetScript?.ResetCar();
+        ResetPanel?.SetActive(false);
+        if (gameController.IsAlive()) gameController.currentState = GameState.isGamePlay;
+        Time.TimeScale = 1f;
+    }
+
+    protected override void OnCrashLimit() => ResetPanel?.SetActive(true);
 }
