@@ -5,10 +5,19 @@ namespace Curbline.Platform;
 /// <summary>Drives a motorbike: a rigid body on the root with a front and a rear physics wheel on child
 /// objects. Automatic gears (reverse from a standstill), throttle, front and rear brake, lean into turns,
 /// self-righting while both wheels are on the ground, wheelies on hard throttle at low speed. While
-/// <see cref="Crashed"/> is set the throttle is cut and the bike is left to fall over.</summary>
+/// <see cref="Crashed"/> is set the throttle is cut and the bike is left to fall over and come to rest.
+///
+/// Inputs: in control mode 0 the "Vertical" axis is throttle (up) and brake (down; held at a standstill it
+/// engages reverse), "Horizontal" steers, Space is the rear brake. Mode 1 adds the on-screen
+/// <see cref="ThrottleInput"/>, <see cref="BrakeInput"/> and <see cref="SteerInput"/>; mode 2 steers by
+/// <see cref="Input.Tilt"/>. The keyboard keeps working in every mode.</summary>
 public sealed class MotorbikeController : Behaviour
 {
     // --- configuration ---------------------------------------------------------------------------
+    /// <summary>The physics wheels; found among the children (by the names "Wheel_FWheelCollider" and
+    /// "Wheel_BWheelCollider", else by position) when empty.</summary>
+    public WheelCollider? FrontWheel;
+    public WheelCollider? RearWheel;
     /// <summary>The part the rider sits on; the root when empty.</summary>
     public Transform? mainBody;
     /// <summary>Steered part (fork and handlebars), turned about its local up axis by the steer angle.</summary>
@@ -17,9 +26,11 @@ public sealed class MotorbikeController : Behaviour
     public Transform? frontWheelVisual;
     public Transform? rearWheelVisual;
 
-    public float BodyMass = 220f;
+    /// <summary>Set the rigid body's mass and centre of mass from the two fields below when the bike wakes.</summary>
+    public bool ConfigureBody = true;
+    public float BodyMass = 250f;
     /// <summary>Centre of mass in the root's space; low and between the wheels keeps the bike stable.</summary>
-    public Vector3 CenterOfMassOffset = new(0f, 0.35f, 0f);
+    public Vector3 CenterOfMassOffset = new(0f, 0.45f, 0f);
     /// <summary>Top road speed in km/h.</summary>
     public float TopSpeed = 160f;
     /// <summary>Top speed in reverse, km/h.</summary>
@@ -31,13 +42,11 @@ public sealed class MotorbikeController : Behaviour
     /// <summary>Engine rpm at which the automatic box shifts up / down.</summary>
     public float ShiftUpRpm = 8000f;
     public float ShiftDownRpm = 3500f;
-    /// <summary>Gear ratios, first gear first; the final drive multiplies them.</summary>
+    /// <summary>Relative gear ratios, first gear first; each gear tops out at TopSpeed × last ratio / its ratio.</summary>
     public float[] GearRatios = { 2.8f, 2.0f, 1.55f, 1.25f, 1.05f, 0.9f };
-    public float FinalDrive = 3.2f;
-    public float ReverseRatio = 2.8f;
     /// <summary>Seconds the clutch is open during a gear change.</summary>
     public float ShiftTime = 0.25f;
-    /// <summary>Shift-power charge gained per second while the engine pulls (full is 100).</summary>
+    /// <summary>Shift-power charge gained per second at full throttle (full is 100).</summary>
     public float ShiftPowerRate = 60f;
     public float FrontBrakeTorque = 1600f;
     public float RearBrakeTorque = 900f;
@@ -45,57 +54,316 @@ public sealed class MotorbikeController : Behaviour
     public float MaxSteerAngle = 32f;
     /// <summary>Largest lean in degrees while ridden.</summary>
     public float MaxLean = 45f;
-    /// <summary>Spring (N·m per radian) and damper (N·m·s per radian) of the upright/lean controller.</summary>
-    public float LeanSpring = 9000f;
-    public float LeanDamper = 1400f;
+    /// <summary>Lean spring (N·m per radian) and damper (N·m·s per radian), acting while both wheels touch.</summary>
+    public float LeanSpring = 12000f;
+    public float LeanDamper = 1800f;
+    /// <summary>How fast the lean target follows the ground force (per second).</summary>
+    public float LeanResponse = 6f;
     /// <summary>Nose-up torque (N·m) of a wheelie at full throttle below WheelieSpeed km/h.</summary>
-    public float WheelieTorque = 600f;
+    public float WheelieTorque = 1500f;
     public float WheelieSpeed = 40f;
-    /// <summary>Largest wheelie pitch in degrees before the torque backs off.</summary>
-    public float MaxWheelieAngle = 35f;
-    /// <summary>Steering smoothing: how fast the steer value follows the input, per second.</summary>
-    public float SteerSpeed = 3f;
+    /// <summary>Largest wheelie pitch in degrees; past it the torque pushes the nose back down.</summary>
+    public float MaxWheelieAngle = 30f;
+    /// <summary>How fast the steering follows the input, per second.</summary>
+    public float SteerSpeed = 4f;
     /// <summary>Air drag coefficient (N per (m/s)²).</summary>
-    public float AirDrag = 0.35f;
+    public float AirDrag = 0.3f;
+    /// <summary>Damping (N·m·s per radian) of spin in the air, so the bike lands as it took off.</summary>
+    public float AirSpinDamper = 300f;
 
-    // --- state the game reads ------------------------------------------------------------------
+    // --- state ---------------------------------------------------------------------------------
     [SerializeField] private int controlMode;
     private bool crashed;
+    private MotorbikeDrivetrain? drivetrain;
+    private readonly DrivetrainSettings settings = new();
+    private Rigidbody? body;
+    private Quaternion steerPivotRest = Quaternion.Identity;
+    private bool pivotCaptured;
+    private float leanTarget;
+    private float steerAngle;
+    private float crashSide;
 
-    /// <summary>Rpm and speed of the bike that stepped last (the active bike), for 3D gauges.</summary>
-    public static float LastRpm { get; private set; }
-    public static float LastSpeed { get; private set; }
+    /// <summary>Rpm and speed of the bike that stepped last (the player's bike), for 3D gauges.</summary>
+    public static float LastRpm => MotorbikeShared.Current.LastRpm;
+    public static float LastSpeed => MotorbikeShared.Current.LastSpeed;
 
     /// <summary>1 and above forward gears; 0 and below reverse or neutral.</summary>
-    public int CurrentGear { get; private set; } = 1;
-    /// <summary>Road speed in km/h (positive forward and backward).</summary>
+    public int CurrentGear => drivetrain?.Gear ?? 1;
+    /// <summary>Road speed in km/h, forwards or backwards alike.</summary>
     public float Speed { get; private set; }
-    public float MotorRpm { get; private set; }
+    /// <summary>Road speed in km/h, negative rolling backwards.</summary>
+    public float ForwardSpeed { get; private set; }
+    public float MotorRpm => drivetrain?.Rpm ?? IdleRpm;
     /// <summary>Charge 0..100 that builds while the engine pulls and empties at a gear change.</summary>
-    public float ShiftPower { get; private set; }
+    public float ShiftPower => drivetrain?.ShiftPower ?? 0f;
+    /// <summary>True while at least one wheel touches the ground.</summary>
     public bool IsGrounded { get; private set; }
     /// <summary>Current steering, -1 (left) to 1 (right).</summary>
     public float Steer { get; private set; }
-    public Transform MainBody => mainBody.IsAlive() ? mainBody! : Transform;
+    /// <summary>Current steer angle of the front wheel in degrees.</summary>
+    public float SteerAngle => steerAngle;
+    /// <summary>Current lean and its target, degrees, positive to the right.</summary>
+    public float Lean { get; private set; }
+    public float LeanTargetAngle => leanTarget;
+    public float Throttle { get; private set; }
+    public float Brake { get; private set; }
+
+    public Transform MainBody
+    {
+        get => mainBody.IsAlive() ? mainBody! : Transform;
+        set => mainBody = value;
+    }
 
     /// <summary>Set by the rider on a crash; cuts the throttle and lets the bike fall.</summary>
     public bool Crashed
     {
         get => crashed;
-        set => crashed = value;
+        set
+        {
+            if (value && !crashed) crashSide = Lean != 0f ? MathF.Sign(Lean) : (Steer >= 0f ? 1f : -1f);
+            crashed = value;
+        }
     }
 
     /// <summary>0 keyboard/gamepad, 1 simple on-screen buttons, 2 tilt.</summary>
     public int ControlMode
     {
         get => controlMode;
-        set => controlMode = value is >= 0 and <= 2 ? value : 0;
+        set
+        {
+            if (value is < 0 or > 2) Log.Warning($"Motorbike control mode {value} is unknown; using the keyboard.");
+            controlMode = value is >= 0 and <= 2 ? value : 0;
+        }
     }
 
-    /// <summary>On-screen inputs used in control modes 1 and 2: throttle 0..1, brake 0..1, steer -1..1.</summary>
+    /// <summary>On-screen inputs: throttle 0..1, brake 0..1, steer -1..1.</summary>
     public float ThrottleInput;
     public float BrakeInput;
     public float SteerInput;
-    /// <summary>When false the bike ignores the player (cut-scenes, menus) and brakes gently.</summary>
+    /// <summary>When false the bike ignores the player and brakes.</summary>
     public bool InputEnabled = true;
+
+    // Bindings for on-screen hold buttons.
+    public void ThrottleDown() => ThrottleInput = 1f;
+    public void ThrottleUp() => ThrottleInput = 0f;
+    public void BrakeDown() => BrakeInput = 1f;
+    public void BrakeUp() => BrakeInput = 0f;
+    public void LeftDown() => SteerInput = -1f;
+    public void RightDown() => SteerInput = 1f;
+    public void SteerUp() => SteerInput = 0f;
+
+    /// <summary>Distance between the wheel contact points along the bike, metres.</summary>
+    public float Wheelbase
+    {
+        get
+        {
+            if (!FrontWheel.IsAlive() || !RearWheel.IsAlive()) return 1.4f;
+            var f = Transform.InverseTransformPoint(FrontWheel.Transform.TransformPoint(FrontWheel.Center));
+            var r = Transform.InverseTransformPoint(RearWheel.Transform.TransformPoint(RearWheel.Center));
+            return MathF.Max(0.3f, MathF.Abs(f.Z - r.Z));
+        }
+    }
+
+    public Rigidbody? Body => body;
+    internal MotorbikeDrivetrain Drivetrain => drivetrain ??= new MotorbikeDrivetrain(settings);
+
+    protected internal override void Awake()
+    {
+        CopySettings();
+        drivetrain = new MotorbikeDrivetrain(settings);
+        body = GetComponent<Rigidbody>();
+        FindWheels();
+        if (body.IsAlive() && ConfigureBody)
+        {
+            body.Mass = BodyMass;
+            body.CenterOfMass = CenterOfMassOffset;
+        }
+        if (steeringPivot.IsAlive())
+        {
+            steerPivotRest = steeringPivot.LocalRotation;
+            pivotCaptured = true;
+        }
+    }
+
+    private void FindWheels()
+    {
+        if (FrontWheel.IsAlive() && RearWheel.IsAlive()) return;
+        var wheels = GetComponentsInChildren<WheelCollider>(includeInactive: true);
+        foreach (var w in wheels)
+        {
+            if (!FrontWheel.IsAlive() && w.Name == "Wheel_FWheelCollider") FrontWheel = w;
+            if (!RearWheel.IsAlive() && w.Name == "Wheel_BWheelCollider") RearWheel = w;
+        }
+        if (FrontWheel.IsAlive() && RearWheel.IsAlive()) return;
+        var ordered = wheels.OrderByDescending(w => Transform.InverseTransformPoint(w.Transform.Position).Z).ToArray();
+        if (ordered.Length >= 2)
+        {
+            if (!FrontWheel.IsAlive()) FrontWheel = ordered[0];
+            if (!RearWheel.IsAlive()) RearWheel = ordered[^1];
+        }
+        else Log.Warning($"Motorbike '{Name}' needs two wheel colliders among its children.");
+    }
+
+    private void CopySettings()
+    {
+        settings.TopSpeed = TopSpeed;
+        settings.ReverseTopSpeed = ReverseTopSpeed;
+        settings.EngineTorque = EngineTorque;
+        settings.IdleRpm = IdleRpm;
+        settings.MaxRpm = MathF.Max(IdleRpm + 100f, MaxRpm);
+        settings.ShiftUpRpm = ShiftUpRpm;
+        settings.ShiftDownRpm = ShiftDownRpm;
+        settings.GearRatios = GearRatios is { Length: > 0 } ? GearRatios : new[] { 1f };
+        settings.ShiftTime = ShiftTime;
+        settings.ShiftPowerRate = ShiftPowerRate;
+        settings.FrontBrakeTorque = FrontBrakeTorque;
+        settings.RearBrakeTorque = RearBrakeTorque;
+    }
+
+    /// <summary>Back to first gear, straight steering, no lean (after the bike is put back on the track).</summary>
+    public void ResetBike()
+    {
+        Drivetrain.Reset();
+        Steer = 0f;
+        steerAngle = 0f;
+        leanTarget = 0f;
+    }
+
+    private void ReadInput(out float throttle, out float brake, out float steer, out float rearBrake)
+    {
+        throttle = brake = steer = rearBrake = 0f;
+        if (!InputEnabled) { brake = 0.3f; return; }
+        float v = Input.GetAxis("Vertical");
+        float h = Input.GetAxis("Horizontal");
+        throttle = MathF.Max(0f, v);
+        brake = MathF.Max(0f, -v);
+        steer = h;
+        if (Input.GetKey(KeyCode.Space)) rearBrake = 1f;
+        if (controlMode is 1 or 2)
+        {
+            throttle = MathF.Max(throttle, Mathf.Clamp01(ThrottleInput));
+            brake = MathF.Max(brake, Mathf.Clamp01(BrakeInput));
+        }
+        if (controlMode == 1 && MathF.Abs(SteerInput) > MathF.Abs(steer)) steer = SteerInput;
+        if (controlMode == 2 && MathF.Abs(Input.Tilt) > MathF.Abs(steer)) steer = Input.Tilt;
+        steer = Mathf.Clamp(float.IsFinite(steer) ? steer : 0f, -1f, 1f);
+    }
+
+    protected internal override void FixedUpdate()
+    {
+        if (!body.IsAlive()) body = GetComponent<Rigidbody>();
+        if (!FrontWheel.IsAlive() || !RearWheel.IsAlive()) FindWheels();
+        if (!body.IsAlive() || !FrontWheel.IsAlive() || !RearWheel.IsAlive()) return;
+        CopySettings();
+        float dt = Time.FixedDeltaTime;
+
+        var rot = Transform.Rotation;
+        var fwd = Transform.Forward;
+        var vel = body.Velocity;
+        ForwardSpeed = Vector3.Dot(vel, fwd) * 3.6f;
+        Speed = vel.Length() * 3.6f;
+        bool frontDown = FrontWheel.IsGrounded, rearDown = RearWheel.IsGrounded;
+        IsGrounded = frontDown || rearDown;
+        Lean = MotorbikeDynamics.CurrentLean(rot);
+
+        ReadInput(out float throttle, out float brake, out float steerIn, out float rearBrake);
+        Throttle = crashed ? 0f : throttle;
+        Brake = brake;
+
+        var output = Drivetrain.Step(dt, ForwardSpeed, throttle, brake, rearBrake, rearDown, crashed);
+        RearWheel.MotorTorque = output.RearMotorTorque;
+        FrontWheel.MotorTorque = 0f;
+        FrontWheel.BrakeTorque = output.FrontBrakeTorque;
+        RearWheel.BrakeTorque = output.RearBrakeTorque;
+
+        // Steering follows the input, quicker back to the centre; the angle is capped at each speed so a steady
+        // turn never leans past MaxLean.
+        float rate = MathF.Abs(steerIn) < MathF.Abs(Steer) || MathF.Sign(steerIn) != MathF.Sign(Steer) ? SteerSpeed * 1.5f : SteerSpeed;
+        Steer = Mathf.MoveTowards(Steer, crashed ? 0f : steerIn, rate * dt);
+        float cap = MotorbikeDynamics.MaxSteerAngle(MathF.Abs(ForwardSpeed) / 3.6f, Wheelbase, MaxLean, MaxSteerAngle);
+        steerAngle = Steer * cap;
+        FrontWheel.SteerAngle = steerAngle;
+
+        var right = Transform.Right;
+        var angular = body.AngularVelocity;
+        if (crashed) ApplyCrash(fwd, angular);
+        else if (frontDown && rearDown) ApplyLean(vel, fwd, angular, dt);
+        else if (!IsGrounded) body.AddTorque(-angular * AirSpinDamper);
+        else
+        {
+            // One wheel down (a wheelie or a nose landing): damp the roll so the bike does not topple.
+            float rollRate = Vector3.Dot(angular, fwd);
+            body.AddTorque(-fwd * rollRate * LeanDamper);
+            leanTarget = 0f;
+        }
+
+        if (!crashed) ApplyWheelie(throttle, rearDown, right, angular, rot);
+
+        if (AirDrag > 0f) body.AddForce(-vel * vel.Length() * AirDrag);
+
+        var shared = MotorbikeShared.Current;
+        shared.LastRpm = MotorRpm;
+        shared.LastSpeed = Speed;
+    }
+
+    private void ApplyLean(Vector3 vel, Vector3 fwd, Vector3 angular, float dt)
+    {
+        float yawRate = angular.Y;
+        var force = MotorbikeDynamics.GroundForcePerMass(vel, yawRate);
+        float target = MotorbikeDynamics.LeanTarget(force, fwd, MaxLean);
+        leanTarget += (target - leanTarget) * (1f - MathF.Exp(-LeanResponse * dt));
+        // Roll rate about the bike's heading; positive rolls to the right (a negative turn about forward).
+        float rollRate = -Vector3.Dot(angular, fwd);
+        float torque = MotorbikeDynamics.LeanTorque(Lean, leanTarget, rollRate, LeanSpring, LeanDamper);
+        body!.AddTorque(-fwd * torque);
+    }
+
+    private void ApplyCrash(Vector3 fwd, Vector3 angular)
+    {
+        leanTarget = 0f;
+        // Tip the bike over to one side until it lies down; friction and the brakes bring it to rest.
+        if (MathF.Abs(Lean) < 60f)
+        {
+            float mass = body!.Mass;
+            float push = mass * MotorbikeDynamics.Gravity * 0.25f;
+            body.AddTorque(-fwd * push * crashSide);
+        }
+        body!.AddTorque(-angular * AirSpinDamper * 0.5f);
+    }
+
+    private void ApplyWheelie(float throttle, bool rearDown, Vector3 right, Vector3 angular, Quaternion rot)
+    {
+        float pitch = MotorbikeDynamics.CurrentPitch(rot);
+        bool wheelieWanted = throttle > 0.85f && rearDown && MathF.Abs(ForwardSpeed) < WheelieSpeed && CurrentGear is 1 or 2;
+        if (wheelieWanted)
+        {
+            // Nose up is a negative turn about the right axis; ease off towards the largest angle, push back past it.
+            float room = 1f - pitch / MathF.Max(1f, MaxWheelieAngle);
+            body!.AddTorque(-right * WheelieTorque * throttle * Mathf.Clamp(room, -1f, 1f));
+        }
+        else if (pitch > 5f && rearDown && !FrontWheel!.IsGrounded)
+        {
+            // Let the front down gently rather than slamming it.
+            float pitchRate = -Vector3.Dot(angular, right);
+            body!.AddTorque(right * MathF.Min(0f, pitchRate) * LeanDamper * 0.5f);
+        }
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (steeringPivot.IsAlive())
+        {
+            if (!pivotCaptured) { steerPivotRest = steeringPivot.LocalRotation; pivotCaptured = true; }
+            steeringPivot.LocalRotation = steerPivotRest * Vec.Euler(0f, steerAngle, 0f);
+        }
+        PoseWheel(FrontWheel, frontWheelVisual);
+        PoseWheel(RearWheel, rearWheelVisual);
+    }
+
+    private static void PoseWheel(WheelCollider? wheel, Transform? visual)
+    {
+        if (!wheel.IsAlive() || !visual.IsAlive()) return;
+        wheel.GetWorldPose(out var pos, out var rot);
+        visual.SetPositionAndRotation(pos, rot);
+    }
 }
