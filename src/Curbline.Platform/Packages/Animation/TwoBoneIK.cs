@@ -27,7 +27,14 @@ public static class TwoBoneIK
         float d = Mathf.Clamp(dist, minReach + 1e-4f, maxReach - 1e-4f);
 
         // The bend plane: where the middle joint points now, else the hint.
-        Vector3 pole = Perpendicular(b - a, dir);
+        Vector3 pole = Vector3.Zero;
+        var limb = c - a;
+        if (limb.LengthSquared() > 1e-10f)
+        {
+            // How far the middle joint stands off the line through the limb's ends: its current bend.
+            var bend = Perpendicular(b - a, Vector3.Normalize(limb));
+            if (bend.Length() > 0.05f * la) pole = Perpendicular(bend, dir);
+        }
         if (pole.LengthSquared() < 1e-8f) pole = Perpendicular(bendHint, dir);
         if (pole.LengthSquared() < 1e-8f) pole = Perpendicular(Vec.Up, dir);
         if (pole.LengthSquared() < 1e-8f) pole = Perpendicular(Vec.Forward, dir);

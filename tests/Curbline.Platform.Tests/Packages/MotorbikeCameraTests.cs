@@ -1,0 +1,78 @@
+using System.Numerics;
+using Curbline.Platform;
+
+namespace Curbline.Platform.Tests.Packages;
+
+public class MotorbikeCameraTests
+{
+    private static (MotorbikeCamera Cam, Transform Bike, Transform[] Views) Setup(TestRuntime t)
+    {
+        var bike = t.Make("Bike").Transform;
+        var rider = t.Make("Rider", bike).Transform;
+        rider.LocalPosition = new Vector3(0, 1, 0);
+        var views = new[] { new Vector3(0, 2, -5), new Vector3(0, 4, -9), new Vector3(0, 1.3f, 0.3f) }
+            .Select((p, i) => { var v = t.Make($"View{i + 1}", bike).Transform; v.LocalPosition = p; return v; }).ToArray();
+        var cam = t.Make<MotorbikeCamera>("Camera");
+        cam.Target = bike;
+        cam.Rider = rider;
+        cam.Views = views;
+        return (cam, bike, views);
+    }
+
+    [Fact]
+    public void Views_cycle_and_the_dashboard_flag_is_set_only_in_view_two()
+    {
+        using var t = new TestRuntime();
+        var (cam, _, _) = Setup(t);
+        var seen = new List<(int, bool)>();
+        for (int i = 0; i < 4; i++)
+        {
+            seen.Add((cam.CurrentView, MotorbikeCamera.DashboardView));
+            t.Tap(KeyCode.C);
+            t.Step();
+        }
+        Assert.Equal(new[] { (0, false), (1, false), (2, true), (0, false) }, seen);
+        cam.SetView(2);
+        Assert.True(MotorbikeCamera.DashboardView);
+        cam.SetView(7);
+        Assert.Equal(1, cam.CurrentView);
+        Assert.False(MotorbikeCamera.DashboardView);
+    }
+
+    [Fact]
+    public void Camera_follows_the_moving_target_smoothly_and_looks_at_the_rider()
+    {
+        using var t = new TestRuntime();
+        var (cam, bike, views) = Setup(t);
+        t.Step(1);
+        Assert.True(Vector3.Distance(cam.Transform.Position, views[0].Position) < 0.01f, "starts on its view point");
+        float lastStep = 0f;
+        var last = cam.Transform.Position;
+        for (int i = 0; i < 120; i++)
+        {
+            bike.Position += new Vector3(0, 0, 20f * TestRuntime.Frame);
+            t.Step(1);
+            var p = cam.Transform.Position;
+            float step = Vector3.Distance(p, last);
+            if (i > 30) Assert.InRange(step, lastStep - 0.02f, lastStep + 0.02f); // even motion, no jerks
+            lastStep = step;
+            last = p;
+        }
+        Assert.True(Vector3.Distance(cam.Transform.Position, views[0].Position) < 2f);
+        var toRider = Vector3.Normalize(cam.Rider!.Position + Vec.Up * cam.LookHeight - cam.Transform.Position);
+        Assert.True(Vector3.Dot(cam.Transform.Forward, toRider) > 0.99f);
+    }
+
+    [Fact]
+    public void Dashboard_view_sits_rigidly_on_its_view_point()
+    {
+        using var t = new TestRuntime();
+        var (cam, bike, views) = Setup(t);
+        cam.SetView(2);
+        bike.Rotation = Vec.Euler(0, 40, 10);
+        bike.Position = new Vector3(3, 0, 8);
+        t.Step(1);
+        Assert.True(Vector3.Distance(cam.Transform.Position, views[2].Position) < 1e-4f);
+        Assert.True(Quaternion.Dot(cam.Transform.Rotation, views[2].Rotation) > 0.9999f);
+    }
+}
