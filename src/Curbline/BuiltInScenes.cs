@@ -1,0 +1,21 @@
+using Curbline.Platform;
+
+namespace Curbline;
+
+/// <summary>Scenes of the executable itself, for checks of the runner and the store.</summary>
+public static class BuiltInScenes
+{
+    /// <summary>Writes the frame count to the store every frame; the store's crash tests kill a run of it.</summary>
+    public const string StoreProbe = "StoreProbe";
+
+    public static void Register(GameRuntime runtime)
+    {
+        runtime.Scenes.Register(StoreProbe, _ => new GameObject("Probe").AddComponent<StoreProbeWriter>());
+    }
+}
+
+/// <summary>Writes "probe.frame" each frame.</summary>
+public sealed class StoreProbeWriter : Behaviour
+{
+    protected override void Update() => PlayerPrefs.SetInt("probe.frame", Time.FrameCount);
+}

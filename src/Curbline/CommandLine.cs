@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Curbline;
+
+/// <summary>The options of one run, parsed from the command line.</summary>
+public sealed class LaunchOptions
+{
+    public bool Headless { get; init; }
+    public string? Scene { get; init; }
+    public double Seconds { get; init; } = 10;
+    public string? StorePath { get; init; }
+    public string? LogPath { get; init; }
+    public bool PrintStore { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
+    public bool? Fullscreen { get; init; }
+
+    /// <summary>Windowed runs only: stop after this many frames (checks and screenshots).</summary>
+    public int? Frames { get; init; }
+    public string? ScreenshotPath { get; init; }
+    public bool ShowHelp { get; init; }
+
+    public const string Usage = """
+        Usage: Curbline [options]
+          --headless            run without a window at a fixed 60 frames per second
+          --scene N|NAME        start in scene N (build index) or the named scene (default 0, the menu)
+          --seconds S           headless: simulate S seconds (default 10)
+          --store PATH          the save file (default: the player's own, in the user data directory)
+          --log PATH            append the log to PATH instead of standard error
+          --print-store         print every saved key as key=value before running
+          --width W --height H  window size
+          --fullscreen          start in fullscreen (F11 toggles)
+          --frames N            windowed: stop after N frames
+          --screenshot PATH     windowed: save a screenshot of the last frame
+          --help                this text
+        """;
+}
+
+/// <summary>Thrown for a bad command line; the message says what is wrong.</summary>
+public sealed class CommandLineException(string message) : Exception(message);
+
+public static class CommandLine
+{
+    public static LaunchOptions Parse(IReadOnlyList<string> args)
+    {
+        bool headless = false, printStore = false, help = false;
+        bool? fullscreen = null;
+        string? scene = null, store = null, log = null, shot = null;
+        double seconds = 10;
+        int? width = null, height = null, frames = null;
+
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+                    throw new CommandLineException($"Option {a} needs a value.");
+                return args[++i];
+            }
+
+            switch (a)
+            {
+                case "--headless": headless = true; break;
+                case "--print-store": printStore = true; break;
+                case "--fullscreen": fullscreen = true; break;
+                case "--help" or "-h": help = true; break;
+                case "--scene": scene = Value(); break;
+                case "--store": store = Value(); break;
+                case "--log": log = Value(); break;
+                case "--screenshot": shot = Value(); break;
+                case "--seconds":
+                    seconds = ParseDouble(a, Value(), min: 0, max: 24 * 3600);
+                    break;
+                case "--width": width = ParseInt(a, Value(), 320, 16384); break;
+                case "--height": height = ParseInt(a, Value(), 240, 16384); break;
+                case "--frames": frames = ParseInt(a, Value(), 1, int.MaxValue); break;
+                default: throw new CommandLineException($"Unknown option '{a}'.");
+            }
+        }
+        return new LaunchOptions
+        {
+            Headless = headless,
+            Scene = scene,
+            Seconds = seconds,
+            StorePath = store,
+            LogPath = log,
+            PrintStore = printStore,
+            Width = width,
+            Height = height,
+            Fullscreen = fullscreen,
+            Frames = frames,
+            ScreenshotPath = shot,
+            ShowHelp = help,
+        };
+    }
+
+    private static double ParseDouble(string option, string text, double min, double max)
+    {
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || double.IsNaN(v) || v < min || v > max)
+            throw new CommandLineException($"Option {option} needs a number from {min} to {max}, not '{text}'.");
+        return v;
+    }
+
+    private static int ParseInt(string option, string text, int min, int max)
+    {
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v) || v < min || v > max)
+            throw new CommandLineException($"Option {option} needs a whole number from {min} to {max}, not '{text}'.");
+        return v;
+    }
+}

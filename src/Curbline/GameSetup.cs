@@ -1,0 +1,29 @@
+using Curbline.Content;
+using Curbline.Platform;
+using Curbline.Platform.Raylib;
+
+namespace Curbline;
+
+/// <summary>Wires the game into a runtime: build settings, scenes, the ad presenter, the window.</summary>
+public static class GameSetup
+{
+    public static void Register(GameRuntime runtime)
+    {
+        BuildSettings.Apply();
+        GameContent.Register(runtime);
+        BuiltInScenes.Register(runtime);
+    }
+
+    public static int RunWindow(GameRuntime runtime, LaunchOptions options)
+    {
+        var host = new HostOptions
+        {
+            Width = options.Width ?? 0,
+            Height = options.Height ?? 0,
+            Fullscreen = options.Fullscreen,
+            FrameLimit = options.Frames ?? 0,
+            ScreenshotPath = options.ScreenshotPath,
+        };
+        return RaylibHost.Run(runtime, host);
+    }
+}

@@ -1,0 +1,36 @@
+namespace Curbline.Tests;
+
+public class CommandLineTests
+{
+    [Fact]
+    public void Parses_a_headless_run()
+    {
+        var o = CommandLine.Parse(["--headless", "--scene", "3", "--seconds", "2.5", "--store", "/tmp/x.db", "--log", "/tmp/x.log", "--print-store"]);
+        Assert.True(o.Headless);
+        Assert.Equal("3", o.Scene);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal("/tmp/x.db", o.StorePath);
+        Assert.Equal("/tmp/x.log", o.LogPath);
+        Assert.True(o.PrintStore);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds")]
+    [InlineData("--seconds", "abc")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds", "NaN")]
+    [InlineData("--scene", "--headless")]
+    [InlineData("--width", "10")]
+    [InlineData("headless")]
+    public void Bad_options_are_refused_with_a_message(params string[] args)
+    {
+        var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
+        Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--seconds", "x")]
+    public void Main_exits_2_on_a_bad_option(params string[] args) => Assert.Equal(2, Program.Main(args));
+}

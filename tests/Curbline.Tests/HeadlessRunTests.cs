@@ -1,0 +1,101 @@
+using System.Diagnostics;
+using Microsoft.Data.Sqlite;
+
+namespace Curbline.Tests;
+
+/// <summary>Runs of the real executable logic, headless, against a save file in a temporary folder.</summary>
+public sealed class HeadlessRunTests : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("curbline-run-").FullName;
+
+    private string StorePath => Path.Combine(dir, "save.db");
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var o = CommandLine.Parse(args);
+        using var stdout = new StringWriter();
+        using var stderr = new StringWriter();
+        int code = Program.Run(o, stdout, stderr);
+        return (code, stdout.ToString(), stderr.ToString());
+    }
+
+    [Fact]
+    public void Simulates_the_asked_seconds_at_60_frames_per_second()
+    {
+        var (code, output, _) = Run("--headless", "--scene", BuiltInScenes.StoreProbe, "--seconds", "1.5", "--store", StorePath, "--log", Path.Combine(dir, "log.txt"));
+        Assert.Equal(0, code);
+        Assert.Equal("frames=90 simulated=1.5s", output.Trim());
+    }
+
+    [Fact]
+    public void Print_store_lists_every_key_sorted_before_the_run()
+    {
+        Run("--headless", "--scene", BuiltInScenes.StoreProbe, "--seconds", "0.5", "--store", StorePath, "--log", Path.Combine(dir, "log.txt"));
+        var (code, output, _) = Run("--headless", "--scene", BuiltInScenes.StoreProbe, "--seconds", "0", "--store", StorePath, "--print-store", "--log", Path.Combine(dir, "log.txt"));
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.Equal("probe.frame=30", lines[0]);
+        Assert.Equal("frames=0 simulated=0s", lines[^1]);
+    }
+
+    [Fact]
+    public void Unknown_scene_exits_2_with_a_clear_message()
+    {
+        var (code, _, err) = Run("--headless", "--scene", "NoSuchScene", "--store", StorePath, "--log", Path.Combine(dir, "log.txt"));
+        Assert.Equal(2, code);
+        Assert.Contains("unknown scene 'NoSuchScene'", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_killed_run_keeps_every_committed_write_and_an_intact_file()
+    {
+        string exe = Path.Combine(AppContext.BaseDirectory, "Curbline.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { exe, "--headless", "--scene", BuiltInScenes.StoreProbe, "--seconds", "600", "--store", StorePath, "--log", Path.Combine(dir, "child.log") })
+            psi.ArgumentList.Add(a);
+        using var child = Process.Start(psi)!;
+
+        long seen = 0;
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (seen < 100 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(50);
+            seen = ReadProbe();
+        }
+        child.Kill(entireProcessTree: true);
+        child.WaitForExit();
+        Assert.True(seen >= 100, $"the child never committed (last value {seen})");
+
+        // Everything a reader saw committed before the kill is still there, and the file is sound.
+        Assert.True(ReadProbe() >= seen);
+        using var conn = new SqliteConnection($"Data Source={StorePath}");
+        conn.Open();
+        using var cmd = conn.CreateCommand();
+        cmd.CommandText = "PRAGMA integrity_check";
+        Assert.Equal("ok", cmd.ExecuteScalar() as string);
+    }
+
+    // Reads the file directly, read-only, the way an outside process would.
+    private long ReadProbe()
+    {
+        if (!File.Exists(StorePath)) return 0;
+        try
+        {
+            using var conn = new SqliteConnection($"Data Source={StorePath};Mode=ReadOnly;Pooling=False");
+            conn.Open();
+            using var cmd = conn.CreateCommand();
+            cmd.CommandText = "SELECT ival FROM prefs WHERE key = 'probe.frame'";
+            return cmd.ExecuteScalar() is long v ? v : 0;
+        }
+        catch (SqliteException)
+        {
+            return 0; // the child is still creating the file
+        }
+    }
+}
