@@ -110,6 +110,37 @@ public class InverseKinematicsTests
         Assert.True(Vector3.Distance(rig.RightHand!.Position, pin.Hand) > 0.05f);
     }
 
+    /// <summary>Raises every weight but sets no goal position, as the rider does for the left foot when slow.</summary>
+    public sealed class WeightsOnly : Behaviour
+    {
+        protected internal override void OnAnimatorIK(int layerIndex)
+        {
+            var a = GetComponent<Animator>()!;
+            a.SetIKPositionWeight(AvatarIKGoal.LeftFoot, 1);
+            a.SetIKRotationWeight(AvatarIKGoal.LeftFoot, 1);
+        }
+    }
+
+    [Fact]
+    public void A_weighted_goal_without_a_position_this_frame_follows_the_animation()
+    {
+        using var t = new TestRuntime();
+        var (root, rig) = Rider(t);
+        var animator = root.GetComponent<Animator>()!;
+        animator.SetBool("grounded", true);
+        animator.SetFloat("speed", 100f);
+        var pin = root.AddComponent<Pinner>();
+        pin.Hand = rig.RightHand!.Position;
+        pin.Foot = new Vector3(0.5f, 0.6f, 0.6f);
+        t.Step(2);
+        pin.Enabled = false;
+        root.AddComponent<WeightsOnly>();
+        animator.SetFloat("speed", 0f);
+        t.Step(60);
+        // Slow: the pose puts the left foot down, far below the old pinned point.
+        Assert.True(rig.LeftFoot!.Position.Y < 0.3f, $"foot at {rig.LeftFoot.Position}");
+    }
+
     [Fact]
     public void Rider_parameters_move_the_pose()
     {

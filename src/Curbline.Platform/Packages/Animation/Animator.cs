@@ -85,6 +85,16 @@ public sealed class Animator : Behaviour
             if (!posed) rig.ResetPose();
         }
 
+        // Goals start each pass on the animated pose, so a goal whose weight is up but whose position nobody
+        // sets this frame follows the animation instead of a stale position.
+        if (rig is not null)
+        {
+            StartGoal(AvatarIKGoal.LeftFoot, rig.LeftFoot);
+            StartGoal(AvatarIKGoal.RightFoot, rig.RightFoot);
+            StartGoal(AvatarIKGoal.LeftHand, rig.LeftHand);
+            StartGoal(AvatarIKGoal.RightHand, rig.RightHand);
+        }
+
         inIKPass = true;
         try
         {
@@ -104,6 +114,13 @@ public sealed class Animator : Behaviour
         Solve(rig.RightUpperLeg, rig.RightLowerLeg, rig.RightFoot, AvatarIKGoal.RightFoot, rig.KneeHint());
         Solve(rig.LeftUpperArm, rig.LeftLowerArm, rig.LeftHand, AvatarIKGoal.LeftHand, rig.ElbowHint());
         Solve(rig.RightUpperArm, rig.RightLowerArm, rig.RightHand, AvatarIKGoal.RightHand, rig.ElbowHint());
+    }
+
+    private void StartGoal(AvatarIKGoal which, Transform? end)
+    {
+        if (!end.IsAlive()) return;
+        goals[(int)which].Position = end.Position;
+        goals[(int)which].Rotation = end.Rotation;
     }
 
     private void Solve(Transform? upper, Transform? lower, Transform? end, AvatarIKGoal which, Vector3 hint)
