@@ -6,6 +6,7 @@ public static class Program
     private static readonly Dictionary<string, Action<TextWriter>> benches = new(StringComparer.OrdinalIgnoreCase)
     {
         ["core"] = CoreFrameBench.Run,
+        ["store"] = StoreBench.Run,
     };
 
     public static int Main(string[] args)

@@ -91,6 +91,7 @@ public sealed partial class SqliteSettingsStore
             Execute(writeConnection, "PRAGMA synchronous = NORMAL");
             if (empty) Execute(writeConnection, CreateTable);
 
+            long ownVersion = long.Parse(Scalar(writeConnection, "PRAGMA data_version"), CultureInfo.InvariantCulture);
             readConnection = new SqliteConnection(cs);
             readConnection.Open();
             // Wait a little for a busy file while opening; the per-frame checks afterwards never wait.
@@ -103,6 +104,7 @@ public sealed partial class SqliteSettingsStore
             Execute(readConnection, "PRAGMA busy_timeout = 0");
 
             writer = new Writer(this, writeConnection);
+            writerVersionSeen = ownVersion;
             reader = newReader;
             opened = true;
             return null;

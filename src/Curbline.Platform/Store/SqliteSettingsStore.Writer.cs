@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Curbline.Platform;
 
@@ -16,6 +17,7 @@ public sealed partial class SqliteSettingsStore
         private readonly SqliteConnection connection;
         private readonly SqliteCommand upsert;
         private readonly SqliteParameter key, kind, ival, fval, sval;
+        private readonly sqlite3_stmt version;
         private readonly Thread thread;
         private readonly object gate = new();
         private readonly Queue<Batch> queue = new();
@@ -40,6 +42,12 @@ public sealed partial class SqliteSettingsStore
             ival = upsert.Parameters.Add("$ival", SqliteType.Integer);
             fval = upsert.Parameters.Add("$fval", SqliteType.Real);
             sval = upsert.Parameters.Add("$sval", SqliteType.Text);
+            if (raw.sqlite3_prepare_v2(connection.Handle, "PRAGMA data_version", out version) != raw.SQLITE_OK)
+            {
+                version?.Dispose();
+                upsert.Dispose();
+                throw new SqliteRawException(raw.sqlite3_errcode(connection.Handle), "Cannot prepare the version check.");
+            }
             thread = new Thread(Run) { IsBackground = true, Name = "Settings store writer" };
             thread.Start();
         }
@@ -53,6 +61,28 @@ public sealed partial class SqliteSettingsStore
             {
                 queue.Enqueue(batch);
                 Monitor.PulseAll(gate);
+            }
+        }
+
+        /// <summary>The data version of the writer's own connection, which changes only when another connection
+        /// commits. Read on the caller's thread, and only while no commit runs (the gate keeps the next one from
+        /// starting), so the connection is never used by two threads at once.</summary>
+        public bool TryReadVersionWhileIdle(out long value)
+        {
+            value = 0;
+            lock (gate)
+            {
+                if (busy || stopping) return false;
+                try
+                {
+                    if (raw.sqlite3_step(version) != raw.SQLITE_ROW) return false;
+                    value = raw.sqlite3_column_int64(version, 0);
+                    return true;
+                }
+                finally
+                {
+                    raw.sqlite3_reset(version);
+                }
             }
         }
 
@@ -139,6 +169,8 @@ public sealed partial class SqliteSettingsStore
 
             if (work.Count > 0)
                 owner.Write(LogLevel.Error, $"Settings store: {work.Count} value(s) could not be saved to '{owner.FilePath}' before closing.");
+            lock (gate) busy = true; // no version check on a closing connection
+            version.Dispose();
             upsert.Dispose();
             connection.Dispose();
         }

@@ -35,6 +35,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     private long handedSeq;
     private long prunedThrough;
     private long lastDataVersion;
+    private long writerVersionSeen;
     private bool pollFailing;
     private bool disposed;
 
@@ -128,11 +129,27 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         {
             version = reader.DataVersion();
             if (version == lastDataVersion) return;
+
+            // Our own commits change the reader's version too. The writer's connection does not count its
+            // own commits, so when its version has not moved either, nobody else wrote: nothing to reload.
+            bool knowWriter = false;
+            long writerVersion = 0;
+            if (writer is not null && writer.TryReadVersionWhileIdle(out writerVersion))
+            {
+                knowWriter = true;
+                if (writerVersion == writerVersionSeen)
+                {
+                    lastDataVersion = version;
+                    return;
+                }
+            }
+
             long committed = writer?.CommittedSeq ?? long.MaxValue;
             PruneHanded(committed);
             reader.ReadAll(reloaded, this);
             ApplyReload(committed);
             lastDataVersion = version;
+            if (knowWriter) writerVersionSeen = writerVersion;
             if (pollFailing) Write(LogLevel.Info, $"Settings store: reading '{FilePath}' works again.");
             pollFailing = false;
         }

@@ -58,6 +58,33 @@ public class StoreSharingTests
         Assert.Equal(1, game.GetInt("DoubleScoreApproved"));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_outside_commit_between_our_own_commits_is_not_missed(bool ownCommitAfter)
+    {
+        using var f = new StoreFolder();
+        using var s = f.Open();
+        s.SetInt("Score", 1);
+        StoreFolder.Commit(s);
+        f.Execute("INSERT INTO prefs(key, kind, ival) VALUES('Rewarded', 0, 1)");
+        if (ownCommitAfter)
+        {
+            s.SetInt("Score", 2);
+            StoreFolder.Commit(s);
+        }
+        s.PollExternalChanges();
+        Assert.Equal(1, s.GetInt("Rewarded"));
+        Assert.Equal(ownCommitAfter ? 2 : 1, s.GetInt("Score"));
+
+        // Later own commits alone leave the values as they are.
+        s.SetInt("Score", 3);
+        StoreFolder.Commit(s);
+        s.PollExternalChanges();
+        Assert.Equal(3, s.GetInt("Score"));
+        Assert.Equal(1, s.GetInt("Rewarded"));
+    }
+
     [Fact]
     public void A_local_write_not_yet_committed_wins_over_an_outside_commit()
     {
