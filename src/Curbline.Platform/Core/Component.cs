@@ -31,7 +31,8 @@ public abstract class Component : EngineObject
         {
             if (enabled == value) return;
             enabled = value;
-            GameObject.Runtime?.OnComponentEnabledChanged(this);
+            // A component being copied from a template is not attached yet.
+            gameObject?.Runtime?.OnComponentEnabledChanged(this);
         }
     }
 
