@@ -40,25 +40,32 @@ internal static class Fixtures
     public static void SetBike(MotorbikeController bike, float? speed = null, int? gear = null, float? rpm = null,
         float? shiftPower = null, bool? grounded = null, float? steer = null)
     {
-        if (speed is { } s) Set(bike, nameof(MotorbikeController.Speed), s);
-        if (gear is { } g) Set(bike, nameof(MotorbikeController.CurrentGear), g);
-        if (rpm is { } r) Set(bike, nameof(MotorbikeController.MotorRpm), r);
-        if (shiftPower is { } p) Set(bike, nameof(MotorbikeController.ShiftPower), p);
-        if (grounded is { } gr) Set(bike, nameof(MotorbikeController.IsGrounded), gr);
-        if (steer is { } st) Set(bike, nameof(MotorbikeController.Steer), st);
+        if (speed is { } s) SetProperty(bike, nameof(MotorbikeController.Speed), s);
+        if (grounded is { } gr) SetProperty(bike, nameof(MotorbikeController.IsGrounded), gr);
+        if (steer is { } st) SetProperty(bike, nameof(MotorbikeController.Steer), st);
+        if (gear is null && rpm is null && shiftPower is null) return;
+        var drivetrain = typeof(MotorbikeController).GetProperty("Drivetrain", BindingFlags.NonPublic | BindingFlags.Instance)?.GetValue(bike)
+            ?? throw new MissingMemberException(nameof(MotorbikeController), "Drivetrain");
+        if (gear is { } g) SetProperty(drivetrain, "Gear", g);
+        if (rpm is { } r) SetProperty(drivetrain, "Rpm", r);
+        if (shiftPower is { } p) SetProperty(drivetrain, "ShiftPower", p);
     }
 
     /// <summary>The values the active bike publishes for 3D gauges.</summary>
     public static void SetPublished(float rpm, float speed)
     {
-        Set(null, nameof(MotorbikeController.LastRpm), rpm);
-        Set(null, nameof(MotorbikeController.LastSpeed), speed);
+        var shared = typeof(MotorbikeController).Assembly.GetType("Curbline.Platform.MotorbikeShared")
+            ?.GetProperty("Current", BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Static)?.GetValue(null)
+            ?? throw new MissingMemberException("MotorbikeShared", "Current");
+        var type = shared.GetType();
+        (type.GetField("LastRpm") ?? throw new MissingFieldException(type.Name, "LastRpm")).SetValue(shared, rpm);
+        (type.GetField("LastSpeed") ?? throw new MissingFieldException(type.Name, "LastSpeed")).SetValue(shared, speed);
     }
 
-    private static void Set(MotorbikeController? bike, string property, object value)
+    private static void SetProperty(object target, string property, object value)
     {
-        var p = typeof(MotorbikeController).GetProperty(property, BindingFlags.Public | BindingFlags.Instance | BindingFlags.Static)
-            ?? throw new MissingMemberException(nameof(MotorbikeController), property);
-        p.SetValue(bike, value);
+        var p = target.GetType().GetProperty(property, BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance)
+            ?? throw new MissingMemberException(target.GetType().Name, property);
+        p.SetValue(target, value);
     }
 }
