@@ -1,15 +1,257 @@
+using System.Globalization;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
 namespace Curbline.Platform.Raylib;
 
-/// <summary>Runs a game runtime in a native window.</summary>
+/// <summary>Runs a game runtime in a native window: set-up, then per frame input -> runtime step (which calls
+/// back into <see cref="IPresenter.Present"/> for drawing: 3D, world labels, widgets, the GUI pass) -> audio,
+/// then tear-down. F11 toggles fullscreen, F12 saves a screenshot in the pictures folder. The window's size
+/// and fullscreen choice live in the store under "platform.window.*".</summary>
 public static class RaylibHost
 {
+    public const string WidthKey = "platform.window.width";
+    public const string HeightKey = "platform.window.height";
+    public const string FullscreenKey = "platform.window.fullscreen";
+
+    private static Presenter? active;
+
+    /// <summary>Frame statistics of the running host (benchmarks).</summary>
+    public static int LastDrawCalls => active?.Scene?.DrawCalls ?? 0;
+
     /// <summary>Opens the window and runs frames until it closes, the game quits or the frame limit is hit;
-    /// returns the process exit code.</summary>
+    /// returns the process exit code (1 when the window cannot be opened).</summary>
     public static int Run(GameRuntime runtime, HostOptions options)
     {
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
-        runtime.Run(Math.Max(1, options.FrameLimit));
-        return 0;
+        var store = runtime.Store;
+        int w = StoredSize(store, WidthKey, options.Width > 0 ? options.Width : 1280, 320, 7680);
+        int h = StoredSize(store, HeightKey, options.Height > 0 ? options.Height : 720, 200, 4320);
+        if (options.Width > 0 && options.Height > 0 && options.Fullscreen is null && !store.HasKey(WidthKey)) (w, h) = (options.Width, options.Height);
+        bool fullscreen = options.Fullscreen ?? store.GetInt(FullscreenKey) == 1;
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.VSync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(w, h, options.Title);
+        if (!RL.IsWindowReady())
+        {
+            Log.Error("The game window could not be opened (no display?).");
+            return 1;
+        }
+        RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        RL.SetWindowMinSize(320, 200);
+        if (options.FixedFrameTime > 0 && !options.VSync) RL.SetTargetFPS(0);
+
+        var presenter = new Presenter(runtime, options.NoAudio);
+        active = presenter;
+        var previous = runtime.Presenter;
+        runtime.Presenter = presenter;
+        if (fullscreen) presenter.ToggleFullscreen();
+        presenter.SyncScreenSize();
+        try
+        {
+            int frames = 0;
+            double elapsed = 0;
+            bool shotPending = options.ScreenshotPath is not null;
+            while (!RL.WindowShouldClose() && !runtime.QuitRequested)
+            {
+                float dt = options.FixedFrameTime > 0 ? options.FixedFrameTime : RL.GetFrameTime();
+                if (frames == 0) dt = options.FixedFrameTime > 0 ? options.FixedFrameTime : 1f / 60f;
+                elapsed += dt;
+                presenter.BeginFrame();
+                options.BeforeFrame?.Invoke(runtime);
+                bool lastFrame = options.FrameLimit > 0 && frames + 1 >= options.FrameLimit;
+                if (shotPending && ((options.ScreenshotAt > 0 && elapsed >= options.ScreenshotAt) || (options.ScreenshotAt <= 0 && lastFrame)))
+                {
+                    Screenshot(options.ScreenshotPath!);
+                    shotPending = false;
+                    lastFrame = true;
+                }
+                runtime.Step(dt);
+                presenter.AfterFrame();
+                frames++;
+                if (lastFrame) break;
+            }
+            return 0;
+        }
+        finally
+        {
+            presenter.RememberWindow();
+            try { store.Flush(); } catch (Exception e) { Log.Error($"Settings store failure: {e.Message}"); }
+            runtime.Presenter = previous;
+            active = null;
+            presenter.Dispose();
+            RL.CloseWindow();
+        }
+    }
+
+    private static int StoredSize(ISettingsStore store, string key, int fallback, int min, int max)
+    {
+        if (!store.HasKey(key)) return fallback;
+        int v = store.GetInt(key, fallback);
+        if (v < min || v > max)
+        {
+            Log.Warning($"Stored window size {key}={v} is out of range; using {fallback}.");
+            return fallback;
+        }
+        return v;
+    }
+
+    /// <summary>Saves a PNG of the window at the end of the frame being drawn (or the next one).</summary>
+    public static void Screenshot(string path)
+    {
+        if (active is null)
+        {
+            Log.Warning($"Screenshot '{path}' skipped: no window is open.");
+            return;
+        }
+        active.RequestScreenshot(path);
+    }
+
+    /// <summary>The path F12 saves to: the user's pictures folder (XDG), else the home folder.</summary>
+    public static string DefaultScreenshotPath()
+    {
+        var dir = Environment.GetEnvironmentVariable("XDG_PICTURES_DIR");
+        if (string.IsNullOrEmpty(dir))
+        {
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            var pictures = Path.Combine(home, "Pictures");
+            dir = Directory.Exists(pictures) ? pictures : Environment.GetFolderPath(Environment.SpecialFolder.MyPictures);
+            if (string.IsNullOrEmpty(dir)) dir = pictures;
+        }
+        return Path.Combine(dir, $"Curbline-{DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture)}.png");
+    }
+
+    private sealed class Presenter : IPresenter, IDisposable
+    {
+        private readonly GameRuntime runtime;
+        private readonly GpuCache cache = new();
+        private readonly OverlayRenderer overlay;
+        private readonly AudioBackend audio;
+        private readonly List<string> shots = new();
+        private int windowedW = 1280, windowedH = 720;
+
+        public Presenter(GameRuntime runtime, bool noAudio)
+        {
+            this.runtime = runtime;
+            Scene = new SceneRenderer(cache);
+            overlay = new OverlayRenderer(cache);
+            audio = AudioBackend.Open(noAudio);
+            windowedW = RL.GetScreenWidth();
+            windowedH = RL.GetScreenHeight();
+        }
+
+        public SceneRenderer? Scene { get; }
+
+        public void RequestScreenshot(string path) => shots.Add(path);
+
+        public void SyncScreenSize()
+        {
+            runtime.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
+            runtime.ScreenHeight = Math.Max(1, RL.GetScreenHeight());
+        }
+
+        public void BeginFrame()
+        {
+            if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+            if (RL.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot(DefaultScreenshotPath());
+            if (RL.IsWindowResized() && !RL.IsWindowFullscreen())
+            {
+                windowedW = RL.GetScreenWidth();
+                windowedH = RL.GetScreenHeight();
+                RememberWindow();
+            }
+            SyncScreenSize();
+            InputMapper.Read(runtime.Input, runtime.ScreenWidth);
+        }
+
+        public void ToggleFullscreen()
+        {
+            if (!RL.IsWindowFullscreen())
+            {
+                windowedW = RL.GetScreenWidth();
+                windowedH = RL.GetScreenHeight();
+                int monitor = RL.GetCurrentMonitor();
+                RL.SetWindowSize(RL.GetMonitorWidth(monitor), RL.GetMonitorHeight(monitor));
+                RL.ToggleFullscreen();
+            }
+            else
+            {
+                RL.ToggleFullscreen();
+                RL.SetWindowSize(windowedW, windowedH);
+            }
+            SyncScreenSize();
+            RememberWindow();
+        }
+
+        public void RememberWindow()
+        {
+            var store = runtime.Store;
+            bool fs = RL.IsWindowFullscreen();
+            SetIfChanged(store, FullscreenKey, fs ? 1 : 0);
+            SetIfChanged(store, WidthKey, windowedW);
+            SetIfChanged(store, HeightKey, windowedH);
+        }
+
+        private static void SetIfChanged(ISettingsStore store, string key, int value)
+        {
+            if (!store.HasKey(key) || store.GetInt(key) != value) store.SetInt(key, value);
+        }
+
+        public void Present(GameRuntime rt)
+        {
+            RL.BeginDrawing();
+            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 255));
+            try
+            {
+                Scene!.Draw(rt, rt.ScreenWidth, rt.ScreenHeight);
+                overlay.DrawLabels(rt);
+                overlay.DrawWidgets(rt);
+                rt.RunGuiPass();
+                overlay.DrawGui(rt);
+            }
+            catch (Exception e)
+            {
+                Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}");
+            }
+            TakeShots();
+            RL.EndDrawing();
+        }
+
+        private void TakeShots()
+        {
+            if (shots.Count == 0) return;
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            foreach (var path in shots)
+            {
+                try
+                {
+                    var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+                    if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+                    if (RL.ExportImage(image, path)) Log.Info($"Screenshot saved: {path}");
+                    else Log.Error($"Screenshot could not be saved: {path}");
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+                {
+                    Log.Error($"Screenshot could not be saved: {path} ({e.Message})");
+                }
+            }
+            RL.UnloadImage(image);
+            shots.Clear();
+        }
+
+        public void AfterFrame() => audio.Update(runtime);
+
+        public void Dispose()
+        {
+            audio.Dispose();
+            overlay.Dispose();
+            Scene?.Dispose();
+            cache.Dispose();
+        }
     }
 }

@@ -1,0 +1,327 @@
+using System.Numerics;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+using RlMaterial = Raylib_cs.Material;
+using RlMesh = Raylib_cs.Mesh;
+
+namespace Curbline.Platform.Raylib;
+
+/// <summary>Draws the 3D scene: every enabled camera in depth order into its viewport; renderers grouped by
+/// mesh and material so that state is set once per group; the first light with ambient light through a
+/// small shader; at quality level 1 a shadow map rendered from the light.
+///
+/// The engine's world has +X right, +Y up, +Z forward (as the game's data is written); OpenGL looks down -Z,
+/// so the view matrix mirrors Z. The mirror turns front faces clockwise on screen, so front-face culling
+/// is what removes the back faces here.
+///
+/// Instancing: raylib's DrawMeshInstanced needs a per-instance matrix attribute wired into the shader's
+/// locations; this renderer draws each object with DrawMesh instead, once per object inside its group, which
+/// keeps state changes per distinct mesh and material.</summary>
+internal sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowSize = 2048;
+    private readonly GpuCache cache;
+    private readonly Shader lit;
+    private readonly Shader depth;
+    private RlMaterial litMaterial;
+    private RlMaterial depthMaterial;
+    private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUseShadow, locTexel, locLightVP, locUvOffset, locUvScale;
+    private uint shadowFbo;
+    private Raylib_cs.Texture2D shadowDepth;
+    private bool shadowReady;
+    private readonly Dictionary<(Mesh, Material), List<Item>> groups = new();
+    private readonly List<(Mesh Mesh, Material Material, List<Item> List)> groupOrder = new();
+    private readonly Stack<List<Item>> pool = new();
+
+    private readonly record struct Item(Matrix4x4 World, int Layer, bool CastShadows);
+    private Matrix4x4 lightVP = Matrix4x4.Identity;
+
+    public int DrawCalls { get; private set; }
+
+    public SceneRenderer(GpuCache cache)
+    {
+        this.cache = cache;
+        lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        locLightDir = RL.GetShaderLocation(lit, "lightDir");
+        locLightColor = RL.GetShaderLocation(lit, "lightColor");
+        locAmbient = RL.GetShaderLocation(lit, "ambient");
+        locEmission = RL.GetShaderLocation(lit, "emission");
+        locUnlit = RL.GetShaderLocation(lit, "unlit");
+        locUseShadow = RL.GetShaderLocation(lit, "useShadow");
+        locTexel = RL.GetShaderLocation(lit, "shadowTexel");
+        locLightVP = RL.GetShaderLocation(lit, "lightVP");
+        locUvOffset = RL.GetShaderLocation(lit, "uvOffset");
+        locUvScale = RL.GetShaderLocation(lit, "uvScale");
+        litMaterial = RL.LoadMaterialDefault();
+        litMaterial.Shader = lit;
+        depthMaterial = RL.LoadMaterialDefault();
+        depthMaterial.Shader = depth;
+        CreateShadowMap();
+    }
+
+    private void CreateShadowMap()
+    {
+        shadowFbo = Rlgl.LoadFramebuffer();
+        if (shadowFbo == 0) return;
+        Rlgl.EnableFramebuffer(shadowFbo);
+        uint tex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        Rlgl.FramebufferAttach(shadowFbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        shadowReady = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+        shadowDepth = new Raylib_cs.Texture2D { Id = tex, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        if (!shadowReady) Log.Warning("Shadow map framebuffer is not supported here; drawing without shadows.");
+    }
+
+    /// <summary>Raylib keeps matrices transposed relative to System.Numerics.</summary>
+    private static Matrix4x4 ToRl(Matrix4x4 m) => Matrix4x4.Transpose(m);
+
+    private static readonly Matrix4x4 MirrorZ = Matrix4x4.CreateScale(1, 1, -1);
+
+    private static Matrix4x4 ViewOf(Vector3 position, Quaternion rotation)
+    {
+        var world = Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        Matrix4x4.Invert(world, out var inv);
+        return inv * MirrorZ;
+    }
+
+    public void Draw(GameRuntime runtime, int screenW, int screenH)
+    {
+        DrawCalls = 0;
+        var world = RenderWorld.Of(runtime);
+        Group(world);
+        var light = world.Lights.Count > 0 ? world.Lights[0] : null;
+        var main = Camera.MainOf(runtime) ?? (world.Cameras.Count > 0 ? world.Cameras[world.Cameras.Count - 1] : null);
+        bool shadows = shadowReady && light is not null && light.Shadows && world.QualityLevel >= 1 && main is not null;
+        if (shadows) RenderShadowMap(light!, main!);
+
+        SetLightUniforms(world, light, shadows);
+        foreach (var cam in world.Cameras)
+            DrawCamera(cam, screenW, screenH);
+        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
+        Release();
+    }
+
+    private void Group(RenderWorld world)
+    {
+        foreach (var r in world.Renderers)
+        {
+            var mesh = r.Mesh;
+            var mat = r.Material;
+            if (mesh is null || mat is null || !r.IsActiveAndEnabled) continue;
+            if (!groups.TryGetValue((mesh, mat), out var list))
+            {
+                list = pool.Count > 0 ? pool.Pop() : new List<Item>();
+                groups[(mesh, mat)] = list;
+                groupOrder.Add((mesh, mat, list));
+            }
+            list.Add(new Item(r.Transform.LocalToWorldMatrix, r.GameObject.Layer, r.CastShadows));
+        }
+    }
+
+    private void Release()
+    {
+        foreach (var g in groupOrder)
+        {
+            g.List.Clear();
+            pool.Push(g.List);
+        }
+        groups.Clear();
+        groupOrder.Clear();
+    }
+
+    private void RenderShadowMap(Light light, Camera main)
+    {
+        float extent = light.ShadowDistance;
+        var dir = Vector3.Transform(Vector3.UnitZ, light.Transform.Rotation);
+        var camPos = main.Transform.Position;
+        var focus = camPos + Vector3.Transform(Vector3.UnitZ, main.Transform.Rotation) * extent * 0.5f;
+        // Snap the focus to shadow texels so shadows do not shimmer as the camera moves.
+        var rot = light.Transform.Rotation;
+        var view0 = ViewOf(Vector3.Zero, rot);
+        var fl = Vector3.Transform(focus, view0);
+        float texel = 2 * extent / ShadowSize;
+        fl.X = MathF.Floor(fl.X / texel) * texel;
+        fl.Y = MathF.Floor(fl.Y / texel) * texel;
+        Matrix4x4.Invert(view0, out var invView0);
+        focus = Vector3.Transform(fl, invView0);
+        var eye = focus - dir * extent * 2f;
+        var view = ToRl(ViewOf(eye, rot));
+        var proj = Raymath.MatrixOrtho(-extent, extent, -extent, extent, 0.1, extent * 4f);
+        lightVP = Raymath.MatrixMultiply(view, proj);
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        Rlgl.ClearColor(255, 255, 255, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(view);
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var g in groupOrder)
+        {
+            if (g.Material.Color.A < 0.5f) continue;
+            var gpu = cache.Mesh(g.Mesh);
+            if (gpu is null) continue;
+            var m = gpu.Value;
+            foreach (var item in g.List)
+            {
+                if (!item.CastShadows) continue;
+                RL.DrawMesh(m, depthMaterial, ToRl(item.World));
+                DrawCalls++;
+            }
+        }
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableFramebuffer();
+        Rlgl.DisableDepthTest();
+    }
+
+    private void SetLightUniforms(RenderWorld world, Light? light, bool shadows)
+    {
+        var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Transform(Vector3.UnitZ, light.Transform.Rotation);
+        var lc = light is null ? new Vector3(0.9f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
+        if (light is not null && !light.IsActiveAndEnabled) lc = Vector3.Zero;
+        var amb = new Vector3(world.AmbientLight.R, world.AmbientLight.G, world.AmbientLight.B);
+        RL.SetShaderValue(lit, locLightDir, Vector3.Normalize(dir), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(lit, locLightColor, lc, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(lit, locAmbient, amb, ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(lit, locUseShadow, shadows ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(lit, locTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
+        RL.SetShaderValueMatrix(lit, locLightVP, lightVP);
+        litMaterial.Maps[1].Texture = shadows ? shadowDepth : default;
+    }
+
+    private void DrawCamera(Camera cam, int screenW, int screenH)
+    {
+        var px = cam.PixelRectIn(screenW, screenH);
+        if (px.Width < 1 || px.Height < 1) return;
+        // The window's framebuffer may be larger than its size in screen units (high-DPI).
+        float sx = RL.GetRenderWidth() / (float)Math.Max(1, screenW), sy = RL.GetRenderHeight() / (float)Math.Max(1, screenH);
+        int x = (int)(px.X * sx), w = (int)(px.Width * sx), h = (int)(px.Height * sy);
+        int yTop = (int)(px.Y * sy);
+        int renderH = RL.GetRenderHeight();
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, renderH - yTop - h, w, h);
+        if (cam.ClearDepthOnly)
+        {
+            Rlgl.ColorMask(false, false, false, false);
+            Rlgl.ClearScreenBuffers();
+            Rlgl.ColorMask(true, true, true, true);
+        }
+        else
+        {
+            var bg = cam.BackgroundColor;
+            Rlgl.ClearColor(bg.R8, bg.G8, bg.B8, 255);
+            Rlgl.ClearScreenBuffers();
+        }
+        Rlgl.Viewport(x, renderH - yTop - h, w, h);
+
+        float aspect = px.Width / px.Height;
+        Matrix4x4 proj = cam.Orthographic
+            ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip)
+            : Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, aspect, cam.NearClip, cam.FarClip);
+        var view = ViewOf(cam.Transform.Position, cam.Transform.Rotation);
+
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.SetMatrixProjection(proj);
+        Rlgl.SetMatrixModelView(ToRl(view));
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(0); // front faces (see the class summary)
+
+        var frustum = new Frustum(view, cam, aspect);
+        int mask = cam.CullingMask;
+        // Opaque groups first, then blended ones, so that transparent surfaces see what is behind them.
+        for (int pass = 0; pass < 2; pass++)
+        {
+            foreach (var g in groupOrder)
+            {
+                bool blended = g.Material.Color.A < 0.999f;
+                if (blended != (pass == 1)) continue;
+                var gpu = cache.Mesh(g.Mesh);
+                if (gpu is null) continue;
+                SetMaterial(g.Material);
+                var m = gpu.Value;
+                var local = g.Mesh.Bounds;
+                float radius = local.Extents.Length();
+                foreach (var item in g.List)
+                {
+                    if ((mask & (1 << (item.Layer & 31))) == 0) continue;
+                    var wm = item.World;
+                    if (!frustum.Visible(Vector3.Transform(local.Center, wm), radius * MaxScale(wm))) continue;
+                    RL.DrawMesh(m, litMaterial, ToRl(wm));
+                    DrawCalls++;
+                }
+            }
+        }
+
+        Rlgl.SetCullFace(1);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PopMatrix();
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableScissorTest();
+    }
+
+    private static float MaxScale(Matrix4x4 m)
+    {
+        float a = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float b = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float c = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(Math.Max(a, Math.Max(b, c)));
+    }
+
+    private void SetMaterial(Material mat)
+    {
+        var c = mat.Color;
+        litMaterial.Maps[0].Color = new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8);
+        litMaterial.Maps[0].Texture = mat.MainTexture is null ? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : cache.Texture(mat.MainTexture);
+        RL.SetShaderValue(lit, locUnlit, mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+        RL.SetShaderValue(lit, locEmission, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), ShaderUniformDataType.Vec3);
+        RL.SetShaderValue(lit, locUvOffset, mat.MainTextureOffset, ShaderUniformDataType.Vec2);
+        RL.SetShaderValue(lit, locUvScale, mat.MainTextureScale, ShaderUniformDataType.Vec2);
+        if (c.A < 0.999f) Rlgl.EnableColorBlend();
+    }
+
+    /// <summary>Sphere-against-view test in camera space (cheap culling of far-off objects).</summary>
+    private readonly struct Frustum(Matrix4x4 view, Camera cam, float aspect)
+    {
+        private readonly float tanY = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f);
+        private readonly float tanX = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f) * aspect;
+        private readonly bool ortho = cam.Orthographic;
+        private readonly float size = cam.OrthographicSize;
+
+        public bool Visible(Vector3 center, float radius)
+        {
+            var p = Vector3.Transform(center, view);
+            float z = -p.Z; // forward distance (the view is mirrored)
+            if (z + radius < cam.NearClip || z - radius > cam.FarClip) return false;
+            if (ortho) return MathF.Abs(p.X) - radius <= size * aspect && MathF.Abs(p.Y) - radius <= size;
+            // Distance to the side planes, with the plane normals' lengths folded in.
+            float sx = MathF.Sqrt(1 + tanX * tanX), sy = MathF.Sqrt(1 + tanY * tanY);
+            if (MathF.Abs(p.X) - z * tanX > radius * sx) return false;
+            if (MathF.Abs(p.Y) - z * tanY > radius * sy) return false;
+            return true;
+        }
+    }
+
+    public void Dispose()
+    {
+        RL.UnloadShader(lit);
+        RL.UnloadShader(depth);
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        if (shadowDepth.Id != 0) Rlgl.UnloadTexture(shadowDepth.Id);
+    }
+}
