@@ -21,7 +21,11 @@ public partial class GameControllerScript : Behaviour
     };
 
     /// <summary>Seconds left in the level (one value for every controller: only one runs at a time).</summary>
-    public static float presentLevelTimer;
+    public static float presentLevelTimer
+    {
+        get => SharedRunValues.Current.PresentLevelTimer;
+        set => SharedRunValues.Current.PresentLevelTimer = value;
+    }
 
     private int mins;
     private int secs;

@@ -7,7 +7,11 @@ namespace Curbline.Game;
 public class BikeAnimation : MotorbikeRider
 {
     /// <summary>Crashes in the current level run, one count shared by every rider (the life bar reads it).</summary>
-    public static int crashesCount;
+    public static int crashesCount
+    {
+        get => SharedRunValues.Current.CrashesCount;
+        set => SharedRunValues.Current.CrashesCount = value;
+    }
 
     public GameObject? ResetPanel;
 

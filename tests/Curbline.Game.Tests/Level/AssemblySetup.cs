@@ -1,3 +1,3 @@
-// Level components keep run-wide values in statics (the level timer, the rider's crash count), so the
-// game's tests run one at a time.
+// Some game components keep values in process-wide statics (single-instance components, counters of the
+// level data), so the game's tests run one at a time.
 [assembly: CollectionBehavior(DisableTestParallelization = true)]
