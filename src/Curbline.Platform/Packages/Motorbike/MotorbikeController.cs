@@ -82,6 +82,7 @@ public sealed class MotorbikeController : Behaviour
     private float leanTarget;
     private float steerAngle;
     private float crashSide;
+    private bool warnedWheels;
 
     /// <summary>Rpm and speed of the bike that stepped last (the player's bike), for 3D gauges.</summary>
     public static float LastRpm => MotorbikeShared.Current.LastRpm;
@@ -201,7 +202,6 @@ public sealed class MotorbikeController : Behaviour
             if (!FrontWheel.IsAlive()) FrontWheel = ordered[0];
             if (!RearWheel.IsAlive()) RearWheel = ordered[^1];
         }
-        else Log.Warning($"Motorbike '{Name}' needs two wheel colliders among its children.");
     }
 
     private void CopySettings()
@@ -253,7 +253,13 @@ public sealed class MotorbikeController : Behaviour
     {
         if (!body.IsAlive()) body = GetComponent<Rigidbody>();
         if (!FrontWheel.IsAlive() || !RearWheel.IsAlive()) FindWheels();
-        if (!body.IsAlive() || !FrontWheel.IsAlive() || !RearWheel.IsAlive()) return;
+        if (!body.IsAlive()) return;
+        if (!FrontWheel.IsAlive() || !RearWheel.IsAlive())
+        {
+            if (!warnedWheels) Log.Warning($"Motorbike '{Name}' needs two wheel colliders among its children.");
+            warnedWheels = true;
+            return;
+        }
         CopySettings();
         float dt = Time.FixedDeltaTime;
 
