@@ -10,6 +10,7 @@ public sealed partial class SqliteSettingsStore
 
     private static readonly string[] Columns = ["key", "kind", "ival", "fval", "sval"];
 
+    /// <summary>Why a file could not be used; <paramref name="Busy"/> when it is intact but cannot be written now.</summary>
     private sealed record OpenProblem(string Message, bool Busy);
 
     private void OpenOrRecover()
@@ -30,8 +31,7 @@ public sealed partial class SqliteSettingsStore
 
         if (problem.Busy)
         {
-            // Another program holds the file: it is not damaged, so leave it alone.
-            Write(LogLevel.Error, $"Settings store: '{FilePath}' is locked by another program ({problem.Message}); settings are kept in memory for this run only.");
+            Write(LogLevel.Error, $"Settings store: '{FilePath}' is locked or read-only ({problem.Message}); it is left as it is and settings are kept in memory for this run only.");
             return;
         }
         if (!File.Exists(FilePath))
@@ -118,7 +118,8 @@ public sealed partial class SqliteSettingsStore
                 SqliteRawException r => r.Code,
                 _ => 0,
             };
-            return new OpenProblem(e.Message, code is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED);
+            // Locked or read-only files are intact: they are left alone, never moved aside.
+            return new OpenProblem(e.Message, code is SQLitePCL.raw.SQLITE_BUSY or SQLitePCL.raw.SQLITE_LOCKED or SQLitePCL.raw.SQLITE_READONLY);
         }
         finally
         {

@@ -69,7 +69,7 @@ public sealed partial class SqliteSettingsStore
                 while ((rc = raw.sqlite3_step(select)) == raw.SQLITE_ROW)
                 {
                     if (raw.sqlite3_column_type(select, 0) == raw.SQLITE_NULL) continue;
-                    string key = raw.sqlite3_column_text(select, 0).utf8_to_string();
+                    string key = Text(0);
                     if (Decode(key, owner, out var value)) into[key] = value;
                 }
                 if (rc != raw.SQLITE_DONE)
@@ -83,6 +83,8 @@ public sealed partial class SqliteSettingsStore
                 raw.sqlite3_reset(select);
             }
         }
+
+        private string Text(int column) => raw.sqlite3_column_text(select, column).utf8_to_string() ?? "";
 
         private bool Decode(string key, SqliteSettingsStore owner, out StoreValue value)
         {
@@ -184,7 +186,7 @@ public sealed partial class SqliteSettingsStore
                         owner.WarnRow(key, "its value is not text");
                         return false;
                     }
-                    value = new StoreValue(StoreValueKind.String, 0, 0, raw.sqlite3_column_text(select, 4).utf8_to_string());
+                    value = new StoreValue(StoreValueKind.String, 0, 0, Text(4));
                     return true;
                 }
             }

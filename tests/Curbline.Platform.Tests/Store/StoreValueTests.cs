@@ -46,6 +46,7 @@ public class StoreValueTests
     [InlineData("Ünïcødé ✓ 🚗 日本語")]
     [InlineData("two\nlines\r\n")]
     [InlineData("'); DROP TABLE prefs; --")]
+    [InlineData("nul\0inside")]
     public void Strings_round_trip(string value)
     {
         using var f = new StoreFolder();
@@ -64,6 +65,7 @@ public class StoreValueTests
             s.SetInt("LevelsClearedAmature", 3);
             s.SetInt("levelsclearedamature", 9);
             s.SetInt("Ключ 🔑", 4);
+            s.SetInt("a\0b", 5);
         }
         using var again = f.Open();
         Assert.Equal(1, again.GetInt("Vehicle 0"));
@@ -72,6 +74,8 @@ public class StoreValueTests
         Assert.Equal(3, again.GetInt("LevelsClearedAmature"));
         Assert.Equal(9, again.GetInt("levelsclearedamature"));
         Assert.Equal(4, again.GetInt("Ключ 🔑"));
+        Assert.Equal(5, again.GetInt("a\0b"));
+        Assert.False(again.HasKey("a"));
     }
 
     [Fact]
