@@ -103,3 +103,25 @@ public class StoreWriteBehindTests
         Assert.Equal(["a"], f.KeysOnDisk());
     }
 }
+
+/// <summary>A real second process, killed without warning right after a committed write.</summary>
+public class StoreKillTests
+{
+    [Fact]
+    public void Values_committed_by_a_process_that_is_then_killed_are_kept()
+    {
+        using var f = new StoreFolder();
+        using (var child = StoreChildProcess.Start(f.DbPath))
+        {
+            child.Kill(entireProcessTree: true);
+            Assert.True(child.WaitForExit(30_000));
+        }
+
+        using var s = f.Open();
+        Assert.Equal(4242, s.GetInt("Cash"));
+        Assert.Equal("ca-app-pub-1/2", s.GetString("Inter"));
+        Assert.Empty(f.Log.Lines); // the file is sound: nothing moved aside
+        s.SetInt("Cash", 1);
+        StoreFolder.Commit(s);
+    }
+}
