@@ -114,9 +114,9 @@ public partial class GameControllerScript
         switch (action)
         {
             case 0: controlSelectionFunction(); break;
-            case 1: playerLights?.leftIndOn(); break;
-            case 2: playerLights?.rightIndOn(); break;
-            case 3: playerLights?.doubleIndicators(); break;
+            case 1: Lights()?.leftIndOn(); break;
+            case 2: Lights()?.rightIndOn(); break;
+            case 3: Lights()?.doubleIndicators(); break;
         }
     }
 
@@ -125,14 +125,17 @@ public partial class GameControllerScript
     {
         switch (soundToPlay)
         {
-            case 0: playerLights?.playReverseSound(); break;
-            case 1: playerLights?.playBrakeSound(); break;
-            case 2: playerLights?.playWiperSound(); break;
-            case 3: playerLights?.playHornSound(); break;
-            case 4: playerLights?.playRadioChatter(); break;
+            case 0: Lights()?.playReverseSound(); break;
+            case 1: Lights()?.playBrakeSound(); break;
+            case 2: Lights()?.playWiperSound(); break;
+            case 3: Lights()?.playHornSound(); break;
+            case 4: Lights()?.playRadioChatter(); break;
             default: Log.Info("Wrong entry in playSound"); break;
         }
     }
+
+    /// <summary>The spawned vehicle's lights, or null once the vehicle is gone.</summary>
+    private LightController? Lights() => playerLights.IsAlive() ? playerLights : null;
 
     public void ShadowsManager()
     {

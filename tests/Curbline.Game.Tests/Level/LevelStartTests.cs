@@ -99,6 +99,10 @@ public class LevelStartTests
         Assert.Contains("The level has no vehicle template: no vehicle spawned.", level.T.Errors);
         level.Drive();
         Assert.Equal(GameState.isGamePlay, level.Gc.currentState);
+        level.Gc.playSound(3);
+        level.Gc.GameplayButtons(1);
+        level.T.Step();
+        Assert.Single(level.T.Errors);
     }
 
     [Fact]
