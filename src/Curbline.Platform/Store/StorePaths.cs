@@ -3,6 +3,8 @@ namespace Curbline.Platform;
 /// <summary>Where the settings store lives by default.</summary>
 public static class StorePaths
 {
+    public const string DefaultFileName = "curbline.db";
+
     /// <summary>The user's data folder for the game: <c>$XDG_DATA_HOME/curbline</c>, else
     /// <c>~/.local/share/curbline</c> (the local application data folder where there is no home).</summary>
     public static string DataDirectory()
@@ -18,7 +20,7 @@ public static class StorePaths
 
     /// <summary>The default store file, <paramref name="fileName"/> in <see cref="DataDirectory"/>, whose folder
     /// is created. The name must be a plain file name.</summary>
-    public static string DefaultStorePath(string fileName = "curbline.db")
+    public static string DefaultStorePath(string fileName = DefaultFileName)
     {
         ArgumentException.ThrowIfNullOrEmpty(fileName);
         if (Path.GetFileName(fileName) != fileName || fileName is "." or ".." || fileName.IndexOfAny(Path.GetInvalidFileNameChars()) >= 0)

@@ -5,9 +5,12 @@ namespace Curbline.Platform;
 /// <summary>Helpers for the executable around the settings store.</summary>
 public static class StoreTool
 {
-    /// <summary>Opens the store file at <paramref name="path"/>, or the default one when null.</summary>
+    /// <summary>Opens the store file at <paramref name="path"/>, or the default one when null. Never throws for
+    /// an unusable file or folder: the store logs it and keeps the settings in memory (see
+    /// <see cref="SqliteSettingsStore"/>). Pass the runtime's log sink so that those lines reach the log file.</summary>
     public static SqliteSettingsStore Open(string? path = null, ILogSink? log = null) =>
-        new(path ?? StorePaths.DefaultStorePath(), log);
+        // The store creates the folder itself and copes when it cannot.
+        new(path ?? Path.Combine(StorePaths.DataDirectory(), StorePaths.DefaultFileName), log);
 
     /// <summary>Every key as a "key=value" line (each ending in a newline), sorted by key (ordinal); empty for an
     /// empty store. Line breaks and backslashes inside keys and values are escaped so each key stays one line.</summary>

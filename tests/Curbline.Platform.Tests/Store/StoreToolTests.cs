@@ -30,6 +30,12 @@ public class StoreToolTests
             Assert.True(Directory.Exists(Path.GetDirectoryName(path)));
             Assert.Equal(Path.Combine(f.Dir, "curbline", "other.db"), StorePaths.DefaultStorePath("other.db"));
 
+            using (var store = StoreTool.Open(log: f.Log))
+            {
+                Assert.Equal(path, store.FilePath);
+                Assert.True(store.IsPersistent);
+            }
+
             Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/dir");
             Assert.EndsWith(Path.Combine(".local", "share", "curbline"), StorePaths.DataDirectory(), StringComparison.Ordinal);
         }
