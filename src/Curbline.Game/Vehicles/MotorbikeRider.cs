@@ -105,7 +105,7 @@ public abstract class MotorbikeRider : Behaviour
         if (timer != 0f) timer = Mathf.MoveTowards(timer, 0f, dt);
 
         var probe = bike.IsGrounded ? eventPoint.Forward : eventPoint.TransformDirection(new Vector3(0f, -0.25f, 1f));
-        if (Physics.Raycast(eventPoint.Position, probe, out _, ProbeLength) && bike.Speed > CrashSpeed)
+        if (ProbeHits(eventPoint.Position, probe) && bike.Speed > CrashSpeed)
             ThrowOff(bike);
 
         if (timer == 0f) Seat(bike);
@@ -131,6 +131,9 @@ public abstract class MotorbikeRider : Behaviour
         animator.SetFloat("right", steer);
         animator.SetBool("grounded", grounded);
     }
+
+    /// <summary>The crash probe: a ray of <see cref="ProbeLength"/> against the layers ray casts hit by default.</summary>
+    protected virtual bool ProbeHits(Vector3 origin, Vector3 direction) => Physics.Raycast(origin, direction, out _, ProbeLength);
 
     private void ThrowOff(MotorbikeController bike)
     {

@@ -4,6 +4,27 @@ using Curbline.Platform.Tests;
 
 namespace Curbline.Game.Tests.Vehicles;
 
+/// <summary>The primary rider with its crash probe answered by the test (the wall is there or not), so the
+/// rider's rules are checked apart from the physics layer's ray casts.</summary>
+public sealed class ProbedRider : BikeAnimation
+{
+    public Func<bool>? WallAhead;
+    public Vector3 LastProbeDirection;
+
+    protected override bool ProbeHits(Vector3 origin, Vector3 direction)
+    {
+        LastProbeDirection = direction;
+        return WallAhead?.Invoke() ?? base.ProbeHits(origin, direction);
+    }
+}
+
+public sealed class ProbedRider1 : BikeAnimation1
+{
+    public bool WallAhead;
+
+    protected override bool ProbeHits(Vector3 origin, Vector3 direction) => WallAhead;
+}
+
 [Collection(SharedStateCollection.Name)]
 public class RiderTests
 {
@@ -16,7 +37,7 @@ public class RiderTests
         public required MotorbikeController Controls;
         public required Transform Body;
         public required Transform EventPoint;
-        public required BikeAnimation Rider;
+        public required ProbedRider Rider;
         public required Animator Animator;
         public required Rigidbody Limb;
         public required Collider LimbCollider;
@@ -63,7 +84,7 @@ public class RiderTests
         var animator = riderObject.AddComponent<Animator>();
         // The template fills the fields before the rider's creation step runs.
         riderObject.SetActive(false);
-        var rider = riderObject.AddComponent<BikeAnimation>();
+        var rider = riderObject.AddComponent<ProbedRider>();
         rider.myBike = bike.Transform;
         rider.player = riderObject.Transform;
         rider.eventPoint = eventPoint;
@@ -75,6 +96,7 @@ public class RiderTests
         obstacle.Transform.Position = new Vector3(0f, 0.5f, 1.8f);
         obstacle.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.4f);
         obstacle.SetActive(false);
+        rider.WallAhead = () => obstacle.ActiveSelf;
 
         t.StepSeconds(5.1f);
         return new Rig
@@ -111,7 +133,7 @@ public class RiderTests
         Assert.True(r.Animator.Enabled);
     }
 
-    [Theory(Skip = "Needs ray casts against colliders from the physics layer")]
+    [Theory]
     [InlineData(50f, false)]
     [InlineData(50.1f, true)]
     public void A_probe_hit_is_a_crash_only_above_the_crash_speed(float speed, bool crashes)
@@ -130,6 +152,23 @@ public class RiderTests
     }
 
     [Fact]
+    public void The_probe_looks_ahead_on_the_ground_and_ahead_and_down_in_the_air()
+    {
+        using var t = new TestRuntime();
+        var r = Build(t);
+        r.Bike.Transform.Rotation = Vec.Euler(0f, 90f, 0f);
+        Fixtures.SetBike(r.Controls, speed: 10f, grounded: true);
+        t.Step();
+        AssertClose(new Vector3(1f, 0f, 0f), r.Rider.LastProbeDirection);
+
+        Fixtures.SetBike(r.Controls, grounded: false);
+        t.Step();
+        AssertClose(new Vector3(1f, -0.25f, 0f), r.Rider.LastProbeDirection);
+    }
+
+    private static void AssertClose(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{expected} != {actual}");
+
+    [Fact]
     public void Without_an_obstacle_no_speed_is_a_crash()
     {
         using var t = new TestRuntime();
@@ -139,7 +178,7 @@ public class RiderTests
         Assert.False(r.Controls.Crashed);
     }
 
-    [Fact(Skip = "Needs ray casts against colliders from the physics layer")]
+    [Fact]
     public void After_the_rest_time_the_rider_is_seated_and_the_bike_reset()
     {
         using var t = new TestRuntime();
@@ -162,7 +201,7 @@ public class RiderTests
         Assert.True(t.Log.Contains(" ------------------------ Reset ------------------ "));
     }
 
-    [Fact(Skip = "Needs ray casts against colliders from the physics layer")]
+    [Fact]
     public void At_the_crash_limit_the_level_pauses_behind_the_reset_panel()
     {
         using var t = new TestRuntime();
@@ -191,7 +230,7 @@ public class RiderTests
         Assert.Equal(GameState.isPause, r.Controller.currentState);
     }
 
-    [Fact(Skip = "Needs ray casts against colliders from the physics layer")]
+    [Fact]
     public void An_approved_reset_after_the_crash_limit_resets_twice_in_one_frame()
     {
         using var t = new TestRuntime();
@@ -321,5 +360,54 @@ public class RiderTests
 
         HitWall(r, 85f);
         Assert.False(r.Controls.Crashed);
+    }
+
+    [Fact]
+    public void The_second_rider_keeps_its_own_count_and_only_pauses_at_the_limit()
+    {
+        using var t = new TestRuntime();
+        var controller = Fixtures.Controller(t, crashesThreshold: 1);
+        var panel = t.Make("ResetPanel");
+        panel.Tag = "ResetPanel";
+        var points = t.Make("ResetPoints");
+        t.Make("Point", points.Transform).Transform.Position = ResetPoint;
+        var resets = t.Make<carReset>("ResetService");
+        resets.resetParent = points.Transform;
+        var bike = Fixtures.Player(t);
+        var controls = bike.AddComponent<MotorbikeController>();
+        controls.Enabled = false;
+        var riderObject = t.Make("Rider", bike.Transform);
+        riderObject.AddComponent<Animator>();
+        riderObject.SetActive(false);
+        var rider = riderObject.AddComponent<ProbedRider1>();
+        rider.myBike = bike.Transform;
+        rider.player = riderObject.Transform;
+        rider.eventPoint = t.Make("EventPoint", bike.Transform).Transform;
+        riderObject.SetActive(true);
+        BikeAnimation.crashesCount = 7;
+        t.StepSeconds(5.1f);
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(0, BikeAnimation1.crashesCount);
+
+        for (int crash = 1; crash <= 2; crash++)
+        {
+            rider.WallAhead = true;
+            Fixtures.SetBike(controls, speed: 80f, grounded: true);
+            t.Step();
+            rider.WallAhead = false;
+            Fixtures.SetBike(controls, speed: 0f);
+            t.StepSeconds(5.1f);
+        }
+
+        Assert.Equal(1, BikeAnimation1.crashesCount);
+        Assert.Equal(7, BikeAnimation.crashesCount);
+        Assert.Equal(2, t.Store.GetInt("BikeRest"));
+        Assert.Equal(GameState.isPause, controller.currentState);
+        Assert.True(controls.Crashed);
+
+        // No approval step: an approval is left for the primary rider.
+        t.Store.SetInt("ResetApproved", 1);
+        t.Step();
+        Assert.Equal(1, t.Store.GetInt("ResetApproved"));
     }
 }
