@@ -89,7 +89,8 @@ public sealed class GuiSystem : IRuntimeSystem
     /// <summary>Whether a button of the previous pass covers the point (such clicks do not reach widgets).</summary>
     internal bool LastFrameButtonAt(Vector2 p)
     {
-        foreach (var c in lastFrame)
+        // Between passes the latest pass's commands are the ones on screen.
+        foreach (var c in inPass ? lastFrame : commands)
             if ((c.Kind is GuiCommandKind.Button or GuiCommandKind.TextureButton) && c.Enabled && c.Rect.Contains(p)) return true;
         return false;
     }
