@@ -19,6 +19,7 @@ public sealed class LaunchOptions
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
+    public Ads.AdPresenterOptions Ads { get; init; } = Curbline.Ads.AdPresenterOptions.Default;
 
     public const string Usage = """
         Usage: Curbline [options]
@@ -32,6 +33,8 @@ public sealed class LaunchOptions
           --fullscreen          start in fullscreen (F11 toggles)
           --frames N            windowed: stop after N frames
           --screenshot PATH     windowed: save a screenshot of the last frame
+          --ads off|SETTINGS    the ad presenter: off, or fill=0..1,video=S,inter=S,delay=S,
+                                answer=watch|close,close-after=S,seed=N (default: every ad fills)
           --help                this text
         """;
 }
@@ -48,6 +51,7 @@ public static class CommandLine
         string? scene = null, store = null, log = null, shot = null;
         double seconds = 10;
         int? width = null, height = null, frames = null;
+        var ads = Ads.AdPresenterOptions.Default;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -69,6 +73,10 @@ public static class CommandLine
                 case "--store": store = Value(); break;
                 case "--log": log = Value(); break;
                 case "--screenshot": shot = Value(); break;
+                case "--ads":
+                    if (!Ads.AdPresenterOptions.TryParse(Value(), out ads, out var adError))
+                        throw new CommandLineException($"Option --ads: {adError}");
+                    break;
                 case "--seconds":
                     seconds = ParseDouble(a, Value(), min: 0, max: 24 * 3600);
                     break;
@@ -92,6 +100,7 @@ public static class CommandLine
             Frames = frames,
             ScreenshotPath = shot,
             ShowHelp = help,
+            Ads = ads,
         };
     }
 

@@ -52,6 +52,7 @@ public static class Program
         });
         runtime.App = options.Headless ? new HeadlessApplication() : new DesktopApplication();
         GameSetup.Register(runtime);
+        Ads.AdPresenter.Install(runtime, options.Ads);
 
         if (!TryResolveScene(runtime, options.Scene, out int index, out string? name))
         {

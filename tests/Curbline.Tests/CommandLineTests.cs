@@ -23,10 +23,19 @@ public class CommandLineTests
     [InlineData("--scene", "--headless")]
     [InlineData("--width", "10")]
     [InlineData("headless")]
+    [InlineData("--ads", "fill=2")]
+    [InlineData("--ads", "nonsense")]
     public void Bad_options_are_refused_with_a_message(params string[] args)
     {
         var e = Assert.Throws<CommandLineException>(() => CommandLine.Parse(args));
         Assert.False(string.IsNullOrWhiteSpace(e.Message));
+    }
+
+    [Fact]
+    public void Ads_settings_are_read_from_the_command_line()
+    {
+        Assert.False(CommandLine.Parse(["--ads", "off"]).Ads.Enabled);
+        Assert.True(CommandLine.Parse([]).Ads.Enabled);
     }
 
     [Theory]
