@@ -232,7 +232,8 @@ public sealed class MotorbikeController : Behaviour
     private void ReadInput(out float throttle, out float brake, out float steer, out float rearBrake)
     {
         throttle = brake = steer = rearBrake = 0f;
-        if (!InputEnabled) { brake = 0.3f; return; }
+        // Ignoring the player holds the bike on the rear brake (which never selects reverse).
+        if (!InputEnabled) { rearBrake = 0.5f; return; }
         float v = Input.GetAxis("Vertical");
         float h = Input.GetAxis("Horizontal");
         throttle = MathF.Max(0f, v);

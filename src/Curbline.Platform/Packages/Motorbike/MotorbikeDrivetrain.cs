@@ -94,11 +94,7 @@ public sealed class MotorbikeDrivetrain
         brake = Mathf.Clamp01(float.IsFinite(brake) ? brake : 0f);
         rearBrake = Mathf.Clamp01(float.IsFinite(rearBrake) ? rearBrake : 0f);
         if (!float.IsFinite(forwardSpeedKmh)) forwardSpeedKmh = 0f;
-        if (engineCut)
-        {
-            throttle = 0f;
-            brake = Math.Max(brake, 0.6f);
-        }
+        if (engineCut) throttle = 0f;
 
         bool standstill = Math.Abs(forwardSpeedKmh) < StandstillSpeed;
         ChooseDirection(dt, standstill, throttle, brake);
@@ -133,6 +129,8 @@ public sealed class MotorbikeDrivetrain
         if (pulling && rearGrounded) ShiftPower = Math.Min(100f, ShiftPower + s.ShiftPowerRate * drive * dt);
         else if (!pulling && !Shifting) ShiftPower = Math.Max(0f, ShiftPower - s.ShiftPowerRate * 0.4f * dt);
 
+        // A cut engine (the rider is off) leaves the bike braked on both wheels so it comes to rest.
+        if (engineCut) stop = Math.Max(stop, 0.6f);
         float front = stop * s.FrontBrakeTorque;
         float rear = Math.Max(stop * s.RearBrakeTorque, rearBrake * s.RearBrakeTorque * 1.2f);
         return new DriveOutput(torque, front, rear);
