@@ -62,7 +62,7 @@ public static class Program
 
         if (options.PrintStore)
         {
-            foreach (var kv in store.Snapshot()) stdout.WriteLine($"{kv.Key}={kv.Value}");
+            stdout.Write(StoreTool.Dump(store));
         }
 
         if (name is not null) runtime.LoadSceneNow(name);
