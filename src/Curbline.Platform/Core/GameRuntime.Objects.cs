@@ -244,6 +244,19 @@ public sealed partial class GameRuntime
         startsRunning.Clear();
     }
 
+    /// <summary>Calls a notification (trigger or collision contact) on every enabled component of an object.</summary>
+    internal void SendToComponents<TArg>(GameObject go, TArg arg, Action<Component, TArg> call)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (c.destroyed || !c.enabledCalled) continue;
+            try { call(c, arg); }
+            catch (Exception e) { LogException(e, c); }
+        }
+    }
+
     // --- tags and finding ------------------------------------------------------------------------
     internal void IndexTag(GameObject go)
     {

@@ -4,6 +4,7 @@ namespace Curbline.Platform;
 
 public enum QueryTriggerInteraction
 {
+    /// <summary>As <see cref="Physics.QueriesHitTriggers"/> says (off unless set).</summary>
     UseGlobal,
     Ignore,
     Collide,
@@ -25,32 +26,42 @@ public static class Physics
 {
     public const int AllLayers = ~0;
     public const int IgnoreRaycastLayer = 1 << 2;
+    /// <summary>Every layer except "Ignore Raycast".</summary>
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
 
-    public static Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+    private static PhysicsWorld World => PhysicsWorld.Of(GameRuntime.Current);
 
-    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
-        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore)
+    public static Vector3 Gravity
     {
-        _ = origin; _ = direction; _ = maxDistance; _ = layerMask; _ = queryTriggerInteraction;
-        hit = default;
-        return false;
+        get => World.Gravity;
+        set { if (float.IsFinite(value.X) && float.IsFinite(value.Y) && float.IsFinite(value.Z)) World.Gravity = value; }
     }
+
+    public static bool QueriesHitTriggers
+    {
+        get => World.QueriesHitTriggers;
+        set => World.QueriesHitTriggers = value;
+    }
+
+    /// <summary>The first collider along the ray within <paramref name="maxDistance"/> on the layers of
+    /// <paramref name="layerMask"/>; colliders that contain the origin are not hit, triggers only when asked.</summary>
+    public static bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
+        int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore) =>
+        World.Raycast(origin, direction, out hit, maxDistance, layerMask, queryTriggerInteraction);
 
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore) =>
-        Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
+        World.Raycast(origin, direction, out _, maxDistance, layerMask, queryTriggerInteraction);
 
-    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) { _ = layer1; _ = layer2; _ = ignore; }
+    /// <summary>Switches contacts (and trigger overlaps) between two layers off or back on.</summary>
+    public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true) => World.IgnoreLayerCollision(layer1, layer2, ignore);
 
-    public static bool GetIgnoreLayerCollision(int layer1, int layer2) { _ = layer1; _ = layer2; return false; }
+    public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World.GetIgnoreLayerCollision(layer1, layer2);
 
+    /// <summary>Colliders touching or inside the sphere, each once.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
-        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore)
-    {
-        _ = center; _ = radius; _ = layerMask; _ = queryTriggerInteraction;
-        return Array.Empty<Collider>();
-    }
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore) =>
+        World.OverlapSphere(center, radius, layerMask, queryTriggerInteraction);
 }
 
 /// <summary>Layer names and masks.</summary>
@@ -84,6 +95,7 @@ public static class LayerMask
     /// <summary>The name of a layer, or "" for an unnamed or out-of-range layer.</summary>
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? names[layer] : "";
 
+    /// <summary>The mask of the named layers; unknown names add nothing.</summary>
     public static int GetMask(params string[] layerNames)
     {
         int mask = 0;

@@ -8,75 +8,131 @@ public struct WheelHit
     public Vector3 Point { get; set; }
     public Vector3 Normal { get; set; }
     public Collider? Collider { get; set; }
-    /// <summary>Slip ratio along the wheel's rolling direction (positive when the wheel spins faster than it rolls).</summary>
+    /// <summary>Longitudinal slip speed in m/s: rim speed minus ground speed along the wheel's heading
+    /// (positive when the wheel spins faster than it rolls, negative when it skids under braking).</summary>
     public float ForwardSlip { get; set; }
-    /// <summary>Slip along the wheel's axle: the sine of the slip angle, signed (positive sliding to the right).</summary>
+    /// <summary>Sideways sliding speed of the contact patch in m/s (positive to the wheel's right).</summary>
     public float SidewaysSlip { get; set; }
     /// <summary>The suspension force in newtons.</summary>
     public float Force { get; set; }
+    /// <summary>The wheel's heading along the ground.</summary>
     public Vector3 ForwardDir { get; set; }
+    /// <summary>The wheel's axle direction along the ground (to its right).</summary>
     public Vector3 SidewaysDir { get; set; }
 }
 
-/// <summary>A ray-cast wheel with suspension and tire, on a child object of a <see cref="Rigidbody"/>.</summary>
+/// <summary>A ray-cast wheel on a child object of a <see cref="Rigidbody"/>: a spring-damper suspension along the
+/// wheel's down axis from <see cref="Center"/> (the wheel centre with the suspension fully compressed), a spinning
+/// wheel driven by <see cref="MotorTorque"/> and held by <see cref="BrakeTorque"/>, and a tire whose grip follows
+/// slip ratio and slip angle inside a friction circle. Forces act on the body at the contact point every sub-step.</summary>
 public sealed class WheelCollider : Behaviour
 {
     [SerializeField] private float radius = 0.35f;
     [SerializeField] private float suspensionDistance = 0.25f;
     [SerializeField] private Vector3 center;
     [SerializeField] private float spring = 35000f;
-    [SerializeField] private float damper = 4500f;
+    [SerializeField] private float bumpDamper = 3500f;
+    [SerializeField] private float reboundDamper = 4500f;
     [SerializeField] private float targetPosition = 0.5f;
     [SerializeField] private float mass = 20f;
     [SerializeField] private float forwardStiffness = 1f;
     [SerializeField] private float sidewaysStiffness = 1f;
+    [SerializeField] private float rollingResistance = 0.015f;
 
     private float motorTorque;
     private float brakeTorque;
     private float steerAngle;
-    private float rpm;
-    private bool grounded;
-    private WheelHit hit;
 
-    public float Radius { get => radius; set => radius = MathF.Max(0.01f, value); }
-    public float SuspensionDistance { get => suspensionDistance; set => suspensionDistance = MathF.Max(0f, value); }
-    public Vector3 Center { get => center; set => center = value; }
-    public float Spring { get => spring; set => spring = MathF.Max(0f, value); }
-    public float Damper { get => damper; set => damper = MathF.Max(0f, value); }
-    /// <summary>Rest position of the suspension, 0 fully extended to 1 fully compressed.</summary>
-    public float TargetPosition { get => targetPosition; set => targetPosition = Mathf.Clamp01(value); }
-    public float Mass { get => mass; set => mass = MathF.Max(0.1f, value); }
-    public float ForwardStiffness { get => forwardStiffness; set => forwardStiffness = MathF.Max(0f, value); }
-    public float SidewaysStiffness { get => sidewaysStiffness; set => sidewaysStiffness = MathF.Max(0f, value); }
+    // Simulation state (never copied by templates).
+    internal bool inWorld;
+    internal bool dirty;
+    internal BodyRecord? owner;
+    internal Vector3 anchorLocal;      // suspension top relative to the body's centre of mass, body frame
+    internal Quaternion rotationLocal = Quaternion.Identity; // wheel frame relative to the body
+    internal float load;               // static weight this wheel carries, N
+    internal int rayMask = ~0;
+    internal float omega;              // rad/s about the axle, positive rolling forward
+    internal float spin;               // accumulated rotation angle, rad
+    internal float travel;             // distance of the wheel centre below Center, m
+    internal bool grounded;
+    internal WheelHit hit;
+    internal float lastBrake;
+    internal float lastSteer;
 
+    public float Radius { get => radius; set => radius = float.IsFinite(value) ? MathF.Max(0.01f, value) : radius; }
+    public float SuspensionDistance { get => suspensionDistance; set => suspensionDistance = float.IsFinite(value) ? MathF.Max(0f, value) : suspensionDistance; }
+
+    /// <summary>Wheel centre at full compression, in the wheel object's local space.</summary>
+    public Vector3 Center { get => center; set { center = value; if (inWorld) dirty = true; } }
+
+    /// <summary>Spring rate in N/m.</summary>
+    public float Spring { get => spring; set => spring = float.IsFinite(value) ? MathF.Max(0f, value) : spring; }
+
+    /// <summary>Damping rate in N·s/m; setting it sets both bump and rebound damping.</summary>
+    public float Damper
+    {
+        get => reboundDamper;
+        set { if (float.IsFinite(value)) bumpDamper = reboundDamper = MathF.Max(0f, value); }
+    }
+
+    /// <summary>Damping while the suspension compresses.</summary>
+    public float BumpDamper { get => bumpDamper; set => bumpDamper = float.IsFinite(value) ? MathF.Max(0f, value) : bumpDamper; }
+
+    /// <summary>Damping while the suspension extends.</summary>
+    public float ReboundDamper { get => reboundDamper; set => reboundDamper = float.IsFinite(value) ? MathF.Max(0f, value) : reboundDamper; }
+
+    /// <summary>Rest position of the suspension under the body's weight, 0 fully extended to 1 fully compressed.</summary>
+    public float TargetPosition { get => targetPosition; set => targetPosition = float.IsFinite(value) ? Mathf.Clamp01(value) : targetPosition; }
+
+    /// <summary>Mass of the wheel in kg (its spin inertia is that of a disc of <see cref="Radius"/>).</summary>
+    public float Mass { get => mass; set => mass = float.IsFinite(value) ? MathF.Max(0.1f, value) : mass; }
+
+    /// <summary>Grip multiplier along the wheel's heading.</summary>
+    public float ForwardStiffness { get => forwardStiffness; set => forwardStiffness = float.IsFinite(value) ? MathF.Max(0f, value) : forwardStiffness; }
+
+    /// <summary>Grip multiplier across the wheel.</summary>
+    public float SidewaysStiffness { get => sidewaysStiffness; set => sidewaysStiffness = float.IsFinite(value) ? MathF.Max(0f, value) : sidewaysStiffness; }
+
+    /// <summary>Rolling resistance coefficient (resisting torque = coefficient × load × radius).</summary>
+    public float RollingResistance { get => rollingResistance; set => rollingResistance = float.IsFinite(value) ? MathF.Max(0f, value) : rollingResistance; }
+
+    /// <summary>Drive torque on the wheel in N·m (negative drives backwards).</summary>
     public float MotorTorque { get => motorTorque; set => motorTorque = float.IsFinite(value) ? value : 0f; }
+
+    /// <summary>Brake torque in N·m; it holds the wheel still up to this torque.</summary>
     public float BrakeTorque { get => brakeTorque; set => brakeTorque = float.IsFinite(value) ? MathF.Max(0f, value) : 0f; }
-    /// <summary>Steer angle in degrees about the body's up axis (positive to the right).</summary>
+
+    /// <summary>Steer angle in degrees about the wheel's up axis (positive to the right).</summary>
     public float SteerAngle { get => steerAngle; set => steerAngle = float.IsFinite(value) ? value : 0f; }
 
     /// <summary>Rotation speed in revolutions per minute (negative rolling backwards).</summary>
-    public float Rpm => rpm;
+    public float Rpm => omega * (60f / (2f * MathF.PI));
+
     public bool IsGrounded => grounded;
 
-    public Rigidbody? AttachedRigidbody => GetComponentInParent<Rigidbody>(includeInactive: true);
+    public Rigidbody? AttachedRigidbody => owner?.Rigidbody ?? GetComponentInParent<Rigidbody>(includeInactive: true);
 
-    internal void SetState(float newRpm, bool isGrounded, WheelHit groundHit)
-    {
-        rpm = newRpm;
-        grounded = isGrounded;
-        hit = groundHit;
-    }
-
+    /// <summary>The ground contact of the last physics sub-step; false (and an empty hit) in the air.</summary>
     public bool GetGroundHit(out WheelHit groundHit)
     {
-        groundHit = hit;
+        groundHit = grounded ? hit : default;
         return grounded;
     }
 
     /// <summary>World pose of the wheel's centre and its rotation (steer and spin included).</summary>
     public void GetWorldPose(out Vector3 pos, out Quaternion rot)
     {
-        pos = Transform.TransformPoint(center) + Transform.TransformDirection(Vec.Down) * suspensionDistance;
-        rot = Transform.Rotation;
+        var t = Transform;
+        float drop = inWorld && owner is not null ? travel : suspensionDistance;
+        pos = t.TransformPoint(center) - t.Up * drop;
+        rot = Quaternion.Normalize(t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * Mathf.Deg2Rad)
+                                   * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spin));
+    }
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddWheel(this);
+
+    protected internal override void OnDisable()
+    {
+        if (inWorld) PhysicsWorld.Of(Runtime).RemoveWheel(this);
     }
 }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Curbline.Platform;
+
+/// <summary>What the physics world knows of one enabled collider: its shapes, the body they hang on, and
+/// the layer and trigger flag read once per step so that the filters never touch scene objects.</summary>
+internal sealed class ColliderRef
+{
+    private static int nextId;
+
+    public ColliderRef(Collider collider)
+    {
+        Collider = collider;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
+    public readonly Collider Collider;
+    public readonly int Id;
+    public readonly List<RigidBodyShape> Shapes = new();
+    public BodyRecord? Body;
+    /// <summary>The object of the rigid body this collider last belonged to (contact callbacks go there too).</summary>
+    public GameObject? BodyObject;
+    public int Layer;
+    public bool IsTrigger;
+    public bool Registered;
+    public bool Dirty;
+}
+
+/// <summary>A Jitter shape that belongs to one of our colliders.</summary>
+internal interface IColliderShape
+{
+    ColliderRef Ref { get; }
+}
+
+internal sealed class BoxPart(ColliderRef r, JVector size) : BoxShape(size), IColliderShape
+{
+    public ColliderRef Ref { get; } = r;
+}
+
+internal sealed class SpherePart(ColliderRef r, float radius) : SphereShape(radius), IColliderShape
+{
+    public ColliderRef Ref { get; } = r;
+}
+
+internal sealed class CapsulePart(ColliderRef r, float radius, float length) : CapsuleShape(radius, length), IColliderShape
+{
+    public ColliderRef Ref { get; } = r;
+}
+
+internal sealed class OffsetPart(ColliderRef r, RigidBodyShape inner, JVector translation, JMatrix rotation)
+    : TransformedShape(inner, translation, rotation), IColliderShape
+{
+    public ColliderRef Ref { get; } = r;
+}
+
+internal sealed class TrianglePart(ColliderRef r, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
+{
+    public ColliderRef Ref { get; } = r;
+}
+
+/// <summary>The frame shapes are built in: the body's pose and its centre of mass (body-local).</summary>
+internal readonly struct ShapeFrame(Vector3 position, Quaternion rotation, Vector3 centerOfMass)
+{
+    public readonly Vector3 Position = position;
+    public readonly Quaternion Rotation = rotation;
+    public readonly Quaternion Inverse = Quaternion.Inverse(rotation);
+    public readonly Vector3 CenterOfMass = centerOfMass;
+
+    /// <summary>A world point in the shape space of the body (relative to its centre of mass).</summary>
+    public Vector3 ToShapeSpace(Vector3 world) => Vector3.Transform(world - Position, Inverse) - CenterOfMass;
+
+    /// <summary>A world point relative to the body's origin (before the centre-of-mass shift).</summary>
+    public Vector3 ToBodySpace(Vector3 world) => Vector3.Transform(world - Position, Inverse);
+
+    public Quaternion ToShapeSpace(Quaternion world) => Quaternion.Normalize(Inverse * world);
+}
+
+internal static class ShapeMath
+{
+    public const float MinExtent = 1e-3f;
+
+    public static Vector3 Abs(Vector3 v) => new(MathF.Abs(v.X), MathF.Abs(v.Y), MathF.Abs(v.Z));
+
+    public static float MaxComponent(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+
+    /// <summary>Wraps <paramref name="inner"/> in an offset when it is not at the body's origin, else returns the direct part.</summary>
+    public static RigidBodyShape Place(ColliderRef r, Func<RigidBodyShape> direct, Func<RigidBodyShape> plain, Vector3 offset, Quaternion rotation)
+    {
+        bool identity = MathF.Abs(rotation.W) > 0.999999f;
+        if (offset.LengthSquared() < 1e-12f && identity) return direct();
+        var m = JMatrix.CreateFromQuaternion(rotation);
+        return new OffsetPart(r, plain(), offset, m);
+    }
+
+    /// <summary>World-space bounds of a local box under a transform.</summary>
+    public static Bounds TransformBounds(Transform t, Vector3 center, Vector3 size)
+    {
+        var m = t.LocalToWorldMatrix;
+        var e = size * 0.5f;
+        var c = Vector3.Transform(center, m);
+        var ax = Vector3.TransformNormal(new Vector3(e.X, 0, 0), m);
+        var ay = Vector3.TransformNormal(new Vector3(0, e.Y, 0), m);
+        var az = Vector3.TransformNormal(new Vector3(0, 0, e.Z), m);
+        var ext = Abs(ax) + Abs(ay) + Abs(az);
+        return new Bounds(c, ext * 2f);
+    }
+}

@@ -1,0 +1,229 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Curbline.Platform;
+
+public sealed partial class PhysicsWorld
+{
+    /// <summary>How far apart (m) two shapes may be and still count as touching; Jitter also reports
+    /// speculative contacts of shapes that are about to meet.</summary>
+    private const float TouchSlop = 0.01f;
+
+    private enum ContactKind : byte { TriggerEnter, TriggerStay, TriggerExit, CollisionEnter, CollisionExit }
+
+    private struct Touch
+    {
+        public ColliderRef A;
+        public ColliderRef B;
+        public Vector3 Point;
+        public Vector3 Normal; // from A towards B
+        public Vector3 RelativeVelocity; // A's minus B's at the point
+    }
+
+    private struct ContactEvent
+    {
+        public ContactKind Kind;
+        public ColliderRef A;
+        public ColliderRef B;
+        public Touch Touch;
+    }
+
+    private readonly ContactRecorder contactRecorder;
+    private Dictionary<long, Touch> touches = new();
+    private Dictionary<long, Touch> lastTouches = new();
+    private Dictionary<long, Touch> overlaps = new();
+    private Dictionary<long, Touch> lastOverlaps = new();
+    private readonly List<ContactEvent> events = new();
+    private readonly List<ContactEvent> pendingExits = new();
+    private readonly List<ContactEvent> dispatching = new();
+    private readonly List<IDynamicTreeProxy> candidates = new();
+    private readonly List<long> scratchKeys = new();
+    private readonly object touchLock = new();
+
+    private static long PairKey(ColliderRef a, ColliderRef b) =>
+        a.Id < b.Id ? ((long)a.Id << 32) | (uint)b.Id : ((long)b.Id << 32) | (uint)a.Id;
+
+    /// <summary>Chains our contact bookkeeping after Jitter's own filter (which removes ghost contacts on mesh edges).</summary>
+    private sealed class ContactRecorder(PhysicsWorld owner, INarrowPhaseFilter? inner) : INarrowPhaseFilter
+    {
+        public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
+        {
+            if (inner is not null && !inner.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            if (penetration >= -TouchSlop && shapeA is IColliderShape a && shapeB is IColliderShape b)
+                owner.RecordTouch(a.Ref, b.Ref, shapeA, shapeB, pointA, pointB, normal);
+            return true;
+        }
+    }
+
+    private void RecordTouch(ColliderRef a, ColliderRef b, RigidBodyShape sa, RigidBodyShape sb, in JVector pa, in JVector pb, in JVector n)
+    {
+        long key = PairKey(a, b);
+        lock (touchLock)
+        {
+            if (touches.ContainsKey(key)) return;
+            var point = ((Vector3)pa + (Vector3)pb) * 0.5f;
+            var ja = sa.RigidBody;
+            var jb = sb.RigidBody;
+            var va = (Vector3)ja.Velocity + Vector3.Cross(ja.AngularVelocity, point - (Vector3)ja.Position);
+            var vb = (Vector3)jb.Velocity + Vector3.Cross(jb.AngularVelocity, point - (Vector3)jb.Position);
+            touches[key] = new Touch { A = a, B = b, Point = point, Normal = n, RelativeVelocity = va - vb };
+        }
+    }
+
+    /// <summary>Diffs this step's touching and overlapping collider pairs against the last step's.</summary>
+    private void FindContacts()
+    {
+        // Pairs of bodies that are both at rest were not tested this step; they still touch.
+        foreach (var (key, t) in lastTouches)
+        {
+            if (touches.ContainsKey(key) || !t.A.Registered || !t.B.Registered) continue;
+            if (t.A.Body is { } ba && t.B.Body is { } bb && ba.IsResting && bb.IsResting && !ba.Removed && !bb.Removed)
+                touches[key] = t;
+        }
+        foreach (var (key, t) in touches)
+            if (!lastTouches.ContainsKey(key)) events.Add(new ContactEvent { Kind = ContactKind.CollisionEnter, A = t.A, B = t.B, Touch = t });
+        foreach (var (key, t) in lastTouches)
+            if (!touches.ContainsKey(key)) events.Add(new ContactEvent { Kind = ContactKind.CollisionExit, A = t.A, B = t.B, Touch = t });
+        (lastTouches, touches) = (touches, lastTouches);
+        touches.Clear();
+
+        FindOverlaps();
+        foreach (var (key, t) in lastOverlaps)
+            if (!overlaps.ContainsKey(key)) events.Add(new ContactEvent { Kind = ContactKind.TriggerExit, A = t.A, B = t.B });
+        foreach (var (key, t) in overlaps)
+            events.Add(new ContactEvent { Kind = lastOverlaps.ContainsKey(key) ? ContactKind.TriggerStay : ContactKind.TriggerEnter, A = t.A, B = t.B });
+        (lastOverlaps, overlaps) = (overlaps, lastOverlaps);
+        overlaps.Clear();
+    }
+
+    /// <summary>Trigger shapes never make contacts (the broad-phase filter drops them); their overlaps are
+    /// tested here, against every shape whose bounds they meet.</summary>
+    private void FindOverlaps()
+    {
+        var tree = World.DynamicTree;
+        foreach (var trig in triggers)
+        {
+            if (!trig.Registered || trig.Body is null) continue;
+            foreach (var shape in trig.Shapes)
+            {
+                candidates.Clear();
+                var box = shape.WorldBoundingBox;
+                tree.Query(candidates, box);
+                foreach (var proxy in candidates)
+                {
+                    if (proxy is not IColliderShape os) continue;
+                    var other = os.Ref;
+                    if (other == trig || !other.Registered || other.Body is null) continue;
+                    if (other.Body == trig.Body && !trig.Body.IsStatic) continue;
+                    if (other.Body.IsStatic && trig.Body.IsStatic) continue;
+                    if (!LayersCollide(trig.Layer, other.Layer)) continue;
+                    long key = PairKey(trig, other);
+                    if (overlaps.ContainsKey(key)) continue;
+                    var otherShape = (RigidBodyShape)proxy;
+                    if (!ShapesOverlap(shape, otherShape)) continue;
+                    overlaps[key] = trig.Id < other.Id ? new Touch { A = trig, B = other } : new Touch { A = other, B = trig };
+                }
+            }
+        }
+    }
+
+    private static bool ShapesOverlap(RigidBodyShape a, RigidBodyShape b)
+    {
+        var ja = a.RigidBody;
+        var jb = b.RigidBody;
+        JQuaternion qa = ja.Orientation, qb = jb.Orientation;
+        JVector pa = ja.Position, pb = jb.Position;
+        return NarrowPhase.Overlap(a, b, qa, qb, pa, pb);
+    }
+
+    /// <summary>A collider left the world: its open trigger and contact pairs end (once) at the next dispatch.</summary>
+    private void EndPairsOf(ColliderRef r)
+    {
+        scratchKeys.Clear();
+        foreach (var (key, t) in lastOverlaps)
+            if (t.A == r || t.B == r)
+            {
+                scratchKeys.Add(key);
+                pendingExits.Add(new ContactEvent { Kind = ContactKind.TriggerExit, A = t.A, B = t.B });
+            }
+        foreach (var key in scratchKeys) lastOverlaps.Remove(key);
+        scratchKeys.Clear();
+        foreach (var (key, t) in lastTouches)
+            if (t.A == r || t.B == r)
+            {
+                scratchKeys.Add(key);
+                pendingExits.Add(new ContactEvent { Kind = ContactKind.CollisionExit, A = t.A, B = t.B, Touch = t });
+            }
+        foreach (var key in scratchKeys) lastTouches.Remove(key);
+        scratchKeys.Clear();
+    }
+
+    private void DispatchContacts()
+    {
+        if (events.Count == 0 && pendingExits.Count == 0) return;
+        dispatching.Clear();
+        dispatching.AddRange(pendingExits);
+        pendingExits.Clear();
+        // Exits first, then enters, then stays: a callback sees a consistent order within a step.
+        foreach (var e in events) if (e.Kind is ContactKind.TriggerExit or ContactKind.CollisionExit) dispatching.Add(e);
+        foreach (var e in events) if (e.Kind is ContactKind.TriggerEnter or ContactKind.CollisionEnter) dispatching.Add(e);
+        foreach (var e in events) if (e.Kind == ContactKind.TriggerStay) dispatching.Add(e);
+        events.Clear();
+        var span = CollectionsMarshal.AsSpan(dispatching);
+        for (int i = 0; i < span.Length; i++)
+        {
+            ref var e = ref span[i];
+            bool exit = e.Kind is ContactKind.TriggerExit or ContactKind.CollisionExit;
+            // A collider switched off during this dispatch gets no further enters or stays (its exit is queued).
+            if (!exit && (!e.A.Registered || !e.B.Registered)) continue;
+            var a = e.A.Collider;
+            var b = e.B.Collider;
+            switch (e.Kind)
+            {
+                case ContactKind.TriggerEnter:
+                    SendToSide(e.A, b, static (c, o) => c.OnTriggerEnter(o));
+                    SendToSide(e.B, a, static (c, o) => c.OnTriggerEnter(o));
+                    break;
+                case ContactKind.TriggerStay:
+                    SendToSide(e.A, b, static (c, o) => c.OnTriggerStay(o));
+                    SendToSide(e.B, a, static (c, o) => c.OnTriggerStay(o));
+                    break;
+                case ContactKind.TriggerExit:
+                    SendToSide(e.A, b, static (c, o) => c.OnTriggerExit(o));
+                    SendToSide(e.B, a, static (c, o) => c.OnTriggerExit(o));
+                    break;
+                case ContactKind.CollisionEnter:
+                case ContactKind.CollisionExit:
+                {
+                    var t = e.Touch;
+                    var forA = new Collision(b, t.RelativeVelocity, t.Point, -t.Normal);
+                    var forB = new Collision(a, -t.RelativeVelocity, t.Point, t.Normal);
+                    if (e.Kind == ContactKind.CollisionEnter)
+                    {
+                        SendToSide(e.A, forA, static (c, o) => c.OnCollisionEnter(o));
+                        SendToSide(e.B, forB, static (c, o) => c.OnCollisionEnter(o));
+                    }
+                    else
+                    {
+                        SendToSide(e.A, forA, static (c, o) => c.OnCollisionExit(o));
+                        SendToSide(e.B, forB, static (c, o) => c.OnCollisionExit(o));
+                    }
+                    break;
+                }
+            }
+        }
+        dispatching.Clear();
+    }
+
+    /// <summary>Calls every component on the collider's object, and on its rigid body's object when that is another one.</summary>
+    private void SendToSide<TArg>(ColliderRef self, TArg arg, Action<Component, TArg> call)
+    {
+        var go = self.Collider.GameObject;
+        if (go.IsAlive()) runtime.SendToComponents(go, arg, call);
+        var bodyObject = self.BodyObject;
+        if (bodyObject is not null && bodyObject != go && bodyObject.IsAlive()) runtime.SendToComponents(bodyObject, arg, call);
+    }
+}

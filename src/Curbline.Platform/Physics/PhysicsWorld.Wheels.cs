@@ -1,0 +1,313 @@
+using System.Numerics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Curbline.Platform;
+
+/// <summary>The wheel solver. Per sub-step and wheel: a ray along the wheel's down axis finds the ground; the
+/// suspension pushes along the ground normal (a preloaded spring that rests at the target position under the
+/// wheel's share of the weight, separate bump and rebound damping, never pulling); the tire then acts as a
+/// velocity-level friction constraint on the contact patch whose strength is the grip curve times the load,
+/// limited to a friction ellipse. The wheel's spin takes part: drive torque spins it, the brake (with rolling
+/// resistance) holds it up to its torque, and the tire's reaction spins it towards rolling speed.
+/// Impulses go straight into the body's velocity wheel by wheel, so four wheels never over-correct, and the
+/// body's gravity for the sub-step is included in the velocities the tire cancels, which is what lets a braked
+/// car hold still on a slope instead of creeping.</summary>
+public sealed partial class PhysicsWorld
+{
+    private const float PeakGrip = 1.0f;
+    private const float SlideGrip = 0.7f;
+    private const float PeakSlipRatio = 0.12f;
+    private const float PeakSlipAngle = 0.14f; // rad, about 8 degrees
+    private const float SlipReferenceSpeed = 1f; // m/s: below it slips are measured against this speed
+
+    private readonly List<WheelCollider> wheels = new();
+    private readonly List<WheelCollider> dirtyWheels = new();
+
+    internal void AddWheel(WheelCollider w)
+    {
+        if (w.inWorld) return;
+        w.inWorld = true;
+        wheels.Add(w);
+        MarkWheelDirty(w);
+    }
+
+    internal void RemoveWheel(WheelCollider w)
+    {
+        if (!w.inWorld) return;
+        w.inWorld = false;
+        wheels.Remove(w);
+        w.owner?.Wheels.Remove(w);
+        w.owner = null;
+        w.grounded = false;
+        w.hit = default;
+    }
+
+    internal void MarkWheelDirty(WheelCollider w)
+    {
+        if (w.dirty && dirtyWheels.Contains(w)) return;
+        w.dirty = true;
+        dirtyWheels.Add(w);
+    }
+
+    private void SyncWheels()
+    {
+        foreach (var w in dirtyWheels)
+        {
+            w.dirty = false;
+            if (!w.inWorld) continue;
+            var owner = FindOwner(w);
+            if (owner == w.owner) continue;
+            w.owner?.Wheels.Remove(w);
+            w.owner = owner;
+            owner?.Wheels.Add(w);
+            w.grounded = false;
+        }
+        dirtyWheels.Clear();
+    }
+
+    /// <summary>Once per step: wheel anchors in the body frame, each wheel's share of the weight, waking.</summary>
+    private void PrepareWheels(float dt)
+    {
+        _ = dt;
+        foreach (var rec in rigidBodies)
+        {
+            var list = rec.Wheels;
+            if (list.Count == 0 || !rec.IsDynamic) continue;
+            var frame = rec.Frame;
+            var inv = Quaternion.Inverse(frame.Rotation);
+            var origin = frame.Position;
+            bool wake = false;
+            foreach (var w in list)
+            {
+                var t = w.Transform;
+                w.anchorLocal = Vector3.Transform(t.TransformPoint(w.Center) - origin, inv) - rec.CenterOfMass;
+                w.rotationLocal = Quaternion.Normalize(inv * t.Rotation);
+                w.rayMask = (int)LayerMaskFor(w.GameObject.Layer);
+                if (w.MotorTorque != 0f || w.BrakeTorque != w.lastBrake || w.SteerAngle != w.lastSteer) wake = true;
+                w.lastBrake = w.BrakeTorque;
+                w.lastSteer = w.SteerAngle;
+            }
+            if (wake) rec.Wake();
+            ShareWeight(rec);
+        }
+    }
+
+    /// <summary>Splits the body's weight over its wheels so that the loads balance about the centre of mass
+    /// (loads linear in the wheels' positions; a wheel outside the support gets none).</summary>
+    private void ShareWeight(BodyRecord rec)
+    {
+        var list = rec.Wheels;
+        float weight = rec.Rigidbody!.Mass * Gravity.Length();
+        int n = list.Count;
+        double sx = 0, sz = 0, sxx = 0, szz = 0, sxz = 0;
+        foreach (var w in list)
+        {
+            double x = w.anchorLocal.X, z = w.anchorLocal.Z;
+            sx += x; sz += z; sxx += x * x; szz += z * z; sxz += x * z;
+        }
+        // Normal equations of w_i = a + b x_i + c z_i with sum w = weight and zero moments; regularised so
+        // that wheels in one line (a bike) or at one point still get an even split.
+        double eps = 1e-6 * (1 + sxx + szz);
+        double m00 = n, m01 = sx, m02 = sz, m11 = sxx + eps, m12 = sxz, m22 = szz + eps;
+        double det = m00 * (m11 * m22 - m12 * m12) - m01 * (m01 * m22 - m12 * m02) + m02 * (m01 * m12 - m11 * m02);
+        double a, b, c;
+        if (Math.Abs(det) < 1e-12) { a = weight / n; b = 0; c = 0; }
+        else
+        {
+            // Solve M [a b c] = [weight 0 0] by Cramer's rule.
+            a = weight * (m11 * m22 - m12 * m12) / det;
+            b = -weight * (m01 * m22 - m12 * m02) / det;
+            c = weight * (m01 * m12 - m11 * m02) / det;
+        }
+        float total = 0f;
+        foreach (var w in list)
+        {
+            w.load = MathF.Max(0f, (float)(a + b * w.anchorLocal.X + c * w.anchorLocal.Z));
+            total += w.load;
+        }
+        if (total > 1e-6f)
+        {
+            float scale = weight / total;
+            foreach (var w in list) w.load *= scale;
+        }
+    }
+
+    private void SubstepWheels(float h)
+    {
+        foreach (var rec in rigidBodies)
+        {
+            if (rec.Wheels.Count == 0 || !rec.IsDynamic || !rec.J.IsActive) continue;
+            var j = rec.J;
+            // The tire cancels the velocity the body will have after this sub-step's gravity.
+            var g = rec.Rigidbody!.UseGravity ? Gravity * h : Vector3.Zero;
+            if (g != Vector3.Zero) j.Velocity = (Vector3)j.Velocity + g;
+            foreach (var w in rec.Wheels) SolveWheel(rec, w, h);
+            if (g != Vector3.Zero) j.Velocity = (Vector3)j.Velocity - g;
+        }
+    }
+
+    private void SolveWheel(BodyRecord rec, WheelCollider w, float h)
+    {
+        var j = rec.J;
+        var P = (Vector3)j.Position;
+        var Q = (Quaternion)j.Orientation;
+        var anchor = P + Vector3.Transform(w.anchorLocal, Q);
+        var wr = Q * w.rotationLocal;
+        var up = Vector3.Transform(Vector3.UnitY, wr);
+        var down = -up;
+        var steered = wr * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Mathf.Deg2Rad);
+        var heading = Vector3.Transform(Vector3.UnitZ, steered);
+        float r = w.Radius;
+        float suspension = w.SuspensionDistance;
+        float inertia = 0.5f * w.Mass * r * r;
+
+        if (!CastRay(anchor, down, out var rh, suspension + r, w.rayMask, false, rec, out var ground) || ground is null)
+        {
+            // In the air: the drive spins the wheel freely, the brake stops it.
+            w.omega += w.MotorTorque / inertia * h;
+            w.omega = Mathf.MoveTowards(w.omega, 0f, (w.BrakeTorque + 0.5f) / inertia * h);
+            w.spin = WrapAngle(w.spin + w.omega * h);
+            w.travel = suspension;
+            w.grounded = false;
+            w.hit = default;
+            return;
+        }
+
+        var point = rh.Point;
+        var n = rh.Normal;
+        float compression = suspension - (rh.Distance - r);
+        var groundBody = ground.IsStatic ? null : ground.J;
+
+        // Suspension.
+        var rel = RelativeVelocity(j, groundBody, point);
+        float nd = MathF.Min(Vector3.Dot(n, down), -0.1f);
+        float rate = Vector3.Dot(n, rel) / nd; // compression speed
+        float damper = rate > 0f ? w.BumpDamper : w.ReboundDamper;
+        float force = w.load + w.Spring * (compression - w.TargetPosition * suspension) + damper * rate;
+        if (compression > suspension) force += 10f * MathF.Max(w.Spring, w.load / MathF.Max(suspension, 0.05f)) * (compression - suspension);
+        force = MathF.Max(0f, force);
+        ApplyAt(j, groundBody, n * (force * h), point);
+
+        // Tire.
+        var fwd = heading - n * Vector3.Dot(heading, n);
+        float fl = fwd.Length();
+        float forwardSlip = 0f, sideSlip = 0f;
+        var side = Vector3.Zero;
+        if (fl > 1e-4f)
+        {
+            fwd /= fl;
+            side = Vector3.Normalize(Vector3.Cross(n, fwd));
+            rel = RelativeVelocity(j, groundBody, point);
+            float vL = Vector3.Dot(rel, fwd);
+            float vS = Vector3.Dot(rel, side);
+            float mL = EffectiveMass(j, groundBody, point, fwd);
+            float mS = EffectiveMass(j, groundBody, point, side);
+
+            w.omega += w.MotorTorque / inertia * h;
+            float vref = MathF.Max(MathF.Abs(vL), SlipReferenceSpeed);
+            forwardSlip = w.omega * r - vL;
+            sideSlip = vS;
+            float kappa = forwardSlip / vref;
+            float alpha = MathF.Atan2(MathF.Abs(vS), vref);
+            float sigma = MathF.Sqrt(Sq(kappa / PeakSlipRatio) + Sq(alpha / PeakSlipAngle));
+            float grip = Grip(sigma) * force * h;
+            float rx = grip * w.ForwardStiffness;
+            float ry = grip * w.SidewaysStiffness;
+
+            float jy0 = -vS * mS;
+            float hold = (w.BrakeTorque + w.RollingResistance * force * r) * h;
+            // Try the wheel held still by the brake: the tire then stops the patch outright.
+            var (jx, jy) = Ellipse(-vL * mL, jy0, rx, ry);
+            float brakeImpulse = jx * r - inertia * w.omega;
+            if (MathF.Abs(brakeImpulse) <= hold)
+            {
+                w.omega = 0f;
+            }
+            else
+            {
+                w.omega += MathF.CopySign(hold, brakeImpulse) / inertia;
+                float slip = w.omega * r - vL;
+                (jx, jy) = Ellipse(slip / (r * r / inertia + 1f / mL), jy0, rx, ry);
+                w.omega -= jx * r / inertia;
+            }
+            ApplyAt(j, groundBody, fwd * jx + side * jy, point);
+        }
+        else
+        {
+            w.omega = Mathf.MoveTowards(w.omega, 0f, w.BrakeTorque / inertia * h);
+        }
+
+        w.spin = WrapAngle(w.spin + w.omega * h);
+        w.travel = Math.Clamp(rh.Distance - r, 0f, suspension);
+        w.grounded = true;
+        w.hit = new WheelHit
+        {
+            Point = point,
+            Normal = n,
+            Collider = rh.Collider,
+            ForwardSlip = forwardSlip,
+            SidewaysSlip = sideSlip,
+            Force = force,
+            ForwardDir = fwd,
+            SidewaysDir = side,
+        };
+    }
+
+    private void FinishWheels() { }
+
+    /// <summary>Grip coefficient over the combined normalised slip: full up to the peak, then falling towards sliding grip.</summary>
+    private static float Grip(float sigma) =>
+        sigma <= 1f ? PeakGrip : SlideGrip + (PeakGrip - SlideGrip) * MathF.Exp(-(sigma - 1f) * 0.5f);
+
+    private static (float, float) Ellipse(float x, float y, float rx, float ry)
+    {
+        if (rx <= 0f || ry <= 0f) return (rx <= 0f ? 0f : Math.Clamp(x, -rx, rx), ry <= 0f ? 0f : Math.Clamp(y, -ry, ry));
+        float e = Sq(x / rx) + Sq(y / ry);
+        if (e <= 1f) return (x, y);
+        float f = 1f / MathF.Sqrt(e);
+        return (x * f, y * f);
+    }
+
+    private static Vector3 RelativeVelocity(JRigidBody body, JRigidBody? ground, Vector3 point)
+    {
+        var v = (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, point - (Vector3)body.Position);
+        if (ground is not null) v -= (Vector3)ground.Velocity + Vector3.Cross(ground.AngularVelocity, point - (Vector3)ground.Position);
+        return v;
+    }
+
+    private static float EffectiveMass(JRigidBody body, JRigidBody? ground, Vector3 point, Vector3 dir)
+    {
+        float inv = InverseMassAlong(body, point, dir);
+        if (ground is not null && ground.MotionType == Jitter2.Dynamics.MotionType.Dynamic) inv += InverseMassAlong(ground, point, dir);
+        return inv > 1e-12f ? 1f / inv : 0f;
+    }
+
+    private static float InverseMassAlong(JRigidBody body, Vector3 point, Vector3 dir)
+    {
+        JVector rn = Vector3.Cross(point - (Vector3)body.Position, dir);
+        var iw = (Vector3)JVector.Transform(rn, body.Data.InverseInertiaWorld);
+        return 1f / body.Mass + Vector3.Dot(rn, iw);
+    }
+
+    private static void ApplyAt(JRigidBody body, JRigidBody? ground, Vector3 impulse, Vector3 point)
+    {
+        JVector i = impulse;
+        JVector p = point;
+        body.ApplyImpulse(i, p, false);
+        if (ground is not null && ground.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+        {
+            JVector neg = -impulse;
+            ground.ApplyImpulse(neg, p);
+        }
+    }
+
+    private static float Sq(float x) => x * x;
+
+    private static float WrapAngle(float a)
+    {
+        const float tau = 2f * MathF.PI;
+        if (a > tau || a < -tau) a %= tau;
+        return a;
+    }
+}

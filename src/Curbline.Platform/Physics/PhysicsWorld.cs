@@ -1,0 +1,431 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Curbline.Platform;
+
+/// <summary>The physics of one runtime: a Jitter2 world stepped once per fixed step (sub-stepped inside),
+/// the bodies and static colliders of the scene, triggers and contacts, ray casts and the physics wheels.
+///
+/// One fixed step: pending collider and body changes are applied; teleported dynamic bodies and moved static
+/// colliders are placed, kinematic bodies get the velocity that takes them to their transforms; the world steps
+/// in <see cref="Substeps"/> sub-steps, each first applying the continuous forces and the wheel forces; dynamic
+/// bodies write their transforms; then contacts are diffed and trigger and collision callbacks run.</summary>
+public sealed partial class PhysicsWorld : IRuntimeSystem
+{
+    /// <summary>Sub-steps of the world per fixed step (200 Hz at the 0.02 s step).</summary>
+    public const int Substeps = 4;
+
+    private readonly GameRuntime runtime;
+    private readonly List<BodyRecord> rigidBodies = new();
+    private readonly List<BodyRecord> staticBodies = new();
+    private readonly List<ColliderRef> colliders = new();
+    private readonly List<ColliderRef> triggers = new();
+    private readonly List<ColliderRef> dirtyColliders = new();
+    private readonly List<BodyRecord> dirtyBodies = new();
+    private readonly List<RigidBodyShape> scratchShapes = new();
+    private readonly uint[] layerMatrix = new uint[32];
+    private bool triggersDirty;
+
+    public PhysicsWorld(GameRuntime runtime)
+    {
+        this.runtime = runtime;
+        Array.Fill(layerMatrix, uint.MaxValue);
+        World = new World
+        {
+            SubstepCount = Substeps,
+            SolverIterations = (8, 4),
+            AllowDeactivation = true,
+        };
+        contactRecorder = new ContactRecorder(this, World.NarrowPhaseFilter);
+        World.NarrowPhaseFilter = contactRecorder;
+        World.BroadPhaseFilter = new LayerFilter(this);
+        World.PreSubStep += OnPreSubStep;
+        rayPre = RayPreFilter;
+        rayPost = RayPostFilter;
+    }
+
+    /// <summary>The physics world of a runtime, created on first use.</summary>
+    public static PhysicsWorld Of(GameRuntime runtime) => runtime.GetSystem(static rt => new PhysicsWorld(rt));
+
+    internal World World { get; }
+
+    public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
+
+    /// <summary>Whether ray casts and overlap queries hit triggers when asked with <see cref="QueryTriggerInteraction.UseGlobal"/>.</summary>
+    public bool QueriesHitTriggers { get; set; }
+
+    /// <summary>Let Jitter use its worker threads inside a step (the filters are thread-safe).</summary>
+    public bool MultiThreaded { get; set; }
+
+    /// <summary>Number of fixed steps run so far.</summary>
+    public long StepCount { get; private set; }
+
+    internal float StepLength => runtime.Time.FixedDeltaTime;
+
+    public int BodyCount => rigidBodies.Count;
+    public int StaticColliderCount => staticBodies.Count;
+
+    // --- layers -------------------------------------------------------------------------------------
+    public void IgnoreLayerCollision(int a, int b, bool ignore)
+    {
+        if ((uint)a >= 32 || (uint)b >= 32) return;
+        if (ignore)
+        {
+            layerMatrix[a] &= ~(1u << b);
+            layerMatrix[b] &= ~(1u << a);
+        }
+        else
+        {
+            layerMatrix[a] |= 1u << b;
+            layerMatrix[b] |= 1u << a;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int a, int b) =>
+        (uint)a < 32 && (uint)b < 32 && (layerMatrix[a] & (1u << b)) == 0;
+
+    internal bool LayersCollide(int a, int b) => (layerMatrix[a & 31] & (1u << (b & 31))) != 0;
+
+    internal uint LayerMaskFor(int layer) => layerMatrix[layer & 31];
+
+    private sealed class LayerFilter(PhysicsWorld owner) : IBroadPhaseFilter
+    {
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            var ra = a.Ref;
+            var rb = b.Ref;
+            if (ra.IsTrigger || rb.IsTrigger) return false; // triggers are found by our own overlap pass
+            return owner.LayersCollide(ra.Layer, rb.Layer);
+        }
+    }
+
+    // --- registration -------------------------------------------------------------------------------
+    internal void AddCollider(Collider c)
+    {
+        var r = c.physicsRef ??= new ColliderRef(c);
+        if (r.Registered) return;
+        r.Registered = true;
+        r.Layer = c.GameObject.Layer & 31;
+        r.IsTrigger = c.IsTrigger;
+        colliders.Add(r);
+        if (r.IsTrigger) triggersDirty = true;
+        MarkDirty(r);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        var r = c.physicsRef;
+        if (r is null || !r.Registered) return;
+        r.Registered = false;
+        colliders.Remove(r);
+        if (r.IsTrigger) triggersDirty = true;
+        DetachCollider(r);
+        EndPairsOf(r);
+    }
+
+    internal void MarkDirty(ColliderRef r)
+    {
+        if (r.Dirty || !r.Registered) return;
+        r.Dirty = true;
+        dirtyColliders.Add(r);
+    }
+
+    internal void MarkDirty(BodyRecord b)
+    {
+        if (b.Dirty || b.Removed) return;
+        b.Dirty = true;
+        dirtyBodies.Add(b);
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (rb.record is not null) return;
+        var j = World.CreateRigidBody();
+        var rec = new BodyRecord(this, j, rb.Transform, rb);
+        rb.record = rec;
+        j.DeactivationThreshold = (0.1f, 0.1f);
+        j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        rigidBodies.Add(rec);
+        // Colliders below now belong to this body (or stay with a nearer one).
+        foreach (var c in rb.GetComponentsInChildren<Collider>(includeInactive: true))
+            if (c.physicsRef is { Registered: true } r) MarkDirty(r);
+        foreach (var w in rb.GetComponentsInChildren<WheelCollider>(includeInactive: true))
+            if (w.inWorld) MarkWheelDirty(w);
+        RebuildRigid(rec);
+        if (!rb.IsKinematic)
+        {
+            j.Velocity = rb.InitialVelocity;
+            j.AngularVelocity = rb.InitialAngularVelocity;
+        }
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        var rec = rb.record;
+        if (rec is null) return;
+        // Keep the last simulated velocity readable after the body leaves the world.
+        var v = (Vector3)rec.J.Velocity;
+        var w = (Vector3)rec.J.AngularVelocity;
+        rb.record = null;
+        rb.Velocity = v;
+        rb.AngularVelocity = w;
+        rec.Removed = true;
+        rigidBodies.Remove(rec);
+        foreach (var r in rec.Colliders)
+        {
+            r.Body = null;
+            r.Shapes.Clear();
+            if (r.Registered) MarkDirty(r);
+        }
+        rec.Colliders.Clear();
+        foreach (var wh in rec.Wheels)
+        {
+            wh.owner = null;
+            if (wh.inWorld) MarkWheelDirty(wh);
+        }
+        rec.Wheels.Clear();
+        World.Remove(rec.J);
+    }
+
+    private void DetachCollider(ColliderRef r)
+    {
+        var b = r.Body;
+        r.Body = null;
+        if (b is null) return;
+        if (b.IsStatic)
+        {
+            staticBodies.Remove(b);
+            b.Removed = true;
+            World.Remove(b.J);
+        }
+        else
+        {
+            foreach (var s in r.Shapes) b.J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            b.Colliders.Remove(r);
+            MarkDirty(b);
+        }
+        r.Shapes.Clear();
+    }
+
+    private static BodyRecord? FindOwner(Component c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb?.record is { Removed: false } rec) return rec;
+        }
+        return null;
+    }
+
+    /// <summary>Applies pending collider, body and wheel changes so that the world matches the scene.</summary>
+    internal void Sync()
+    {
+        if (dirtyColliders.Count > 0)
+        {
+            for (int i = 0; i < dirtyColliders.Count; i++)
+            {
+                var r = dirtyColliders[i];
+                r.Dirty = false;
+                if (!r.Registered) continue;
+                if (r.IsTrigger != r.Collider.IsTrigger) triggersDirty = true;
+                r.IsTrigger = r.Collider.IsTrigger;
+                r.Layer = r.Collider.GameObject.Layer & 31;
+                DetachCollider(r);
+                var owner = FindOwner(r.Collider);
+                if (owner is null)
+                {
+                    var j = World.CreateRigidBody();
+                    j.MotionType = MotionType.Static;
+                    var rec = new BodyRecord(this, j, r.Collider.Transform, null);
+                    r.Body = rec;
+                    r.BodyObject = null;
+                    rec.Colliders.Add(r);
+                    rec.BuildStatic(r, scratchShapes);
+                    staticBodies.Add(rec);
+                }
+                else
+                {
+                    r.Body = owner;
+                    r.BodyObject = owner.Rigidbody!.GameObject;
+                    owner.Colliders.Add(r);
+                    MarkDirty(owner);
+                }
+            }
+            dirtyColliders.Clear();
+        }
+        if (dirtyBodies.Count > 0)
+        {
+            for (int i = 0; i < dirtyBodies.Count; i++)
+            {
+                var b = dirtyBodies[i];
+                if (b.Removed) continue;
+                if (b.IsStatic) b.BuildStatic(b.Colliders[0], scratchShapes);
+                else RebuildRigid(b);
+            }
+            dirtyBodies.Clear();
+        }
+        if (dirtyWheels.Count > 0) SyncWheels();
+        if (triggersDirty)
+        {
+            triggersDirty = false;
+            triggers.Clear();
+            foreach (var r in colliders)
+                if (r.IsTrigger) triggers.Add(r);
+        }
+    }
+
+    private void RebuildRigid(BodyRecord rec)
+    {
+        var v = rec.J.Velocity;
+        var w = rec.J.AngularVelocity;
+        rec.RebuildRigid(scratchShapes);
+        rec.J.Velocity = v;
+        rec.J.AngularVelocity = w;
+        rec.Wake();
+    }
+
+    // --- stepping -----------------------------------------------------------------------------------
+    void IRuntimeSystem.FixedStep(float dt) => Step(dt);
+
+    /// <summary>Runs one physics step of <paramref name="dt"/> seconds (the engine's fixed step).</summary>
+    public void Step(float dt)
+    {
+        if (dt <= 0f || !float.IsFinite(dt)) return;
+        Sync();
+        World.Gravity = Gravity;
+        substepGravity = Gravity;
+        RefreshLayers();
+        PlaceBodies(dt);
+        PrepareWheels(dt);
+        World.Step(dt, MultiThreaded);
+        StepCount++;
+        foreach (var rec in rigidBodies)
+        {
+            rec.GravityKick = false;
+            if (rec.Rigidbody!.hasPending) rec.Rigidbody.ClearPending();
+        }
+        WriteTransforms();
+        FinishWheels();
+        FindContacts();
+        DispatchContacts();
+    }
+
+    private void RefreshLayers()
+    {
+        foreach (var r in colliders)
+        {
+            int layer = r.Collider.GameObject.Layer & 31;
+            if (layer != r.Layer) r.Layer = layer;
+        }
+    }
+
+    private void PlaceBodies(float dt)
+    {
+        foreach (var rec in rigidBodies)
+        {
+            var t = rec.Frame;
+            var rb = rec.Rigidbody!;
+            if (rb.IsKinematic)
+            {
+                // Follow the transform by velocity so that contacts see the motion.
+                var targetPos = t.Position + Vector3.Transform(rec.CenterOfMass, t.Rotation);
+                var targetRot = t.Rotation;
+                var pos = (Vector3)rec.J.Position;
+                var rot = (Quaternion)rec.J.Orientation;
+                var delta = targetPos - pos;
+                var dq = Quaternion.Normalize(targetRot * Quaternion.Inverse(rot));
+                if (dq.W < 0) dq = new Quaternion(-dq.X, -dq.Y, -dq.Z, -dq.W);
+                float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+                if (delta.LengthSquared() > 100f || angle > 1.5f)
+                {
+                    rec.J.Position = targetPos;
+                    rec.J.Orientation = targetRot;
+                    rec.J.Velocity = JVector.Zero;
+                    rec.J.AngularVelocity = JVector.Zero;
+                }
+                else
+                {
+                    var axis = new Vector3(dq.X, dq.Y, dq.Z);
+                    float s = axis.Length();
+                    var w = s > 1e-7f ? axis / s * (angle / dt) : Vector3.Zero;
+                    var v = delta / dt;
+                    rec.J.Velocity = v;
+                    rec.J.AngularVelocity = w;
+                    if (v != Vector3.Zero || w != Vector3.Zero) rec.Wake();
+                }
+                rec.Version = t.Version;
+            }
+            else if (t.Version != rec.Version)
+            {
+                // Game code moved a dynamic body: teleport, keeping its velocity.
+                rec.J.Position = t.Position + Vector3.Transform(rec.CenterOfMass, t.Rotation);
+                rec.J.Orientation = t.Rotation;
+                rec.Version = t.Version;
+                rec.Wake();
+            }
+        }
+        for (int i = 0; i < staticBodies.Count; i++)
+        {
+            var rec = staticBodies[i];
+            var t = rec.Frame;
+            if (t.Version == rec.Version) continue;
+            if (t.LossyScale != rec.StaticScale)
+            {
+                MarkDirty(rec.Colliders[0]);
+                continue;
+            }
+            rec.J.Position = t.Position;
+            rec.J.Orientation = t.Rotation;
+            rec.Version = t.Version;
+        }
+        if (dirtyColliders.Count > 0) Sync();
+    }
+
+    private void WriteTransforms()
+    {
+        foreach (var rec in rigidBodies)
+        {
+            if (!rec.IsDynamic || !rec.J.IsActive) continue;
+            var t = rec.Frame;
+            t.SetPositionAndRotation(rec.OriginPosition, rec.Orientation);
+            rec.Version = t.Version;
+        }
+    }
+
+    private Vector3 substepGravity;
+
+    private void OnPreSubStep(TimeStep ts)
+    {
+        float h = ts.SubstepDt;
+        foreach (var rec in rigidBodies)
+        {
+            var rb = rec.Rigidbody!;
+            if (rec.GravityKick && rec.IsDynamic && rb.UseGravity && rec.J.IsActive) rec.J.Velocity = (Vector3)rec.J.Velocity + substepGravity * h;
+            if (!rb.hasPending || !rec.IsDynamic) continue;
+            var j = rec.J;
+            float invMass = 1f / rb.Mass;
+            var dv = (rb.pendingForce * invMass + rb.pendingAcceleration) * h;
+            if (dv != Vector3.Zero) j.Velocity = (Vector3)j.Velocity + dv;
+            var torque = rb.pendingTorque;
+            var dw = rb.pendingAngularAcceleration * h;
+            if (torque != Vector3.Zero)
+            {
+                JVector jt = torque * h;
+                dw += (Vector3)JVector.Transform(jt, j.Data.InverseInertiaWorld);
+            }
+            if (dw != Vector3.Zero) j.AngularVelocity = (Vector3)j.AngularVelocity + dw;
+        }
+        SubstepWheels(h);
+    }
+
+    void IRuntimeSystem.Shutdown()
+    {
+        World.PreSubStep -= OnPreSubStep;
+        World.Dispose();
+    }
+}
