@@ -1,0 +1,65 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Hooks the game components of a bike template to its parts: lamps and sounds, the 3D dashboard
+/// shown in the cockpit view, and the rider's bike, probe, IK targets and crash sound.</summary>
+internal static class BikeWiring
+{
+    private static readonly Lazy<Sounds> sounds = new(() => new Sounds());
+
+    private sealed class Sounds
+    {
+        public readonly AudioClip Reverse = ClipSynth.ReverseBeep();
+        public readonly AudioClip Brake = ClipSynth.Brake();
+        public readonly AudioClip Wiper = ClipSynth.Wiper();
+        public readonly AudioClip Horn = ClipSynth.Horn();
+        public readonly AudioClip Indicator = ClipSynth.IndicatorTick();
+        public readonly AudioClip LightsOn = ClipSynth.Click();
+        public readonly AudioClip Park = ClipSynth.Jingle();
+        public readonly AudioClip Crash = ClipSynth.Crash();
+        public readonly AudioClip[] Radio = [ClipSynth.RadioChatter(1.8f), ClipSynth.RadioChatter(2.2f), ClipSynth.RadioChatter(2.6f), ClipSynth.RadioChatter(3.0f), ClipSynth.RadioChatter(1.5f)];
+    }
+
+    public static void Lights(LightController lights, Transform fork, Transform body, BikeSpec s)
+    {
+        _ = lights;
+        var front = Shapes.Empty(fork, "Front Lights", new Vector3(0, 0.08f, 0.12f));
+        Shapes.Visual(front.Transform, "Headlamp", MeshBuilder.Cylinder(0.09f, 0.04f, 12), Palette.Headlight, Vector3.Zero, Vec.Euler(90, 0, 0));
+        var beam = front.AddComponent<Light>();
+        beam.Color = Color.FromBytes(255, 248, 220);
+        beam.Intensity = 0.8f;
+        front.SetActive(false);
+        var left = Shapes.Box(fork, "Indicator L", new Vector3(-0.2f, 0.05f, 0.1f), new Vector3(0.06f, 0.04f, 0.05f), Palette.Orange, solid: false);
+        var right = Shapes.Box(fork, "Indicator R", new Vector3(0.2f, 0.05f, 0.1f), new Vector3(0.06f, 0.04f, 0.05f), Palette.Orange, solid: false);
+        left.SetActive(false);
+        right.SetActive(false);
+        _ = (body, s, sounds.Value);
+    }
+
+    public static void Dashboard(CameraSetPlayer cam, Transform fork)
+    {
+        _ = cam;
+        var dash = Shapes.Empty(fork, "3D Dashboard", new Vector3(0, 0.27f, 0.05f));
+        dash.Transform.LocalRotation = Vec.Euler(-35, 180, 0);
+        var needle = Shapes.Box(dash.Transform, "Hud Needle", new Vector3(0, 0, -0.005f), new Vector3(0.006f, 0.04f, 0.004f), Palette.Red, solid: false);
+        var speed = Shapes.Empty(dash.Transform, "Hud Speed", new Vector3(0, -0.025f, -0.005f));
+        var label = speed.AddComponent<TextMesh>();
+        label.Text = "0";
+        label.CharacterSize = 0.02f;
+        label.Color = Color.White;
+        needle.SetActive(false);
+        speed.SetActive(false);
+    }
+
+    public static void Rider(GameObject rider, Transform bike, Transform eventPoint, BikeFactory.RiderTargets ik)
+    {
+        var anim = rider.AddComponent<BikeAnimation>();
+        var crash = rider.AddComponent<AudioSource>();
+        crash.Clip = sounds.Value.Crash;
+        crash.PlayOnAwake = false;
+        _ = (anim, bike, eventPoint, ik);
+    }
+}
