@@ -6,9 +6,16 @@ namespace Curbline.Content;
 /// shared city "Environment".</summary>
 public static class GameContent
 {
-    public static void Register(GameRuntime rt)
+    /// <summary>Registers the scenes. With <paramref name="autopilot"/> every level also gets the driver that
+    /// rides the player's bike to the bay (the executable's --autopilot, and the end-to-end tests).</summary>
+    public static void Register(GameRuntime rt, bool autopilot = false)
     {
         ArgumentNullException.ThrowIfNull(rt);
         rt.Scenes.Register(EnvironmentBuilder.SceneName, EnvironmentBuilder.Build);
+        foreach (var level in Levels.All)
+        {
+            var layout = level;
+            rt.Scenes.Register(layout.BuildIndex, $"Level {layout.BuildIndex:00} {layout.Title}", ctx => LevelBuilder.Build(ctx, layout, autopilot));
+        }
     }
 }

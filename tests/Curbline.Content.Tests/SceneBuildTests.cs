@@ -24,6 +24,6 @@ public class SceneBuildTests
         GameContent.Register(t.Runtime);
         t.Runtime.LoadSceneNow(name);
         t.StepSeconds(10);
-        Assert.Empty(t.Errors);
+        Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
     }
 }

@@ -272,14 +272,13 @@ internal static class BikeFactory
         _ = (lh, rh, lf, rf);
         targets = new RiderTargets(gl, gr, pl, pr);
 
-        // Thrown off as one body; colliders stay off while seated.
+        // Thrown off as one body; the rider component switches the collider off while seated.
         var rb = rider.AddComponent<Rigidbody>();
         rb.Mass = 75;
         rb.IsKinematic = true;
         var torso = rider.AddComponent<BoxCollider>();
         torso.Center = new Vector3(0, 0.3f, 0.05f);
         torso.Size = new Vector3(0.4f, 0.8f, 0.35f);
-        torso.Enabled = false;
 
         rider.AddComponent<Animator>().Rig = rig;
         rider.AddComponent<RiderPose>();

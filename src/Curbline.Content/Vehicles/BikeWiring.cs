@@ -56,10 +56,22 @@ internal static class BikeWiring
 
     public static void Rider(GameObject rider, Transform bike, Transform eventPoint, BikeFactory.RiderTargets ik)
     {
-        var anim = rider.AddComponent<BikeAnimation>();
         var crash = rider.AddComponent<AudioSource>();
         crash.Clip = sounds.Value.Crash;
         crash.PlayOnAwake = false;
-        _ = (anim, bike, eventPoint, ik);
+        crash.SpatialBlend = 1f;
+        var anim = rider.AddComponent<BikeAnimation>();
+        anim.ikActive = true;
+        anim.myBike = bike;
+        anim.player = rider.Transform;
+        anim.eventPoint = eventPoint;
+        anim.crashSound = crash;
+        anim.IKPoints = new MotorbikeRider.IKPointsClass
+        {
+            leftHand = ik.LeftHand,
+            rightHand = ik.RightHand,
+            leftFoot = ik.LeftFoot,
+            rightFoot = ik.RightFoot,
+        };
     }
 }

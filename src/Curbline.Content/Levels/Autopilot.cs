@@ -1,0 +1,192 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Rides the player's bike through a level as a player would: presses the on-screen "Buttons"
+/// control scheme on the control dialogue, then drives with the bike's on-screen throttle, brake and steer
+/// inputs along <see cref="Route"/> and stops with the object tagged <see cref="DesiredTag"/> (the bike, or
+/// its trailer) on <see cref="Goal"/>. Steering follows a point ahead on the route; the speed is planned
+/// from the corners ahead and the distance left.</summary>
+public sealed class Autopilot : Behaviour
+{
+    public Vector3[] Route = [];
+    public Vector3 Goal;
+    public string DesiredTag = BikeParts.PlayerTag;
+    /// <summary>Cruising speed on straights, km/h.</summary>
+    public float CruiseSpeed = 60f;
+    /// <summary>Planned braking, m/s².</summary>
+    public float Deceleration = 3f;
+
+    private GameControllerScript? gc;
+    private MotorbikeController? bike;
+    private Transform? parkPoint;
+    private int segment;
+    private bool pressedControls;
+
+    /// <summary>True once the bike has stopped on the goal.</summary>
+    public bool Arrived { get; private set; }
+
+    protected override void Start() => gc = GetComponent<GameControllerScript>();
+
+    protected override void Update()
+    {
+        if (!gc.IsAlive()) return;
+        if (gc.currentState == GameState.isControlSelection && !pressedControls)
+        {
+            pressedControls = true;
+            var button = gc.controlDialogue.IsAlive()
+                ? gc.controlDialogue.GetComponentsInChildren<UIButton>().FirstOrDefault(b => b.Name == "Buttons")
+                : null;
+            if (button is not null) button.Click();
+            else gc.selectControls(0);
+        }
+        if (gc.currentState != GameState.isGamePlay) return;
+        if (!bike.IsAlive())
+        {
+            if (!gc.playerRef.IsAlive()) return;
+            bike = gc.playerRef.GetComponent<MotorbikeController>();
+            parkPoint = DesiredTag == BikeParts.PlayerTag ? gc.playerRef.Transform : FindTagged(gc.playerRef.Transform, DesiredTag) ?? gc.playerRef.Transform;
+            segment = 0;
+            if (!bike.IsAlive()) return;
+        }
+        Drive(bike!);
+    }
+
+    private static Transform? FindTagged(Transform root, string tag)
+    {
+        if (root.GameObject.Tag == tag) return root;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var hit = FindTagged(root.GetChild(i), tag);
+            if (hit is not null) return hit;
+        }
+        return null;
+    }
+
+    private void Drive(MotorbikeController b)
+    {
+        if (b.ControlMode == 0) b.ControlMode = 1;
+        var pos = Flat(b.Transform.Position);
+        var fwd = Flat(b.Transform.Forward);
+        if (fwd.LengthSquared() < 1e-4f) return;
+        fwd = Vector3.Normalize(fwd);
+        float speed = b.Speed / 3.6f;
+
+        // Progress along the route: move to the next segment once past the end of this one.
+        var path = Route.Length >= 2 ? Route.Select(Flat).ToArray() : [pos, Flat(Goal)];
+        while (segment < path.Length - 2 && Projection(pos, path[segment], path[segment + 1]) >= 1f) segment++;
+
+        // Offset between the bike and the part that must reach the goal (the trailer sits behind the bike).
+        float lag = parkPoint is null ? 0 : Vector3.Dot(pos - Flat(parkPoint.Position), fwd);
+        float remaining = RemainingDistance(pos, path) - lag;
+
+        // Steering: aim at a point ahead on the route.
+        float look = Math.Clamp(3.5f + speed * 0.55f, 3.5f, 16f);
+        var aim = PointAhead(pos, path, look);
+        var to = aim - pos;
+        float angle = MathF.Atan2(Vector3.Cross(fwd, to).Y, Vector3.Dot(fwd, to)) * 180f / MathF.PI;
+        float steer = Math.Clamp(angle / 22f, -1f, 1f);
+
+        // Speed: slow for sharp corners ahead and come to a stop on the goal.
+        float target = CruiseSpeed / 3.6f;
+        float along = DistanceToVertex(pos, path, segment + 1);
+        for (int i = segment + 1; i < path.Length - 1 && along < 120f; i++)
+        {
+            float turn = TurnAngle(path[i - 1], path[i], path[i + 1]);
+            float vc = turn > 60 ? 4.5f : turn > 30 ? 7f : turn > 12 ? 11f : target;
+            target = MathF.Min(target, MathF.Sqrt(vc * vc + 2 * Deceleration * MathF.Max(0, along - 3f)));
+            along += Vector3.Distance(path[i], path[i + 1]);
+        }
+        target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(0, remaining - 0.3f)) + (remaining > 1.2f ? 1f : 0f));
+
+        if (remaining < 0.6f || Arrived)
+        {
+            Arrived = true;
+            b.ThrottleInput = 0;
+            b.BrakeInput = speed > 0.4f ? 1f : 0f;
+            b.SteerInput = 0;
+            return;
+        }
+        float err = target - speed;
+        if (err > 0.3f)
+        {
+            b.ThrottleInput = Math.Clamp(0.25f + err * 0.12f, 0.2f, 0.8f);
+            b.BrakeInput = 0;
+        }
+        else if (err < -0.8f)
+        {
+            b.ThrottleInput = 0;
+            b.BrakeInput = Math.Clamp(-err * 0.15f, 0.15f, 1f);
+        }
+        else
+        {
+            b.ThrottleInput = 0.15f;
+            b.BrakeInput = 0;
+        }
+        // Steer less hard at speed, where the bike leans a long way for small angles.
+        b.SteerInput = steer * (speed > 12 ? 0.6f : 1f);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    private static float Projection(Vector3 p, Vector3 a, Vector3 b)
+    {
+        var ab = b - a;
+        float len2 = ab.LengthSquared();
+        return len2 < 1e-6f ? 1f : Vector3.Dot(p - a, ab) / len2;
+    }
+
+    private float RemainingDistance(Vector3 pos, Vector3[] path)
+    {
+        var a = path[segment];
+        var b = path[segment + 1];
+        float t = Math.Clamp(Projection(pos, a, b), 0, 1);
+        float d = Vector3.Distance(Vector3.Lerp(a, b, t), b);
+        for (int i = segment + 1; i < path.Length - 1; i++) d += Vector3.Distance(path[i], path[i + 1]);
+        // Past the end of the last segment the distance turns negative.
+        if (segment == path.Length - 2) d = (1 - Projection(pos, a, b)) * Vector3.Distance(a, b);
+        return d;
+    }
+
+    private float DistanceToVertex(Vector3 pos, Vector3[] path, int vertex)
+    {
+        if (vertex >= path.Length) return float.PositiveInfinity;
+        var a = path[segment];
+        var b = path[segment + 1];
+        float t = Math.Clamp(Projection(pos, a, b), 0, 1);
+        return Vector3.Distance(Vector3.Lerp(a, b, t), b);
+    }
+
+    private Vector3 PointAhead(Vector3 pos, Vector3[] path, float distance)
+    {
+        var a = path[segment];
+        var b = path[segment + 1];
+        float t = Math.Clamp(Projection(pos, a, b), 0, 1);
+        var at = Vector3.Lerp(a, b, t);
+        int i = segment;
+        while (true)
+        {
+            var next = path[i + 1];
+            float left = Vector3.Distance(at, next);
+            if (left >= distance || i + 2 >= path.Length)
+            {
+                if (left < 1e-4f) return next + (next - path[i]) / MathF.Max(1e-3f, Vector3.Distance(next, path[i])) * distance;
+                return at + (next - at) / left * MathF.Min(distance, MathF.Max(left, distance));
+            }
+            distance -= left;
+            at = next;
+            i++;
+        }
+    }
+
+    private static float TurnAngle(Vector3 a, Vector3 b, Vector3 c)
+    {
+        var u = b - a;
+        var v = c - b;
+        if (u.LengthSquared() < 1e-6f || v.LengthSquared() < 1e-6f) return 0;
+        float cos = Vector3.Dot(Vector3.Normalize(u), Vector3.Normalize(v));
+        return MathF.Acos(Math.Clamp(cos, -1, 1)) * 180f / MathF.PI;
+    }
+}

@@ -1,0 +1,258 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Builds a level scene from a <see cref="LevelLayout"/>: the level controller (tagged
+/// "GameController") with its dialogues, driving controls, dashboard and loading bar; the camera; the spawn
+/// point; the reset service with its points; the destination; the hazards and speed cameras; the shadows.
+/// The city itself comes from "Environment", which the controller loads additively.</summary>
+public static class LevelBuilder
+{
+    public const string ControllerTag = "GameController";
+    public const string ResetPanelTag = "ResetPanel";
+
+    private static readonly Lazy<(AudioClip Music, AudioClip Win, AudioClip Park, AudioClip Shutter)> clips = new(() =>
+        (ClipSynth.Music(8, 3), ClipSynth.Jingle(), ClipSynth.Click(), ClipSynth.Click()));
+
+    private static readonly Lazy<Texture2D> loadingBar = new(() => Texture2D.Solid(Color.FromBytes(40, 120, 230)));
+
+    public static void Build(SceneBuildContext ctx, LevelLayout layout, bool autopilot)
+    {
+        var set = VehicleSet.For(ctx.Runtime);
+        ctx.ReportProgress(0.3f);
+
+        var controllerObj = new GameObject("GameController") { Tag = ControllerTag };
+        var music = controllerObj.AddComponent<AudioSource>();
+        music.Clip = clips.Value.Music;
+        music.PlayOnAwake = false;
+        music.Volume = 0.5f;
+        var gc = controllerObj.AddComponent<GameControllerScript>();
+        gc.ModeNumber = layout.ModeNumber;
+        gc.LevelNumber = layout.LevelNumber;
+        gc.isTrailer = layout.IsTrailer;
+        gc.truckArray = set.ForLevel(layout.IsTrailer);
+        gc.cutSceneSubsTime = layout.CutSceneSeconds;
+        gc.crashesThreshold = 3;
+        gc.bgMusic = music;
+        gc.winningSound = clips.Value.Win;
+        gc.blueBG = loadingBar.Value;
+        gc.currentState = GameState.isObjective;
+
+        var spawn = Shapes.Empty(null, "Spawn Point", layout.Spawn.Position + new Vector3(0, 0.35f, 0), layout.Spawn.Heading);
+        gc.instPoint = spawn.Transform;
+
+        // Camera: starts behind the spawn point; the controller points it at the bike.
+        var camObj = Shapes.Empty(null, "Main Camera", layout.Spawn.Ahead(-6).Position + new Vector3(0, 2.4f, 0), layout.Spawn.Heading);
+        camObj.Tag = Camera.MainCameraTag;
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 62;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 1200;
+        cam.BackgroundColor = Color.FromBytes(150, 196, 232);
+        camObj.AddComponent<MotorbikeCamera>();
+        gc.cameraObj = camObj;
+
+        // Shadows under the bike and the trailer.
+        var bikeShadow = ShadowObject("Bike Shadow", "truckShadow", layout.Spawn.Position);
+        gc.shadow = bikeShadow;
+        var trailerShadow = ShadowObject("Trailer Shadow", "trailerShadow", layout.Spawn.Ahead(-3).Position);
+        gc.trailerShadow = trailerShadow;
+        if (!layout.IsTrailer) trailerShadow.SetActive(false);
+        var hookup = controllerObj.AddComponent<VehicleShadowHookup>();
+        hookup.shadow = bikeShadow.GetComponent<FollowScript>();
+
+        var ui = LevelUi.Build(gc, layout);
+        ctx.ReportProgress(0.6f);
+
+        // Reset service and its points.
+        var resetObj = new GameObject("Reset Service");
+        var points = new GameObject("Reset Points");
+        int n = 0;
+        foreach (var p in layout.ResetPoints) Shapes.Empty(points.Transform, $"Reset Point {++n}", p + new Vector3(0, 0.4f, 0));
+        var reset = resetObj.AddComponent<carReset>();
+        reset.resetParent = points.Transform;
+        reset.ResetRewardCanvas = ui.ResetPanel;
+
+        foreach (var v in layout.ResetVolumes)
+        {
+            var vol = Shapes.Trigger(null, v.Name, v.Centre, v.Size);
+            var tr = vol.AddComponent<TriggerReset>();
+            tr.resetScript = reset;
+            tr.ResetRewardCanvas = ui.ResetPanel;
+        }
+
+        // The harbour water ends the run in every level.
+        var water = Shapes.Trigger(null, "Harbour Water Volume",
+            new Vector3((CityMap.WaterMin.X + CityMap.WaterMax.X) / 2, (CityMap.SeaBed - 0.3f) / 2, (CityMap.WaterMin.Y + CityMap.WaterMax.Y - 0.6f) / 2),
+            new Vector3(CityMap.WaterMax.X - CityMap.WaterMin.X, -CityMap.SeaBed - 0.3f, CityMap.WaterMax.Y - CityMap.WaterMin.Y - 0.6f));
+        water.Layer = CityLayers.Water;
+        water.AddComponent<waterDestroy>().s = gc;
+
+        BuildDestination(layout, gc, ui);
+        foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
+        GuideMarkers(layout);
+
+        if (autopilot)
+        {
+            var driver = controllerObj.AddComponent<Autopilot>();
+            driver.Route = layout.Route;
+            driver.Goal = layout.Destination.Bay.Position;
+            driver.DesiredTag = layout.DesiredTag;
+        }
+        ctx.ReportProgress(0.9f);
+    }
+
+    private static GameObject ShadowObject(string name, string tag, Vector3 at)
+    {
+        var go = Shapes.Visual(null, name, Shapes.BoxMesh(new Vector3(0.22f, 1f, 0.18f)), Palette.Shadow, at + new Vector3(0, 0.03f, 0));
+        go.Tag = tag;
+        go.Transform.LocalScale = new Vector3(10, 0.000001f, 4.4f);
+        go.AddComponent<FollowScript>();
+        if (go.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
+        return go;
+    }
+
+    private static void BuildDestination(LevelLayout layout, GameControllerScript gc, LevelUi.Parts ui)
+    {
+        var d = layout.Destination;
+        var go = Shapes.Empty(null, "Destination", d.Bay.Position, d.ObjectHeading);
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0, 1f, 0);
+        box.Size = new Vector3(d.Size.X, 2f, d.Size.Y);
+        var audio = go.AddComponent<AudioSource>();
+        audio.Clip = clips.Value.Park;
+        audio.PlayOnAwake = false;
+        gc.DestinationPoint = go.Transform;
+
+        // Glowing outline of the bay and a "P" sign that shows while the hold runs.
+        var outline = Shapes.Empty(go.Transform, "Bay Outline", Vector3.Zero);
+        foreach (var s in new[] { -1f, 1f })
+        {
+            Shapes.Decal(outline.Transform, "Edge", new Vector3(s * d.Size.X / 2, 0.02f, 0), new Vector2(0.25f, d.Size.Y), Palette.GoalGlow);
+            Shapes.Decal(outline.Transform, "Edge", new Vector3(0, 0.02f, s * d.Size.Y / 2), new Vector2(d.Size.X, 0.25f), Palette.GoalGlow);
+        }
+        Shapes.Decal(outline.Transform, "Fill", new Vector3(0, 0.01f, 0), d.Size, Palette.GoalGlow);
+        if (d.FacingRequired)
+        {
+            // An arrow painted in the bay shows the way the bike must face.
+            var arrow = Shapes.Empty(outline.Transform, "Facing Arrow", new Vector3(0, 0.03f, 0), 180);
+            Shapes.Decal(arrow.Transform, "Shaft", new Vector3(0, 0, -0.4f), new Vector2(0.35f, 2.2f), Palette.LineYellow);
+            Shapes.Decal(arrow.Transform, "Head L", new Vector3(-0.35f, 0, 0.75f), new Vector2(0.3f, 1.1f), Palette.LineYellow, yaw: 35);
+            Shapes.Decal(arrow.Transform, "Head R", new Vector3(0.35f, 0, 0.75f), new Vector2(0.3f, 1.1f), Palette.LineYellow, yaw: -35);
+        }
+        var sign = Shapes.Empty(go.Transform, "Parking Sign", new Vector3(0, 3.2f, 0));
+        Shapes.Box(sign.Transform, "Board", Vector3.Zero, new Vector3(1.2f, 1.2f, 0.08f), Palette.Facades[8], solid: false);
+        var label = Shapes.Empty(sign.Transform, "Letter", new Vector3(0, 0, 0.06f), 180).AddComponent<TextMesh>();
+        label.Text = "P";
+        label.CharacterSize = 0.9f;
+        label.Color = Color.White;
+        sign.SetActive(false);
+
+        // Floating markers above the bay, bobbing, hidden once the hold has been seen running.
+        var cubes = new List<GameObject>();
+        foreach (var h in new[] { 4.5f, 6f })
+        {
+            var cube = Shapes.Box(go.Transform, "Marker", new Vector3(0, h, 0), new Vector3(0.7f, 0.7f, 0.7f), Palette.GoalGlow, solid: false);
+            var bob = cube.AddComponent<TweenAnimation>();
+            bob.Kind = TweenKind.LocalMove;
+            bob.From = new Vector3(0, h, 0);
+            bob.To = new Vector3(0, h + 0.6f, 0);
+            bob.Duration = 0.9f;
+            bob.Loops = -1;
+            bob.LoopType = LoopType.Yoyo;
+            bob.Ease = Ease.InOutSine;
+            bob.AutoPlay = true;
+            cubes.Add(cube);
+        }
+
+        ParkingDestination dest;
+        if (layout.UsesTargetDestination)
+        {
+            var d1 = go.AddComponent<FinalDestination1>();
+            d1.TargteSpeed = layout.TargetSpeed!.Value;
+            d1.gameplayTargetSpeed = ui.TargetSpeedText;
+            d1.greatjob = ui.GreatJob;
+            d1.SorryMessageOld = ui.SorryOld;
+            d1.SorryMessageNew = ui.SorryNew;
+            gc.DestinationScript = d1;
+            dest = d1;
+        }
+        else
+        {
+            dest = go.AddComponent<FinalDestination>();
+        }
+        dest.parkingSign = sign;
+        dest.reverseParking = d.FacingRequired;
+        dest.upDownCubes = cubes.ToArray();
+        dest.desiredTag = layout.DesiredTag;
+        dest.gameManagerScript = gc;
+    }
+
+    private static void BuildSpeedTrap(SpeedTrap trap, LevelUi.Parts ui)
+    {
+        var go = Shapes.Empty(null, "Speed Camera", trap.At, trap.Heading);
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0, 1.5f, 0);
+        box.Size = new Vector3(trap.Width, 3f, 2.5f);
+        var sd = go.AddComponent<SpeedDectection>();
+        sd.SpeedValue = ui.SpeedValue;
+        sd.SecuredSpeed = ui.SecuredSpeed;
+        sd.CameraFlash = ui.CameraFlash;
+        sd.SpeedAnim = ui.SpeedAnim;
+
+        // The camera on a gantry over the road, with a painted line where it measures.
+        float half = trap.Width / 2 + 0.6f;
+        foreach (var s in new[] { -1f, 1f })
+            Shapes.Post(go.Transform, "Gantry post", new Vector3(s * half, 0, 0), 0.15f, 6f, Palette.Metal);
+        Shapes.Box(go.Transform, "Gantry beam", new Vector3(0, 6f, 0), new Vector3(trap.Width + 1.6f, 0.35f, 0.35f), Palette.Metal, solid: false);
+        Shapes.Box(go.Transform, "Camera", new Vector3(trap.Width / 4, 5.5f, -0.3f), new Vector3(0.5f, 0.4f, 0.8f), Palette.CameraBody, solid: false);
+        Shapes.Box(go.Transform, "Sign", new Vector3(-trap.Width / 4, 5.4f, -0.2f), new Vector3(1.6f, 0.8f, 0.06f), Palette.LineYellow, solid: false);
+        Shapes.Decal(go.Transform, "Line", new Vector3(0, 0.04f, 0), new Vector2(trap.Width, 0.4f), Palette.LineYellow);
+    }
+
+    /// <summary>Chevrons along the route so the way to the bay can be seen from the saddle.</summary>
+    private static void GuideMarkers(LevelLayout layout)
+    {
+        var root = new GameObject("Route Guide");
+        var r = layout.Route;
+        for (int i = 0; i + 1 < r.Length; i++)
+        {
+            var a = r[i];
+            var b = r[i + 1];
+            var seg = b - a;
+            float len = new Vector2(seg.X, seg.Z).Length();
+            if (len < 1) continue;
+            float yaw = MathF.Atan2(seg.X, seg.Z) * 180 / MathF.PI;
+            for (float t = 12; t < len - 6; t += 24)
+            {
+                var p = Vector3.Lerp(a, b, t / len);
+                var chev = Shapes.Empty(root.Transform, "Chevron", p + new Vector3(0, 0.06f, 0), yaw);
+                Shapes.Decal(chev.Transform, "L", new Vector3(-0.45f, 0, 0), new Vector2(0.35f, 1.4f), Palette.GoalGlow, yaw: 40, lift: 0);
+                Shapes.Decal(chev.Transform, "R", new Vector3(0.45f, 0, 0), new Vector2(0.35f, 1.4f), Palette.GoalGlow, yaw: -40, lift: 0);
+            }
+        }
+    }
+}
+
+/// <summary>Keeps the level's vehicle shadow under the player's bike: attaches it to the bike's
+/// "ShadowFollowPoint" once the level controller has spawned the bike.</summary>
+public sealed class VehicleShadowHookup : Behaviour
+{
+    public FollowScript? shadow;
+    private GameObject? attachedTo;
+
+    protected override void LateUpdate()
+    {
+        if (!shadow.IsAlive()) return;
+        var player = GameObject.FindWithTag(BikeParts.PlayerTag);
+        if (!player.IsAlive() || player == attachedTo) return;
+        var point = player.Transform.Find(BikeParts.ShadowFollowPoint);
+        if (point is null) return;
+        attachedTo = player;
+        shadow.followObject(point, false);
+    }
+}

@@ -1,0 +1,315 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+using static Curbline.Content.Ui;
+
+namespace Curbline.Content;
+
+/// <summary>The level's screens: one canvas holding the seven dialogues of the level controller, the
+/// driving display (timer, score, resets, life bar, dashboard), the three control schemes, the reset offer,
+/// the notices and the loading backdrop, every button bound to its controller operation.</summary>
+internal static class LevelUi
+{
+    internal sealed record Parts(
+        GameObject ResetPanel,
+        UIText? TargetSpeedText,
+        GameObject GreatJob,
+        GameObject SorryOld,
+        GameObject SorryNew,
+        UIText SpeedValue,
+        UIText SecuredSpeed,
+        GameObject CameraFlash,
+        TweenAnimation[] SpeedAnim);
+
+    public static Parts Build(GameControllerScript gc, LevelLayout layout)
+    {
+        var canvas = Canvas(null, "Level UI", 10);
+        var c = canvas.Transform;
+        bool speedLevel = layout.Kind == LevelKind.Speed;
+
+        // --- objective (opening sequence) ---
+        var objective = Group(c, "Objective Dialogue");
+        gc.objectiveDialogue = objective;
+        var card = Panel(objective.Transform, "Objective Card", Bottom, V(0, -150), V(760, 190), PanelBg).Transform;
+        var heading = Text(card, "Level Title", $"Level {layout.LevelNumber}: {layout.Title}", TopLeft, V(380, 34), V(720, 44), 32, TextAlign.MiddleLeft, Accent);
+        var text = Text(card, "Objective Text", layout.Objective, TopLeft, V(380, 92), V(720, 70), 22, TextAlign.UpperLeft);
+        Button(card, "Skip", "Skip", BottomRight, V(-80, -30), V(130, 42), gc, nameof(GameControllerScript.GameplayButtons), 0, 22, primary: false);
+        gc.objectiveElements = [heading.GameObject, text.GameObject];
+
+        // --- control selection ---
+        var control = Group(c, "Control Dialogue", active: false);
+        gc.controlDialogue = control;
+        Fill(control.Transform, "Scrim", Scrim);
+        var cc = Panel(control.Transform, "Control Card", Centre, V(0, 0), V(820, 400), PanelBg).Transform;
+        Text(cc, "Title", "Choose your controls", Top, V(0, 44), V(760, 50), 36, TextAlign.MiddleCenter, Accent);
+        Text(cc, "Objective", layout.Objective, Top, V(0, 104), V(760, 60), 20, TextAlign.MiddleCenter, Dim);
+        Button(cc, "Buttons", "Buttons", Centre, V(-260, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 0, 28);
+        Button(cc, "Tilt", "Tilt", Centre, V(0, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 1, 28);
+        Button(cc, "Steering Wheel", "Steering wheel", Centre, V(260, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 2, 26);
+        Text(cc, "Keys", "Keyboard works with every scheme: arrows or WASD to ride, Space rear brake, C camera, F reset, Esc pause.", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+
+        // --- driving display ---
+        var play = Group(c, "Gameplay Dialogue", active: false);
+        gc.gameplayDialogue = play;
+        var p = play.Transform;
+        var top = Panel(p, "Top Bar", Top, V(0, 34), V(560, 60), PanelBg, blocksClicks: false).Transform;
+        Text(top, "Time Label", "TIME", Left, V(50, -12), V(80, 20), 14, TextAlign.MiddleCenter, Dim);
+        gc.gameTime = Text(top, "Time", "00:00", Left, V(50, 10), V(100, 30), 26);
+        Text(top, "Score Label", "SCORE", Centre, V(0, -12), V(120, 20), 14, TextAlign.MiddleCenter, Dim);
+        gc.gameScoreDisplay = Text(top, "Score", "0", Centre, V(0, 10), V(200, 30), 26);
+        Text(top, "Resets Label", "RESETS", Right, V(-60, -12), V(100, 20), 14, TextAlign.MiddleCenter, Dim);
+        gc.ResetChances = Text(top, "Resets", "3", Right, V(-60, 10), V(80, 30), 26);
+        Button(p, "Pause", "II", TopRight, V(-50, 44), V(64, 64), gc, nameof(GameControllerScript.pauseGame), null, 30, primary: false);
+
+        var life = Panel(p, "Life Bar", TopLeft, V(150, 40), V(240, 26), PanelBg, blocksClicks: false);
+        gc.lifeBar = life.GameObject;
+        Text(life.Transform, "Life Label", "BIKE", Left, V(-34, 0), V(60, 24), 16, TextAlign.MiddleRight, Dim);
+        var fill = Fill(life.Transform, "Life Fill", Good, 4, blocksClicks: false);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 1;
+        gc.lifeBarFill = fill;
+
+        // Dashboard, bottom centre: speed, gear, rev needle and shift bar.
+        var dash = Panel(p, "Dashboard", Bottom, V(0, -70), V(300, 120), PanelBg, blocksClicks: false).Transform;
+        var speed = Text(dash, "Speed", "0", Centre, V(-40, -10), V(150, 60), 48);
+        speed.GameObject.Tag = "SpeedText";
+        Text(dash, "Unit", "km/h", Centre, V(-40, 28), V(120, 20), 16, TextAlign.MiddleCenter, Dim);
+        var gear = Text(dash, "Gear", "N", Centre, V(70, -10), V(60, 60), 44);
+        gear.GameObject.Tag = "GearText";
+        var dial = Panel(dash, "Rev Dial", Centre, V(-40, -10), V(110, 110), Color.Clear, blocksClicks: false).Transform;
+        var needle = Panel(dial, "Needle", Centre, V(0, -24), V(6, 48), Accent, blocksClicks: false);
+        needle.GameObject.Tag = "Needle";
+        var barBack = Panel(dash, "Shift Bar Back", Bottom, V(0, -14), V(260, 10), Color.FromBytes(50, 50, 56), blocksClicks: false).Transform;
+        var bar = Panel(barBack, "Shift Bar", Left, V(130, 0), V(260, 10), Good, blocksClicks: false);
+        bar.GameObject.Tag = "Bar";
+        gc.speed = speed;
+        gc.gear = gear;
+        gc.needle = needle;
+        gc.bar = bar;
+
+        // Speed camera readout.
+        var photo = Panel(p, "Speed Photo", Right, V(-130, -120), V(220, 110), PanelBg, blocksClicks: false);
+        Text(photo.Transform, "Photo Label", "CAMERA", Top, V(0, 18), V(200, 20), 14, TextAlign.MiddleCenter, Dim);
+        var speedValue = Text(photo.Transform, "Speed Value", "", Centre, V(0, 6), V(200, 50), 42, TextAlign.MiddleCenter, Accent);
+        var secured = Text(p, "Secured Speed", "0", Right, V(-130, 0), V(220, 36), 26);
+        Text(p, "Secured Label", "SPEED TOTAL", Right, V(-130, -26), V(220, 20), 14, TextAlign.MiddleCenter, Dim);
+        UIText? target = null;
+        if (layout.UsesTargetDestination)
+        {
+            Text(p, "Target Label", "TARGET", Right, V(-130, 34), V(220, 20), 14, TextAlign.MiddleCenter, Dim);
+            target = Text(p, "Target Speed", "", Right, V(-130, 58), V(220, 30), 24, TextAlign.MiddleCenter, Accent);
+        }
+        else if (speedLevel)
+        {
+            Text(p, "Target Label", "BEAT", Right, V(-130, 34), V(220, 20), 14, TextAlign.MiddleCenter, Dim);
+            Text(p, "Target Speed", FinalDestination.SpeedThreshold.ToString(System.Globalization.CultureInfo.InvariantCulture), Right, V(-130, 58), V(220, 30), 24, TextAlign.MiddleCenter, Accent);
+        }
+        if (!speedLevel)
+        {
+            photo.GameObject.SetActive(false);
+            secured.GameObject.SetActive(false);
+            p.Find("Secured Label")?.GameObject.SetActive(false);
+        }
+        var flash = Fill(c, "Camera Flash", new Color(1, 1, 1, 0.7f), 0, blocksClicks: false);
+        flash.GameObject.SetActive(false);
+        var flashFade = flash.GameObject.AddComponent<TweenAnimation>();
+        flashFade.Kind = TweenKind.Fade;
+        flashFade.From = new Vector3(0.7f, 0, 0);
+        flashFade.To = Vector3.Zero;
+        flashFade.Duration = 0.35f;
+        flashFade.DeactivateOnComplete = true;
+        var punch = photo.GameObject.AddComponent<TweenAnimation>();
+        punch.Kind = TweenKind.PunchScale;
+        punch.To = new Vector3(0.25f, 0.25f, 0);
+        punch.Duration = 0.4f;
+        var greatJob = Text(p, "Great Job", "Great speed! Target reached.", Top, V(0, 100), V(600, 40), 28, TextAlign.MiddleCenter, Good).GameObject;
+        greatJob.SetActive(false);
+
+        // Controls common to every scheme: indicators, hazards, horn, lights.
+        var common = Group(p, "Common Controls", active: false);
+        gc.controls = [common];
+        var cm = common.Transform;
+        Button(cm, "Indicator Left", "<", TopLeft, V(40, 110), V(56, 48), gc, nameof(GameControllerScript.GameplayButtons), 1, 26, primary: false);
+        Button(cm, "Hazard Lights", "/!\\", TopLeft, V(104, 110), V(56, 48), gc, nameof(GameControllerScript.GameplayButtons), 3, 20, primary: false);
+        Button(cm, "Indicator Right", ">", TopLeft, V(168, 110), V(56, 48), gc, nameof(GameControllerScript.GameplayButtons), 2, 26, primary: false);
+        Button(cm, "Horn", "Horn", TopLeft, V(40, 168), V(56, 48), gc, nameof(GameControllerScript.playSound), 3, 18, primary: false);
+        Button(cm, "Brake Sound", "Brk", TopLeft, V(104, 168), V(56, 48), gc, nameof(GameControllerScript.playSound), 1, 18, primary: false);
+        Button(cm, "Radio", "Radio", TopLeft, V(168, 168), V(56, 48), gc, nameof(GameControllerScript.playSound), 4, 16, primary: false);
+        Button(cm, "Reverse Beep", "Rev", TopLeft, V(40, 226), V(56, 48), gc, nameof(GameControllerScript.playSound), 0, 18, primary: false);
+        Button(cm, "Wiper", "Wipe", TopLeft, V(104, 226), V(56, 48), gc, nameof(GameControllerScript.playSound), 2, 18, primary: false);
+
+        var buttons = Group(p, "Button Controls", active: false);
+        gc.buttonControls = buttons;
+        Hold(buttons.Transform, "Steer Left", "<", BottomLeft, V(90, -90), V(130, 130), "Horizontal", -1, Ui.Secondary);
+        Hold(buttons.Transform, "Steer Right", ">", BottomLeft, V(240, -90), V(130, 130), "Horizontal", 1, Ui.Secondary);
+        Pedals(buttons.Transform);
+
+        var tilt = Group(p, "Tilt Controls", active: false);
+        gc.tiltControls = tilt;
+        Text(tilt.Transform, "Tilt Hint", "Tilt to steer (A / D or the arrow keys on a keyboard)", BottomLeft, V(220, -60), V(400, 40), 18, TextAlign.MiddleCenter, Dim);
+        Pedals(tilt.Transform);
+
+        var wheel = Group(p, "Steering Controls", active: false);
+        gc.steeringControls = wheel;
+        var slider = new GameObject("Steering Wheel", wheel.Transform) { Layer = CityLayers.UI }.AddComponent<UISlider>();
+        slider.PlaceAt(BottomLeft, V(200, -80), V(320, 70));
+        slider.MinValue = -1;
+        slider.MaxValue = 1;
+        slider.SetValueWithoutNotify(0);
+        var steer = wheel.AddComponent<SteeringWheelInput>();
+        steer.wheel = slider;
+        Text(wheel.Transform, "Wheel Label", "drag to steer", BottomLeft, V(200, -130), V(320, 24), 16, TextAlign.MiddleCenter, Dim);
+        Pedals(wheel.Transform);
+
+        // --- pause ---
+        var pause = Group(c, "Pause Dialogue", active: false);
+        gc.pauseDialogue = pause;
+        Fill(pause.Transform, "Scrim", Scrim);
+        var pc = Panel(pause.Transform, "Pause Card", Centre, V(0, 0), V(520, 430), PanelBg).Transform;
+        Text(pc, "Title", "Paused", Top, V(0, 44), V(480, 50), 40, TextAlign.MiddleCenter, Accent);
+        Text(pc, "Time Label", "Time left", Top, V(-110, 104), V(200, 26), 18, TextAlign.MiddleCenter, Dim);
+        gc.pauseGameTime = Text(pc, "Time", "", Top, V(-110, 134), V(200, 36), 30);
+        Text(pc, "Score Label", "Score", Top, V(110, 104), V(200, 26), 18, TextAlign.MiddleCenter, Dim);
+        gc.pauseScore = Text(pc, "Score", "", Top, V(110, 134), V(200, 36), 30);
+        gc.Shadows = Text(pc, "Shadows", "Shadows: No", Top, V(-70, 196), V(240, 36), 22);
+        Button(pc, "Shadows Toggle", "Toggle", Top, V(130, 196), V(120, 40), gc, nameof(GameControllerScript.ShadowsManager), null, 20, primary: false);
+        Button(pc, "Resume", "Resume", Bottom, V(0, -150), V(300, 56), gc, nameof(GameControllerScript.pauseElements), 2, 28);
+        Button(pc, "Restart", "Restart", Bottom, V(-80, -70), V(150, 50), gc, nameof(GameControllerScript.pauseElements), 1, 22, primary: false);
+        Button(pc, "Menu", "Menu", Bottom, V(80, -70), V(150, 50), gc, nameof(GameControllerScript.pauseElements), 0, 22, primary: false);
+
+        // --- level clear ---
+        var clear = Group(c, "Level Clear Dialogue", active: false);
+        gc.levelClearDialogue = clear;
+        Fill(clear.Transform, "Scrim", Scrim);
+        var lc = Panel(clear.Transform, "Clear Card", Centre, V(0, 0), V(620, 470), PanelBg).Transform;
+        Text(lc, "Title", "Level cleared!", Top, V(0, 44), V(560, 50), 40, TextAlign.MiddleCenter, Good);
+        Row(lc, "Time", 110, out var clearTime);
+        Row(lc, "Reward", 150, out var clearScore);
+        Row(lc, "Cash", 190, out var clearCash);
+        gc.levelClearTime = clearTime;
+        gc.levelClearScore = clearScore;
+        gc.levelClearScore2 = clearCash;
+        Row(lc, "Speed total", 230, out var clearSpeed);
+        gc.levelClearSpeed = clearSpeed;
+        if (speedLevel)
+        {
+            Row(lc, "Target", 270, out var clearTarget);
+            gc.levelClearTargetSpeed = clearTarget;
+        }
+        else
+        {
+            clearSpeed.GameObject.SetActive(false);
+            lc.Find("Speed total Label")?.GameObject.SetActive(false);
+        }
+        gc.rewardbutton = Button(lc, "Double Reward", "Watch a video: double reward", Bottom, V(0, -130), V(420, 50), gc, nameof(GameControllerScript.RewardVideo), null, 20, primary: false).GameObject;
+        bool last = layout.BuildIndex == Levels.All.Max(l => l.BuildIndex);
+        Button(lc, "Menu", "Menu", Bottom, V(last ? -90 : -180, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 0, 24, primary: false);
+        Button(lc, "Retry", "Retry", Bottom, V(last ? 90 : 0, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 1, 24, primary: false);
+        if (!last) Button(lc, "Next", "Next level", Bottom, V(180, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 2, 24);
+
+        var win = Text(c, "Winning Text", "PARKED!", Centre, V(0, -160), V(700, 100), 72, TextAlign.MiddleCenter, Good).GameObject;
+        win.SetActive(false);
+        gc.winningText = win;
+
+        // --- game over ---
+        var over = Group(c, "Game Over Dialogue", active: false);
+        gc.gameOverDialogue = over;
+        Fill(over.Transform, "Scrim", Scrim);
+        var oc = Panel(over.Transform, "Game Over Card", Centre, V(0, 0), V(620, 430), PanelBg).Transform;
+        Text(oc, "Title", "Level failed", Top, V(0, 44), V(560, 50), 40, TextAlign.MiddleCenter, Bad);
+        var sorryOld = Text(oc, "Sorry", "The run is over. Try again!", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Dim).GameObject;
+        var sorryNew = Text(oc, "Sorry Speed", "Parked, but too slow past the cameras.", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Accent).GameObject;
+        sorryNew.SetActive(false);
+        Row(oc, "Time", 140, out var overTime);
+        Row(oc, "Cash", 180, out var overScore);
+        gc.gameOverTime = overTime;
+        gc.gameOverScore = overScore;
+        Row(oc, "Speed total", 220, out var overSpeed);
+        gc.gameoverSpeed = overSpeed;
+        if (speedLevel)
+        {
+            Row(oc, "Target", 260, out var overTarget);
+            gc.gameoverTargetSpeed = overTarget;
+        }
+        else
+        {
+            overSpeed.GameObject.SetActive(false);
+            oc.Find("Speed total Label")?.GameObject.SetActive(false);
+        }
+        Button(oc, "Menu", "Menu", Bottom, V(-100, -56), V(170, 54), gc, nameof(GameControllerScript.gameOverMenu), 0, 24, primary: false);
+        Button(oc, "Retry", "Retry", Bottom, V(100, -56), V(170, 54), gc, nameof(GameControllerScript.gameOverMenu), 1, 24);
+
+        // --- loading ---
+        var loading = Group(c, "Loading Dialogue", active: false);
+        gc.loadingDialogue = loading;
+        var bg = Fill(loading.Transform, "Loading Backdrop", Color.FromBytes(16, 18, 24));
+        Text(bg.Transform, "Loading", "Loading...", Centre, V(0, 0), V(600, 60), 40);
+        gc.loadingBG = bg.GameObject;
+
+        // --- reset offer, notices, cover ---
+        var resetPanel = Group(c, "Reset Offer");
+        resetPanel.Tag = LevelBuilder.ResetPanelTag;
+        Fill(resetPanel.Transform, "Scrim", Scrim);
+        var rc = Panel(resetPanel.Transform, "Reset Card", Centre, V(0, 0), V(560, 300), PanelBg).Transform;
+        Text(rc, "Title", "Out of resets", Top, V(0, 44), V(520, 50), 36, TextAlign.MiddleCenter, Accent);
+        Text(rc, "Offer", "Watch a video to get three more resets?", Top, V(0, 104), V(520, 40), 22);
+        Button(rc, "Watch Video", "Watch video", Bottom, V(-120, -60), V(210, 56), gc, nameof(GameControllerScript.ResetRewardVedio), null, 22);
+        Button(rc, "Give Up", "Give up", Bottom, V(120, -60), V(210, 56), gc, nameof(GameControllerScript.ResetRewardDeclined), null, 22, primary: false);
+        gc.Crash_ResetPanel = resetPanel;
+
+        gc.noInternetConnection = Notice(c, "No Internet", "No internet connection.");
+        gc.NoInternetConnection = gc.noInternetConnection;
+        gc.rewardFailedCanvas = Notice(c, "Reward Failed", "The video could not be shown.");
+        gc.rewardUnavailibleCanvas = Notice(c, "Reward Unavailable", "No video available right now.");
+
+        var cover = Fill(c, "Before Environment", Color.FromBytes(16, 18, 24));
+        Text(cover.Transform, "Label", "Curbline", Centre, V(0, 0), V(600, 80), 56, TextAlign.MiddleCenter, Accent);
+        cover.GameObject.SetActive(false);
+        gc.beforeENVPanel = cover.GameObject;
+
+        return new Parts(resetPanel, target, greatJob, sorryOld, sorryNew, speedValue, secured, flash.GameObject, [flashFade, punch]);
+    }
+
+    private static void Pedals(Transform parent)
+    {
+        Hold(parent, "Brake", "BRAKE", BottomRight, V(-250, -90), V(130, 130), "Vertical", -1, Ui.Bad);
+        Hold(parent, "Throttle", "GAS", BottomRight, V(-95, -100), V(140, 160), "Vertical", 1, Ui.Good);
+    }
+
+    private static void Row(Transform card, string label, float y, out UIText value)
+    {
+        Text(card, label + " Label", label, Top, V(-120, y), V(240, 34), 22, TextAlign.MiddleLeft, Dim);
+        value = Text(card, label, "", Top, V(120, y), V(240, 34), 26, TextAlign.MiddleRight);
+    }
+
+    private static GameObject Notice(Transform parent, string name, string text)
+    {
+        var n = Panel(parent, name, Top, V(0, 140), V(520, 56), Color.FromBytes(150, 40, 36), blocksClicks: false);
+        Text(n.Transform, "Text", text, Centre, V(0, 0), V(500, 50), 22);
+        n.GameObject.SetActive(false);
+        return n.GameObject;
+    }
+}
+
+/// <summary>Turns the on-screen steering slider into the "Horizontal" input axis; the wheel springs back
+/// to the centre when let go.</summary>
+public sealed class SteeringWheelInput : Behaviour
+{
+    public UISlider? wheel;
+    public float ReturnSpeed = 3f;
+
+    protected override void Update()
+    {
+        if (!wheel.IsAlive()) return;
+        bool dragging = UISystem.Of(Runtime).PressedWidget == wheel;
+        if (!dragging && wheel.Value != 0)
+            wheel.SetValueWithoutNotify(Mathf.MoveTowards(wheel.Value, 0, ReturnSpeed * Time.UnscaledDeltaTime));
+        Runtime.Input.SetVirtualAxis("Horizontal", wheel.Value);
+    }
+
+    protected override void OnDisable()
+    {
+        if (wheel.IsAlive()) wheel.SetValueWithoutNotify(0);
+        Runtime.Input.SetVirtualAxis("Horizontal", 0);
+    }
+}
