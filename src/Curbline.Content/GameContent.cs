@@ -11,6 +11,7 @@ public static class GameContent
     public static void Register(GameRuntime rt, bool autopilot = false)
     {
         ArgumentNullException.ThrowIfNull(rt);
+        rt.Scenes.Register(MenuScene.BuildIndex, MenuScene.SceneName, MenuScene.Build);
         rt.Scenes.Register(EnvironmentBuilder.SceneName, EnvironmentBuilder.Build);
         foreach (var level in Levels.All)
         {

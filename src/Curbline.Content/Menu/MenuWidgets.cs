@@ -1,0 +1,74 @@
+using System.Globalization;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Shows or hides one panel from a button (the free-cash offer opens this way; the menu
+/// controller only closes it).</summary>
+public sealed class PanelToggle : Behaviour
+{
+    public GameObject? Panel;
+
+    public void Open()
+    {
+        if (Panel.IsAlive()) Panel.SetActive(true);
+    }
+
+    public void Close()
+    {
+        if (Panel.IsAlive()) Panel.SetActive(false);
+    }
+}
+
+/// <summary>Gives a level button its locked look: the badge shows and the number dims while the button is
+/// not interactable.</summary>
+public sealed class LockLook : Behaviour
+{
+    public UIButton? Button;
+    public GameObject? Badge;
+    public UIText? Number;
+
+    protected override void LateUpdate()
+    {
+        if (!Button.IsAlive()) return;
+        bool locked = !Button.Interactable;
+        if (Badge.IsAlive() && Badge.ActiveSelf != locked) Badge.SetActive(locked);
+        if (Number.IsAlive()) Number.Color = locked ? MenuKit.TextDim : MenuKit.Text;
+    }
+}
+
+/// <summary>Keeps the buttons of levels whose scene is not part of the game closed, whatever their clear
+/// flags say, so that no button leads to a missing scene. Runs once, after the level buttons opened.</summary>
+public sealed class LevelAvailability : Behaviour
+{
+    public UIButton[] Buttons = [];
+    public int[] BuildIndices = [];
+    private bool done;
+
+    protected override void Update()
+    {
+        if (done) return;
+        done = true;
+        var buttons = Buttons ?? [];
+        var indices = BuildIndices ?? [];
+        for (int i = 0; i < buttons.Length && i < indices.Length; i++)
+        {
+            if (!buttons[i].IsAlive() || Runtime.Scenes.Contains(indices[i])) continue;
+            buttons[i].Interactable = false;
+        }
+    }
+}
+
+/// <summary>Names what is loading on the loading screen, from the choice the menu stored.</summary>
+public sealed class LoadingCaption : Behaviour
+{
+    public UIText? Caption;
+
+    protected override void OnEnable()
+    {
+        if (!Caption.IsAlive()) return;
+        Caption.Text = PlayerPrefs.GetInt("mode") == 1
+            ? "Free roam"
+            : "Level " + PlayerPrefs.GetInt("LoadLevel").ToString(CultureInfo.InvariantCulture);
+    }
+}
