@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Curbline.Platform.Tests.Physics;
+namespace Curbline.Platform.Tests.PhysicsTests;
 
 /// <summary>Small scene builders shared by the physics tests.</summary>
 internal static class PhysicsScene

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Curbline.Platform.Tests.Physics;
+namespace Curbline.Platform.Tests.PhysicsTests;
 
 public class RestingBodiesTests
 {
