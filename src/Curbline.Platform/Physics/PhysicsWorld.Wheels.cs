@@ -133,36 +133,90 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    private int substepIndex;
+
     private void SubstepWheels(float h)
     {
+        substepIndex++;
         foreach (var rec in rigidBodies)
         {
             if (rec.Wheels.Count == 0 || !rec.IsDynamic || !rec.J.IsActive) continue;
             var j = rec.J;
             // The tire cancels the velocity the body will have after this sub-step's gravity.
             var g = rec.Rigidbody!.UseGravity ? Gravity * h : Vector3.Zero;
-            if (g != Vector3.Zero) j.Velocity = (Vector3)j.Velocity + g;
-            foreach (var w in rec.Wheels) SolveWheel(rec, w, h);
-            if (g != Vector3.Zero) j.Velocity = (Vector3)j.Velocity - g;
+            // (Written to the raw state: the velocity property would wake a body that wants to sleep.)
+            if (g != Vector3.Zero) j.Data.Velocity += (JVector)g;
+            // All suspensions push from the same state first: applied one by one, each push would tilt the
+            // body under the next wheel's tire and leave a net sideways impulse (a slow drift at rest).
+            foreach (var w in rec.Wheels) Suspend(rec, w, h);
+            foreach (var w in rec.Wheels)
+                if (w.contact.Grounded) ApplyAt(j, w.contact.Ground, w.contact.Normal * (w.contact.Force * h), w.contact.Point);
+            // Tires one after another, each seeing the others' impulses; the order flips every sub-step so that
+            // neither side of the car is favoured (a fixed order steers a driven car slowly to one side).
+            var list = rec.Wheels;
+            if ((substepIndex & 1) == 0) for (int i = 0; i < list.Count; i++) Grip(rec, list[i], h);
+            else for (int i = list.Count - 1; i >= 0; i--) Grip(rec, list[i], h);
+            if (g != Vector3.Zero) j.Data.Velocity -= (JVector)g;
         }
     }
 
-    private void SolveWheel(BodyRecord rec, WheelCollider w, float h)
+    /// <summary>Per sub-step contact of one wheel, between its suspension pass and its tire pass.</summary>
+    internal struct WheelContact
+    {
+        public bool Grounded;
+        public Vector3 Point;
+        public Vector3 Normal;
+        public Vector3 Heading;
+        public float Force;
+        public float Distance;
+        public Collider? Collider;
+        public Jitter2.Dynamics.RigidBody? Ground;
+    }
+
+    private void Suspend(BodyRecord rec, WheelCollider w, float h)
     {
         var j = rec.J;
         var P = (Vector3)j.Position;
         var Q = (Quaternion)j.Orientation;
         var anchor = P + Vector3.Transform(w.anchorLocal, Q);
         var wr = Q * w.rotationLocal;
-        var up = Vector3.Transform(Vector3.UnitY, wr);
-        var down = -up;
+        var down = -Vector3.Transform(Vector3.UnitY, wr);
+        float r = w.Radius;
+        float suspension = w.SuspensionDistance;
+        ref var c = ref w.contact;
+        if (!CastRay(anchor, down, out var rh, suspension + r, w.rayMask, false, rec, out var ground) || ground is null)
+        {
+            c = default;
+            return;
+        }
         var steered = wr * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Mathf.Deg2Rad);
-        var heading = Vector3.Transform(Vector3.UnitZ, steered);
+        var n = rh.Normal;
+        float compression = suspension - (rh.Distance - r);
+        var groundBody = ground.IsStatic ? null : ground.J;
+        var rel = RelativeVelocity(j, groundBody, rh.Point);
+        float nd = MathF.Min(Vector3.Dot(n, down), -0.1f);
+        float rate = Vector3.Dot(n, rel) / nd; // compression speed
+        float damper = rate > 0f ? w.BumpDamper : w.ReboundDamper;
+        float force = w.load + w.Spring * (compression - w.TargetPosition * suspension) + damper * rate;
+        if (compression > suspension) force += 10f * MathF.Max(w.Spring, w.load / MathF.Max(suspension, 0.05f)) * (compression - suspension);
+        c.Grounded = true;
+        c.Point = rh.Point;
+        c.Normal = n;
+        c.Heading = Vector3.Transform(Vector3.UnitZ, steered);
+        c.Force = MathF.Max(0f, force);
+        c.Distance = rh.Distance;
+        c.Collider = rh.Collider;
+        c.Ground = groundBody;
+    }
+
+    private static void Grip(BodyRecord rec, WheelCollider w, float h)
+    {
+        var j = rec.J;
         float r = w.Radius;
         float suspension = w.SuspensionDistance;
         float inertia = 0.5f * w.Mass * r * r;
-
-        if (!CastRay(anchor, down, out var rh, suspension + r, w.rayMask, false, rec, out var ground) || ground is null)
+        ref var c = ref w.contact;
+        if (!c.Grounded)
         {
             // In the air: the drive spins the wheel freely, the brake stops it.
             w.omega += w.MotorTorque / inertia * h;
@@ -174,23 +228,11 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var point = rh.Point;
-        var n = rh.Normal;
-        float compression = suspension - (rh.Distance - r);
-        var groundBody = ground.IsStatic ? null : ground.J;
-
-        // Suspension.
-        var rel = RelativeVelocity(j, groundBody, point);
-        float nd = MathF.Min(Vector3.Dot(n, down), -0.1f);
-        float rate = Vector3.Dot(n, rel) / nd; // compression speed
-        float damper = rate > 0f ? w.BumpDamper : w.ReboundDamper;
-        float force = w.load + w.Spring * (compression - w.TargetPosition * suspension) + damper * rate;
-        if (compression > suspension) force += 10f * MathF.Max(w.Spring, w.load / MathF.Max(suspension, 0.05f)) * (compression - suspension);
-        force = MathF.Max(0f, force);
-        ApplyAt(j, groundBody, n * (force * h), point);
-
-        // Tire.
-        var fwd = heading - n * Vector3.Dot(heading, n);
+        var point = c.Point;
+        var n = c.Normal;
+        var groundBody = c.Ground;
+        float force = c.Force;
+        var fwd = c.Heading - n * Vector3.Dot(c.Heading, n);
         float fl = fwd.Length();
         float forwardSlip = 0f, sideSlip = 0f;
         var side = Vector3.Zero;
@@ -198,7 +240,7 @@ public sealed partial class PhysicsWorld
         {
             fwd /= fl;
             side = Vector3.Normalize(Vector3.Cross(n, fwd));
-            rel = RelativeVelocity(j, groundBody, point);
+            var rel = RelativeVelocity(j, groundBody, point);
             float vL = Vector3.Dot(rel, fwd);
             float vS = Vector3.Dot(rel, side);
             float mL = EffectiveMass(j, groundBody, point, fwd);
@@ -239,13 +281,13 @@ public sealed partial class PhysicsWorld
         }
 
         w.spin = WrapAngle(w.spin + w.omega * h);
-        w.travel = Math.Clamp(rh.Distance - r, 0f, suspension);
+        w.travel = Math.Clamp(c.Distance - r, 0f, suspension);
         w.grounded = true;
         w.hit = new WheelHit
         {
             Point = point,
             Normal = n,
-            Collider = rh.Collider,
+            Collider = c.Collider,
             ForwardSlip = forwardSlip,
             SidewaysSlip = sideSlip,
             Force = force,

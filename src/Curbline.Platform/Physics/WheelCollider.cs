@@ -58,6 +58,7 @@ public sealed class WheelCollider : Behaviour
     internal WheelHit hit;
     internal float lastBrake;
     internal float lastSteer;
+    internal PhysicsWorld.WheelContact contact;
 
     public float Radius { get => radius; set => radius = float.IsFinite(value) ? MathF.Max(0.01f, value) : radius; }
     public float SuspensionDistance { get => suspensionDistance; set => suspensionDistance = float.IsFinite(value) ? MathF.Max(0f, value) : suspensionDistance; }
