@@ -9,6 +9,7 @@ internal static class MenuKit
 {
     public static readonly Color Backdrop = new(0.05f, 0.07f, 0.11f, 0.86f);
     public static readonly Color Panel = new(0.1f, 0.13f, 0.19f, 0.93f);
+    public static readonly Color PanelSolid = new(0.1f, 0.13f, 0.19f, 1f);
     public static readonly Color PanelLight = new(0.16f, 0.2f, 0.28f, 0.95f);
     public static readonly Color Accent = Color.FromBytes(255, 140, 0);
     public static readonly Color AccentHover = Color.FromBytes(255, 172, 60);

@@ -37,7 +37,7 @@ public static partial class MenuScene
             Button(t, "Play", "PLAY", BottomRight, new Vector2(-180, -56), new Vector2(280, 76), menu, Car, 1, Style.Go, 38);
 
             // The message panel: its text is the first text among its children.
-            var message = Box(t, "Message", Centre, new Vector2(100, -10), new Vector2(600, 200), Panel, catchClicks: true);
+            var message = Box(t, "Message", Centre, new Vector2(100, -10), new Vector2(600, 200), PanelSolid, catchClicks: true);
             Stripe(message.Transform, Warn, 10);
             Label(message.Transform, "Text", "", Top, new Vector2(0, 70), new Vector2(560, 90), 24, TextAlign.MiddleCenter, Text);
             Button(message.Transform, "Ok", "OK", Bottom, new Vector2(0, -40), new Vector2(160, 52), menu, nameof(MainMenuScript.BuyMessageDestroy), null, Style.Plain, 24);

@@ -8,18 +8,32 @@ namespace Curbline.Content;
 // The level screen: one row per level group, five level buttons per row.
 public static partial class MenuScene
 {
-    /// <summary>A level group as the level screen shows it: the first level's 0-based index (build index - 1)
-    /// and the caption of each of its levels.</summary>
-    internal sealed record LevelGroup(string Name, string Title, string Caption, int FirstIndex, string[] LevelCaptions);
+    /// <summary>A level group as the level screen shows it: its group number (the level controller's
+    /// <c>ModeNumber</c>), the first level's 0-based index (build index - 1) and how many levels it has.</summary>
+    internal sealed record LevelGroup(string Name, int Number, string Title, string Caption, int FirstIndex, int Count = 5);
 
     /// <summary>The groups in the order the screen shows them; the level indices follow the build order.</summary>
     internal static readonly LevelGroup[] LevelGroups =
     [
-        new("Campaign", "CAMPAIGN", "Ride and park", 0, ["Parking", "Parking", "Reverse", "Trailer", "Harbour"]),
-        new("CameraHigh", "CAMERA HIGH", "Speed traps", 5, ["Speed", "Speed", "Speed", "Speed", "Speed"]),
-        new("Stunts", "STUNTS", "Checkpoints", 10, ["Soon", "Soon", "Soon", "Soon", "Soon"]),
-        new("Racing", "RACING", "Beat a rival", 15, ["Soon", "Soon", "Soon", "Soon", "Soon"]),
+        new("Campaign", 2, "CAMPAIGN", "Ride and park", 0),
+        new("CameraHigh", 1, "CAMERA HIGH", "Speed traps", 5),
+        new("Stunts", 0, "STUNTS", "Checkpoints", 10),
+        new("Racing", 3, "RACING", "Beat a rival", 15),
     ];
+
+    /// <summary>What a level button says under its number: the kind of the level that its index loads.</summary>
+    internal static string LevelCaption(int levelIndex)
+    {
+        var layout = Levels.All.FirstOrDefault(l => l.BuildIndex == levelIndex + 1);
+        return layout?.Kind switch
+        {
+            null => "Soon",
+            LevelKind.ReverseParking => "Reverse",
+            LevelKind.TrailerParking => "Trailer",
+            LevelKind.Speed => "Speed",
+            _ => "Parking",
+        };
+    }
 
     private sealed partial class Builder
     {
@@ -75,7 +89,7 @@ public static partial class MenuScene
             Label(r, "Title", group.Title, Left, new Vector2(140, -14), new Vector2(240, 36), 28, TextAlign.MiddleLeft, Text);
             Label(r, "Caption", group.Caption, Left, new Vector2(140, 20), new Vector2(240, 26), 18, TextAlign.MiddleLeft, TextDim);
 
-            var levels = new LevelButton[group.LevelCaptions.Length];
+            var levels = new LevelButton[group.Count];
             for (int i = 0; i < levels.Length; i++)
             {
                 int number = i + 1;
@@ -85,7 +99,7 @@ public static partial class MenuScene
                 var c = b.Transform;
                 var num = Label(c, "Label", number.ToString(System.Globalization.CultureInfo.InvariantCulture), Top, new Vector2(0, 30), new Vector2(140, 44), 40);
                 b.Label = num;
-                Label(c, "Caption", group.LevelCaptions[i], Bottom, new Vector2(0, -16), new Vector2(140, 24), 16, TextAlign.MiddleCenter, TextDim);
+                Label(c, "Caption", LevelCaption(index), Bottom, new Vector2(0, -16), new Vector2(140, 24), 16, TextAlign.MiddleCenter, TextDim);
                 var badge = Box(c, "Locked", Bottom, new Vector2(0, -16), new Vector2(96, 24), Warn);
                 FillLabel(badge.Transform, "Text", "LOCKED", 15);
                 badge.GameObject.SetActive(false);

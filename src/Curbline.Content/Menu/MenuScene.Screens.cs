@@ -46,7 +46,7 @@ public static partial class MenuScene
             menu.ClaimCashMessage = OneTimeMessage(t, "ClaimCashMessage", "WELCOME GIFT",
                 "You start with 2000 cash.\nClear levels to earn more.", nameof(MainMenuScript.ClaimCash), -208);
             menu.ClaimBikeMessage = OneTimeMessage(t, "ClaimBikeMessage", "YOUR FIRST BIKE",
-                "The Street 125 is yours.\nNew bikes wait in the garage.", nameof(MainMenuScript.ClaimBike), -80);
+                "The " + BikeCatalog.All[0].Name + " is yours.\nMore bikes in the garage.", nameof(MainMenuScript.ClaimBike), -80);
         }
 
         /// <summary>A cash display in the top right corner; returns the text that shows the amount.</summary>
@@ -79,7 +79,7 @@ public static partial class MenuScene
         {
             var screen = Screen(ui, "SettingsScreen", active: false, Backdrop);
             menu.settingsScreenCanvas = screen;
-            var panel = Box(screen.Transform, "Panel", Centre, Vector2.Zero, new Vector2(600, 440), Panel, catchClicks: true);
+            var panel = Box(screen.Transform, "Panel", Centre, Vector2.Zero, new Vector2(600, 440), PanelSolid, catchClicks: true);
             var p = panel.Transform;
             Stripe(p, Accent);
             Label(p, "Title", "SETTINGS", Top, new Vector2(0, 52), new Vector2(500, 60), 44, TextAlign.MiddleCenter, Accent);
@@ -158,7 +158,7 @@ public static partial class MenuScene
             var offer = Screen(ui, "AdCash", active: false, new Color(0, 0, 0, 0.6f), sortOrder: 20);
             menu.adCashCanvas = offer;
             offerToggle.Panel = offer;
-            var panel = Box(offer.Transform, "Panel", Centre, Vector2.Zero, new Vector2(560, 300), Panel, catchClicks: true);
+            var panel = Box(offer.Transform, "Panel", Centre, Vector2.Zero, new Vector2(560, 300), PanelSolid, catchClicks: true);
             var p = panel.Transform;
             Stripe(p, Gold);
             Label(p, "Title", "FREE CASH", Top, new Vector2(0, 50), new Vector2(500, 56), 44, TextAlign.MiddleCenter, Gold);
@@ -176,7 +176,7 @@ public static partial class MenuScene
         private GameObject Notice(string name, string text, Color tint)
         {
             var screen = Screen(ui, name, active: false, null, sortOrder: 30);
-            var box = Box(screen.Transform, "Panel", Top, new Vector2(0, 120), new Vector2(600, 96), Panel);
+            var box = Box(screen.Transform, "Panel", Top, new Vector2(0, 120), new Vector2(600, 96), PanelSolid);
             Stripe(box.Transform, tint, 10);
             Label(box.Transform, "Text", text, Centre, new Vector2(6, 0), new Vector2(560, 80), 24, TextAlign.MiddleCenter, Text);
             return screen;

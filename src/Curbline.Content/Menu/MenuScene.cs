@@ -79,9 +79,9 @@ public static partial class MenuScene
         {
             var room = new GameObject("Showroom").Transform;
 
-            var cam = Shapes.Empty(room, "Menu Camera", new Vector3(0, 1.55f, -4.9f));
+            var cam = Shapes.Empty(room, "Menu Camera", new Vector3(0, 1.25f, -5.2f));
             cam.Tag = Camera.MainCameraTag;
-            cam.Transform.LookAt(new Vector3(-0.55f, 0.55f, 0));
+            cam.Transform.LookAt(new Vector3(-0.6f, 0.7f, 0));
             var camera = cam.AddComponent<Camera>();
             camera.FieldOfView = 36f;
             camera.NearClip = 0.1f;
@@ -99,19 +99,19 @@ public static partial class MenuScene
             // Floor, back wall with light strips, and the turntable plinth.
             var floor = new Material(Color.FromBytes(40, 44, 54), null, "Showroom floor");
             var wall = new Material(Color.FromBytes(30, 34, 46), null, "Showroom wall");
-            var strip = new Material(Color.FromBytes(255, 160, 40), null, "Showroom strip") { Unlit = true };
+            var strip = new Material(Color.FromBytes(200, 120, 40), null, "Showroom strip") { Unlit = true };
             var plinth = new Material(Color.FromBytes(70, 76, 90), null, "Plinth");
             var plinthTop = new Material(Color.FromBytes(120, 126, 140), null, "Plinth top");
             Shapes.Visual(room, "Floor", MeshBuilder.Plane(40, 40), floor, new Vector3(0, 0, 0));
             Shapes.Visual(room, "Back wall", Shapes.BoxMesh(new Vector3(40, 12, 0.4f)), wall, new Vector3(0, 6, 7));
             for (int i = -3; i <= 3; i++)
-                Shapes.Visual(room, "Light strip", Shapes.BoxMesh(new Vector3(0.12f, 6, 0.05f)), strip, new Vector3(i * 2.4f, 3.2f, 6.78f));
+                Shapes.Visual(room, "Light strip", Shapes.BoxMesh(new Vector3(0.06f, 6, 0.05f)), strip, new Vector3(i * 2.4f, 3.2f, 6.78f));
             Shapes.Visual(room, "Strip low", Shapes.BoxMesh(new Vector3(40, 0.08f, 0.05f)), strip, new Vector3(0, 0.4f, 6.78f));
 
             var table = Shapes.Empty(room, "Turntable", Vector3.Zero);
             table.AddComponent<RotateVehicle>();
-            Shapes.Visual(table.Transform, "Plinth", MeshBuilder.Cylinder(1.7f, 0.14f, 48), plinth, new Vector3(0, 0.07f, 0));
-            Shapes.Visual(table.Transform, "Plinth top", MeshBuilder.Cylinder(1.6f, 0.02f, 48), plinthTop, new Vector3(0, 0.15f, 0));
+            Shapes.Visual(table.Transform, "Plinth", MeshBuilder.Cylinder(1.45f, 0.14f, 48), plinth, new Vector3(0, 0.07f, 0));
+            Shapes.Visual(table.Transform, "Plinth top", MeshBuilder.Cylinder(1.36f, 0.02f, 48), plinthTop, new Vector3(0, 0.15f, 0));
 
             // One display model per bike, standing on the plinth; the scene shows model 0 only.
             var set = VehicleSet.For(runtime);

@@ -67,8 +67,14 @@ public sealed class LoadingCaption : Behaviour
     protected override void OnEnable()
     {
         if (!Caption.IsAlive()) return;
-        Caption.Text = PlayerPrefs.GetInt("mode") == 1
-            ? "Free roam"
-            : "Level " + PlayerPrefs.GetInt("LoadLevel").ToString(CultureInfo.InvariantCulture);
+        if (PlayerPrefs.GetInt("mode") == 1)
+        {
+            Caption.Text = "Free roam";
+            return;
+        }
+        int index = PlayerPrefs.GetInt("LoadLevel");
+        var layout = Levels.All.FirstOrDefault(l => l.BuildIndex == index);
+        string number = "Level " + index.ToString(CultureInfo.InvariantCulture);
+        Caption.Text = layout is null ? number : number + ": " + layout.Title;
     }
 }

@@ -109,4 +109,21 @@ public class MenuSceneWiringTests
         // Only the first model stands on the turntable at start.
         Assert.Equal([true, false, false, false, false, false], m.vehicles.Select(v => v.ActiveSelf));
     }
+
+    [Fact]
+    public void Each_level_scene_has_the_button_of_its_group_and_number()
+    {
+        // A cleared level writes its group's key for its own number, which opens the next button of that
+        // group: the button that loads a level must sit in the level's group under the level's number.
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t);
+        var groups = d.Find<MainMenuButtonsLevels>().Single();
+        LevelButton[][] byNumber = [groups.Stunts, groups.CameraHigh, groups.Campaign, groups.Racing];
+        foreach (var level in Levels.All)
+        {
+            var button = byNumber[level.ModeNumber].Single(b => b.LevelNumber == level.LevelNumber).GetComponent<UIButton>()!;
+            Assert.Equal(nameof(MainMenuScript.selectLevel), button.MethodName);
+            Assert.True(button.Argument + 1 == level.BuildIndex, $"{level.Title}: its button loads scene {button.Argument + 1}");
+        }
+    }
 }

@@ -55,7 +55,7 @@ public class MenuWalkthroughTests
 
         foreach (var group in MenuScene.LevelGroups)
         {
-            for (int n = 1; n <= group.LevelCaptions.Length; n++)
+            for (int n = 1; n <= group.Count; n++)
             {
                 var b = d.Button($"{group.Name}/{group.Name} {n}");
                 bool exists = t.Runtime.Scenes.Contains(group.FirstIndex + n);
