@@ -63,9 +63,13 @@ public sealed class MotorbikeController : Behaviour
     public float WheelieTorque = 1500f;
     public float WheelieSpeed = 40f;
     /// <summary>Largest wheelie pitch in degrees; past it the torque pushes the nose back down.</summary>
-    public float MaxWheelieAngle = 30f;
+    public float MaxWheelieAngle = 20f;
     /// <summary>How fast the steering follows the input, per second.</summary>
     public float SteerSpeed = 4f;
+    /// <summary>Grip of the tyres as a share of their load: caps drive and brake torque at what the road holds.</summary>
+    public float TractionLimit = 1f;
+    /// <summary>Share of the tyres' grip a steady turn may use (the rest is margin for bumps and throttle).</summary>
+    public float CorneringMargin = 0.85f;
     /// <summary>Air drag coefficient (N per (m/s)²).</summary>
     public float AirDrag = 0.3f;
     /// <summary>Damping (N·m·s per radian) of spin in the air, so the bike lands as it took off.</summary>
@@ -83,6 +87,8 @@ public sealed class MotorbikeController : Behaviour
     private float steerAngle;
     private float crashSide;
     private bool warnedWheels;
+    private float tractionFactor = 1f;
+    private bool wheelie;
 
     /// <summary>Rpm and speed of the bike that stepped last (the player's bike), for 3D gauges.</summary>
     public static float LastRpm => MotorbikeShared.Current.LastRpm;
@@ -108,6 +114,8 @@ public sealed class MotorbikeController : Behaviour
     public float LeanTargetAngle => leanTarget;
     public float Throttle { get; private set; }
     public float Brake { get; private set; }
+    /// <summary>True while the wheelie control holds or lowers the front.</summary>
+    public bool Wheelie => wheelie;
 
     public Transform MainBody
     {
@@ -278,16 +286,23 @@ public sealed class MotorbikeController : Behaviour
         Brake = brake;
 
         var output = Drivetrain.Step(dt, ForwardSpeed, throttle, brake, rearBrake, rearDown, crashed);
-        RearWheel.MotorTorque = output.RearMotorTorque;
+        float motor = TractionControl(output.RearMotorTorque, dt);
+        float nose = MotorbikeDynamics.CurrentPitch(rot);
+        if (nose > MaxWheelieAngle) motor *= Mathf.Clamp01(1f - (nose - MaxWheelieAngle) / 10f);
+        RearWheel.MotorTorque = motor;
         FrontWheel.MotorTorque = 0f;
-        FrontWheel.BrakeTorque = output.FrontBrakeTorque;
-        RearWheel.BrakeTorque = output.RearBrakeTorque;
+        FrontWheel.BrakeTorque = AntiLock(FrontWheel, output.FrontBrakeTorque);
+        RearWheel.BrakeTorque = AntiLock(RearWheel, output.RearBrakeTorque);
 
         // Steering follows the input, quicker back to the centre; the angle is capped at each speed so a steady
         // turn never leans past MaxLean.
         float rate = MathF.Abs(steerIn) < MathF.Abs(Steer) || MathF.Sign(steerIn) != MathF.Sign(Steer) ? SteerSpeed * 1.5f : SteerSpeed;
+        // Slower hands at speed give the lean time to build before the turn bites.
+        rate *= Mathf.Lerp(1f, 0.35f, MathF.Abs(ForwardSpeed) / 100f);
         Steer = Mathf.MoveTowards(Steer, crashed ? 0f : steerIn, rate * dt);
-        float cap = MotorbikeDynamics.MaxSteerAngle(MathF.Abs(ForwardSpeed) / 3.6f, Wheelbase, MaxLean, MaxSteerAngle);
+        // The tyres hold about TractionLimit g sideways; keep a margin below it so a steady turn never slides.
+        float leanLimit = MathF.Min(MaxLean, MathF.Atan(TractionLimit * CorneringMargin) * Mathf.Rad2Deg);
+        float cap = MotorbikeDynamics.MaxSteerAngle(MathF.Abs(ForwardSpeed) / 3.6f, Wheelbase, leanLimit, MaxSteerAngle);
         steerAngle = Steer * cap;
         FrontWheel.SteerAngle = steerAngle;
 
@@ -311,6 +326,31 @@ public sealed class MotorbikeController : Behaviour
         var shared = MotorbikeShared.Current;
         shared.LastRpm = MotorRpm;
         shared.LastSpeed = Speed;
+    }
+
+    // The rear tyre can pass on only so much torque before it spins, and a spinning tyre holds no line:
+    // cap the torque at its grip and back off further while it still slips.
+    private float TractionControl(float torque, float dt)
+    {
+        if (!RearWheel!.GetGroundHit(out var hit))
+        {
+            tractionFactor = 1f;
+            return torque;
+        }
+        float grip = TractionLimit * MathF.Max(0f, hit.Force) * RearWheel.Radius;
+        torque = Mathf.Clamp(torque, -grip, grip);
+        // The hit's forward slip is the contact patch's slip speed; as a share of the road speed it tells a spin.
+        float ratio = hit.ForwardSlip / MathF.Max(1f, MathF.Abs(ForwardSpeed) / 3.6f);
+        bool spinning = MathF.Abs(ratio) > 0.2f && MathF.Sign(ratio) == MathF.Sign(torque);
+        tractionFactor = spinning ? MathF.Max(0.2f, tractionFactor - 4f * dt) : MathF.Min(1f, tractionFactor + 1.5f * dt);
+        return torque * tractionFactor;
+    }
+
+    // Brakes strong enough to lock a wheel only make it slide: hold them at the tyre's grip.
+    private float AntiLock(WheelCollider wheel, float torque)
+    {
+        if (torque <= 0f || !wheel.GetGroundHit(out var hit)) return torque;
+        return MathF.Min(torque, TractionLimit * 1.1f * MathF.Max(0f, hit.Force) * wheel.Radius + 20f);
     }
 
     private void ApplyLean(Vector3 vel, Vector3 fwd, Vector3 angular, float dt)
@@ -341,19 +381,18 @@ public sealed class MotorbikeController : Behaviour
     private void ApplyWheelie(float throttle, bool rearDown, Vector3 right, Vector3 angular, Quaternion rot)
     {
         float pitch = MotorbikeDynamics.CurrentPitch(rot);
-        bool wheelieWanted = throttle > 0.85f && rearDown && MathF.Abs(ForwardSpeed) < WheelieSpeed && CurrentGear is 1 or 2;
-        if (wheelieWanted)
-        {
-            // Nose up is a negative turn about the right axis; ease off towards the largest angle, push back past it.
-            float room = 1f - pitch / MathF.Max(1f, MaxWheelieAngle);
-            body!.AddTorque(-right * WheelieTorque * throttle * Mathf.Clamp(room, -1f, 1f));
-        }
-        else if (pitch > 5f && rearDown && !FrontWheel!.IsGrounded)
-        {
-            // Let the front down gently rather than slamming it.
-            float pitchRate = -Vector3.Dot(angular, right);
-            body!.AddTorque(right * MathF.Min(0f, pitchRate) * LeanDamper * 0.5f);
-        }
+        // Nose-up pitch rate in degrees per second (nose up is a negative turn about the right axis).
+        float pitchRate = -Vector3.Dot(angular, right) * Mathf.Rad2Deg;
+        bool frontUp = !FrontWheel!.IsGrounded;
+        bool wanted = throttle > 0.85f && rearDown && MathF.Abs(ForwardSpeed) < WheelieSpeed && CurrentGear is 1 or 2;
+        wheelie = wanted || (rearDown && frontUp && pitch > 2f);
+        if (!wheelie) return;
+        // Hold the nose at the wheelie angle while the rider asks for it, else let it down gently.
+        float target = wanted ? MaxWheelieAngle : 0f;
+        float err = target - pitch;
+        float push = WheelieTorque * Mathf.Clamp(err / 8f, -2.5f, 1f) - WheelieTorque * 0.04f * pitchRate;
+        if (!wanted) push = Math.Min(push, 0f) * 0.5f + Math.Max(0f, -pitchRate) * WheelieTorque * 0.02f;
+        body!.AddTorque(-right * push);
     }
 
     protected internal override void LateUpdate()

@@ -125,6 +125,8 @@ public sealed class MotorbikeDrivetrain
             torque = overSpeed ? 0f : s.EngineTorque * GearTorqueFactor(Gear) * TorqueCurve(Math.Max(roadRpm, s.IdleRpm)) * drive;
             if (reverse) torque = -torque;
         }
+        // Backing up past the reverse limit the engine holds the bike back.
+        if (reverse && forwardSpeedKmh < -s.ReverseTopSpeed) stop = Math.Max(stop, 0.3f);
 
         if (pulling && rearGrounded) ShiftPower = Math.Min(100f, ShiftPower + s.ShiftPowerRate * drive * dt);
         else if (!pulling && !Shifting) ShiftPower = Math.Max(0f, ShiftPower - s.ShiftPowerRate * 0.4f * dt);

@@ -1,0 +1,150 @@
+using System.Numerics;
+using Curbline.Platform;
+
+namespace Curbline.Platform.Tests.Packages;
+
+/// <summary>The bike on the real physics: a flat plain (and the sandbox ramp), on-screen inputs held.</summary>
+public class MotorbikeRideTests
+{
+    private const float Dt = 0.02f;
+
+    private static MotorbikeController Bike(TestRuntime t, bool ramp = false)
+    {
+        t.Runtime.MakeCurrent();
+        var ground = t.Make("Ground");
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(8000f, 1f, 8000f);
+        box.Center = new Vector3(0f, -0.5f, 0f);
+        if (ramp)
+        {
+            var r = t.Make("Ramp");
+            r.Transform.Position = BikeSandbox.RampPosition + new Vector3(0f, BikeSandbox.RampSize.Y / 2f, BikeSandbox.RampSize.Z / 2f);
+            var mesh = MeshBuilder.Wedge(BikeSandbox.RampSize);
+            r.AddComponent<MeshCollider>().SetGeometry(mesh.Vertices, mesh.Triangles);
+        }
+        var bike = BikeSandbox.BuildBike(Vector3.Zero, Quaternion.Identity, withRider: false).GetComponent<MotorbikeController>()!;
+        bike.ControlMode = 1;
+        t.StepSeconds(1f, Dt); // settle on the suspension
+        return bike;
+    }
+
+    private static float Heading(MotorbikeController b) => MathF.Atan2(b.Transform.Forward.X, b.Transform.Forward.Z) * Mathf.Rad2Deg;
+
+    /// <summary>Steps and records the largest lean and whether both wheels stayed down.</summary>
+    private static (float MaxLean, bool AlwaysGrounded, string FirstAir) Ride(TestRuntime t, MotorbikeController b, float seconds)
+    {
+        float maxLean = 0f;
+        bool grounded = true;
+        string firstAir = "";
+        int frames = (int)MathF.Ceiling(seconds / Dt);
+        for (int i = 0; i < frames; i++)
+        {
+            t.Step(1, Dt);
+            maxLean = MathF.Max(maxLean, MathF.Abs(b.Lean));
+            if (!b.IsGrounded && grounded) firstAir = $"air at {i * Dt:F2}s speed {b.Speed:F1} y {b.Transform.Position.Y:F2}";
+            grounded &= b.IsGrounded;
+        }
+        return (maxLean, grounded, firstAir);
+    }
+
+    [Fact]
+    public void Full_throttle_climbs_the_gears_towards_the_top_speed_and_stays_upright()
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        b.ThrottleInput = 1f;
+        var (lean, grounded, air) = Ride(t, b, 30f);
+        Assert.True(b.Speed > 120f, $"speed {b.Speed}");
+        Assert.True(b.CurrentGear >= 5, $"gear {b.CurrentGear}");
+        Assert.True(lean < 10f, $"lean {lean}");
+        Assert.True(grounded, air);
+        Assert.True(MathF.Abs(b.Transform.Position.X) < 5f, "runs straight");
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void Brakes_stop_the_bike_and_holding_them_engages_reverse()
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        b.ThrottleInput = 1f;
+        Ride(t, b, 6f);
+        float fast = b.Speed;
+        Assert.True(fast > 50f, $"speed {fast}");
+        b.ThrottleInput = 0f;
+        b.BrakeInput = 1f;
+        Assert.True(t.StepUntil(() => b.Speed < 1f, 500, Dt), $"still at {b.Speed}");
+        Assert.True(b.CurrentGear >= 1);
+        Ride(t, b, 4f);
+        Assert.Equal(MotorbikeDrivetrain.Reverse, b.CurrentGear);
+        Assert.True(b.ForwardSpeed < -2f, $"reversing at {b.ForwardSpeed}");
+        Assert.True(b.Speed <= b.ReverseTopSpeed + 1f);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(-1f)]
+    public void Steering_turns_and_leans_into_the_turn_without_falling(float side)
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        b.ThrottleInput = 1f;
+        Ride(t, b, 4f);
+        b.ThrottleInput = 0.5f;
+        b.SteerInput = side;
+        float h0 = Heading(b);
+        Ride(t, b, 1.5f);
+        Assert.True(Mathf.DeltaAngle(h0, Heading(b)) * side > 10f, $"heading {h0} -> {Heading(b)}");
+        Assert.True(b.Lean * side > 3f, $"lean {b.Lean}");
+        var (lean, grounded, air) = Ride(t, b, 60f); // a minute of circling
+        Assert.True(lean < 50f, $"lean {lean}");
+        Assert.True(grounded, air);
+        Assert.True(b.Speed > 10f, $"speed {b.Speed}");
+    }
+
+    [Fact]
+    public void Cruising_straight_for_a_minute_stays_upright()
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        b.ThrottleInput = 0.6f;
+        var (lean, grounded, air) = Ride(t, b, 60f);
+        Assert.True(lean < 10f, $"lean {lean}");
+        Assert.True(grounded, air);
+        Assert.True(b.Speed > 40f);
+    }
+
+    [Fact]
+    public void A_crash_cuts_the_engine_and_the_bike_falls_over_and_comes_to_rest()
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        b.ThrottleInput = 1f;
+        Ride(t, b, 3f);
+        b.Crashed = true;
+        Ride(t, b, 8f);
+        Assert.True(MathF.Abs(b.Lean) > 60f, $"lean {b.Lean}");
+        Assert.True(b.Speed < 1f, $"speed {b.Speed}");
+        b.ThrottleInput = 1f;
+        Ride(t, b, 2f);
+        Assert.True(b.Speed < 1f, "no drive while crashed");
+    }
+
+    [Fact]
+    public void Over_the_ramp_the_bike_leaves_the_ground_and_lands_on_its_wheels()
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t, ramp: true);
+        b.ThrottleInput = 1f;
+        bool airborne = false;
+        for (int i = 0; i < 1000 && b.Transform.Position.Z < BikeSandbox.RampPosition.Z + 60f; i++)
+        {
+            t.Step(1, Dt);
+            if (b.Transform.Position.Z > BikeSandbox.RampPosition.Z + BikeSandbox.RampSize.Z && !b.IsGrounded) airborne = true;
+        }
+        Assert.True(airborne, "left the ground past the ramp");
+        Ride(t, b, 3f);
+        Assert.True(b.IsGrounded);
+        Assert.True(MathF.Abs(b.Lean) < 20f, $"lean {b.Lean}");
+    }
+}
