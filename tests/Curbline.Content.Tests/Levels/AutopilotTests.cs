@@ -3,7 +3,7 @@ using Curbline.Platform;
 using Curbline.Platform.Tests;
 using Xunit.Abstractions;
 
-namespace Curbline.Content.Tests.Levels;
+namespace Curbline.Content.Tests.LevelScenes;
 
 /// <summary>The autopilot rides the player's bike from the spawn point to the bay with the player's
 /// controls; the level clears, pays its reward and opens the next level of its group.</summary>

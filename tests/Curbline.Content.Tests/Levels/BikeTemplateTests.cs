@@ -3,7 +3,7 @@ using Curbline.Game;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
 
-namespace Curbline.Content.Tests.Levels;
+namespace Curbline.Content.Tests.LevelScenes;
 
 /// <summary>Every bike template copies into a scene with the parts the level controller and the rider
 /// look up, and the trailer variants carry the trailer the trailer level needs.</summary>

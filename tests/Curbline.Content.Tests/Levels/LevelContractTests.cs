@@ -2,7 +2,7 @@ using Curbline.Game;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
 
-namespace Curbline.Content.Tests.Levels;
+namespace Curbline.Content.Tests.LevelScenes;
 
 /// <summary>What every level scene must hand its controller: the tagged controller, a spawn point, a
 /// destination for the right object, reset points, the bike templates in menu order, and the time limit of
@@ -12,7 +12,7 @@ public class LevelContractTests
     public static TheoryData<int> BuildIndices()
     {
         var d = new TheoryData<int>();
-        foreach (var l in Content.Levels.All) d.Add(l.BuildIndex);
+        foreach (var l in Levels.All) d.Add(l.BuildIndex);
         return d;
     }
 
@@ -22,7 +22,7 @@ public class LevelContractTests
     {
         using var t = new TestRuntime();
         GameContent.Register(t.Runtime);
-        var layout = Content.Levels.ByBuildIndex(buildIndex);
+        var layout = Levels.ByBuildIndex(buildIndex);
         t.Runtime.LoadSceneNow(buildIndex);
         t.Step(2);
 
