@@ -334,14 +334,21 @@ public sealed partial class PhysicsWorld
 
     private static void ApplyAt(JRigidBody body, JRigidBody? ground, Vector3 impulse, Vector3 point)
     {
-        JVector i = impulse;
-        JVector p = point;
-        body.ApplyImpulse(i, p, false);
+        Push(body, impulse, point);
         if (ground is not null && ground.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
         {
-            JVector neg = -impulse;
-            ground.ApplyImpulse(neg, p);
+            if (!ground.IsActive) ground.SetActivationState(true);
+            Push(ground, -impulse, point);
         }
+    }
+
+    /// <summary>An impulse at a point, written to the raw velocities (Jitter's own impulse call keeps the body from ever sleeping).</summary>
+    private static void Push(JRigidBody body, Vector3 impulse, Vector3 point)
+    {
+        ref var d = ref body.Data;
+        JVector arm = Vector3.Cross(point - (Vector3)d.Position, impulse);
+        d.Velocity += (JVector)(impulse / body.Mass);
+        d.AngularVelocity += JVector.Transform(arm, d.InverseInertiaWorld);
     }
 
     private static float Sq(float x) => x * x;

@@ -115,7 +115,7 @@ public sealed class Rigidbody : Component
 
     public Vector3 Velocity
     {
-        get => record is not null ? record.J.Velocity : velocity;
+        get => record is null ? velocity : record.J.IsActive || isKinematic ? record.J.Velocity : Vector3.Zero;
         set
         {
             if (!Finite(value)) return;
@@ -128,7 +128,7 @@ public sealed class Rigidbody : Component
     /// <summary>Angular velocity in rad/s, world space.</summary>
     public Vector3 AngularVelocity
     {
-        get => record is not null ? record.J.AngularVelocity : angularVelocity;
+        get => record is null ? angularVelocity : record.J.IsActive || isKinematic ? record.J.AngularVelocity : Vector3.Zero;
         set
         {
             if (!Finite(value)) return;

@@ -18,6 +18,7 @@ public class WheelVehicleTests
         Assert.True(Vector3.Distance(p, car.Transform.Position) < 0.005f, $"drifted {Vector3.Distance(p, car.Transform.Position)} m");
         Assert.True(Vec.Angle(Vector3.Transform(Vector3.UnitZ, r), car.Transform.Forward) < 0.1f);
         Assert.True(car.Body.Velocity.Length() < 0.01f);
+        Assert.True(car.Body.IsSleeping, "a still car goes to sleep");
         // The suspension rests near its target position under the car's weight.
         car.FrontLeft.GetGroundHit(out var hit);
         Assert.InRange(hit.Force, 2900f, 3000f); // a quarter of 1200 kg
