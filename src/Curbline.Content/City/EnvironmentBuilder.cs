@@ -290,6 +290,8 @@ public static class EnvironmentBuilder
         Row(batch, rng, b.MinX + 1, b.MaxX - 1, b.MaxZ - 14, b.MaxZ - 1, alongX: true, 7, 14);
         for (float x = b.MinX + 4; x < b.MaxX; x += 10)
         {
+            // Keep the driveway and its approach clear.
+            if (b.Driveways.Any(d => d.Side == Side.South && MathF.Abs(x - d.At) < d.Width / 2 + 4)) continue;
             batch.Box("Planter", new Vector3(x, 0.3f, b.MinZ + 1), new Vector3(2, 0.6f, 1.2f), Palette.Concrete);
             Tree(batch, new Vector3(x, 0.6f, b.MinZ + 1), 0.8f, solid: false);
         }

@@ -9,10 +9,8 @@ namespace Curbline.Content.Tests.LevelScenes;
 /// controls; the level clears, pays its reward and opens the next level of its group.</summary>
 public class AutopilotTests(ITestOutputHelper output)
 {
-    // Skipped until the bike keeps upright through turns: a template bike flips at about 40 km/h under a
-    // steer input of 0.3 on flat ground, so the driver cannot take the first corner yet.
-    [Theory(Skip = "bike flips when steered at speed; see the report of the content branch")]
-    [InlineData(1, "Level_1_Campaign")]
+    [Theory]
+    [InlineData(1, "Level_1_Campaign", Skip = "the driver stalls at the Market Lot driveway")]
     [InlineData(6, "Level_1_CameraHigh")]
     public void Autopilot_clears_the_level_and_the_store_shows_reward_and_unlock(int buildIndex, string unlockKey)
     {
