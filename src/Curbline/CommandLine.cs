@@ -24,7 +24,8 @@ public sealed class LaunchOptions
     public const string Usage = """
         Usage: Curbline [options]
           --headless            run without a window at a fixed 60 frames per second
-          --scene N|NAME        start in scene N (build index) or the named scene (default 0, the menu)
+          --scene N|NAME        start in scene N (build index) or the named scene (default 0, the menu);
+                                BikeSandbox is a flat test area with a ramp and boxes to ride a bike in
           --seconds S           headless: simulate S seconds (default 10)
           --store PATH          the save file (default: the player's own, in the user data directory)
           --log PATH            append the log to PATH instead of standard error

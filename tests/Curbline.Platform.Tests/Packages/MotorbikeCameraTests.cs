@@ -75,4 +75,18 @@ public class MotorbikeCameraTests
         Assert.True(Vector3.Distance(cam.Transform.Position, views[2].Position) < 1e-4f);
         Assert.True(Quaternion.Dot(cam.Transform.Rotation, views[2].Rotation) > 0.9999f);
     }
+
+    [Fact]
+    public void A_wall_between_the_rider_and_the_view_point_pulls_the_camera_in_front_of_it()
+    {
+        using var t = new TestRuntime();
+        var (cam, _, views) = Setup(t);
+        var wall = t.Make("Wall");
+        wall.Transform.Position = new Vector3(0, 1.5f, -2.5f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 5, 0.2f);
+        t.Step(3);
+        var p = cam.Transform.Position;
+        Assert.True(p.Z > -2.4f, $"camera at {p}, wall at z -2.5");
+        Assert.True(Vector3.Distance(p, views[0].Position) > 1f);
+    }
 }
