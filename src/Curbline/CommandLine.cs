@@ -19,6 +19,9 @@ public sealed class LaunchOptions
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
     public bool ShowHelp { get; init; }
+
+    /// <summary>The levels' bikes ride themselves along the route into the bay.</summary>
+    public bool Autopilot { get; init; }
     public Ads.AdPresenterOptions Ads { get; init; } = Curbline.Ads.AdPresenterOptions.Default;
 
     public const string Usage = """
@@ -36,6 +39,7 @@ public sealed class LaunchOptions
           --screenshot PATH     windowed: save a screenshot of the last frame
           --ads off|SETTINGS    the ad presenter: off, or fill=0..1,video=S,inter=S,delay=S,
                                 answer=watch|close,close-after=S,seed=N (default: every ad fills)
+          --autopilot           levels ride themselves to the destination and park
           --help                this text
         """;
 }
@@ -47,7 +51,7 @@ public static class CommandLine
 {
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool headless = false, printStore = false, help = false;
+        bool headless = false, printStore = false, help = false, autopilot = false;
         bool? fullscreen = null;
         string? scene = null, store = null, log = null, shot = null;
         double seconds = 10;
@@ -68,6 +72,7 @@ public static class CommandLine
             {
                 case "--headless": headless = true; break;
                 case "--print-store": printStore = true; break;
+                case "--autopilot": autopilot = true; break;
                 case "--fullscreen": fullscreen = true; break;
                 case "--help" or "-h": help = true; break;
                 case "--scene": scene = Value(); break;
@@ -102,6 +107,7 @@ public static class CommandLine
             ScreenshotPath = shot,
             ShowHelp = help,
             Ads = ads,
+            Autopilot = autopilot,
         };
     }
 

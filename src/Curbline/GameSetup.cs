@@ -7,10 +7,10 @@ namespace Curbline;
 /// <summary>Wires the game into a runtime: build settings, scenes, the ad presenter, the window.</summary>
 public static class GameSetup
 {
-    public static void Register(GameRuntime runtime)
+    public static void Register(GameRuntime runtime, bool autopilot = false)
     {
         BuildSettings.Apply();
-        GameContent.Register(runtime);
+        GameContent.Register(runtime, autopilot);
         BuiltInScenes.Register(runtime);
     }
 

@@ -51,7 +51,7 @@ public static class Program
             SynchronousLoads = options.Headless,
         });
         runtime.App = options.Headless ? new HeadlessApplication() : new DesktopApplication();
-        GameSetup.Register(runtime);
+        GameSetup.Register(runtime, options.Autopilot);
         Ads.AdPresenter.Install(runtime, options.Ads);
 
         if (!TryResolveScene(runtime, options.Scene, out int index, out string? name))
