@@ -72,7 +72,7 @@ public sealed class Animator : Behaviour
         {
             rig.EnsureRest();
             scratch.Clear();
-            scratch.AddRange(GameObject.GetComponents<Component>());
+            scratch.AddRange(GameObject.AllComponents);
             bool posed = false;
             foreach (var c in scratch)
             {
@@ -99,7 +99,7 @@ public sealed class Animator : Behaviour
         try
         {
             scratch.Clear();
-            scratch.AddRange(GameObject.GetComponents<Component>());
+            scratch.AddRange(GameObject.AllComponents);
             foreach (var c in scratch)
             {
                 if (c == this || !c.IsAlive() || !c.Enabled) continue;

@@ -93,11 +93,12 @@ public sealed class RiderPose : Behaviour, IAnimatorPose
         rig.Pose(rig.Hips, new Vector3(0, 0, -lean * LeanAngle));
         rig.Pose(rig.Spine, new Vector3(15f + 30f * tuck, 0, -lean * LeanAngle * 0.4f));
         rig.Pose(rig.Head, new Vector3(-10f - 25f * tuck, 0, lean * LeanAngle * 0.5f));
-        foreach (var (ua, la) in new[] { (rig.LeftUpperArm, rig.LeftLowerArm), (rig.RightUpperArm, rig.RightLowerArm) })
-        {
-            rig.Pose(ua, new Vector3(-(55f + 15f * tuck), 0, 0));
-            rig.Pose(la, new Vector3(-(25f + 10f * tuck), 0, 0));
-        }
+        var upperArm = new Vector3(-(55f + 15f * tuck), 0, 0);
+        var lowerArm = new Vector3(-(25f + 10f * tuck), 0, 0);
+        rig.Pose(rig.LeftUpperArm, upperArm);
+        rig.Pose(rig.LeftLowerArm, lowerArm);
+        rig.Pose(rig.RightUpperArm, upperArm);
+        rig.Pose(rig.RightLowerArm, lowerArm);
         // Seated legs: thighs forward, shins down to the pegs; in the air they straighten a little.
         float thigh = -75f + 20f * air;
         float knee = 95f - 30f * air;
