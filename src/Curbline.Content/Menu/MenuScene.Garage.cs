@@ -34,13 +34,13 @@ public static partial class MenuScene
             Button(t, "Previous", "<", Centre, new Vector2(-176, -10), new Vector2(72, 120), menu, Car, 2, Style.Plain, 60);
             Button(t, "Next", ">", Centre, new Vector2(376, -10), new Vector2(72, 120), menu, Car, 3, Style.Plain, 60);
             Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -52), new Vector2(220, 60), menu, Car, 0, Style.Plain, 26);
-            Button(t, "Play", "PLAY", BottomRight, new Vector2(-180, -56), new Vector2(280, 76), menu, Car, 1, Style.Go, 38);
+            garagePlayButton = Button(t, "Play", "PLAY", BottomRight, new Vector2(-180, -56), new Vector2(280, 76), menu, Car, 1, Style.Go, 38);
 
             // The message panel: its text is the first text among its children.
             var message = Box(t, "Message", Centre, new Vector2(100, -10), new Vector2(600, 200), PanelSolid, catchClicks: true);
             Stripe(message.Transform, Warn, 10);
             Label(message.Transform, "Text", "", Top, new Vector2(0, 70), new Vector2(560, 90), 24, TextAlign.MiddleCenter, Text);
-            Button(message.Transform, "Ok", "OK", Bottom, new Vector2(0, -40), new Vector2(160, 52), menu, nameof(MainMenuScript.BuyMessageDestroy), null, Style.Plain, 24);
+            messageOkButton = Button(message.Transform, "Ok", "OK", Bottom, new Vector2(0, -40), new Vector2(160, 52), menu, nameof(MainMenuScript.BuyMessageDestroy), null, Style.Plain, 24);
             message.GameObject.SetActive(false);
             menu.displayMessageText = message.GameObject;
         }

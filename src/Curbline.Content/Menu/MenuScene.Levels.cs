@@ -111,6 +111,7 @@ public static partial class MenuScene
                 levels[i] = b.GameObject.AddComponent<LevelButton>();
                 levels[i].LevelNumber = number;
                 all.Add(b);
+                if (index == 0) firstLevelButton = b;
                 indices.Add(index + 1);
             }
             return levels;

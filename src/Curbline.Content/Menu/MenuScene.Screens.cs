@@ -28,7 +28,7 @@ public static partial class MenuScene
             Label(t, "Title", "CURBLINE", TopLeft, new Vector2(220, 96), new Vector2(380, 90), 72, TextAlign.MiddleCenter, Accent);
             Label(t, "Subtitle", "ride  -  park  -  beat the clock", TopLeft, new Vector2(220, 152), new Vector2(380, 30), 20, TextAlign.MiddleCenter, TextDim);
 
-            Button(t, "Play", "PLAY", TopLeft, new Vector2(220, 250), new Vector2(340, 76), menu, Play, 1, Style.Accent, 36);
+            playButton = Button(t, "Play", "PLAY", TopLeft, new Vector2(220, 250), new Vector2(340, 76), menu, Play, 1, Style.Accent, 36);
             (string Name, string Label, int Option)[] rows =
             [
                 ("Settings", "SETTINGS", 2),
@@ -60,7 +60,7 @@ public static partial class MenuScene
 
         private GameObject OneTimeMessage(Transform parent, string name, string title, string text, string method, float y)
         {
-            var card = Box(parent, name, BottomRight, new Vector2(-210, y), new Vector2(388, 112), Panel, catchClicks: true);
+            var card = Box(parent, name, BottomRight, new Vector2(-210, y), new Vector2(388, 112), Panel);
             Stripe(card.Transform, Gold);
             var c = card.Transform;
             Label(c, "Title", title, TopLeft, new Vector2(140, 24), new Vector2(240, 30), 22, TextAlign.MiddleLeft, Gold);
@@ -85,6 +85,7 @@ public static partial class MenuScene
             Label(p, "Title", "SETTINGS", Top, new Vector2(0, 52), new Vector2(500, 60), 44, TextAlign.MiddleCenter, Accent);
 
             menu.musicOnOff = Switch(p, "Music", "MUSIC", 2, 140);
+            musicSwitch = menu.musicOnOff[0].GetComponent<UIButton>();
             menu.soundOnOff = Switch(p, "Sound", "SOUND", 1, 220);
             Label(p, "Note", "Graphics quality and controls are in a level's pause menu.", Top, new Vector2(0, 296), new Vector2(540, 30), 17, TextAlign.MiddleCenter, TextDim);
             Button(p, "Back", "BACK", Bottom, new Vector2(0, -56), new Vector2(220, 56), menu, Settings, 0, Style.Plain, 26);
@@ -112,7 +113,7 @@ public static partial class MenuScene
             var t = screen.Transform;
             Label(t, "Title", "CHOOSE A MODE", Top, new Vector2(0, 78), new Vector2(800, 70), 52, TextAlign.MiddleCenter, Accent);
 
-            ModeCard(t, "Amateur", "AMATEUR", "Ten city levels:\npark in the marked bay,\nbeat the speed traps,\nrace the clock.", "10 LEVELS", -370, 2, Accent);
+            amateurButton = ModeCard(t, "Amateur", "AMATEUR", "Ten city levels:\npark in the marked bay,\nbeat the speed traps,\nrace the clock.", "10 LEVELS", -370, 2, Accent);
             ModeCard(t, "FreeRoam", "FREE ROAM", "The whole city is yours.\nNo clock, no bay,\njust ride.", "OPEN CITY", 0, 3, Go);
             var pro = ModeCard(t, "Pro", "PRO", "Harder levels,\ntighter clocks.", "COMING SOON", 370, 4, TextDim);
             pro.NormalColor = Locked;
@@ -164,7 +165,7 @@ public static partial class MenuScene
             Label(p, "Title", "FREE CASH", Top, new Vector2(0, 50), new Vector2(500, 56), 44, TextAlign.MiddleCenter, Gold);
             Label(p, "Text", "Watch a short video\nand get 1000 cash.", Centre, new Vector2(0, -10), new Vector2(500, 70), 24, TextAlign.MiddleCenter, Text);
             Button(p, "Back", "NO THANKS", BottomLeft, new Vector2(150, -52), new Vector2(220, 56), menu, nameof(MainMenuScript.NetworkBackButton), null, Style.Plain, 24);
-            Button(p, "Watch", "WATCH VIDEO", BottomRight, new Vector2(-150, -52), new Vector2(220, 56), menu, nameof(MainMenuScript.FreeCash), null, Style.Go, 24);
+            watchButton = Button(p, "Watch", "WATCH VIDEO", BottomRight, new Vector2(-150, -52), new Vector2(220, 56), menu, nameof(MainMenuScript.FreeCash), null, Style.Go, 24);
 
             menu.noInternetConnection = Notice("NoInternet", "No internet connection.\nConnect and try again.", Warn);
             menu.rewardFailedCanvas = Notice("RewardFailed", "The video could not be played.\nNo reward this time.", Warn);

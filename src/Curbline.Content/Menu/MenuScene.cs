@@ -57,6 +57,27 @@ public static partial class MenuScene
             BuildVehicleScreen();
             BuildLoadingScreen();
             BuildNotices();
+            BuildKeyboardFocus(root);
+        }
+
+        // Buttons that take the keyboard focus first when their screen opens, most wanted first.
+        private UIButton? playButton, amateurButton, firstLevelButton, musicSwitch, garagePlayButton, messageOkButton, watchButton;
+
+        private void BuildKeyboardFocus(GameObject root)
+        {
+            var canvas = MenuKit.Screen(ui, "KeyboardFocus", active: true, null, sortOrder: 100);
+            var bars = new UIImage[4];
+            for (int i = 0; i < bars.Length; i++)
+            {
+                bars[i] = new GameObject("Bar" + i, canvas.Transform).AddComponent<UIImage>();
+                bars[i].Color = MenuKit.Gold;
+                bars[i].RaycastTarget = false;
+                bars[i].GameObject.SetActive(false);
+            }
+            var nav = root.AddComponent<KeyboardNavigator>();
+            nav.Frame = bars;
+            nav.Preferred = new[] { messageOkButton, watchButton, garagePlayButton, playButton, amateurButton, firstLevelButton, musicSwitch }
+                .Where(b => b is not null).Select(b => b!).ToArray();
         }
 
         private void Audio(Transform parent)

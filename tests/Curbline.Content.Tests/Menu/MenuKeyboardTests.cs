@@ -1,0 +1,88 @@
+using Curbline.Content;
+using Curbline.Game;
+using Curbline.Platform;
+using Curbline.Platform.Tests;
+
+namespace Curbline.Content.Tests.Menu;
+
+/// <summary>The menu can be played without the mouse: arrows move the focus, Return clicks.</summary>
+public class MenuKeyboardTests
+{
+    private static void Key(TestRuntime t, KeyCode key)
+    {
+        t.Tap(key);
+        t.Step();
+    }
+
+    [Fact]
+    public void Return_alone_walks_from_the_title_to_level_one_with_the_starter_bike()
+    {
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t);
+        var nav = d.Find<KeyboardNavigator>().Single();
+
+        Key(t, KeyCode.Return); // shows the focus
+        Assert.Equal("Play", nav.Focused!.Name);
+        Assert.Equal(["PlayScreen"], d.ShownScreens);
+        Key(t, KeyCode.Return);
+        Assert.Equal(["ModeSelection"], d.ShownScreens);
+        Assert.Equal("Amateur", nav.Focused!.Name);
+        Key(t, KeyCode.Return);
+        Assert.Equal(["LevelScreen"], d.ShownScreens);
+        Assert.Equal("Campaign 1", nav.Focused!.Name);
+        Key(t, KeyCode.Return);
+        Assert.Equal(["VehicleSelection"], d.ShownScreens);
+        Assert.Equal("Play", nav.Focused!.Name);
+        t.Tap(KeyCode.Return);
+
+        Assert.Equal(0, d.Int("mode"));
+        Assert.Equal(1, d.Int("LoadLevel"));
+        Assert.Equal(0, d.Int("SelectedVehicle"));
+        Assert.True(t.StepUntil(() => t.Runtime.ActiveScene.BuildIndex == 1, maxFrames: 120));
+    }
+
+    [Fact]
+    public void Arrows_move_the_focus_to_the_neighbour_and_skip_locked_levels()
+    {
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t);
+        var nav = d.Find<KeyboardNavigator>().Single();
+        Key(t, KeyCode.DownArrow);
+        Assert.Equal("Play", nav.Focused!.Name);
+        Key(t, KeyCode.DownArrow);
+        Assert.Equal("Settings", nav.Focused!.Name);
+        Key(t, KeyCode.UpArrow);
+        Assert.Equal("Play", nav.Focused!.Name);
+
+        d.Click("PlayScreen/Play");
+        d.Click("ModeSelection/Amateur");
+        Assert.Equal("Campaign 1", nav.Focused!.Name);
+        // Below lies the open first speed level; Campaign 2 to 5 beside it are locked on a first run.
+        Key(t, KeyCode.DownArrow);
+        Assert.Equal("CameraHigh 1", nav.Focused!.Name);
+        Key(t, KeyCode.UpArrow);
+        Assert.Equal("Campaign 1", nav.Focused!.Name);
+        Key(t, KeyCode.RightArrow);
+        Assert.True(nav.Focused!.Interactable);
+        Assert.DoesNotContain("Campaign", nav.Focused.Name);
+    }
+
+    [Fact]
+    public void The_focus_stays_on_a_message_over_the_garage()
+    {
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t);
+        var nav = d.Find<KeyboardNavigator>().Single();
+        d.Click("PlayScreen/Play");
+        d.Click("ModeSelection/FreeRoam");
+        d.Click("VehicleSelection/Next");
+        d.Click("Stats/Buy"); // too little cash: the message covers the garage
+        Key(t, KeyCode.Return);
+        Assert.Equal("Ok", nav.Focused!.Name);
+        Key(t, KeyCode.LeftArrow);
+        Assert.Equal("Ok", nav.Focused!.Name);
+        Key(t, KeyCode.Return);
+        Assert.False(d.Menu.displayMessageText!.ActiveSelf);
+        Assert.Equal("Play", nav.Focused!.Name);
+    }
+}
