@@ -22,14 +22,14 @@ public static class CoreFrameBench
 
     public static void Run(TextWriter output)
     {
-        const int components = 10_000, repeating = 1_000, warmup = 300, frames = 2_000;
+        const int components = 10_000, repeating = 1_000, frames = 2_000;
         using var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink() });
         var spinners = new List<Spinner>(components);
         for (int i = 0; i < components; i++) spinners.Add(new GameObject($"S{i}").AddComponent<Spinner>());
         for (int i = 0; i < repeating; i++) spinners[i].InvokeRepeating("Tick", 0.1f + i * 0.0001f, 0.5f);
 
         const float dt = 1f / 60f;
-        for (int i = 0; i < warmup; i++) runtime.Step(dt);
+        WarmUp(() => runtime.Step(dt));
         long before = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) runtime.Step(dt);
@@ -39,7 +39,7 @@ public static class CoreFrameBench
 
         // The same objects, called through the same virtual method by a bare loop.
         Component[] plain = spinners.ToArray();
-        for (int f = 0; f < warmup; f++) PlainFrame(plain);
+        WarmUp(() => PlainFrame(plain));
         sw.Restart();
         for (int f = 0; f < frames; f++) PlainFrame(plain);
         sw.Stop();
@@ -48,6 +48,13 @@ public static class CoreFrameBench
         output.WriteLine($"core frame: engine {engineUs:0.0} us/frame, plain virtual loop {plainUs:0.0} us/frame, " +
                          $"ratio {engineUs / plainUs:0.00} (goal <= 1.5), allocated {bytes / (double)frames:0.0} bytes/frame (goal 0)");
         GC.KeepAlive(spinners);
+    }
+
+    // Long enough in wall time for tiered compilation to reach its optimised, profile-guided code.
+    private static void WarmUp(Action frame)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(3)) frame();
     }
 
     private static void PlainFrame(Component[] objects)
