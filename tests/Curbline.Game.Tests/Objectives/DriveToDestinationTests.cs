@@ -7,8 +7,6 @@ namespace Curbline.Game.Tests.Objectives;
 /// <summary>A real motorbike on real physics ridden into a real destination volume.</summary>
 public class DriveToDestinationTests
 {
-    private const string NeedsPhysics = "Needs the physics layer's simulation (bodies, wheels, triggers), not landed yet";
-
     private static GameObject Motorbike(TestRuntime t)
     {
         var bike = Fixtures.Player(t);
@@ -28,7 +26,7 @@ public class DriveToDestinationTests
         return bike;
     }
 
-    [Fact(Skip = NeedsPhysics)]
+    [Fact]
     public void Riding_into_the_parking_spot_and_stopping_there_clears_the_level()
     {
         using var t = new TestRuntime();
