@@ -36,6 +36,10 @@ public static partial class MenuScene
             Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -52), new Vector2(220, 60), menu, Car, 0, Style.Plain, 26);
             garagePlayButton = Button(t, "Play", "PLAY", BottomRight, new Vector2(-180, -56), new Vector2(280, 76), menu, Car, 1, Style.Go, 38);
 
+            var index = screen.AddComponent<ModelIndexText>();
+            index.Models = menu.vehicles;
+            index.Text = Label(t, "ModelIndex", "", Bottom, new Vector2(100, -64), new Vector2(200, 40), 26, TextAlign.MiddleCenter, TextDim);
+
             // The message panel: its text is the first text among its children.
             var message = Box(t, "Message", Centre, new Vector2(100, -10), new Vector2(600, 200), PanelSolid, catchClicks: true);
             Stripe(message.Transform, Warn, 10);

@@ -78,3 +78,20 @@ public sealed class LoadingCaption : Behaviour
         Caption.Text = layout is null ? number : number + ": " + layout.Title;
     }
 }
+
+/// <summary>Shows which of the turntable's models is on show ("2 / 6").</summary>
+public sealed class ModelIndexText : Behaviour
+{
+    public GameObject[] Models = [];
+    public UIText? Text;
+    private int shown = -1;
+
+    protected override void Update()
+    {
+        if (!Text.IsAlive() || Models is null) return;
+        int index = Array.FindIndex(Models, m => m.IsAlive() && m.ActiveSelf);
+        if (index == shown) return;
+        shown = index;
+        Text.Text = index < 0 ? "" : (index + 1).ToString(CultureInfo.InvariantCulture) + " / " + Models.Length.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -6,14 +6,20 @@ using Curbline.Platform.Tests;
 
 namespace Curbline.Content.Tests.Menu;
 
-/// <summary>The real menu scene on a test runtime, driven the way a player does: the pointer is moved to a
+/// <summary>The real menu scene on a test runtime (or, with <c>reuse</c>, the one already loaded), driven the way a player does: the pointer is moved to a
 /// button found by its widget path and clicked there, so a button hidden or covered by another widget
 /// cannot be clicked. Level scenes are replaced by empty stubs so that a load lands without building them.</summary>
 public sealed class MenuDriver
 {
-    public MenuDriver(TestRuntime t, IEnumerable<int>? stubLevels = null)
+    public MenuDriver(TestRuntime t, IEnumerable<int>? stubLevels = null, bool reuse = false)
     {
         T = t;
+        if (reuse)
+        {
+            // The menu scene is loaded already (a return from a level).
+            Menu = Find<MainMenuScript>().Single();
+            return;
+        }
         GameContent.Register(t.Runtime);
         foreach (int i in stubLevels ?? Enumerable.Range(1, 21))
             t.Runtime.Scenes.Register(i, "Stub" + i, ctx => _ = new GameObject("Stub level " + ctx.Scene.BuildIndex));

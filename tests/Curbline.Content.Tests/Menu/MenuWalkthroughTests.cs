@@ -31,6 +31,49 @@ public class MenuWalkthroughTests
     }
 
     [Fact]
+    public void A_fresh_store_clicked_through_the_menu_ends_in_the_real_level_one_on_bike_zero()
+    {
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t, stubLevels: []);
+        d.Click("PlayScreen/Play");
+        d.Click("ModeSelection/Amateur");
+        d.Click("Campaign/Campaign 1");
+        d.Click("VehicleSelection/Play");
+
+        Assert.True(t.StepUntil(() => t.Runtime.ActiveScene.BuildIndex == 1, maxFrames: 600));
+        t.StepSeconds(2);
+        Assert.Empty(t.Errors);
+        var player = GameObject.FindWithTag("Player");
+        Assert.NotNull(player);
+        Assert.StartsWith(BikeCatalog.All[0].Name, player.Name);
+    }
+
+    [Fact]
+    public void Coming_back_from_a_level_opens_a_fresh_menu_with_the_next_level_open()
+    {
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t);
+        d.Click("ClaimCashMessage/Ok");
+        d.Click("PlayScreen/Play");
+        d.Click("ModeSelection/Amateur");
+        d.Click("Campaign/Campaign 1");
+        d.Click("VehicleSelection/Play");
+        Assert.True(t.StepUntil(() => t.Runtime.ActiveScene.BuildIndex == 1, maxFrames: 120));
+
+        t.Store.SetInt("Level_1_Campaign", 1); // what clearing level 1 writes
+        t.Runtime.LoadSceneNow(MenuScene.BuildIndex);
+        t.Step();
+        var again = new MenuDriver(t, reuse: true);
+        Assert.Equal(["PlayScreen"], again.ShownScreens);
+        Assert.False(again.Menu.ClaimCashMessage!.ActiveSelf);
+        Assert.True(again.Menu.ClaimBikeMessage!.ActiveSelf);
+        again.Click("PlayScreen/Play");
+        again.Click("ModeSelection/Amateur");
+        Assert.True(again.Button("Campaign/Campaign 2").Interactable);
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
     public void Free_roam_skips_the_levels_and_loads_scene_21()
     {
         using var t = new TestRuntime();
