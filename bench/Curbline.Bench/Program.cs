@@ -7,6 +7,7 @@ public static class Program
     {
         ["core"] = CoreFrameBench.Run,
         ["store"] = StoreBench.Run,
+        ["window"] = WindowFrameBench.Run,
     };
 
     public static int Main(string[] args)

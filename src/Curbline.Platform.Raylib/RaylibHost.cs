@@ -16,6 +16,10 @@ public static class RaylibHost
 
     private static Presenter? active;
 
+    /// <summary>Draw groups of one mesh and material with one instanced call (on by default; off draws each
+    /// object on its own, for comparison).</summary>
+    public static bool Instancing { get; set; } = true;
+
     /// <summary>Frame statistics of the running host (benchmarks).</summary>
     public static int LastDrawCalls => active?.Scene?.DrawCalls ?? 0;
 

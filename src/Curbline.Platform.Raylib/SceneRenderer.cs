@@ -14,18 +14,19 @@ namespace Curbline.Platform.Raylib;
 /// so the view matrix mirrors Z. The mirror turns front faces clockwise on screen, so front-face culling
 /// is what removes the back faces here.
 ///
-/// Instancing: raylib's DrawMeshInstanced needs a per-instance matrix attribute wired into the shader's
-/// locations; this renderer draws each object with DrawMesh instead, once per object inside its group, which
-/// keeps state changes per distinct mesh and material.</summary>
+/// Instancing: raylib 5.5's DrawMeshInstanced (as bound by Raylib-cs 7.0.2) feeds the per-instance matrices
+/// to the vertex attribute whose location sits in the shader's model-matrix slot, so the instanced shader
+/// variants declare "instanceTransform" and put its attribute location there. A group of two or more visible
+/// objects is one instanced draw; a lone object is a plain DrawMesh.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSize = 2048;
     private readonly GpuCache cache;
-    private readonly Shader lit;
-    private readonly Shader depth;
-    private RlMaterial litMaterial;
+    private readonly LitProgram lit;
+    private readonly LitProgram litInstanced;
     private RlMaterial depthMaterial;
-    private readonly int locLightDir, locLightColor, locAmbient, locEmission, locUnlit, locUseShadow, locTexel, locLightVP, locUvOffset, locUvScale;
+    private RlMaterial depthInstancedMaterial;
+    private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private uint shadowFbo;
     private Raylib_cs.Texture2D shadowDepth;
     private bool shadowReady;
@@ -41,22 +42,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        depth = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
-        locLightDir = RL.GetShaderLocation(lit, "lightDir");
-        locLightColor = RL.GetShaderLocation(lit, "lightColor");
-        locAmbient = RL.GetShaderLocation(lit, "ambient");
-        locEmission = RL.GetShaderLocation(lit, "emission");
-        locUnlit = RL.GetShaderLocation(lit, "unlit");
-        locUseShadow = RL.GetShaderLocation(lit, "useShadow");
-        locTexel = RL.GetShaderLocation(lit, "shadowTexel");
-        locLightVP = RL.GetShaderLocation(lit, "lightVP");
-        locUvOffset = RL.GetShaderLocation(lit, "uvOffset");
-        locUvScale = RL.GetShaderLocation(lit, "uvScale");
-        litMaterial = RL.LoadMaterialDefault();
-        litMaterial.Shader = lit;
+        lit = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment), instanced: false);
+        litInstanced = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertexInstanced, Shaders.LitFragment), instanced: true);
         depthMaterial = RL.LoadMaterialDefault();
-        depthMaterial.Shader = depth;
+        depthMaterial.Shader = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
+        depthInstancedMaterial = RL.LoadMaterialDefault();
+        depthInstancedMaterial.Shader = RL.LoadShaderFromMemory(Shaders.DepthVertexInstanced, Shaders.DepthFragment);
+        depthInstancedMaterial.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(depthInstancedMaterial.Shader, "instanceTransform");
         CreateShadowMap();
     }
 
@@ -166,13 +158,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
             if (g.Material.Color.A < 0.5f) continue;
             var gpu = cache.Mesh(g.Mesh);
             if (gpu is null) continue;
-            var m = gpu.Value;
+            int n = 0;
             foreach (var item in g.List)
-            {
-                if (!item.CastShadows) continue;
-                RL.DrawMesh(m, depthMaterial, ToRl(item.World));
-                DrawCalls++;
-            }
+                if (item.CastShadows) Add(ref n, item.World);
+            Flush(gpu.Value, n, depthMaterial, depthInstancedMaterial);
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -189,13 +178,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lc = light is null ? new Vector3(0.9f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         if (light is not null && !light.IsActiveAndEnabled) lc = Vector3.Zero;
         var amb = new Vector3(world.AmbientLight.R, world.AmbientLight.G, world.AmbientLight.B);
-        RL.SetShaderValue(lit, locLightDir, Vector3.Normalize(dir), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(lit, locLightColor, lc, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(lit, locAmbient, amb, ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(lit, locUseShadow, shadows ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(lit, locTexel, 1f / ShadowSize, ShaderUniformDataType.Float);
-        RL.SetShaderValueMatrix(lit, locLightVP, lightVP);
-        litMaterial.Maps[1].Texture = shadows ? shadowDepth : default;
+        foreach (var p in new[] { lit, litInstanced })
+            p.SetLight(Vector3.Normalize(dir), lc, amb, shadows, 1f / ShadowSize, lightVP, shadows ? shadowDepth : default);
     }
 
     private void DrawCamera(Camera cam, int screenW, int screenH)
@@ -250,18 +234,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (blended != (pass == 1)) continue;
                 var gpu = cache.Mesh(g.Mesh);
                 if (gpu is null) continue;
-                SetMaterial(g.Material);
-                var m = gpu.Value;
                 var local = g.Mesh.Bounds;
                 float radius = local.Extents.Length();
+                int n = 0;
                 foreach (var item in g.List)
                 {
                     if ((mask & (1 << (item.Layer & 31))) == 0) continue;
                     var wm = item.World;
                     if (!frustum.Visible(Vector3.Transform(local.Center, wm), radius * MaxScale(wm))) continue;
-                    RL.DrawMesh(m, litMaterial, ToRl(wm));
-                    DrawCalls++;
+                    Add(ref n, wm);
                 }
+                if (n == 0) continue;
+                lit.SetMaterial(g.Material, cache);
+                if (n > 1) litInstanced.SetMaterial(g.Material, cache);
+                if (g.Material.Color.A < 0.999f) Rlgl.EnableColorBlend();
+                Flush(gpu.Value, n, lit.Material, litInstanced.Material);
             }
         }
 
@@ -283,16 +270,76 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return MathF.Sqrt(Math.Max(a, Math.Max(b, c)));
     }
 
-    private void SetMaterial(Material mat)
+    private void Add(ref int n, Matrix4x4 world)
     {
-        var c = mat.Color;
-        litMaterial.Maps[0].Color = new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8);
-        litMaterial.Maps[0].Texture = mat.MainTexture is null ? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 } : cache.Texture(mat.MainTexture);
-        RL.SetShaderValue(lit, locUnlit, mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
-        RL.SetShaderValue(lit, locEmission, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), ShaderUniformDataType.Vec3);
-        RL.SetShaderValue(lit, locUvOffset, mat.MainTextureOffset, ShaderUniformDataType.Vec2);
-        RL.SetShaderValue(lit, locUvScale, mat.MainTextureScale, ShaderUniformDataType.Vec2);
-        if (c.A < 0.999f) Rlgl.EnableColorBlend();
+        if (n == instanceBuffer.Length) Array.Resize(ref instanceBuffer, n * 2);
+        instanceBuffer[n++] = ToRl(world);
+    }
+
+    /// <summary>Draws the first <paramref name="n"/> buffered objects: one instanced call, or a plain one.</summary>
+    private void Flush(RlMesh mesh, int n, RlMaterial single, RlMaterial instanced)
+    {
+        if (n == 0) return;
+        if (n > 1 && RaylibHost.Instancing)
+        {
+            RL.DrawMeshInstanced(mesh, instanced, instanceBuffer, n);
+            DrawCalls++;
+            return;
+        }
+        for (int i = 0; i < n; i++) RL.DrawMesh(mesh, single, instanceBuffer[i]);
+        DrawCalls += n;
+    }
+
+    /// <summary>A lit shader with its uniform locations and the raylib material that carries it.</summary>
+    private sealed class LitProgram
+    {
+        public RlMaterial Material;
+        private readonly Shader shader;
+        private readonly int lightDir, lightColor, ambient, emission, unlit, useShadow, texel, lightVPLoc, uvOffset, uvScale;
+
+        public LitProgram(Shader shader, bool instanced)
+        {
+            this.shader = shader;
+            if (instanced) shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+            lightDir = RL.GetShaderLocation(shader, "lightDir");
+            lightColor = RL.GetShaderLocation(shader, "lightColor");
+            ambient = RL.GetShaderLocation(shader, "ambient");
+            emission = RL.GetShaderLocation(shader, "emission");
+            unlit = RL.GetShaderLocation(shader, "unlit");
+            useShadow = RL.GetShaderLocation(shader, "useShadow");
+            texel = RL.GetShaderLocation(shader, "shadowTexel");
+            lightVPLoc = RL.GetShaderLocation(shader, "lightVP");
+            uvOffset = RL.GetShaderLocation(shader, "uvOffset");
+            uvScale = RL.GetShaderLocation(shader, "uvScale");
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = shader;
+        }
+
+        public void SetLight(Vector3 dir, Vector3 color, Vector3 amb, bool shadows, float shadowTexel, Matrix4x4 lightVP, Raylib_cs.Texture2D shadowMap)
+        {
+            RL.SetShaderValue(shader, lightDir, dir, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, lightColor, color, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, ambient, amb, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, useShadow, shadows ? 1 : 0, ShaderUniformDataType.Int);
+            RL.SetShaderValue(shader, texel, shadowTexel, ShaderUniformDataType.Float);
+            RL.SetShaderValueMatrix(shader, lightVPLoc, lightVP);
+            Material.Maps[1].Texture = shadowMap;
+        }
+
+        public void SetMaterial(Material mat, GpuCache cache)
+        {
+            var c = mat.Color;
+            Material.Maps[0].Color = new Raylib_cs.Color(c.R8, c.G8, c.B8, c.A8);
+            Material.Maps[0].Texture = mat.MainTexture is null
+                ? new Raylib_cs.Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }
+                : cache.Texture(mat.MainTexture);
+            RL.SetShaderValue(shader, unlit, mat.Unlit ? 1 : 0, ShaderUniformDataType.Int);
+            RL.SetShaderValue(shader, emission, new Vector3(mat.Emission.R, mat.Emission.G, mat.Emission.B), ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, uvOffset, mat.MainTextureOffset, ShaderUniformDataType.Vec2);
+            RL.SetShaderValue(shader, uvScale, mat.MainTextureScale, ShaderUniformDataType.Vec2);
+        }
+
+        public void Unload() => RL.UnloadShader(shader);
     }
 
     /// <summary>Sphere-against-view test in camera space (cheap culling of far-off objects).</summary>
@@ -319,8 +366,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        RL.UnloadShader(lit);
-        RL.UnloadShader(depth);
+        lit.Unload();
+        litInstanced.Unload();
+        RL.UnloadShader(depthMaterial.Shader);
+        RL.UnloadShader(depthInstancedMaterial.Shader);
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowDepth.Id != 0) Rlgl.UnloadTexture(shadowDepth.Id);
     }

@@ -69,6 +69,40 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>The lit vertex shader for instanced drawing: the model matrix comes per instance. Its attribute
+    /// sits at a fixed location past raylib's own (0..7): instanced draws rewire those locations in the mesh's
+    /// vertex array, and a location the linker picked could land on the normals of another shader's draw.</summary>
+    public const string LitVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        uniform mat4 lightVP;
+        uniform vec2 uvOffset;
+        uniform vec2 uvScale;
+        out vec3 fragNormal;
+        out vec2 fragUV;
+        out vec4 fragLight;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
+            fragUV = vertexTexCoord * uvScale + uvOffset;
+            fragLight = lightVP * world;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    public const string DepthVertexInstanced = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 mvp;
+        void main() { gl_Position = mvp * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
     public const string DepthVertex = """
         #version 330
         in vec3 vertexPosition;

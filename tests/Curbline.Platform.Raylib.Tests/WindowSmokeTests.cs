@@ -18,6 +18,7 @@ public sealed class WindowSmokeTests
         public required Light Light;
         public required MeshRenderer Box;
         public required UIButton Button;
+        public required List<MeshRenderer> Posts;
     }
 
     private static Scene Build(TestRuntime t)
@@ -49,6 +50,19 @@ public sealed class WindowSmokeTests
         Solid("Green", MeshBuilder.Box(new Vector3(1.5f, 3, 1.5f)), new Color(0.1f, 0.8f, 0.2f), new Vector3(-4, 1.5f, 4));
         Solid("Ball", MeshBuilder.Sphere(1f), new Color(0.95f, 0.85f, 0.1f), new Vector3(4, 1, 3));
 
+        // Posts sharing one mesh and one material: drawn as one instanced call.
+        var postMesh = MeshBuilder.Cylinder(0.3f, 1.2f);
+        var postMaterial = new Material(new Color(1f, 0.5f, 0f));
+        var posts = new List<MeshRenderer>();
+        for (int i = 0; i < 5; i++)
+        {
+            var p = t.Make<MeshRenderer>($"Post{i}");
+            p.Mesh = postMesh;
+            p.Material = postMaterial;
+            p.Transform.Position = new Vector3(-6 + i * 3, 0.6f, -3);
+            posts.Add(p);
+        }
+
         var canvasGo = t.Make("Canvas");
         canvasGo.AddComponent<Canvas>();
         var button = t.Make<UIButton>("Play", canvasGo.Transform);
@@ -64,7 +78,7 @@ public sealed class WindowSmokeTests
         title.Alignment = TextAlign.UpperLeft;
         title.Text = "Curbline";
         title.FontSize = 48;
-        return new Scene { Camera = cam, Light = light, Box = box, Button = button };
+        return new Scene { Camera = cam, Light = light, Box = box, Button = button, Posts = posts };
     }
 
     private static (byte R, byte G, byte B)[,] Load(string path, out int w, out int h)
@@ -125,6 +139,15 @@ public sealed class WindowSmokeTests
         var boxScreen = s.Camera.WorldToScreenPoint(s.Box.Transform.Position);
         var boxPx = px[(int)boxScreen.X, (int)boxScreen.Y];
         Assert.True(boxPx.R > 2 * boxPx.G && boxPx.R > 2 * boxPx.B && boxPx.R > 60, $"box pixel {boxPx}");
+
+        // Every instanced post is where it stands and orange.
+        foreach (var post in s.Posts)
+        {
+            var pp = s.Camera.WorldToScreenPoint(post.Transform.Position);
+            var c = px[(int)pp.X, (int)pp.Y];
+            // Orange at whatever shade: green about half the red, no blue.
+            Assert.True(c.R > 60 && c.G > 0.3f * c.R && c.G < 0.75f * c.R && c.B < 40, $"{post.Name} pixel {c}");
+        }
 
         // The ground under the box's shadow is darker than open ground the same distance to the other side.
         var dir = Vector3.Transform(Vector3.UnitZ, s.Light.Transform.Rotation);
