@@ -159,6 +159,7 @@ public static partial class MenuScene
             var offer = Screen(ui, "AdCash", active: false, new Color(0, 0, 0, 0.6f), sortOrder: 20);
             menu.adCashCanvas = offer;
             offerToggle.Panel = offer;
+            offerToggle.Owner = menu.vehicleSelectionCanvas;
             var panel = Box(offer.Transform, "Panel", Centre, Vector2.Zero, new Vector2(560, 300), PanelSolid, catchClicks: true);
             var p = panel.Transform;
             Stripe(p, Gold);

@@ -4,10 +4,17 @@ using Curbline.Platform;
 namespace Curbline.Content;
 
 /// <summary>Shows or hides one panel from a button (the free-cash offer opens this way; the menu
-/// controller only closes it).</summary>
+/// controller only closes it). The panel also closes when the screen it belongs to is left another way
+/// (Escape), so that it never covers the next screen.</summary>
 public sealed class PanelToggle : Behaviour
 {
     public GameObject? Panel;
+    public GameObject? Owner;
+
+    protected override void LateUpdate()
+    {
+        if (Panel.IsAlive() && Panel.ActiveSelf && Owner.IsAlive() && !Owner.ActiveSelf) Panel.SetActive(false);
+    }
 
     public void Open()
     {

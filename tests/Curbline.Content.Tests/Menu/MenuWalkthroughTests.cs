@@ -221,4 +221,20 @@ public class MenuWalkthroughTests
         t.StepSeconds(2.1f);
         Assert.False(d.Menu.noInternetConnection.ActiveSelf);
     }
+
+    [Fact]
+    public void Escape_from_the_garage_closes_the_free_cash_offer_too()
+    {
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t);
+        d.Click("PlayScreen/Play");
+        d.Click("ModeSelection/Amateur");
+        d.Click("Campaign/Campaign 1");
+        d.Click("VehicleSelection/FreeCash");
+        t.Tap(KeyCode.Escape);
+        t.Step();
+        Assert.Equal(["LevelScreen"], d.ShownScreens);
+        Assert.False(d.Menu.adCashCanvas!.ActiveSelf);
+        d.Click("Campaign/Campaign 1");
+    }
 }
