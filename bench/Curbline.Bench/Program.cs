@@ -8,6 +8,7 @@ public static class Program
         ["core"] = CoreFrameBench.Run,
         ["store"] = StoreBench.Run,
         ["window"] = WindowFrameBench.Run,
+        ["physics"] = PhysicsBench.Run,
     };
 
     public static int Main(string[] args)

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -296,13 +297,16 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     public void Step(float dt)
     {
         if (dt <= 0f || !float.IsFinite(dt)) return;
+        long start = Stopwatch.GetTimestamp();
         Sync();
         World.Gravity = Gravity;
         substepGravity = Gravity;
         RefreshLayers();
         PlaceBodies(dt);
         PrepareWheels(dt);
+        long beforeWorld = Stopwatch.GetTimestamp();
         World.Step(dt, MultiThreaded);
+        long afterWorld = Stopwatch.GetTimestamp();
         StepCount++;
         foreach (var rec in rigidBodies)
         {
@@ -312,8 +316,27 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         WriteTransforms();
         FinishWheels();
         FindContacts();
+        long end = Stopwatch.GetTimestamp();
         DispatchContacts();
+        Profile.Steps++;
+        Profile.TotalTicks += end - start;
+        Profile.WorldTicks += afterWorld - beforeWorld;
     }
+
+    /// <summary>Where step time goes (Stopwatch ticks, callbacks excluded): the whole step, the Jitter step
+    /// inside it, and our sub-step work (forces, wheels) that runs inside the Jitter step.</summary>
+    public struct StepProfile
+    {
+        public long Steps;
+        public long TotalTicks;
+        public long WorldTicks;
+        public long SubstepTicks;
+
+        /// <summary>Time of Jitter's own work: its step without our sub-step callbacks.</summary>
+        public readonly long RawTicks => WorldTicks - SubstepTicks;
+    }
+
+    public StepProfile Profile;
 
     private void RefreshLayers()
     {
@@ -401,6 +424,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     private void OnPreSubStep(TimeStep ts)
     {
+        long start = Stopwatch.GetTimestamp();
         float h = ts.SubstepDt;
         foreach (var rec in rigidBodies)
         {
@@ -421,6 +445,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             if (dw != Vector3.Zero) j.AngularVelocity = (Vector3)j.AngularVelocity + dw;
         }
         SubstepWheels(h);
+        Profile.SubstepTicks += Stopwatch.GetTimestamp() - start;
     }
 
     void IRuntimeSystem.Shutdown()
