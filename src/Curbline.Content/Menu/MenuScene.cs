@@ -138,12 +138,12 @@ public static partial class MenuScene
             var set = VehicleSet.For(runtime);
             var models = new GameObject[BikeCatalog.Count];
             var stand = Shapes.Empty(table.Transform, "Models", new Vector3(0, 0.16f, 0));
-            foreach (var spec in BikeCatalog.All)
+            foreach (var bike in BikeCatalog.All)
             {
-                var model = BikeFactory.BuildDisplayModel(stand.Transform, spec, set.Paints[spec.Index]);
-                model.AddComponent<ColorOptions>().TheColors = (Color[])spec.PaintOptions.Clone();
-                model.SetActive(spec.Index == 0);
-                models[spec.Index] = model;
+                var model = BikeFactory.BuildDisplayModel(stand.Transform, bike, set.Paints[bike.Index]);
+                model.AddComponent<ColorOptions>().TheColors = (Color[])bike.PaintOptions.Clone();
+                model.SetActive(bike.Index == 0);
+                models[bike.Index] = model;
             }
             menu.vehicles = models;
             menu.mats = (Material[])set.Paints.Clone();
