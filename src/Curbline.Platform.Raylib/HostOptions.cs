@@ -3,7 +3,7 @@ namespace Curbline.Platform.Raylib;
 /// <summary>How the window host runs.</summary>
 public sealed class HostOptions
 {
-    /// <summary>Window size when the store holds none (0 = 1280x720).</summary>
+    /// <summary>Window size; 0 = the size remembered in the store, else 1280x720.</summary>
     public int Width { get; set; }
     public int Height { get; set; }
 
@@ -15,8 +15,8 @@ public sealed class HostOptions
     /// <summary>Stop after this many frames (0 = run until the window closes or the game quits).</summary>
     public int FrameLimit { get; set; }
 
-    /// <summary>Save a PNG of the window here, at <see cref="ScreenshotAt"/> seconds (or after the last frame
-    /// of <see cref="FrameLimit"/>), then stop.</summary>
+    /// <summary>Save a PNG of the window here, then stop: at <see cref="ScreenshotAt"/> seconds when set, else in
+    /// the last frame of <see cref="FrameLimit"/>, else after one second.</summary>
     public string? ScreenshotPath { get; set; }
 
     /// <summary>Seconds of running time at which the screenshot is taken (0 = at the frame limit).</summary>

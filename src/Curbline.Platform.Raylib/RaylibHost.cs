@@ -30,9 +30,9 @@ public static class RaylibHost
         ArgumentNullException.ThrowIfNull(runtime);
         ArgumentNullException.ThrowIfNull(options);
         var store = runtime.Store;
-        int w = StoredSize(store, WidthKey, options.Width > 0 ? options.Width : 1280, 320, 7680);
-        int h = StoredSize(store, HeightKey, options.Height > 0 ? options.Height : 720, 200, 4320);
-        if (options.Width > 0 && options.Height > 0 && options.Fullscreen is null && !store.HasKey(WidthKey)) (w, h) = (options.Width, options.Height);
+        // A size given by the caller wins; else the remembered one; else 1280x720.
+        int w = options.Width > 0 ? Math.Clamp(options.Width, 320, 7680) : StoredSize(store, WidthKey, 1280, 320, 7680);
+        int h = options.Height > 0 ? Math.Clamp(options.Height, 200, 4320) : StoredSize(store, HeightKey, 720, 200, 4320);
         bool fullscreen = options.Fullscreen ?? store.GetInt(FullscreenKey) == 1;
 
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -68,7 +68,8 @@ public static class RaylibHost
                 presenter.BeginFrame();
                 options.BeforeFrame?.Invoke(runtime);
                 bool lastFrame = options.FrameLimit > 0 && frames + 1 >= options.FrameLimit;
-                if (shotPending && ((options.ScreenshotAt > 0 && elapsed >= options.ScreenshotAt) || (options.ScreenshotAt <= 0 && lastFrame)))
+                float shotAt = options.ScreenshotAt > 0 ? options.ScreenshotAt : options.FrameLimit > 0 ? float.PositiveInfinity : 1f;
+                if (shotPending && (elapsed >= shotAt || lastFrame))
                 {
                     Screenshot(options.ScreenshotPath!);
                     shotPending = false;

@@ -19,6 +19,7 @@ public sealed class WindowSmokeTests
         public required MeshRenderer Box;
         public required UIButton Button;
         public required List<MeshRenderer> Posts;
+        public required Camera Minimap;
     }
 
     private static Scene Build(TestRuntime t)
@@ -63,6 +64,16 @@ public sealed class WindowSmokeTests
             posts.Add(p);
         }
 
+        // A minimap in the bottom-left corner: looking straight down on the red box from above.
+        var mini = t.Make<Camera>("Minimap");
+        mini.Orthographic = true;
+        mini.OrthographicSize = 3f;
+        mini.Depth = 1;
+        mini.ViewportRect = new Rect(0, 0.7f, 0.25f, 0.3f);
+        mini.BackgroundColor = Color.Magenta;
+        mini.Transform.Position = new Vector3(0, 20, 2);
+        mini.Transform.Rotation = Vec.Euler(90, 0, 0);
+
         var canvasGo = t.Make("Canvas");
         canvasGo.AddComponent<Canvas>();
         var button = t.Make<UIButton>("Play", canvasGo.Transform);
@@ -78,7 +89,7 @@ public sealed class WindowSmokeTests
         title.Alignment = TextAlign.UpperLeft;
         title.Text = "Curbline";
         title.FontSize = 48;
-        return new Scene { Camera = cam, Light = light, Box = box, Button = button, Posts = posts };
+        return new Scene { Camera = cam, Light = light, Box = box, Button = button, Posts = posts, Minimap = mini };
     }
 
     private static (byte R, byte G, byte B)[,] Load(string path, out int w, out int h)
@@ -139,6 +150,18 @@ public sealed class WindowSmokeTests
         var boxScreen = s.Camera.WorldToScreenPoint(s.Box.Transform.Position);
         var boxPx = px[(int)boxScreen.X, (int)boxScreen.Y];
         Assert.True(boxPx.R > 2 * boxPx.G && boxPx.R > 2 * boxPx.B && boxPx.R > 60, $"box pixel {boxPx}");
+
+        // The minimap draws over the main view in its corner: the box's top in the middle, ground around it.
+        var mr = s.Minimap.PixelRect;
+        var mc = px[(int)mr.Center.X, (int)mr.Center.Y];
+        Assert.True(mc.R > 150 && mc.G < 80, $"minimap centre {mc}");
+        var corner = px[(int)mr.X + 3, (int)mr.YMax - 3];
+        Assert.True(Math.Abs(corner.R - corner.G) < 30 && corner.R > 60, $"minimap ground {corner}");
+
+        // The window's size is remembered for the next run.
+        Assert.Equal(1280, t.Store.GetInt(RaylibHost.WidthKey));
+        Assert.Equal(720, t.Store.GetInt(RaylibHost.HeightKey));
+        Assert.Equal(0, t.Store.GetInt(RaylibHost.FullscreenKey));
 
         // Every instanced post is where it stands and orange.
         foreach (var post in s.Posts)
