@@ -1,0 +1,176 @@
+using System.Numerics;
+
+namespace Curbline.Platform;
+
+/// <summary>An actor that walks or drives itself to <see cref="Destination"/>: over the scene's
+/// <see cref="NavigationRoads"/> graph when there is one (along the shortest way between the junctions
+/// nearest to it and to the destination), otherwise straight across the ground. It moves its own transform
+/// every frame, turning towards the next corner at <see cref="AngularSpeed"/> and speeding up or slowing down
+/// at <see cref="Acceleration"/>, and comes to rest <see cref="StoppingDistance"/> short of the destination.</summary>
+public sealed class NavMeshAgent : Behaviour
+{
+    /// <summary>Top travel speed in m/s.</summary>
+    public float Speed = 3.5f;
+    /// <summary>Speed change in m/s².</summary>
+    public float Acceleration = 8f;
+    /// <summary>Turn rate in degrees per second.</summary>
+    public float AngularSpeed = 120f;
+    /// <summary>How far short of the destination the agent stops, in metres.</summary>
+    public float StoppingDistance;
+    /// <summary>Turn the agent's object to face where it goes.</summary>
+    public bool UpdateRotation = true;
+
+    private readonly List<Vector3> corners = new();
+    private int corner;
+    private Vector3 destination;
+    private bool hasPath;
+    private bool stopped;
+    private float currentSpeed;
+    private Vector3 velocity;
+
+    /// <summary>Where the agent is going; setting it plans a new way there.</summary>
+    public Vector3 Destination
+    {
+        get => hasPath ? destination : Transform.Position;
+        set => SetDestination(value);
+    }
+
+    /// <summary>True while the agent has somewhere to go (a destination was set).</summary>
+    public bool HasPath => hasPath;
+
+    /// <summary>Holds the agent where it is (it slows down at its acceleration); clearing it drives on.</summary>
+    public bool IsStopped { get => stopped; set => stopped = value; }
+
+    /// <summary>The agent's current velocity in m/s (world space).</summary>
+    public Vector3 Velocity => velocity;
+
+    /// <summary>The corners of the way still ahead, the destination last.</summary>
+    public IReadOnlyList<Vector3> PathCorners => corners.Skip(corner).ToArray();
+
+    /// <summary>Distance along the planned way from the agent to the destination (0 without a destination).</summary>
+    public float RemainingDistance
+    {
+        get
+        {
+            if (!hasPath) return 0f;
+            var at = Transform.Position;
+            float d = 0f;
+            for (int i = corner; i < corners.Count; i++)
+            {
+                d += Flat(corners[i] - at).Length();
+                at = corners[i];
+            }
+            return d;
+        }
+    }
+
+    /// <summary>Plans the way to <paramref name="target"/>; false for a target that is not a finite point.</summary>
+    public bool SetDestination(Vector3 target)
+    {
+        if (!float.IsFinite(target.X) || !float.IsFinite(target.Y) || !float.IsFinite(target.Z)) return false;
+        destination = target;
+        hasPath = true;
+        corners.Clear();
+        corner = 0;
+        var roads = FindRoads();
+        if (roads is not null) corners.AddRange(roads.FindPath(Transform.Position, target));
+        else corners.Add(target);
+        return true;
+    }
+
+    /// <summary>Forgets the destination; the agent slows to a halt.</summary>
+    public void ResetPath()
+    {
+        hasPath = false;
+        corners.Clear();
+        corner = 0;
+    }
+
+    /// <summary>Puts the agent at <paramref name="position"/> and re-plans the way to its destination.</summary>
+    public void Warp(Vector3 position)
+    {
+        Transform.Position = position;
+        currentSpeed = 0f;
+        velocity = Vector3.Zero;
+        if (hasPath) SetDestination(destination);
+    }
+
+    private NavigationRoads? roads;
+    private float roadsLookedUpAt = float.NegativeInfinity;
+
+    // The graph is looked up at most once a second: agents re-plan often and a scene can be large.
+    private NavigationRoads? FindRoads()
+    {
+        if (!roads.IsAlive() && Time.TimeSinceStart - roadsLookedUpAt >= 1f)
+        {
+            roadsLookedUpAt = Time.TimeSinceStart;
+            roads = Runtime.FindObjectOfType<NavigationRoads>(false);
+        }
+        return roads.IsAlive() && roads.NodeCount > 0 ? roads : null;
+    }
+
+    protected internal override void Update()
+    {
+        float dt = Time.DeltaTime;
+        if (dt <= 0f) return;
+        var pos = Transform.Position;
+
+        // Corners already reached drop off the way (the last one only once within the stopping distance).
+        while (hasPath && corner < corners.Count - 1 && Flat(corners[corner] - pos).Length() < 0.5f + currentSpeed * dt) corner++;
+
+        float remaining = RemainingDistance;
+        bool go = hasPath && !stopped && remaining > StoppingDistance + 1e-3f;
+        float wanted = 0f;
+        if (go)
+        {
+            // Slow down in time to stop at the destination.
+            float braking = MathF.Sqrt(2f * MathF.Max(0.01f, Acceleration) * MathF.Max(0f, remaining - StoppingDistance));
+            wanted = MathF.Min(MathF.Max(0f, Speed), braking);
+        }
+        float step = MathF.Max(0.01f, Acceleration) * dt;
+        currentSpeed = currentSpeed < wanted ? MathF.Min(wanted, currentSpeed + step) : MathF.Max(wanted, currentSpeed - step);
+
+        if (!hasPath || corners.Count == 0 || currentSpeed <= 0f)
+        {
+            velocity = Vector3.Zero;
+            return;
+        }
+
+        var target = corners[corner];
+        var to = Flat(target - pos);
+        float dist = to.Length();
+        if (dist < 1e-4f)
+        {
+            velocity = Vector3.Zero;
+            return;
+        }
+        var dir = to / dist;
+        var heading = dir;
+        if (UpdateRotation)
+        {
+            // Turn towards the corner; a sharp turn slows the agent until it faces the way.
+            var fwd = Flat(Transform.Forward);
+            if (fwd.LengthSquared() > 1e-6f)
+            {
+                fwd = Vector3.Normalize(fwd);
+                float angle = MathF.Atan2(Vector3.Cross(fwd, dir).Y, Vector3.Dot(fwd, dir));
+                float maxTurn = MathF.Max(0f, AngularSpeed) * Mathf.Deg2Rad * dt;
+                float turn = Math.Clamp(angle, -maxTurn, maxTurn);
+                heading = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
+                if (MathF.Abs(angle) > MathF.PI / 2f) currentSpeed = MathF.Min(currentSpeed, MathF.Max(0.5f, Speed * 0.25f));
+            }
+            Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(heading.X, heading.Z));
+            // Move along the blend of heading and direction so that the agent never circles a corner.
+            heading = Vector3.Normalize(heading + dir);
+        }
+        float move = MathF.Min(currentSpeed * dt, dist);
+        var delta = heading * move;
+        // Height follows the way: interpolate towards the corner's height.
+        float rise = (target.Y - pos.Y) * (move / dist);
+        var next = pos + delta + new Vector3(0, rise, 0);
+        velocity = (next - pos) / dt;
+        Transform.Position = next;
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+}
