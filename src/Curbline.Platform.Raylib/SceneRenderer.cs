@@ -178,8 +178,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var lc = light is null ? new Vector3(0.9f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         if (light is not null && !light.IsActiveAndEnabled) lc = Vector3.Zero;
         var amb = new Vector3(world.AmbientLight.R, world.AmbientLight.G, world.AmbientLight.B);
-        foreach (var p in new[] { lit, litInstanced })
-            p.SetLight(Vector3.Normalize(dir), lc, amb, shadows, 1f / ShadowSize, lightVP, shadows ? shadowDepth : default);
+        lit.SetLight(Vector3.Normalize(dir), lc, amb, shadows, 1f / ShadowSize, lightVP, shadows ? shadowDepth : default);
+        litInstanced.SetLight(Vector3.Normalize(dir), lc, amb, shadows, 1f / ShadowSize, lightVP, shadows ? shadowDepth : default);
     }
 
     private void DrawCamera(Camera cam, int screenW, int screenH)

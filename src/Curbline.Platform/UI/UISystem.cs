@@ -12,6 +12,7 @@ public sealed class UISystem : IRuntimeSystem
     private readonly GameRuntime runtime;
     private readonly List<Canvas> canvases = new();
     private readonly List<WidgetEntry> drawList = new();
+    private readonly List<Canvas> ordered = new();
     private Widget? pressed;
     private bool pressBlockedByGui;
 
@@ -43,7 +44,17 @@ public sealed class UISystem : IRuntimeSystem
         drawList.Clear();
         int w = runtime.ScreenWidth, h = runtime.ScreenHeight;
         float scale = Canvas.ScaleFor(w, h);
-        var ordered = canvases.Where(c => c.IsActiveAndEnabled).OrderBy(c => c.SortOrder).ToList(); // stable
+        ordered.Clear();
+        foreach (var c in canvases)
+            if (c.IsActiveAndEnabled) ordered.Add(c);
+        // Stable insertion sort by order: equal orders keep their creation order.
+        for (int i = 1; i < ordered.Count; i++)
+        {
+            var c = ordered[i];
+            int j = i - 1;
+            while (j >= 0 && ordered[j].SortOrder > c.SortOrder) { ordered[j + 1] = ordered[j]; j--; }
+            ordered[j + 1] = c;
+        }
         foreach (var c in ordered)
             Collect(c.GameObject, new Rect(0, 0, w, h), scale, c.SortOrder, isCanvasRoot: true);
     }
