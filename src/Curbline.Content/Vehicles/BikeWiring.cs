@@ -25,7 +25,6 @@ internal static class BikeWiring
 
     public static void Lights(LightController lights, Transform fork, Transform body, BikeSpec s)
     {
-        _ = lights;
         var front = Shapes.Empty(fork, "Front Lights", new Vector3(0, 0.08f, 0.12f));
         Shapes.Visual(front.Transform, "Headlamp", MeshBuilder.Cylinder(0.09f, 0.04f, 12), Palette.Headlight, Vector3.Zero, Vec.Euler(90, 0, 0));
         var beam = front.AddComponent<Light>();
@@ -36,7 +35,19 @@ internal static class BikeWiring
         var right = Shapes.Box(fork, "Indicator R", new Vector3(0.2f, 0.05f, 0.1f), new Vector3(0.06f, 0.04f, 0.05f), Palette.Orange, solid: false);
         left.SetActive(false);
         right.SetActive(false);
-        _ = (body, s, sounds.Value);
+        lights.leftInd = left;
+        lights.rightInd = right;
+        lights.frontLights = front;
+        var clips = sounds.Value;
+        lights.reverseClip = clips.Reverse;
+        lights.brakeClip = clips.Brake;
+        lights.windShieldClip = clips.Wiper;
+        lights.hornClip = clips.Horn;
+        lights.indicatorClip = clips.Indicator;
+        lights.lightsOnClip = clips.LightsOn;
+        lights.parkClip = clips.Park;
+        lights.radioChatterClips = clips.Radio;
+        _ = (body, s);
     }
 
     public static void Dashboard(CameraSetPlayer cam, Transform fork)
