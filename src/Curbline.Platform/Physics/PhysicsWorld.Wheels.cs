@@ -1,5 +1,4 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -70,6 +69,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Once per step: wheel anchors in the body frame, each wheel's share of the weight, waking.</summary>
     private void PrepareWheels(float dt)
     {
+        _ = dt;
         foreach (var rec in rigidBodies)
         {
             var list = rec.Wheels;
@@ -77,114 +77,20 @@ public sealed partial class PhysicsWorld
             var frame = rec.Frame;
             var inv = Quaternion.Inverse(frame.Rotation);
             var origin = frame.Position;
-            var bodyScale = frame.LocalScale;
             bool wake = false;
             foreach (var w in list)
             {
                 var t = w.Transform;
-                if (t.Parent == frame)
-                {
-                    // The usual case, read straight from the local pose (no world matrices to rebuild).
-                    var local = t.LocalPosition + Vector3.Transform(w.Center * t.LocalScale, t.LocalRotation);
-                    w.anchorLocal = local * bodyScale - rec.CenterOfMass;
-                    w.rotationLocal = t.LocalRotation;
-                }
-                else
-                {
-                    w.anchorLocal = Vector3.Transform(t.TransformPoint(w.Center) - origin, inv) - rec.CenterOfMass;
-                    w.rotationLocal = Quaternion.Normalize(inv * t.Rotation);
-                }
-                w.downLocal = -Vector3.Transform(Vector3.UnitY, w.rotationLocal);
-                w.headingLocal = Vector3.Transform(Vector3.UnitZ, w.rotationLocal * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Mathf.Deg2Rad));
+                w.anchorLocal = Vector3.Transform(t.TransformPoint(w.Center) - origin, inv) - rec.CenterOfMass;
+                w.rotationLocal = Quaternion.Normalize(inv * t.Rotation);
                 w.rayMask = (int)LayerMaskFor(w.GameObject.Layer);
                 if (w.MotorTorque != 0f || w.BrakeTorque != w.lastBrake || w.SteerAngle != w.lastSteer) wake = true;
                 w.lastBrake = w.BrakeTorque;
                 w.lastSteer = w.SteerAngle;
             }
             if (wake) rec.Wake();
-            if (!rec.J.IsActive) continue;
             ShareWeight(rec);
-            FindGround(rec, dt);
         }
-    }
-
-    /// <summary>One ray per wheel and step finds the ground under it; the sub-steps then meet the plane of that
-    /// hit (moving with the ground's body), which costs a fraction of a ray cast. The rays reach a little further
-    /// than the wheels so that ground a wheel comes down on during the step is already known. One box query
-    /// gathers what lies under the whole vehicle; each wheel's ray is then tested against those shapes only.</summary>
-    private void FindGround(BodyRecord rec, float dt)
-    {
-        var j = rec.J;
-        var P = (Vector3)j.Position;
-        var Q = (Quaternion)j.Orientation;
-        var V = (Vector3)j.Velocity;
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        uint anyMask = 0;
-        foreach (var w in rec.Wheels)
-        {
-            ref var g = ref w.ground;
-            g.Origin = P + Vector3.Transform(w.anchorLocal, Q);
-            g.Down = Vector3.Transform(w.downLocal, Q);
-            g.Reach = w.SuspensionDistance + w.Radius + 0.05f + MathF.Max(0f, Vector3.Dot(V, g.Down)) * dt;
-            var end = g.Origin + g.Down * g.Reach;
-            min = Vector3.Min(min, Vector3.Min(g.Origin, end));
-            max = Vector3.Max(max, Vector3.Max(g.Origin, end));
-            anyMask |= (uint)w.rayMask;
-        }
-        groundCandidates.Clear();
-        var box = new JBoundingBox(min - new Vector3(0.01f), max + new Vector3(0.01f));
-        World.DynamicTree.Query(groundCandidates, box);
-        // Keep only what a wheel may stand on.
-        int kept = 0;
-        for (int i = 0; i < groundCandidates.Count; i++)
-        {
-            if (groundCandidates[i] is not IColliderShape s) continue;
-            var r = s.Ref;
-            if (!r.Registered || r.IsTrigger || r.Body is null || r.Body == rec || (anyMask & (1u << r.Layer)) == 0) continue;
-            groundCandidates[kept++] = groundCandidates[i];
-        }
-        foreach (var w in rec.Wheels)
-        {
-            ref var g = ref w.ground;
-            float best = g.Reach;
-            RigidBodyShape? hitShape = null;
-            JVector bestNormal = default;
-            JVector origin = g.Origin, dir = g.Down;
-            for (int i = 0; i < kept; i++)
-            {
-                var shape = (RigidBodyShape)groundCandidates[i];
-                if ((w.rayMask & (1 << ((IColliderShape)shape).Ref.Layer)) == 0) continue;
-                if (!shape.RayCast(origin, dir, out var normal, out var lambda)) continue;
-                if (lambda <= 0f || lambda >= best) continue; // a ray starting inside a shape does not stand on it
-                best = lambda;
-                bestNormal = normal;
-                hitShape = shape;
-            }
-            if (hitShape is null)
-            {
-                g.Found = false;
-                continue;
-            }
-            var owner = ((IColliderShape)hitShape).Ref;
-            var point = g.Origin + g.Down * best;
-            var n = Vector3.Normalize(bestNormal);
-            g.Found = true;
-            g.Collider = owner.Collider;
-            g.Body = owner.Body!.IsStatic ? null : owner.Body.J;
-            if (g.Body is null)
-            {
-                g.Point = point;
-                g.Normal = n;
-            }
-            else
-            {
-                var inv = Quaternion.Inverse(g.Body.Orientation);
-                g.Point = Vector3.Transform(point - (Vector3)g.Body.Position, inv);
-                g.Normal = Vector3.Transform(n, inv);
-            }
-        }
-        groundCandidates.Clear();
     }
 
     /// <summary>Splits the body's weight over its wheels so that the loads balance about the centre of mass
@@ -254,21 +160,6 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The ground a wheel found at the start of a step: a plane (in the ground body's frame when it moves).</summary>
-    internal struct WheelGround
-    {
-        public bool Found;
-        public Vector3 Point;
-        public Vector3 Normal;
-        public Collider? Collider;
-        public Jitter2.Dynamics.RigidBody? Body;
-        public Vector3 Origin;
-        public Vector3 Down;
-        public float Reach;
-    }
-
-    private readonly List<Jitter2.Collision.IDynamicTreeProxy> groundCandidates = new();
-
     /// <summary>Per sub-step contact of one wheel, between its suspension pass and its tire pass.</summary>
     internal struct WheelContact
     {
@@ -288,47 +179,33 @@ public sealed partial class PhysicsWorld
         var P = (Vector3)j.Position;
         var Q = (Quaternion)j.Orientation;
         var anchor = P + Vector3.Transform(w.anchorLocal, Q);
-        var down = Vector3.Transform(w.downLocal, Q);
+        var wr = Q * w.rotationLocal;
+        var down = -Vector3.Transform(Vector3.UnitY, wr);
         float r = w.Radius;
         float suspension = w.SuspensionDistance;
         ref var c = ref w.contact;
-        ref var g = ref w.ground;
-        if (!g.Found)
+        if (!CastRay(anchor, down, out var rh, suspension + r, w.rayMask, false, rec, out var ground) || ground is null)
         {
             c = default;
             return;
         }
-        var planePoint = g.Point;
-        var n = g.Normal;
-        if (g.Body is { } moving)
-        {
-            var q = (Quaternion)moving.Orientation;
-            planePoint = (Vector3)moving.Position + Vector3.Transform(planePoint, q);
-            n = Vector3.Transform(n, q);
-        }
-        float facing = Vector3.Dot(n, down);
-        float distance = facing < -1e-3f ? Vector3.Dot(n, planePoint - anchor) / facing : float.PositiveInfinity;
-        if (distance > suspension + r)
-        {
-            c = default;
-            return;
-        }
-        var hitPoint = anchor + down * distance;
-        float compression = suspension - (distance - r);
-        var groundBody = g.Body;
-        var rel = RelativeVelocity(j, groundBody, hitPoint);
+        var steered = wr * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Mathf.Deg2Rad);
+        var n = rh.Normal;
+        float compression = suspension - (rh.Distance - r);
+        var groundBody = ground.IsStatic ? null : ground.J;
+        var rel = RelativeVelocity(j, groundBody, rh.Point);
         float nd = MathF.Min(Vector3.Dot(n, down), -0.1f);
         float rate = Vector3.Dot(n, rel) / nd; // compression speed
         float damper = rate > 0f ? w.BumpDamper : w.ReboundDamper;
         float force = w.load + w.Spring * (compression - w.TargetPosition * suspension) + damper * rate;
         if (compression > suspension) force += 10f * MathF.Max(w.Spring, w.load / MathF.Max(suspension, 0.05f)) * (compression - suspension);
         c.Grounded = true;
-        c.Point = hitPoint;
+        c.Point = rh.Point;
         c.Normal = n;
-        c.Heading = Vector3.Transform(w.headingLocal, Q);
+        c.Heading = Vector3.Transform(Vector3.UnitZ, steered);
         c.Force = MathF.Max(0f, force);
-        c.Distance = distance;
-        c.Collider = g.Collider;
+        c.Distance = rh.Distance;
+        c.Collider = rh.Collider;
         c.Ground = groundBody;
     }
 

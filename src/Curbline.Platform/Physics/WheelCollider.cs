@@ -49,8 +49,6 @@ public sealed class WheelCollider : Behaviour
     internal BodyRecord? owner;
     internal Vector3 anchorLocal;      // suspension top relative to the body's centre of mass, body frame
     internal Quaternion rotationLocal = Quaternion.Identity; // wheel frame relative to the body
-    internal Vector3 downLocal = -Vector3.UnitY;  // suspension direction, body frame
-    internal Vector3 headingLocal = Vector3.UnitZ; // steered rolling direction, body frame
     internal float load;               // static weight this wheel carries, N
     internal int rayMask = ~0;
     internal float omega;              // rad/s about the axle, positive rolling forward
@@ -61,7 +59,6 @@ public sealed class WheelCollider : Behaviour
     internal float lastBrake;
     internal float lastSteer;
     internal PhysicsWorld.WheelContact contact;
-    internal PhysicsWorld.WheelGround ground;
 
     public float Radius { get => radius; set => radius = float.IsFinite(value) ? MathF.Max(0.01f, value) : radius; }
     public float SuspensionDistance { get => suspensionDistance; set => suspensionDistance = float.IsFinite(value) ? MathF.Max(0f, value) : suspensionDistance; }
