@@ -32,6 +32,13 @@ internal sealed unsafe class AudioBackend : IDisposable
     {
         var b = new AudioBackend();
         if (disabled) return b;
+        // A Linux machine without sound cards (build machines, containers): skip the device library's own
+        // failed attempts and their noise on standard error.
+        if (OperatingSystem.IsLinux() && !Directory.Exists("/dev/snd") && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")))
+        {
+            Log.Warning("No sound device could be opened; the game runs silent.");
+            return b;
+        }
         try
         {
             RL.InitAudioDevice();

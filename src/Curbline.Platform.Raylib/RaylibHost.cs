@@ -35,6 +35,13 @@ public static class RaylibHost
         int h = options.Height > 0 ? Math.Clamp(options.Height, 200, 4320) : StoredSize(store, HeightKey, 720, 200, 4320);
         bool fullscreen = options.Fullscreen ?? store.GetInt(FullscreenKey) == 1;
 
+        // raylib crashes instead of failing when there is no display to open a window on.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+            string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+        {
+            Log.Error("The game window could not be opened: no display (DISPLAY is unset). Use --headless to run without one.");
+            return 1;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (options.VSync) flags |= ConfigFlags.VSyncHint;

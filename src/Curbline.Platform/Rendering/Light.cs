@@ -7,7 +7,7 @@ public class Light : Behaviour
     [SerializeField] private Color color = new(1f, 0.96f, 0.9f);
     [SerializeField] private float intensity = 1f;
     [SerializeField] private bool shadows = true;
-    [SerializeField] private float shadowDistance = 80f;
+    [SerializeField] private float shadowDistance = 40f;
 
     public Color Color { get => color; set => color = value; }
     public float Intensity { get => intensity; set => intensity = Math.Max(0f, value); }
