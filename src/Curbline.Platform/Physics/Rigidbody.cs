@@ -87,7 +87,8 @@ public sealed class Rigidbody : Component
     /// shapes' volumes decide it.</summary>
     public Vector3 CenterOfMass
     {
-        get => record?.CenterOfMass ?? centerOfMass;
+        // A value just set reads back at once, before the body is rebuilt with it.
+        get => customCenterOfMass ? centerOfMass : record?.CenterOfMass ?? centerOfMass;
         set
         {
             if (!float.IsFinite(value.X) || !float.IsFinite(value.Y) || !float.IsFinite(value.Z)) return;

@@ -1,0 +1,149 @@
+using System.Numerics;
+using Curbline.Platform;
+
+namespace Curbline.Game;
+
+/// <summary>Drives a computer-controlled four-wheeled car along the waypoints under
+/// <see cref="waypointContainer"/>: steers towards the current waypoint, gives throttle while the waypoint
+/// lies near the nose, moves on inside a 20-unit radius and, after the last, starts over
+/// (<see cref="loop"/>) or removes the car. Engine, gearbox and sound work as on the player car.</summary>
+public class AICar_Script : Behaviour
+{
+    /// <summary>Distance at which a waypoint counts as reached.</summary>
+    public const float ArrivalRadius = 20f;
+
+    public WheelCollider? FrontLeftWheel;
+    public WheelCollider? FrontRightWheel;
+    public WheelCollider? RearLeftWheel;
+    public WheelCollider? RearRightWheel;
+    public float vehicleCenterOfMass;
+    public float steeringSharpness = 12f;
+    public float[] GearRatio = [];
+    public int CurrentGear;
+    public float EngineTorque = 600f;
+    public float BrakePower;
+    public float MaxEngineRPM = 3000f;
+    public float MinEngineRPM = 1000f;
+    private float EngineRPM;
+    public GameObject? waypointContainer;
+    public Transform[] waypoints = [];
+    public int currentWaypoint;
+    private float inputSteer;
+    private float inputTorque;
+    public bool loop;
+
+    private bool finished;
+    private bool warned;
+
+    internal float EngineSpeed => EngineRPM;
+    internal float SteerInput => inputSteer;
+    internal float ThrottleInput => inputTorque;
+
+    protected override void Awake() => GetWaypoints();
+
+    public void GetWaypoints()
+    {
+        if (!waypointContainer.IsAlive())
+        {
+            waypoints = [];
+            return;
+        }
+        var all = waypointContainer.GetComponentsInChildren<Transform>();
+        var list = new Transform[Math.Max(0, all.Length - 1)];
+        for (int i = 0; i < all.Length; i++)
+        {
+            if (all[i] != waypointContainer.Transform && i >= 1) list[i - 1] = all[i];
+        }
+        waypoints = list;
+    }
+
+    protected override void Start()
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body is null) return;
+        var com = body.CenterOfMass;
+        body.CenterOfMass = new Vector3(com.X, vehicleCenterOfMass, com.Z);
+    }
+
+    protected override void FixedUpdate()
+    {
+        var body = GetComponent<Rigidbody>();
+        if (body is not null) body.Drag = body.Velocity.Length() / 250f;
+        NavigateTowardsWaypoint();
+        if (!Ready()) return;
+        EngineRPM = GearDrivetrain.EngineSpeed(FrontLeftWheel!.Rpm, FrontRightWheel!.Rpm, GearRatio[CurrentGear]);
+        ShiftGears();
+        GearDrivetrain.SetPitch(GetComponent<AudioSource>(), EngineRPM, MaxEngineRPM);
+        float torque = GearDrivetrain.WheelTorque(EngineTorque, GearRatio[CurrentGear], inputTorque);
+        FrontLeftWheel.MotorTorque = torque;
+        FrontRightWheel.MotorTorque = torque;
+        if (RearLeftWheel.IsAlive()) RearLeftWheel.BrakeTorque = BrakePower;
+        if (RearRightWheel.IsAlive()) RearRightWheel.BrakeTorque = BrakePower;
+        float steer = steeringSharpness * inputSteer;
+        FrontLeftWheel.SteerAngle = steer;
+        FrontRightWheel.SteerAngle = steer;
+    }
+
+    // A switched-off driver gives no more throttle: the wheels would otherwise keep the last torque.
+    protected override void OnDisable()
+    {
+        if (FrontLeftWheel.IsAlive()) FrontLeftWheel.MotorTorque = 0f;
+        if (FrontRightWheel.IsAlive()) FrontRightWheel.MotorTorque = 0f;
+    }
+
+    public void NavigateTowardsWaypoint()
+    {
+        if (finished) return;
+        if (waypoints.Length == 0 || currentWaypoint < 0 || currentWaypoint >= waypoints.Length || !waypoints[currentWaypoint].IsAlive())
+        {
+            // Without a route the car stands: no throttle, no steering.
+            inputSteer = 0f;
+            inputTorque = 0f;
+            return;
+        }
+        var p = waypoints[currentWaypoint].Position;
+        var target = new Vector3(p.X, Transform.Position.Y, p.Z);
+        var r = Transform.InverseTransformPoint(target);
+        float len = r.Length();
+        if (len < 1e-5f)
+        {
+            inputSteer = 0f;
+            inputTorque = 0f;
+        }
+        else
+        {
+            inputSteer = r.X / len;
+            inputTorque = MathF.Abs(inputSteer) < 0.5f ? r.Z / len - MathF.Abs(inputSteer) : 0f;
+        }
+        if (len >= ArrivalRadius) return;
+        currentWaypoint++;
+        if (currentWaypoint < waypoints.Length) return;
+        if (loop)
+        {
+            currentWaypoint = 0;
+        }
+        else
+        {
+            finished = true;
+            GameObject.Destroy(GameObject);
+        }
+    }
+
+    public void ShiftGears()
+    {
+        if (!Ready()) return;
+        CurrentGear = GearDrivetrain.SelectGear(GearRatio, CurrentGear, EngineRPM, FrontLeftWheel!.Rpm, MinEngineRPM, MaxEngineRPM);
+    }
+
+    private bool Ready()
+    {
+        if (FrontLeftWheel.IsAlive() && FrontRightWheel.IsAlive() && GearDrivetrain.Usable(GearRatio) && CurrentGear >= 0 && CurrentGear < GearRatio.Length)
+            return true;
+        if (!warned)
+        {
+            warned = true;
+            Log.Warning($"AICar_Script on {Name} needs both front wheels and a gear table without zeros; it does not drive.", this);
+        }
+        return false;
+    }
+}
