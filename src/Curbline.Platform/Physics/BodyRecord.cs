@@ -25,6 +25,10 @@ internal sealed class BodyRecord
     public readonly Rigidbody? Rigidbody;
     public readonly List<ColliderRef> Colliders = new(2);
     public readonly List<WheelCollider> Wheels = new();
+    /// <summary>Shapes under the wheels for the current step (see the wheel solver).</summary>
+    public readonly List<RigidBodyShape> GroundShapes = new();
+    public Vector3 GroundMin, GroundMax;
+    public long GroundStep = -1;
     public Vector3 CenterOfMass;
     public int Version = int.MinValue;
     public Vector3 StaticScale;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -90,8 +92,86 @@ public sealed partial class PhysicsWorld
             }
             if (wake) rec.Wake();
             ShareWeight(rec);
+            if (rec.J.IsActive) GatherGround(rec, dt);
         }
     }
+
+    /// <summary>Once per step: the shapes a vehicle's wheel rays may meet during the step (one box query around
+    /// all of them, widened by the body's motion), so that each sub-step's rays test a handful of shapes instead
+    /// of walking the whole tree. A ray that leaves the box (a sudden jolt) falls back to the tree.</summary>
+    private void GatherGround(BodyRecord rec, float dt)
+    {
+        var j = rec.J;
+        var P = (Vector3)j.Position;
+        var Q = (Quaternion)j.Orientation;
+        float reach = 0f;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var w in rec.Wheels)
+        {
+            float l = w.SuspensionDistance + w.Radius;
+            var a = P + Vector3.Transform(w.anchorLocal, Q);
+            var d = -Vector3.Transform(Vector3.UnitY, Q * w.rotationLocal);
+            min = Vector3.Min(min, Vector3.Min(a, a + d * l));
+            max = Vector3.Max(max, Vector3.Max(a, a + d * l));
+            reach = MathF.Max(reach, w.anchorLocal.Length() + l);
+        }
+        float margin = 0.25f + ((Vector3)j.Velocity).Length() * dt + ((Vector3)j.AngularVelocity).Length() * dt * reach;
+        rec.GroundMin = min - new Vector3(margin);
+        rec.GroundMax = max + new Vector3(margin);
+        groundQuery.Clear();
+        World.DynamicTree.Query(groundQuery, new JBoundingBox(rec.GroundMin, rec.GroundMax));
+        rec.GroundShapes.Clear();
+        foreach (var proxy in groundQuery)
+        {
+            if (proxy is not IColliderShape s) continue;
+            var r = s.Ref;
+            if (!r.Registered || r.IsTrigger || r.Body is null || r.Body == rec) continue;
+            rec.GroundShapes.Add((RigidBodyShape)proxy);
+        }
+        groundQuery.Clear();
+        rec.GroundStep = StepCount;
+    }
+
+    private readonly List<IDynamicTreeProxy> groundQuery = new();
+
+    /// <summary>The nearest hit of a wheel's ray among the shapes gathered for this step, with the same tests
+    /// and results as a ray cast through the tree.</summary>
+    private bool CastWheelRay(BodyRecord rec, Vector3 origin, Vector3 dir, float maxDistance, int mask, out RaycastHit hit, out BodyRecord? hitBody)
+    {
+        var end = origin + dir * maxDistance;
+        if (rec.GroundStep != StepCount || !Inside(origin, rec) || !Inside(end, rec))
+            return CastRay(origin, dir, out hit, maxDistance, mask, false, rec, out hitBody);
+        hit = default;
+        hitBody = null;
+        JVector o = origin, d = dir;
+        float best = maxDistance;
+        RigidBodyShape? found = null;
+        JVector foundNormal = default;
+        var shapes = rec.GroundShapes;
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var shape = shapes[i];
+            var r = ((IColliderShape)shape).Ref;
+            if (!r.Registered || (mask & (1 << r.Layer)) == 0) continue;
+            if (!shape.RayCast(o, d, out var normal, out var lambda) || lambda >= best) continue;
+            if (lambda <= 0f && normal.X == 0f && normal.Y == 0f && normal.Z == 0f) continue; // starts inside
+            best = lambda;
+            found = shape;
+            foundNormal = normal;
+        }
+        if (found is null) return false;
+        var owner = ((IColliderShape)found).Ref;
+        var n = (Vector3)foundNormal;
+        float nl = n.Length();
+        hit = new RaycastHit { Collider = owner.Collider, Point = origin + dir * best, Normal = nl > 1e-9f ? n / nl : -dir, Distance = best };
+        hitBody = owner.Body;
+        return true;
+    }
+
+    private static bool Inside(Vector3 p, BodyRecord rec) =>
+        p.X >= rec.GroundMin.X && p.Y >= rec.GroundMin.Y && p.Z >= rec.GroundMin.Z &&
+        p.X <= rec.GroundMax.X && p.Y <= rec.GroundMax.Y && p.Z <= rec.GroundMax.Z;
 
     /// <summary>Splits the body's weight over its wheels so that the loads balance about the centre of mass
     /// (loads linear in the wheels' positions; a wheel outside the support gets none).</summary>
@@ -184,7 +264,7 @@ public sealed partial class PhysicsWorld
         float r = w.Radius;
         float suspension = w.SuspensionDistance;
         ref var c = ref w.contact;
-        if (!CastRay(anchor, down, out var rh, suspension + r, w.rayMask, false, rec, out var ground) || ground is null)
+        if (!CastWheelRay(rec, anchor, down, suspension + r, w.rayMask, out var rh, out var ground) || ground is null)
         {
             c = default;
             return;
