@@ -15,8 +15,12 @@ public static class BuiltInScenes
     }
 }
 
-/// <summary>Writes "probe.frame" each frame.</summary>
+/// <summary>Writes "probe.frame" each frame, and "probe.escape" while Escape is held (for input scripts).</summary>
 public sealed class StoreProbeWriter : Behaviour
 {
-    protected override void Update() => PlayerPrefs.SetInt("probe.frame", Time.FrameCount);
+    protected override void Update()
+    {
+        PlayerPrefs.SetInt("probe.frame", Time.FrameCount);
+        if (Input.GetKey(KeyCode.Escape) && !PlayerPrefs.HasKey("probe.escape")) PlayerPrefs.SetInt("probe.escape", Time.FrameCount);
+    }
 }

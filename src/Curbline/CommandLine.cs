@@ -18,6 +18,12 @@ public sealed class LaunchOptions
     /// <summary>Windowed runs only: stop after this many frames (checks and screenshots).</summary>
     public int? Frames { get; init; }
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Windowed: the screenshot is taken at this many seconds of running time.</summary>
+    public float? ScreenshotAt { get; init; }
+
+    /// <summary>A file of scripted input (keys, clicks, waits) played from the first frame.</summary>
+    public string? InputScriptPath { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>The levels' bikes ride themselves along the route into the bay.</summary>
@@ -36,7 +42,10 @@ public sealed class LaunchOptions
           --width W --height H  window size
           --fullscreen          start in fullscreen (F11 toggles)
           --frames N            windowed: stop after N frames
-          --screenshot PATH     windowed: save a screenshot of the last frame
+          --screenshot PATH     windowed: save a screenshot of the last frame (or at --at S seconds)
+          --at S                windowed: when to take the screenshot
+          --input-script PATH   play scripted input: lines of wait S, down/up/tap KEY, axis NAME V,
+                                click Object/Path, hold Path S, mouse X Y
           --ads off|SETTINGS    the ad presenter: off, or fill=0..1,video=S,inter=S,delay=S,
                                 answer=watch|close,close-after=S,seed=N (default: every ad fills)
           --autopilot           levels ride themselves to the destination and park
@@ -53,7 +62,8 @@ public static class CommandLine
     {
         bool headless = false, printStore = false, help = false, autopilot = false;
         bool? fullscreen = null;
-        string? scene = null, store = null, log = null, shot = null;
+        string? scene = null, store = null, log = null, shot = null, script = null;
+        float? at = null;
         double seconds = 10;
         int? width = null, height = null, frames = null;
         var ads = Ads.AdPresenterOptions.Default;
@@ -79,6 +89,8 @@ public static class CommandLine
                 case "--store": store = Value(); break;
                 case "--log": log = Value(); break;
                 case "--screenshot": shot = Value(); break;
+                case "--input-script": script = Value(); break;
+                case "--at": at = (float)ParseDouble(a, Value(), min: 0, max: 24 * 3600); break;
                 case "--ads":
                     if (!Ads.AdPresenterOptions.TryParse(Value(), out ads, out var adError))
                         throw new CommandLineException($"Option --ads: {adError}");
@@ -105,6 +117,8 @@ public static class CommandLine
             Fullscreen = fullscreen,
             Frames = frames,
             ScreenshotPath = shot,
+            ScreenshotAt = at,
+            InputScriptPath = script,
             ShowHelp = help,
             Ads = ads,
             Autopilot = autopilot,

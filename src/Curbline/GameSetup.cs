@@ -14,7 +14,7 @@ public static class GameSetup
         BuiltInScenes.Register(runtime);
     }
 
-    public static int RunWindow(GameRuntime runtime, LaunchOptions options)
+    public static int RunWindow(GameRuntime runtime, LaunchOptions options, InputScript? script = null)
     {
         var host = new HostOptions
         {
@@ -23,6 +23,8 @@ public static class GameSetup
             Fullscreen = options.Fullscreen,
             FrameLimit = options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAt = options.ScreenshotAt ?? 0,
+            BeforeFrame = script is null ? null : script.Apply,
         };
         return RaylibHost.Run(runtime, host);
     }

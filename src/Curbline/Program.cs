@@ -32,6 +32,17 @@ public static class Program
 
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
     {
+        InputScript? script = null;
+        if (options.InputScriptPath is not null)
+        {
+            try { script = InputScript.Load(options.InputScriptPath); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            {
+                stderr.WriteLine($"curbline: cannot use the input script: {e.Message}");
+                return ExitBadUsage;
+            }
+        }
+
         using var log = new ConsoleLogSink(options.LogPath);
         ISettingsStore store;
         try
@@ -68,15 +79,19 @@ public static class Program
         if (name is not null) runtime.LoadSceneNow(name);
         else runtime.LoadSceneNow(index);
 
-        return options.Headless ? RunHeadless(runtime, options, stdout) : GameSetup.RunWindow(runtime, options);
+        return options.Headless ? RunHeadless(runtime, options, script, stdout) : GameSetup.RunWindow(runtime, options, script);
     }
 
-    private static int RunHeadless(GameRuntime runtime, LaunchOptions options, TextWriter stdout)
+    private static int RunHeadless(GameRuntime runtime, LaunchOptions options, InputScript? script, TextWriter stdout)
     {
         const float dt = 1f / 60f;
         long frames = (long)Math.Round(options.Seconds * 60);
         long done = 0;
-        for (; done < frames && !runtime.QuitRequested; done++) runtime.Step(dt);
+        for (; done < frames && !runtime.QuitRequested; done++)
+        {
+            script?.Apply(runtime);
+            runtime.Step(dt);
+        }
         double simulated = done / 60.0;
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={done} simulated={simulated:0.###}s"));
         return 0;

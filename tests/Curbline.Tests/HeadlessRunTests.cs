@@ -53,6 +53,29 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_bad_input_script_exits_2_with_the_line_at_fault()
+    {
+        string script = Path.Combine(dir, "bad.script");
+        File.WriteAllLines(script, ["wait 1", "jump high"]);
+        var (code, _, err) = Run("--headless", "--scene", BuiltInScenes.StoreProbe, "--store", StorePath, "--input-script", script, "--log", Path.Combine(dir, "log.txt"));
+        Assert.Equal(2, code);
+        Assert.Contains("input script", err, StringComparison.Ordinal);
+        Assert.Contains("2", err, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_headless_run_plays_its_input_script()
+    {
+        string script = Path.Combine(dir, "keys.script");
+        File.WriteAllLines(script, ["wait 0.5", "down Escape"]);
+        var (code, output, _) = Run("--headless", "--scene", BuiltInScenes.StoreProbe, "--seconds", "1", "--store", StorePath, "--input-script", script, "--log", Path.Combine(dir, "log.txt"));
+        Assert.Equal(0, code);
+        Assert.Equal("frames=60 simulated=1s", output.Trim());
+        using var store = new Platform.SqliteSettingsStore(StorePath, new Platform.CapturingLogSink());
+        Assert.InRange(store.GetInt("probe.escape"), 30, 32);
+    }
+
+    [Fact]
     public void A_killed_run_keeps_every_committed_write_and_an_intact_file()
     {
         string exe = Path.Combine(AppContext.BaseDirectory, "Curbline.dll");
