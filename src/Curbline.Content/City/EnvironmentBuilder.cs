@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbline.Game;
 using Curbline.Platform;
 
 namespace Curbline.Content;
@@ -611,6 +612,7 @@ public static class EnvironmentBuilder
             float yaw = alongX ? 90 : 0;
             var go = Shapes.Collider(parent, "Fence", centre + new Vector3(0, 0.6f, 0), new Vector3(0.15f, 1.2f, len), yaw);
             go.Tag = FenceTag;
+            go.AddComponent<fenceScript>();
             for (float t = 0; t <= len; t += 2.5f)
                 batch.Add(Shapes.BoxMesh(new Vector3(0.08f, 1.2f, 0.08f)), Palette.FenceGreen, p0 + (p1 - p0) * (t / len) + new Vector3(0, 0.6f, 0));
             batch.Add(Shapes.BoxMesh(new Vector3(0.05f, 0.08f, len)), Palette.FenceGreen, centre + new Vector3(0, 1.15f, 0), yaw);

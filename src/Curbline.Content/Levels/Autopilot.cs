@@ -92,11 +92,16 @@ public sealed class Autopilot : Behaviour
         // Speed: slow for sharp corners ahead and come to a stop on the goal.
         float target = CruiseSpeed / 3.6f;
         float along = DistanceToVertex(pos, path, segment + 1);
-        for (int i = segment + 1; i < path.Length - 1 && along < 120f; i++)
+        // Look ahead at least as far as it takes to brake from the current speed.
+        float horizon = MathF.Max(120f, speed * speed / (2 * Deceleration) + 40f);
+        for (int i = segment + 1; i < path.Length - 1 && along < horizon; i++)
         {
             float turn = TurnAngle(path[i - 1], path[i], path[i + 1]);
             float vc = turn > 60 ? 4.5f : turn > 30 ? 7f : turn > 12 ? 11f : target;
-            target = MathF.Min(target, MathF.Sqrt(vc * vc + 2 * Deceleration * MathF.Max(0, along - 3f)));
+            // Steering aims a look-ahead distance in front, so the turn begins that far before the corner:
+            // be down to the corner speed there, braking upright rather than leaned over.
+            float turnIn = Math.Clamp(3.5f + vc * 0.55f, 3.5f, 16f) + 3f;
+            target = MathF.Min(target, MathF.Sqrt(vc * vc + 2 * Deceleration * MathF.Max(0, along - turnIn)));
             along += Vector3.Distance(path[i], path[i + 1]);
         }
         target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(0, remaining - 0.3f)) + (remaining > 1.2f ? 1f : 0f));
@@ -115,7 +120,7 @@ public sealed class Autopilot : Behaviour
             b.ThrottleInput = Math.Clamp(0.25f + err * 0.12f, 0.2f, 0.8f);
             b.BrakeInput = 0;
         }
-        else if (err < -0.8f)
+        else if (err < -0.8f && (MathF.Abs(steer) < 0.35f || err < -4f))
         {
             b.ThrottleInput = 0;
             b.BrakeInput = Math.Clamp(-err * 0.15f, 0.15f, 1f);

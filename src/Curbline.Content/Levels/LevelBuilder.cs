@@ -100,6 +100,12 @@ public static class LevelBuilder
             driver.Route = layout.Route;
             driver.Goal = layout.Destination.Bay.Position;
             driver.DesiredTag = layout.DesiredTag;
+            if (layout.Kind == LevelKind.Speed)
+            {
+                // The speed cameras pay for speed: ride flat out on the straights, brake hard for the corners.
+                driver.CruiseSpeed = 200f;
+                driver.Deceleration = 4.5f;
+            }
         }
         ctx.ReportProgress(0.9f);
     }

@@ -10,7 +10,7 @@ namespace Curbline.Content.Tests.LevelScenes;
 public class AutopilotTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(1, "Level_1_Campaign", Skip = "the driver stalls at the Market Lot driveway")]
+    [InlineData(1, "Level_1_Campaign")]
     [InlineData(6, "Level_1_CameraHigh")]
     public void Autopilot_clears_the_level_and_the_store_shows_reward_and_unlock(int buildIndex, string unlockKey)
     {

@@ -361,8 +361,21 @@ public sealed class MotorbikeController : Behaviour
         leanTarget += (target - leanTarget) * (1f - MathF.Exp(-LeanResponse * dt));
         // Roll rate about the bike's heading; positive rolls to the right (a negative turn about forward).
         float rollRate = -Vector3.Dot(angular, fwd);
-        float torque = MotorbikeDynamics.LeanTorque(Lean, leanTarget, rollRate, LeanSpring, LeanDamper);
+        float damper = MathF.Min(LeanDamper, StableRollDamper(fwd, dt));
+        float torque = MotorbikeDynamics.LeanTorque(Lean, leanTarget, rollRate, LeanSpring, damper);
         body!.AddTorque(-fwd * torque);
+    }
+
+    // The damper acts over a whole step on the roll rate it saw at its start. Stronger than the body's roll
+    // inertia allows for one step, it overshoots and rings up; the tyres hide that until they are at their grip
+    // (hard throttle in a turn on a light bike), and then the bike flips. Keep it at that bound.
+    private float StableRollDamper(Vector3 axis, float dt)
+    {
+        var rec = body!.record;
+        if (rec is null || dt <= 0f) return LeanDamper;
+        var turned = (Vector3)Jitter2.LinearMath.JVector.Transform((Jitter2.LinearMath.JVector)axis, rec.J.Data.InverseInertiaWorld);
+        float inverseInertia = Vector3.Dot(axis, turned);
+        return inverseInertia > 1e-9f ? 1f / (inverseInertia * dt) : LeanDamper;
     }
 
     private void ApplyCrash(Vector3 fwd, Vector3 angular)
