@@ -91,6 +91,7 @@ public static class LevelBuilder
         water.AddComponent<waterDestroy>().s = gc;
 
         BuildDestination(layout, gc, ui);
+        Guidance.Build(gc.DestinationPoint!, camObj.Transform);
         foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
         GuideMarkers(layout);
 

@@ -72,8 +72,10 @@ internal static class BikeFactory
         var ctl = root.AddComponent<MotorbikeController>();
         ctl.mainBody = body.Transform;
         ctl.steeringPivot = fork.Transform;
-        ctl.frontWheelVisual = frontWheel.Transform;
-        ctl.rearWheelVisual = rearWheel.Transform;
+        // The visible wheels follow the physics wheels through their own components, not the controller.
+        var skid = WheelVisuals.SkidTemplate();
+        WheelVisuals.Bind(frontWheel, wf, skid);
+        WheelVisuals.Bind(rearWheel, wr, skid);
         ctl.BodyMass = spec.Mass;
         ctl.CenterOfMassOffset = new Vector3(0, 0.42f, 0);
         ctl.TopSpeed = spec.TopSpeed;

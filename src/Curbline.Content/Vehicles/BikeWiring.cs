@@ -52,7 +52,6 @@ internal static class BikeWiring
 
     public static void Dashboard(CameraSetPlayer cam, Transform fork)
     {
-        _ = cam;
         var dash = Shapes.Empty(fork, "3D Dashboard", new Vector3(0, 0.27f, 0.05f));
         dash.Transform.LocalRotation = Vec.Euler(-35, 180, 0);
         var needle = Shapes.Box(dash.Transform, "Hud Needle", new Vector3(0, 0, -0.005f), new Vector3(0.006f, 0.04f, 0.004f), Palette.Red, solid: false);
@@ -63,6 +62,8 @@ internal static class BikeWiring
         label.Color = Color.White;
         needle.SetActive(false);
         speed.SetActive(false);
+        cam.Hneedle = needle;
+        cam.Hspeed = speed;
     }
 
     public static void Rider(GameObject rider, Transform bike, Transform eventPoint, BikeFactory.RiderTargets ik)

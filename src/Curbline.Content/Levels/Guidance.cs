@@ -1,0 +1,82 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>What leads the rider to the bay: an arrow floating ahead of the camera that turns towards the
+/// destination, a pulsing glow on the bay, the floating cubes spinning and the parking sign bobbing.</summary>
+internal static class Guidance
+{
+    public const string ArrowName = "Guidance Arrow";
+    public const string PulseName = "Objective Pulse";
+    private const string BobClip = "UpDownAnim";
+
+    private static readonly Lazy<Material> arrowPaint = new(() => new Material(Color.FromBytes(255, 196, 32), null, "GuidanceArrow") { Unlit = true });
+    private static readonly Lazy<Material> pulsePaint = new(() =>
+        new Material(new Color(0.3f, 1f, 0.45f, 0.35f), StripeTexture(), "ObjectivePulse") { Unlit = true, MainTextureScale = new Vector2(3, 3) });
+
+    public static void Build(Transform destination, Transform camera)
+    {
+        Arrow(camera, destination);
+        Pulse(destination);
+        foreach (Transform child in Children(destination))
+        {
+            if (child.Name == "Marker") child.GameObject.AddComponent<rotate>().axis = new Vector3(0, 60, 0);
+            if (child.Name == "Parking Sign") Bob(child.GameObject, "", child.LocalPosition.Y, 0.35f).AddComponent<PlayParkAnimation>();
+        }
+    }
+
+    private static IEnumerable<Transform> Children(Transform t)
+    {
+        for (int i = 0; i < t.ChildCount; i++) yield return t.GetChild(i);
+    }
+
+    /// <summary>An arrow riding with the camera, above the bike in the chase views and ahead in the cockpit.</summary>
+    private static void Arrow(Transform camera, Transform destination)
+    {
+        var root = Shapes.Empty(camera, ArrowName, new Vector3(0, 1.1f, 6.5f));
+        var look = root.AddComponent<lookAtDest>();
+        look.Target = destination;
+        var mesh = Shapes.Empty(root.Transform, "Arrow Mesh", Vector3.Zero);
+        var paint = arrowPaint.Value;
+        Shapes.Box(mesh.Transform, "Shaft", new Vector3(0, 0, -0.25f), new Vector3(0.16f, 0.06f, 0.7f), paint, solid: false);
+        Shapes.Box(mesh.Transform, "Head L", new Vector3(-0.14f, 0, 0.16f), new Vector3(0.12f, 0.06f, 0.5f), paint, solid: false, yaw: 40);
+        Shapes.Box(mesh.Transform, "Head R", new Vector3(0.14f, 0, 0.16f), new Vector3(0.12f, 0.06f, 0.5f), paint, solid: false, yaw: -40);
+        foreach (var r in mesh.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = false;
+        Bob(root, "Arrow Mesh", 0f, 0.12f).AddComponent<PlayArrowAnimation>();
+    }
+
+    /// <summary>A flat glowing disc on the bay; its scale swings between 150 and 250, so the mesh is small.</summary>
+    private static void Pulse(Transform destination)
+    {
+        var pulse = Shapes.Empty(null, PulseName, destination.Position + new Vector3(0, 0.05f, 0));
+        pulse.AddComponent<ObjectiveProjectorScript>().objectiveTransform = destination;
+        var disc = Shapes.Visual(pulse.Transform, "Glow", MeshBuilder.Cylinder(0.012f, 1f, 28), pulsePaint.Value, Vector3.Zero);
+        disc.AddComponent<RotateGlow>();
+        if (disc.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
+    }
+
+    /// <summary>Adds a looping up-and-down clip on <paramref name="go"/> that moves <paramref name="path"/> by
+    /// <paramref name="rise"/> above <paramref name="baseY"/>.</summary>
+    private static GameObject Bob(GameObject go, string path, float baseY, float rise)
+    {
+        var clip = new AnimationClip(BobClip) { WrapMode = WrapMode.Loop };
+        clip.SetCurve(path, ClipProperty.PositionY, new AnimationCurve(
+            new Keyframe(0f, baseY), new Keyframe(0.5f, baseY + rise), new Keyframe(1f, baseY)));
+        var anim = go.AddComponent<Animation>();
+        anim.PlayAutomatically = false;
+        anim.AddClip(clip, BobClip);
+        return go;
+    }
+
+    private static Texture2D StripeTexture()
+    {
+        var tex = new Texture2D(16, 16);
+        for (int y = 0; y < 16; y++)
+            for (int x = 0; x < 16; x++)
+                tex.SetPixel(x, y, ((x + y) / 4) % 2 == 0 ? Color.White : new Color(1, 1, 1, 0.35f));
+        tex.Apply();
+        return tex;
+    }
+}
