@@ -90,7 +90,8 @@ public static class LevelBuilder
         water.Layer = CityLayers.Water;
         water.AddComponent<waterDestroy>().s = gc;
 
-        BuildDestination(layout, gc, ui);
+        if (layout.Course is { } course) StuntCourseBuilder.Build(layout, course, gc);
+        else BuildDestination(layout, gc, ui);
         Guidance.Build(gc.DestinationPoint!, camObj.Transform);
         foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
         GuideMarkers(layout);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Curbline.Content;
 
 /// <summary>What the player has to do in a level.</summary>
-public enum LevelKind { Parking, ReverseParking, TrailerParking, Speed }
+public enum LevelKind { Parking, ReverseParking, TrailerParking, Speed, Checkpoints }
 
 /// <summary>The parking spot that ends a level: its centre on the ground, the heading of the bay (the way a
 /// vehicle faces once parked), its footprint, and whether the vehicle must arrive facing that heading.</summary>
@@ -26,7 +26,8 @@ public sealed record SpeedTrap(Vector3 At, float Heading, float Width);
 
 /// <summary>Everything a level scene is built from. <see cref="Route"/> is the way from the spawn point to
 /// the bay along the roads (the autopilot rides it; the guide markers follow it); <see cref="TimeLimit"/>
-/// is the level controller's time limit for this scene in amateur mode.</summary>
+/// is the level controller's time limit for this scene in amateur mode. A <see cref="Course"/> puts a
+/// checkpoint chain in front of the bay.</summary>
 public sealed record LevelLayout(
     int BuildIndex,
     string Title,
@@ -42,7 +43,8 @@ public sealed record LevelLayout(
     SpeedTrap[] SpeedTraps,
     int TimeLimit,
     int? TargetSpeed = null,
-    int CutSceneSeconds = 0)
+    int CutSceneSeconds = 0,
+    StuntCourse? Course = null)
 {
     public bool IsTrailer => Kind == LevelKind.TrailerParking;
 

@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Curbline.Content;
 
 /// <summary>The levels of the motorbike edition, by build index: 1 to 5 the campaign's parking levels
-/// (group 2), 6 to 10 the speed runs (group 1). Positions are on the city map of <see cref="CityMap"/>;
+/// (group 2), 6 to 10 the speed runs (group 1), 11 to 15 the stunt levels of
+/// <see cref="StuntLevels"/> (group 0). Positions are on the city map of <see cref="CityMap"/>;
 /// traffic keeps to the right, so routes ride 3 to 3.5 metres right of a road's centre line.</summary>
 public static class Levels
 {
@@ -110,6 +111,8 @@ public static class Levels
             ResetVolumes: [],
             SpeedTraps: [new(P(150, 240), 270, 14), new(P(30, 240), 270, 14), new(P(-90, 240), 270, 14), new(P(-200, 240), 270, 14), new(P(-240, 150), 180, 14), new(P(-240, 60), 180, 14)],
             TimeLimit: 240, TargetSpeed: 420),
+
+        .. StuntLevels.All,
     ];
 
     public static LevelLayout ByBuildIndex(int buildIndex) =>

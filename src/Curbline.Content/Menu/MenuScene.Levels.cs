@@ -31,6 +31,7 @@ public static partial class MenuScene
             LevelKind.ReverseParking => "Reverse",
             LevelKind.TrailerParking => "Trailer",
             LevelKind.Speed => "Speed",
+            LevelKind.Checkpoints => "Stunt",
             _ => "Parking",
         };
     }

@@ -1,0 +1,168 @@
+using System.Globalization;
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Builds a stunt level's course: the checkpoint chain (gates, then the parking spot as the chain's
+/// final target) and the jumps, boost zones, signs, bonus rings and
+/// barriers of its <see cref="StuntCourse"/>.</summary>
+internal static class StuntCourseBuilder
+{
+    public const string ChainName = "Checkpoint Chain";
+
+    private static readonly Lazy<AudioClip> parkClip = new(() => ClipSynth.Click());
+
+    private static readonly Material GateRed = new(Color.FromBytes(230, 60, 40), null, "GateRed") { Unlit = true };
+    private static readonly Material BoostPaint = new(Color.FromBytes(255, 120, 20), null, "BoostPaint") { Unlit = true };
+    private static readonly Material Beacon = new(new Color(0.25f, 1f, 0.4f, 0.3f), null, "Beacon") { Unlit = true };
+
+    public static void Build(LevelLayout layout, StuntCourse course, GameControllerScript gc)
+    {
+        var root = new GameObject(ChainName);
+        var chain = root.AddComponent<Checkpoints>();
+        for (int i = 0; i < course.Gates.Length; i++) BuildGate(root.Transform, course.Gates[i], i + 1, course.Gates.Length);
+        chain.parkingSpot = BuildParkingSpot(root.Transform, layout, gc);
+        // The chain and its gates find the level's guidance arrow at start and point it at the first gate.
+
+        foreach (var jump in course.Jumps) BuildJump(jump);
+        foreach (var boost in course.Boosts) BuildBoost(boost);
+        foreach (var sign in course.Signs) BuildSign(sign);
+        foreach (var ring in course.Rings) BuildRing(ring);
+        foreach (var barrier in course.Barriers) BuildBarrier(barrier);
+    }
+
+    private static void BuildGate(Transform chain, Gate gate, int number, int count)
+    {
+        var go = Shapes.Empty(chain, $"Checkpoint {number}", gate.At, gate.Heading);
+        var volume = go.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0, 2f, 0);
+        volume.Size = new Vector3(gate.Width, 4f, 3f);
+        go.AddComponent<enterCheckpoint>();
+
+        // The visuals are the gate's children: the checkpoint shows them only while it is the arrow's target.
+        float half = gate.Width / 2 + 0.4f;
+        var frame = Shapes.Empty(go.Transform, "Frame", Vector3.Zero);
+        foreach (var s in new[] { -1f, 1f })
+            Shapes.Post(frame.Transform, "Post", new Vector3(s * half, 0, 0), 0.25f, 5f, GateRed, solid: false);
+        Shapes.Box(frame.Transform, "Beam", new Vector3(0, 5f, 0), new Vector3(gate.Width + 1.3f, 0.7f, 0.4f), GateRed, solid: false);
+        var label = Shapes.Empty(go.Transform, "Label", new Vector3(0, 5f, -0.25f), 180).AddComponent<TextMesh>();
+        label.Text = string.Create(CultureInfo.InvariantCulture, $"{number}/{count}");
+        label.CharacterSize = 0.6f;
+        label.Color = Color.White;
+        Shapes.Decal(go.Transform, "Line", Vector3.Zero, new Vector2(gate.Width, 1.2f), Palette.Finish, lift: 0.03f);
+    }
+
+    /// <summary>The chain's final target: the bay with its volume and pad (part 0), the "P" sign (part 1) and a
+    /// beacon seen from afar (part 2); the chain switches the volume, pad and beacon on at the end.</summary>
+    private static GameObject[] BuildParkingSpot(Transform chain, LevelLayout layout, GameControllerScript gc)
+    {
+        var d = layout.Destination;
+        var go = Shapes.Empty(chain, "Parking Spot", d.Bay.Position, d.ObjectHeading);
+        var volume = go.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0, 1f, 0);
+        volume.Size = new Vector3(d.Size.X, 2f, d.Size.Y);
+        var pad = go.AddComponent<MeshRenderer>();
+        pad.Mesh = MeshBuilder.Transformed(Shapes.BoxMesh(new Vector3(d.Size.X, 0.01f, d.Size.Y)), Matrix4x4.CreateTranslation(0, 0.03f, 0));
+        pad.Material = Palette.GoalGlow;
+        pad.CastShadows = false;
+        var audio = go.AddComponent<AudioSource>();
+        audio.Clip = parkClip.Value;
+        audio.PlayOnAwake = false;
+        gc.DestinationPoint = go.Transform;
+
+        var sign = Shapes.Empty(go.Transform, "Parking Sign", new Vector3(0, 3.2f, 0));
+        Shapes.Box(sign.Transform, "Board", Vector3.Zero, new Vector3(1.2f, 1.2f, 0.08f), Palette.Facades[8], solid: false);
+        var letter = Shapes.Empty(sign.Transform, "Letter", new Vector3(0, 0, 0.06f), 180).AddComponent<TextMesh>();
+        letter.Text = "P";
+        letter.CharacterSize = 0.9f;
+        letter.Color = Color.White;
+        sign.SetActive(false);
+
+        var beacon = Shapes.Visual(go.Transform, "Beacon", Shapes.CylinderMesh(1.2f, 24f, 16), Beacon, new Vector3(0, 12f, 0));
+        if (beacon.GetComponent<MeshRenderer>() is { } br) br.CastShadows = false;
+
+        var dest = go.AddComponent<FinalDestination>();
+        dest.parkingSign = sign;
+        dest.reverseParking = d.FacingRequired;
+        dest.upDownCubes = [beacon];
+        dest.desiredTag = layout.DesiredTag;
+        dest.gameManagerScript = gc;
+        return [go, sign, beacon];
+    }
+
+    private static void BuildJump(Jump jump)
+    {
+        var root = Shapes.Empty(null, "Jump", jump.At, jump.Heading);
+        var t = root.Transform;
+        float up = -(jump.Top + jump.Length) / 2;
+        Shapes.Ramp(t, "Ramp up", new Vector3(0, jump.Height / 2, up), new Vector3(jump.Width, jump.Height, jump.Length), Palette.Hazard);
+        Shapes.Box(t, "Table", new Vector3(0, jump.Height / 2, 0), new Vector3(jump.Width, jump.Height, jump.Top), Palette.Concrete);
+        Shapes.Ramp(t, "Ramp down", new Vector3(0, jump.Height / 2, -up), new Vector3(jump.Width, jump.Height, jump.Length), Palette.Hazard, yaw: 180);
+    }
+
+    private static void BuildBoost(Boost boost)
+    {
+        var go = Shapes.Trigger(null, "Boost Zone", boost.At + new Vector3(0, 1.5f, 0), new Vector3(boost.Width, 3f, boost.Length), boost.Heading);
+        var shove = go.AddComponent<Skarvel>();
+        shove.speed = boost.Force;
+        shove.changeCameraTime = 1;
+        // Chevrons painted along the strip, pointing the way it shoves.
+        for (float z = -boost.Length / 2 + 2; z < boost.Length / 2 - 1; z += 4)
+        {
+            Shapes.Decal(go.Transform, "Chevron L", new Vector3(-0.6f, -1.5f, z), new Vector2(0.4f, 1.8f), BoostPaint, yaw: 35, lift: 0.03f);
+            Shapes.Decal(go.Transform, "Chevron R", new Vector3(0.6f, -1.5f, z), new Vector2(0.4f, 1.8f), BoostPaint, yaw: -35, lift: 0.03f);
+        }
+    }
+
+    private static void BuildSign(Sign sign)
+    {
+        var go = Shapes.Trigger(null, "Sign Trigger", sign.At + new Vector3(0, 2f, 0), new Vector3(sign.Width, 4f, 2f), sign.Heading);
+        var toggle = go.AddComponent<textActivate>();
+        var spot = new Spot(sign.At, sign.Heading).Ahead(12f, sign.Side);
+        var board = Shapes.Empty(null, "Sign " + sign.Text, spot.Position, sign.Heading + 180);
+        Shapes.Post(board.Transform, "Pole", Vector3.Zero, 0.12f, 3f, Palette.Metal, solid: false);
+        Shapes.Box(board.Transform, "Board", new Vector3(0, 3.6f, 0), new Vector3(4.6f, 1.4f, 0.1f), Palette.LineYellow, solid: false);
+        var text = Shapes.Empty(board.Transform, "Text", new Vector3(0, 3.6f, 0.07f)).AddComponent<TextMesh>();
+        text.Text = sign.Text;
+        text.CharacterSize = 0.45f;
+        text.Color = Color.FromBytes(30, 30, 30);
+        board.SetActive(false);
+        toggle.text = board;
+    }
+
+    private static void BuildRing(Ring ring)
+    {
+        var go = Shapes.Trigger(null, "Bonus Ring", ring.At + new Vector3(0, 1.6f, 0), new Vector3(3.6f, 3.2f, 1f), ring.Heading);
+        go.AddComponent<CheckPointsManager>();
+        const int pieces = 12;
+        for (int i = 0; i < pieces; i++)
+        {
+            float a = i * MathF.Tau / pieces;
+            var piece = Shapes.Box(go.Transform, "Piece", new Vector3(MathF.Cos(a) * 1.6f, MathF.Sin(a) * 1.6f, 0), new Vector3(0.3f, 0.85f, 0.3f), Palette.LineYellow, solid: false);
+            piece.Transform.LocalRotation = Vec.Euler(0, 0, a * 180f / MathF.PI);
+        }
+    }
+
+    private static void BuildBarrier(Barrier barrier)
+    {
+        var root = Shapes.Empty(null, "Barrier", barrier.At, barrier.Heading);
+        var pivot = Shapes.Empty(root.Transform, "Boom Pivot", new Vector3(-barrier.Width / 2, 1.1f, 0));
+        Shapes.Box(pivot.Transform, "Boom", new Vector3(barrier.Width / 2, 0, 0), new Vector3(barrier.Width, 0.14f, 0.14f), Palette.Hazard, solid: false);
+        Shapes.Post(root.Transform, "Post", new Vector3(-barrier.Width / 2 - 0.3f, 0, 0), 0.18f, 1.3f, Palette.Metal, solid: false);
+        var lift = pivot.AddComponent<TweenAnimation>();
+        lift.Kind = TweenKind.LocalRotate;
+        lift.From = Vector3.Zero;
+        lift.To = new Vector3(0, 0, 80);
+        lift.Duration = 1.2f;
+        lift.Ease = Ease.OutQuad;
+
+        var zone = Shapes.Trigger(root.Transform, "Barrier Trigger", new Vector3(0, 2f, 0), new Vector3(barrier.TriggerAhead * 2, 4f, barrier.TriggerAhead * 2));
+        var trigger = zone.AddComponent<TriggerTween>();
+        trigger._thisType = TypeOfTween.TweenAnim;
+        trigger._animation = lift;
+    }
+}
