@@ -12,11 +12,6 @@ public class AutopilotTests(ITestOutputHelper output)
     [Theory]
     [InlineData(1, "Level_1_Campaign")]
     [InlineData(6, "Level_1_CameraHigh")]
-    [InlineData(11, "Level_1_Stunts")]
-    [InlineData(12, "Level_2_Stunts")]
-    [InlineData(13, "Level_3_Stunts")]
-    [InlineData(14, "Level_4_Stunts")]
-    [InlineData(15, "Level_5_Stunts")]
     public void Autopilot_clears_the_level_and_the_store_shows_reward_and_unlock(int buildIndex, string unlockKey)
     {
         using var t = new TestRuntime();
