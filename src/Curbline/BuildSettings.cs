@@ -10,11 +10,26 @@ public static class BuildSettings
     public const string MakerSocialPage = "https://curbline.example.com/community";
     public const string GameStorePage = "https://curbline.example.com/";
 
+    /// <summary>Ad network identifiers come from the environment when set there; the defaults are the desktop
+    /// house-ad units of the simulated networks.</summary>
+    public static string AdInterstitialUnit => Setting("CURBLINE_AD_INTERSTITIAL_UNIT", "curbline-desktop-interstitial");
+    public static string AdBannerUnit => Setting("CURBLINE_AD_BANNER_UNIT", "curbline-desktop-banner");
+    public static string VideoAdsGameId => Setting("CURBLINE_VIDEO_ADS_GAME_ID", "curbline-desktop-video");
+
     public static void Apply()
     {
+        AdNetworkIds.InterstitialUnit = AdInterstitialUnit;
+        AdNetworkIds.BannerUnit = AdBannerUnit;
+        AdNetworkIds.VideoGameId = VideoAdsGameId;
         GameLinks.MakerStorePage = MakerStorePage;
         GameLinks.ShareLink = ShareLink;
         GameLinks.MakerSocialPage = MakerSocialPage;
         GameLinks.GameStorePage = GameStorePage;
+    }
+
+    private static string Setting(string name, string fallback)
+    {
+        var value = Environment.GetEnvironmentVariable(name);
+        return string.IsNullOrWhiteSpace(value) ? fallback : value.Trim();
     }
 }

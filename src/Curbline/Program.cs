@@ -64,6 +64,8 @@ public static class Program
         runtime.App = options.Headless ? new HeadlessApplication() : new DesktopApplication();
         GameSetup.Register(runtime, options.Autopilot);
         Ads.AdPresenter.Install(runtime, options.Ads);
+        AdNetworks.Install(runtime, options.Ads.Enabled ? AdNetworkOptions.Desktop : AdNetworkOptions.NoServer);
+        LocalNotifications.Install(runtime, options.Headless ? new LogNotificationDisplay() : new DesktopNotificationDisplay());
 
         if (!TryResolveScene(runtime, options.Scene, out int index, out string? name))
         {

@@ -58,6 +58,7 @@ public static partial class MenuScene
             BuildLoadingScreen();
             BuildNotices();
             BuildKeyboardFocus(root);
+            BuildServices();
         }
 
         // Buttons that take the keyboard focus first when their screen opens, most wanted first.
