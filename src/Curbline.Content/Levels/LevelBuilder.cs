@@ -95,6 +95,7 @@ public static class LevelBuilder
         Guidance.Build(gc.DestinationPoint!, camObj.Transform);
         foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
         GuideMarkers(layout);
+        LevelTraffic.Build(ctx.Runtime, layout);
 
         if (autopilot)
         {
