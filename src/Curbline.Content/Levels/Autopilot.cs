@@ -130,6 +130,8 @@ public sealed class Autopilot : Behaviour
             b.ThrottleInput = 0.15f;
             b.BrakeInput = 0;
         }
+        // Leaned over, the rear tyre has little grip left for the engine: roll the throttle on gently.
+        if (MathF.Abs(b.Lean) > 15f) b.ThrottleInput = MathF.Min(b.ThrottleInput, 0.3f);
         // Steer less hard at speed, where the bike leans a long way for small angles.
         b.SteerInput = steer * (speed > 12 ? 0.6f : 1f);
     }

@@ -9,9 +9,18 @@ namespace Curbline.Content.Tests.LevelScenes;
 /// controls; the level clears, pays its reward and opens the next level of its group.</summary>
 public class AutopilotTests(ITestOutputHelper output)
 {
+    /// <summary>Every level, ridden on the starter bike (vehicle 0), with the key its clear writes: the key
+    /// of the next level button of its group.</summary>
+    public static TheoryData<int, string> AllLevels()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (var level in Levels.All)
+            data.Add(level.BuildIndex, $"Level_{level.LevelNumber}_{(level.ModeNumber == Levels.CampaignGroup ? "Campaign" : "CameraHigh")}");
+        return data;
+    }
+
     [Theory]
-    [InlineData(1, "Level_1_Campaign")]
-    [InlineData(6, "Level_1_CameraHigh")]
+    [MemberData(nameof(AllLevels))]
     public void Autopilot_clears_the_level_and_the_store_shows_reward_and_unlock(int buildIndex, string unlockKey)
     {
         using var t = new TestRuntime();
