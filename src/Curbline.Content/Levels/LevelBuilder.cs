@@ -109,6 +109,9 @@ public static class LevelBuilder
                 driver.CruiseSpeed = 200f;
                 driver.Deceleration = 4.5f;
             }
+            // The rider is thrown off when the ground ahead comes up at more than 50 km/h, as it does over a
+            // jump: ride the stunt courses below that.
+            if (layout.Course is not null) driver.CruiseSpeed = StuntCourseBuilder.SafeJumpSpeed;
         }
         ctx.ReportProgress(0.9f);
     }

@@ -15,7 +15,7 @@ public sealed record Jump(Vector3 At, float Heading, float Height = 0.5f, float 
 }
 
 /// <summary>A zone that shoves the bike forward with <see cref="Force"/> newtons for its first seconds inside.</summary>
-public sealed record Boost(Vector3 At, float Heading, float Length = 24f, float Width = 7f, int Force = 1200);
+public sealed record Boost(Vector3 At, float Heading, float Length = 24f, float Width = 7f, int Force = 700);
 
 /// <summary>A roadside board that the rider switches on and off by riding through the volume at
 /// <see cref="At"/>; the board stands <see cref="Side"/> metres to the right of it.</summary>

@@ -12,6 +12,10 @@ internal static class StuntCourseBuilder
 {
     public const string ChainName = "Checkpoint Chain";
 
+    /// <summary>A speed, km/h, at which the jumps can be taken without the rider's crash probe seeing the
+    /// ground ahead at more than its 50 km/h.</summary>
+    public const float SafeJumpSpeed = 40f;
+
     private static readonly Lazy<AudioClip> parkClip = new(() => ClipSynth.Click());
 
     private static readonly Material GateRed = new(Color.FromBytes(230, 60, 40), null, "GateRed") { Unlit = true };

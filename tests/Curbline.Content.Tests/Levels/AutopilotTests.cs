@@ -15,9 +15,17 @@ public class AutopilotTests(ITestOutputHelper output)
     {
         var data = new TheoryData<int, string>();
         foreach (var level in Levels.All)
-            data.Add(level.BuildIndex, $"Level_{level.LevelNumber}_{(level.ModeNumber == Levels.CampaignGroup ? "Campaign" : "CameraHigh")}");
+            data.Add(level.BuildIndex, $"Level_{level.LevelNumber}_{GroupSuffix(level.ModeNumber)}");
         return data;
     }
+
+    private static string GroupSuffix(int group) => group switch
+    {
+        0 => "Stunts",
+        1 => "CameraHigh",
+        2 => "Campaign",
+        _ => "Racing",
+    };
 
     [Theory]
     [MemberData(nameof(AllLevels))]
