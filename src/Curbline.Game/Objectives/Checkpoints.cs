@@ -10,8 +10,12 @@ namespace Curbline.Game;
 /// is switched on.</summary>
 public class Checkpoints : Behaviour
 {
-    /// <summary>Checkpoints still to pass, the final target included.</summary>
-    public static int checkpointCount;
+    /// <summary>Checkpoints still to pass, the final target included; shared by every chain of the running game.</summary>
+    public static int checkpointCount
+    {
+        get => SharedRunValues.Current.CheckpointCount;
+        set => SharedRunValues.Current.CheckpointCount = value;
+    }
 
     public lookAtDest? arrowScript;
 #pragma warning disable CS0649 // the chain advances by removal, so the offset into the children stays 0
