@@ -35,14 +35,16 @@ internal static class Guidance
     /// <summary>An arrow riding with the camera, above the bike in the chase views and ahead in the cockpit.</summary>
     private static void Arrow(Transform camera, Transform destination)
     {
-        var root = Shapes.Empty(camera, ArrowName, new Vector3(0, 1.1f, 6.5f));
+        var root = Shapes.Empty(camera, ArrowName, new Vector3(0, 0.95f, 6.5f));
         var look = root.AddComponent<lookAtDest>();
         look.Target = destination;
+        // Seen from about its own height, a flat arrow would be a sliver: its nose is raised towards the sky.
         var mesh = Shapes.Empty(root.Transform, "Arrow Mesh", Vector3.Zero);
+        mesh.Transform.LocalRotation = Vec.Euler(-35, 0, 0);
         var paint = arrowPaint.Value;
-        Shapes.Box(mesh.Transform, "Shaft", new Vector3(0, 0, -0.25f), new Vector3(0.16f, 0.06f, 0.7f), paint, solid: false);
-        Shapes.Box(mesh.Transform, "Head L", new Vector3(-0.14f, 0, 0.16f), new Vector3(0.12f, 0.06f, 0.5f), paint, solid: false, yaw: 40);
-        Shapes.Box(mesh.Transform, "Head R", new Vector3(0.14f, 0, 0.16f), new Vector3(0.12f, 0.06f, 0.5f), paint, solid: false, yaw: -40);
+        Shapes.Box(mesh.Transform, "Shaft", new Vector3(0, 0, -0.25f), new Vector3(0.18f, 0.08f, 0.7f), paint, solid: false);
+        Shapes.Box(mesh.Transform, "Head L", new Vector3(-0.15f, 0, 0.16f), new Vector3(0.14f, 0.08f, 0.55f), paint, solid: false, yaw: 40);
+        Shapes.Box(mesh.Transform, "Head R", new Vector3(0.15f, 0, 0.16f), new Vector3(0.14f, 0.08f, 0.55f), paint, solid: false, yaw: -40);
         foreach (var r in mesh.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = false;
         Bob(root, "Arrow Mesh", 0f, 0.12f).AddComponent<PlayArrowAnimation>();
     }

@@ -54,12 +54,16 @@ internal static class BikeWiring
     {
         var dash = Shapes.Empty(fork, "3D Dashboard", new Vector3(0, 0.27f, 0.05f));
         dash.Transform.LocalRotation = Vec.Euler(-35, 180, 0);
-        var needle = Shapes.Box(dash.Transform, "Hud Needle", new Vector3(0, 0, -0.005f), new Vector3(0.006f, 0.04f, 0.004f), Palette.Red, solid: false);
+        // The needle turns about its foot, so the bar hangs off a pivot.
+        var needle = Shapes.Empty(dash.Transform, "Hud Needle", new Vector3(0, 0, -0.005f));
+        Shapes.Box(needle.Transform, "Bar", new Vector3(0, 0.02f, 0), new Vector3(0.006f, 0.04f, 0.004f), Palette.Red, solid: false);
+        needle.AddComponent<HudNeedleManager>();
         var speed = Shapes.Empty(dash.Transform, "Hud Speed", new Vector3(0, -0.025f, -0.005f));
         var label = speed.AddComponent<TextMesh>();
         label.Text = "0";
         label.CharacterSize = 0.02f;
         label.Color = Color.White;
+        speed.AddComponent<HudSpeedManager>();
         needle.SetActive(false);
         speed.SetActive(false);
         cam.Hneedle = needle;
