@@ -13,6 +13,7 @@ public static class GameContent
         ArgumentNullException.ThrowIfNull(rt);
         rt.Scenes.Register(MenuScene.BuildIndex, MenuScene.SceneName, MenuScene.Build);
         rt.Scenes.Register(EnvironmentBuilder.SceneName, EnvironmentBuilder.Build);
+        AdTestScenes.Register(rt);
         foreach (var level in Levels.All)
         {
             var layout = level;
