@@ -2,8 +2,8 @@ using Curbline.Platform;
 
 namespace Curbline.Content;
 
-/// <summary>Registers every scene of the game with a runtime: the menu (0), the levels (1 to 15) and the
-/// shared city "Environment".</summary>
+/// <summary>Registers every scene of the game with a runtime: the menu (0), the levels (1 to 15), the
+/// shared city "Environment" and the named test scenes ("BikeSandbox").</summary>
 public static class GameContent
 {
     /// <summary>Registers the scenes. With <paramref name="autopilot"/> every level also gets the driver that
@@ -14,6 +14,7 @@ public static class GameContent
         rt.Scenes.Register(MenuScene.BuildIndex, MenuScene.SceneName, MenuScene.Build);
         rt.Scenes.Register(EnvironmentBuilder.SceneName, EnvironmentBuilder.Build);
         AdTestScenes.Register(rt);
+        rt.Scenes.Register(BikeSandbox.SceneName, BikeSandbox.Build);
         foreach (var level in Levels.All)
         {
             var layout = level;

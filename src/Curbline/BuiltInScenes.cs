@@ -11,7 +11,6 @@ public static class BuiltInScenes
     public static void Register(GameRuntime runtime)
     {
         runtime.Scenes.Register(StoreProbe, _ => new GameObject("Probe").AddComponent<StoreProbeWriter>());
-        runtime.Scenes.Register(BikeSandbox.SceneName, BikeSandbox.Build);
     }
 }
 
