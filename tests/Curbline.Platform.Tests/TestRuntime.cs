@@ -50,6 +50,21 @@ public sealed class TestRuntime : IDisposable
         return condition();
     }
 
+    /// <summary>Steps frames, sleeping a little between them, until the condition holds or
+    /// <paramref name="seconds"/> of real time pass: for work on other threads (background scene builds),
+    /// which a busy test run may be slow to schedule.</summary>
+    public bool StepUntilRealTime(Func<bool> condition, double seconds = 20, float dt = Frame)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(seconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            Runtime.Step(dt);
+            if (!condition()) Thread.Sleep(1);
+        }
+        return true;
+    }
+
     public void Press(KeyCode key) => Input.SetKey(key, true);
     public void Release(KeyCode key) => Input.SetKey(key, false);
 

@@ -121,7 +121,7 @@ public class LevelLoadingTests
         Assert.Equal(GameControllerScript.LoadingBarRect(level.Gc.Counter, 1280, 720), bar.Rect);
 
         gate.Set();
-        Assert.True(level.T.StepUntil(() => SceneManager.GetActiveScene().BuildIndex == 0, 600));
+        Assert.True(level.T.StepUntilRealTime(() => SceneManager.GetActiveScene().BuildIndex == 0));
         Assert.False(level.Gc.IsAlive());
     }
 }

@@ -97,7 +97,7 @@ public class VehiclePlayTests
         Assert.Equal(60.05f, f.Menu.Counter, 3);
 
         gate.Set();
-        Assert.True(t.StepUntil(() => SceneManager.GetActiveScene().BuildIndex == 1, 600));
+        Assert.True(t.StepUntilRealTime(() => SceneManager.GetActiveScene().BuildIndex == 1));
     }
 
     [Fact]

@@ -57,15 +57,11 @@ public class SceneTests
         t.Runtime.LoadSceneNow(0);
         var op = SceneManager.LoadSceneAsync(1);
         var seen = new List<float> { op.Progress };
-        // The build runs on the thread pool, which a busy test run may be slow to give it; wait in real time.
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!op.IsDone && DateTime.UtcNow < deadline)
+        Assert.True(t.StepUntilRealTime(() =>
         {
-            t.Step();
             seen.Add(op.Progress);
-            if (!op.IsDone) Thread.Sleep(1);
-        }
-        Assert.True(op.IsDone);
+            return op.IsDone;
+        }));
         Assert.Equal(1f, op.Progress);
         Assert.All(seen.Take(seen.Count - 1), p => Assert.InRange(p, 0f, 0.9f));
         Assert.Equal(seen.OrderBy(p => p), seen);
