@@ -60,7 +60,7 @@ public sealed class TestRuntime : IDisposable
         {
             if (DateTime.UtcNow > deadline) return false;
             Runtime.Step(dt);
-            if (!condition()) Thread.Sleep(1);
+            Thread.Sleep(1);
         }
         return true;
     }
