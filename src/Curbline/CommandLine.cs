@@ -34,7 +34,8 @@ public sealed class LaunchOptions
         Usage: Curbline [options]
           --headless            run without a window at a fixed 60 frames per second
           --scene N|NAME        start in scene N (build index) or the named scene (default 0, the menu);
-                                BikeSandbox is a flat test area with a ramp and boxes to ride a bike in
+                                BikeSandbox is a flat test area with a ramp and boxes to ride a bike in;
+                                AdCheck, AdTest and NotificationTest are the ad and notification check screens
           --seconds S           headless: simulate S seconds (default 10)
           --store PATH          the save file (default: the player's own, in the user data directory)
           --log PATH            append the log to PATH instead of standard error
@@ -47,7 +48,8 @@ public sealed class LaunchOptions
           --input-script PATH   play scripted input: lines of wait S, down/up/tap KEY, axis NAME V,
                                 click Object/Path, hold Path S, mouse X Y
           --ads off|SETTINGS    the ad presenter: off, or fill=0..1,video=S,inter=S,delay=S,
-                                answer=watch|close,close-after=S,seed=N (default: every ad fills)
+                                answer=watch|close,close-after=S,seed=N (default: every ad fills);
+                                off also leaves the menu's ad networks without ads
           --autopilot           levels ride themselves to the destination and park
           --help                this text
         """;
