@@ -30,7 +30,7 @@ public sealed class TrafficSet
     ];
 
     public static readonly CarSpec OpponentSpec =
-        new("Opponent", new Vector3(1.8f, 0.6f, 4.3f), 1.8f, 1050f, Palette.CarPaints[5], 600f, [1.3f, 1.0f, 0.8f], 200f, 550f, 18f);
+        new("Opponent", new Vector3(1.8f, 0.6f, 4.3f), 1.8f, 1050f, Palette.CarPaints[5], 300f, [1.3f, 1.0f, 0.85f], 200f, 550f, 18f);
 
     private TrafficSet(GameRuntime rt)
     {

@@ -39,8 +39,6 @@ public class TrafficLoopTests(ITestOutputHelper output)
             Assert.True(Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.8f, $"tipped at {p}");
             Assert.True(OnRoad(p), $"left the road at {p}");
         }
-        output.WriteLine($"end: speed {CarSpeed(car)} steer {car.FrontLeftWheel!.SteerAngle} motor {car.FrontLeftWheel.MotorTorque} brake {car.BrakePower} torque {car.EngineTorque} gear {car.CurrentGear} fwd {car.Transform.Forward} wp {car.waypoints[car.currentWaypoint].Position} players {t.Log.Count("Player")}");
-        if (Physics.Raycast(car.Transform.Find(TrafficSet.SightPoint)!.Position, car.Transform.Forward, out var h, 15f, Physics.AllLayers)) output.WriteLine($"sees {h.Collider!.GameObject.Name} layer {h.Collider.GameObject.Layer} at {h.Distance}");
         output.WriteLine($"worst off-lane {worst:F1} m, top speed {top * 3.6f:F0} km/h");
         Assert.True(passed >= 1, $"no lap, car at {car.Transform.Position}");
         Assert.Empty(t.Errors);
