@@ -61,7 +61,7 @@ internal static class LevelUi
         gc.ResetChances = Text(top, "Resets", "3", Right, V(-60, 10), V(80, 30), 26);
         Button(p, "Pause", "II", TopRight, V(-50, 44), V(64, 64), gc, nameof(GameControllerScript.pauseGame), null, 30, primary: false);
 
-        var life = Panel(p, "Life Bar", TopLeft, V(150, 40), V(240, 26), PanelBg, blocksClicks: false);
+        var life = Panel(p, "Life Bar", TopLeft, V(196, 40), V(240, 26), PanelBg, blocksClicks: false);
         gc.lifeBar = life.GameObject;
         Text(life.Transform, "Life Label", "BIKE", Left, V(-34, 0), V(60, 24), 16, TextAlign.MiddleRight, Dim);
         var fill = Fill(life.Transform, "Life Fill", Good, 4, blocksClicks: false);
