@@ -34,6 +34,7 @@ public static class EnvironmentBuilder
         LampPosts(batch);
         ctx.ReportProgress(0.85f);
         batch.Emit(root.Transform, "City");
+        CityNavigation.Build(root.Transform);
     }
 
     private static void Sun(Transform parent)
