@@ -9,6 +9,7 @@ public static class Program
         ["store"] = StoreBench.Run,
         ["window"] = WindowFrameBench.Run,
         ["physics"] = PhysicsBench.Run,
+        ["level"] = LevelBench.Run,
     };
 
     public static int Main(string[] args)
