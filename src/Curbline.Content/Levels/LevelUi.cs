@@ -267,7 +267,31 @@ internal static class LevelUi
         cover.GameObject.SetActive(false);
         gc.beforeENVPanel = cover.GameObject;
 
+        KeyboardFocus(gc, canvas);
         return new Parts(resetPanel, target, greatJob, sorryOld, sorryNew, speedValue, secured, flash.GameObject, [flashFade, punch]);
+    }
+
+    /// <summary>The dialogues' buttons by keyboard and d-pad, as in the menu; off while riding, where the
+    /// arrows and Space ride the bike.</summary>
+    private static void KeyboardFocus(GameControllerScript gc, GameObject ui)
+    {
+        var canvas = Canvas(null, "Keyboard Focus", 100);
+        var bars = new UIImage[4];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            bars[i] = new GameObject("Bar" + i, canvas.Transform) { Layer = CityLayers.UI }.AddComponent<UIImage>();
+            bars[i].Color = Accent;
+            bars[i].RaycastTarget = false;
+            bars[i].GameObject.SetActive(false);
+        }
+        var buttons = ui.GetComponentsInChildren<UIButton>(includeInactive: true);
+        var nav = canvas.AddComponent<KeyboardNavigator>();
+        nav.Frame = bars;
+        nav.Preferred = new[] { "Watch Video", "Next", "Resume", "Buttons", "Skip", "Retry" }
+            .SelectMany(n => buttons.Where(b => b.Name == n)).ToArray();
+        var gate = canvas.AddComponent<LevelKeyboardFocus>();
+        gate.navigator = nav;
+        gate.controller = gc;
     }
 
     private static void Pedals(Transform parent)
@@ -311,5 +335,23 @@ public sealed class SteeringWheelInput : Behaviour
     {
         if (wheel.IsAlive()) wheel.SetValueWithoutNotify(0);
         Runtime.Input.SetVirtualAxis("Horizontal", 0);
+    }
+}
+
+/// <summary>Switches the dialogues' keyboard focus off while the level is being ridden (and hides its frame).</summary>
+public sealed class LevelKeyboardFocus : Behaviour
+{
+    public KeyboardNavigator? navigator;
+    public GameControllerScript? controller;
+
+    protected override void Update()
+    {
+        if (!navigator.IsAlive() || !controller.IsAlive()) return;
+        bool wanted = controller.currentState != GameState.isGamePlay;
+        if (navigator.Enabled == wanted) return;
+        navigator.Enabled = wanted;
+        if (!wanted)
+            foreach (var bar in navigator.Frame)
+                if (bar.IsAlive()) bar.GameObject.SetActive(false);
     }
 }

@@ -1,0 +1,51 @@
+using Curbline.Game;
+using Curbline.Platform;
+using Curbline.Platform.Tests;
+
+namespace Curbline.Content.Tests.LevelScenes;
+
+/// <summary>A level's dialogues work from the keyboard: Return shows the focus frame, then presses the
+/// focused button; Escape pauses; while riding the keys ride the bike and never press a button.</summary>
+public class LevelKeyboardTests
+{
+    private static void Press(TestRuntime t, KeyCode key)
+    {
+        t.Tap(key);
+        t.Step(2);
+    }
+
+    [Fact]
+    public void The_opening_controls_pause_and_resume_go_by_keyboard()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Store.SetInt("SelectedVehicle", 0);
+        t.Runtime.LoadSceneNow(1);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        Assert.True(t.StepUntil(() => gc.currentState == GameState.isObjective && gc.objectiveDialogue!.ActiveInHierarchy, 300));
+        t.StepSeconds(0.5f); // the cover over the loading city goes first
+
+        // Skip the opening sequence, then take the first scheme offered (the on-screen buttons).
+        Press(t, KeyCode.Return);
+        Press(t, KeyCode.Return);
+        Assert.True(t.StepUntil(() => gc.currentState == GameState.isControlSelection, 120), $"state {gc.currentState}");
+        Press(t, KeyCode.Return);
+        Press(t, KeyCode.Return);
+        Assert.Equal(GameState.isGamePlay, gc.currentState);
+        Assert.Equal(1, gc.playerRef!.GetComponent<MotorbikeController>()!.ControlMode);
+
+        // Riding: Space and the arrows belong to the bike; no focus frame shows.
+        Press(t, KeyCode.Space);
+        Press(t, KeyCode.RightArrow);
+        Press(t, KeyCode.Return);
+        Assert.Equal(GameState.isGamePlay, gc.currentState);
+        Assert.DoesNotContain(GameObject.Find("Keyboard Focus")!.GetComponentsInChildren<UIImage>(), b => b.GameObject.ActiveSelf);
+
+        Press(t, KeyCode.Escape);
+        Assert.Equal(GameState.isPause, gc.currentState);
+        Press(t, KeyCode.Return);
+        Press(t, KeyCode.Return);
+        Assert.Equal(GameState.isGamePlay, gc.currentState);
+        Assert.Empty(t.Errors);
+    }
+}
