@@ -78,8 +78,10 @@ public sealed class UISystem : IRuntimeSystem
         else if (go.GetComponent<Canvas>() is not null && go.GetComponent<Widget>() is not null)
         {
             // A canvas object may carry a full-window backdrop widget.
-            foreach (var widget in go.GetComponents<Widget>())
-                if (widget.Enabled) drawList.Add(new WidgetEntry(widget, widget.Layout(parent, scale), order));
+            var comps = go.AllComponents;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Widget widget && widget.Enabled && !widget.destroyed)
+                    drawList.Add(new WidgetEntry(widget, widget.Layout(parent, scale), order));
         }
         var children = go.Transform.children;
         for (int i = 0; i < children.Count; i++)
@@ -108,8 +110,9 @@ public sealed class UISystem : IRuntimeSystem
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {
-            foreach (var c in t.GameObject.AllComponents)
-                if (c is UIButton or UIHoldButton or UISlider) return (Widget)c;
+            var comps = t.GameObject.AllComponents;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is UIButton or UIHoldButton or UISlider) return (Widget)comps[i];
             if (t.GameObject.GetComponent<Canvas>() is not null) break;
         }
         return null;

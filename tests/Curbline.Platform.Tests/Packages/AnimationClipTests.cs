@@ -94,6 +94,28 @@ public class AnimationClipTests
     }
 
     [Fact]
+    public void A_part_taken_out_of_the_hierarchy_is_no_longer_animated_and_is_again_once_put_back()
+    {
+        using var t = new TestRuntime();
+        var anim = t.Make<Animation>("Root");
+        var arm = t.Make("Arm", anim.Transform).Transform;
+        var clip = new AnimationClip("wave");
+        clip.SetCurve("Arm", ClipProperty.RotationZ, AnimationCurve.LinearCurve(0, 0, 1, 90));
+        anim.AddClip(clip, "wave");
+        anim.Sample("wave", 0.5f);
+        Assert.Equal(45f, arm.LocalEulerAngles.Z, 2);
+
+        arm.SetParent(null); // as a ragdoll limb is
+        arm.LocalEulerAngles = Vector3.Zero;
+        anim.Sample("wave", 1f);
+        Assert.Equal(0f, arm.LocalEulerAngles.Z, 2);
+
+        arm.SetParent(anim.Transform, worldPositionStays: false);
+        anim.Sample("wave", 1f);
+        Assert.Equal(90f, arm.LocalEulerAngles.Z, 2);
+    }
+
+    [Fact]
     public void Playing_an_unknown_clip_warns_and_changes_nothing()
     {
         using var t = new TestRuntime();

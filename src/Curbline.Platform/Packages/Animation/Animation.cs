@@ -35,6 +35,8 @@ public sealed class Animation : Behaviour
     private readonly List<AnimationState> order = new();
     // Rest values of the animated channels, so a clip that animates only some axes keeps the others.
     private readonly Dictionary<(Transform, int), Vector3> rest = new();
+    // The objects a clip's curve groups animate, found once per clip (by path) rather than every frame.
+    private readonly Dictionary<AnimationClip, (AnimationClip.CurveGroup[] Groups, Transform?[] Targets)> targets = new();
     private AnimationState? playing;
 
     /// <summary>The clip played by <see cref="Play()"/> and when the object starts, if PlayAutomatically.</summary>
@@ -178,17 +180,29 @@ public sealed class Animation : Behaviour
 
     private Transform? Resolve(string path) => string.IsNullOrEmpty(path) ? Transform : Transform.Find(path);
 
+    private Transform?[] TargetsOf(AnimationClip clip, AnimationClip.CurveGroup[] groups)
+    {
+        if (targets.TryGetValue(clip, out var cached) && ReferenceEquals(cached.Groups, groups)) return cached.Targets;
+        var found = new Transform?[groups.Length];
+        for (int i = 0; i < groups.Length; i++) found[i] = Resolve(groups[i].Path);
+        targets[clip] = (groups, found);
+        return found;
+    }
+
     private void Sample(AnimationState st)
     {
         float time = WrapTime(st.Time, st.Length, st.WrapMode);
         // Gather per transform so each pose is written once.
-        foreach (var group in st.Clip.curves.GroupBy(c => c.Path))
+        var groups = st.Clip.Groups;
+        var resolved = TargetsOf(st.Clip, groups);
+        for (int gi = 0; gi < groups.Length; gi++)
         {
-            var t = Resolve(group.Key);
-            if (t is null) continue;
+            var t = resolved[gi];
+            // A part taken out of the hierarchy (a ragdoll limb) is no longer animated.
+            if (!t.IsAlive() || (t != Transform && !t.IsChildOf(Transform))) continue;
             Vector3? pos = null, rot = null, scl = null;
             Color? col = null;
-            foreach (var (_, prop, curve) in group)
+            foreach (var (prop, curve) in groups[gi].Curves)
             {
                 float v = curve.Evaluate(time);
                 int g = (int)prop / 3;

@@ -72,19 +72,43 @@ public sealed class AnimationClip
 {
     internal readonly List<(string Path, ClipProperty Property, AnimationCurve Curve)> curves = new();
 
+    // The curves gathered per animated object, built once after the curves change, so sampling a clip
+    // every frame allocates nothing.
+    private CurveGroup[]? groups;
+
+    internal sealed record CurveGroup(string Path, (ClipProperty Property, AnimationCurve Curve)[] Curves);
+
+    internal CurveGroup[] Groups => groups ??= curves
+        .GroupBy(c => c.Path, StringComparer.Ordinal)
+        .Select(g => new CurveGroup(g.Key, g.Select(c => (c.Property, c.Curve)).ToArray()))
+        .ToArray();
+
     public AnimationClip(string name = "Clip") => Name = name;
 
     public string Name { get; set; }
     public WrapMode WrapMode { get; set; } = WrapMode.Once;
 
     /// <summary>Length in seconds: the last key of any curve.</summary>
-    public float Length => curves.Count == 0 ? 0f : curves.Max(c => c.Curve.Length);
+    public float Length
+    {
+        get
+        {
+            float length = 0f;
+            for (int i = 0; i < curves.Count; i++) length = Math.Max(length, curves[i].Curve.Length);
+            return length;
+        }
+    }
 
     public void SetCurve(string relativePath, ClipProperty property, AnimationCurve curve)
     {
         curves.RemoveAll(c => c.Path == relativePath && c.Property == property);
         curves.Add((relativePath ?? "", property, curve));
+        groups = null;
     }
 
-    public void ClearCurves() => curves.Clear();
+    public void ClearCurves()
+    {
+        curves.Clear();
+        groups = null;
+    }
 }
