@@ -1,0 +1,160 @@
+using Curbline.Platform;
+
+namespace Curbline.Game;
+
+// Control selection, the engine start, pause and resume, lights and sounds.
+public partial class BackupGameControllerScript
+{
+    /// <summary>The control dialogue's buttons: 0 on-screen buttons, 1 steering wheel, 2 tilt.</summary>
+    public void selectControls(int type)
+    {
+        if (currentState != GameState.isControlSelection) return;
+        typeOfControl = type;
+        switchToPlayMode();
+    }
+
+    private void switchToPlayMode()
+    {
+        if (currentState != GameState.isControlSelection) return;
+        Show(controlDialogue, false);
+        ShowControls(true);
+        SetCarControllerCamera();
+        SetControls();
+        currentState = GameState.isWaitForStart;
+    }
+
+    private void SetCarControllerCamera()
+    {
+        if (!cameraObj.IsAlive() || !playerRef.IsAlive()) return;
+        var chase = cameraObj.GetComponentInChildren<CarCamera>(true);
+        if (chase is not null)
+        {
+            chase.playerCar = playerRef.Transform;
+            chase.playerRigid = playerRef.GetComponent<Rigidbody>();
+        }
+        else
+        {
+            Log.Warning("The level camera has no CarCamera: the camera does not follow the car.");
+        }
+        var manager = cameraObj.GetComponentInChildren<CarCameraManager>(true);
+        if (manager is null) return;
+        manager.SetTarget(playerRef);
+        manager.ChangeCamera(CarCameraManager.ChaseView);
+    }
+
+    private void SetControls()
+    {
+        var car = PlayerCar;
+        if (car is null)
+        {
+            Log.Warning("The player's vehicle has no CarController: the control scheme changes nothing.");
+            return;
+        }
+        car.UseAccelerometer = typeOfControl == 2;
+        car.UseSteeringWheel = typeOfControl == 1;
+    }
+
+    /// <summary>The engine button: starts the car and the level run.</summary>
+    public void toggleEngine()
+    {
+        if (currentState != GameState.isWaitForStart) return;
+        UICarControllerControls();
+        if (engineButton >= 0 && engineButton < controls.Length) Show(controls[engineButton], false);
+        Invoke(nameof(PlayMusic), 2f);
+        currentState = GameState.isGamePlay;
+    }
+
+    private void UICarControllerControls()
+    {
+        var car = PlayerCar;
+        if (car is null) return;
+        var inputs = new List<CarControllerInput?>(5);
+        foreach (int i in new[] { 0, 1, 3, 2, 4 })
+            inputs.Add(i < controls.Length && controls[i].IsAlive() ? controls[i]!.GetComponentInChildren<CarControllerInput>(true) : null);
+        car.SetOnScreenInputs(inputs);
+        if (!car.SteeringWheel.IsAlive())
+        {
+            foreach (var c in controls)
+            {
+                var wheel = c.IsAlive() ? c.GetComponentInChildren<CarSteeringWheel>(true) : null;
+                if (wheel is null) continue;
+                car.SteeringWheel = wheel;
+                break;
+            }
+        }
+        car.StartEngine();
+        car.RefreshOnScreenControls();
+    }
+
+    private void StopEngineCarController()
+    {
+        PlayerCar?.StopEngine();
+    }
+
+    private void PlayMusic()
+    {
+        if (PlayerPrefs.GetInt("Music") != 0 || !bgMusic.IsAlive()) return;
+        bgMusic.Clip = tempClip;
+        bgMusic.Play();
+        bgMusic.Loop = true;
+    }
+
+    public void pauseGame()
+    {
+        if (currentState == GameState.isWaitForStart) return;
+        PlayerPrefs.SetInt("adss_pause", 1);
+        Show(pauseDialogue, true);
+        currentState = GameState.isPause;
+        ShowControls(false);
+        Time.TimeScale = 0f;
+        AudioListener.Volume = 0f;
+        SetText(pauseGameTime, levelTime);
+        SetText(pauseScore, Str(PlayerPrefs.GetInt("Score")));
+    }
+
+    /// <summary>The pause dialogue's buttons: 2 resume, 1 restart the level, 0 main menu.</summary>
+    public void pauseElements(int action)
+    {
+        switch (action)
+        {
+            case 2:
+                Time.TimeScale = 1f;
+                currentState = GameState.isGamePlay;
+                Show(pauseDialogue, false);
+                foreach (var c in controls)
+                    if (c.IsAlive() && c.Name != EngineButtonName) c.SetActive(true);
+                // Showing every control would bring back the steer buttons a tilt or wheel scheme hides.
+                PlayerCar?.RefreshOnScreenControls();
+                if (PlayerPrefs.GetInt("Sound") == 0) AudioListener.Volume = 1f;
+                break;
+            case 1:
+                LeaveLevel(BuildIndex);
+                break;
+            case 0:
+                PlayerPrefs.SetInt("adss_pause", 1);
+                LeaveLevel(0);
+                break;
+        }
+    }
+
+    public void leftInd() => Lights()?.leftIndOn();
+    public void rightInd() => Lights()?.rightIndOn();
+    public void doubleInd() => Lights()?.doubleIndicators();
+    public void frontLights() => Lights()?.frontLightsToggle();
+
+    /// <summary>The sound buttons: 0 reverse beep, 1 brake, 2 wiper, 3 horn, 4 radio chatter.</summary>
+    public void playSound(int soundToPlay)
+    {
+        switch (soundToPlay)
+        {
+            case 0: Lights()?.playReverseSound(); break;
+            case 1: Lights()?.playBrakeSound(); break;
+            case 2: Lights()?.playWiperSound(); break;
+            case 3: Lights()?.playHornSound(); break;
+            case 4: Lights()?.playRadioChatter(); break;
+            default: Log.Info("Wrong entry in playSound"); break;
+        }
+    }
+
+    private LightController? Lights() => playerLights.IsAlive() ? playerLights : null;
+}

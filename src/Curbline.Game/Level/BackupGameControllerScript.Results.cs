@@ -1,0 +1,148 @@
+using System.Collections;
+using System.Numerics;
+using Curbline.Platform;
+
+namespace Curbline.Game;
+
+// Level clear with the progress keys, game over, the end dialogues' buttons and the scene change.
+public partial class BackupGameControllerScript
+{
+    /// <summary>The progress key of a mode: amateur (0) or pro (1); other modes keep no progress.</summary>
+    internal static string? ProgressKey(int mode) => mode switch
+    {
+        0 => "LevelsClearedAmature",
+        1 => "LevelsClearedPro",
+        _ => null,
+    };
+
+    /// <summary>Cash paid for clearing this level: a base, a bonus per scene and the time bonus.</summary>
+    internal int LevelReward() => 100 * BuildIndex + (int)gameScore + 100;
+
+    public void LevelClear()
+    {
+        // A second report of the same clear would pay the reward twice.
+        if (currentState is GameState.isLevelClear or GameState.isGameOver or GameState.isLoading) return;
+        currentState = GameState.isLevelClear;
+        StopEngineCarController();
+
+        if (PlayerPrefs.GetInt("Music") == 0 && bgMusic.IsAlive() && winningSound is not null)
+        {
+            bgMusic.Loop = false;
+            bgMusic.PlayOneShot(winningSound);
+        }
+        Show(winningText, true);
+
+        int buildIndex = BuildIndex;
+        if (buildIndex >= 15)
+        {
+            Show(nextLevelButton, false);
+            if (sameLevelButton.IsAlive())
+            {
+                var p = sameLevelButton.Transform.LocalPosition;
+                sameLevelButton.Transform.LocalPosition = new Vector3(posx, p.Y, p.Z);
+            }
+        }
+
+        var key = ProgressKey(PlayerPrefs.GetInt("mode"));
+        if (key is not null && buildIndex + 1 >= PlayerPrefs.GetInt(key)) PlayerPrefs.SetInt(key, buildIndex + 1);
+
+        Invoke(nameof(clearScreen), 6f);
+        ShowControls(false);
+    }
+
+    private void clearScreen()
+    {
+        if (BuildIndex != 1) Log.Info("in Ad area clear level ");
+        Show(winningText, false);
+        Show(levelClearDialogue, true);
+        SetText(levelClearTime, levelTime);
+        long cash = (long)PlayerPrefs.GetInt("Cash") + LevelReward();
+        PlayerPrefs.SetInt("Cash", (int)Math.Clamp(cash, 0, int.MaxValue));
+        SetText(levelClearScore, Str(PlayerPrefs.GetInt("Cash")));
+    }
+
+    public void gameOver()
+    {
+        if (BuildIndex != 1)
+        {
+            Log.Info("in Ad area Game Over");
+            PlayerPrefs.SetInt("adss_gameover", 1);
+        }
+        // A failed run is never paid: drop a level-clear payout still waiting for its delay.
+        CancelInvoke(nameof(clearScreen));
+        currentState = GameState.isGameOver;
+        StopEngineCarController();
+        if (bgMusic.IsAlive())
+        {
+            bgMusic.Stop();
+            bgMusic.Clip = null;
+        }
+        ShowControls(false);
+        Show(gameOverDialogue, true);
+        SetText(gameOverTime, levelTime);
+        PlayerPrefs.SetInt("Cash", PlayerPrefs.GetInt("Score"));
+        SetText(gameOverScore, Str(PlayerPrefs.GetInt("Score")));
+    }
+
+    /// <summary>The level-clear dialogue's buttons: 2 next level, 1 the same level, 0 main menu.</summary>
+    public void levelClearMenu(int action)
+    {
+        switch (action)
+        {
+            case 0:
+                PlayerPrefs.SetInt("adss_pause", 1);
+                LeaveLevel(0);
+                break;
+            case 1: LeaveLevel(BuildIndex); break;
+            case 2: LeaveLevel(BuildIndex + 1); break;
+        }
+    }
+
+    /// <summary>The game-over dialogue's buttons: 1 retry, 0 main menu.</summary>
+    public void gameOverMenu(int action)
+    {
+        switch (action)
+        {
+            case 0: LeaveLevel(0); break;
+            case 1: LeaveLevel(BuildIndex); break;
+        }
+    }
+
+    private void LeaveLevel(int buildIndex)
+    {
+        // A missing scene (next level after the last one) would leave the loading screen up for good.
+        if (buildIndex != 0 && !GameRuntime.Current.Scenes.Contains(buildIndex))
+        {
+            Log.Warning($"Scene {buildIndex} does not exist: loading the main menu instead.");
+            buildIndex = 0;
+        }
+        currentState = GameState.isLoading;
+        loadingProgress = SceneManager.LoadSceneAsync(buildIndex);
+        StartCoroutine(LoadingRoutine());
+    }
+
+    private IEnumerator LoadingRoutine()
+    {
+        Show(loadingBG, true);
+        while (true)
+        {
+            if (loadingProgress is null || loadingProgress.IsDone)
+            {
+                counter = 100f;
+                yield break;
+            }
+            counter += GameControllerScript.LoadingStep(counter);
+            yield return null;
+        }
+    }
+
+    /// <summary>The loading bar: the empty bar, the truck icon riding on its tip, then the filled part.</summary>
+    protected override void OnGUI()
+    {
+        if (currentState != GameState.isLoading) return;
+        float w = Screen.Width, h = Screen.Height;
+        if (blackBG is not null) GUI.DrawTexture(new Rect(0f, 0.9f * h, w, 0.1f * h), blackBG);
+        if (truck is not null) GUI.DrawTexture(new Rect(counter / 100f * w, 0.9f * h, 0.1f * w, 0.1f * h), truck);
+        if (blueBG is not null) GUI.DrawTexture(GameControllerScript.LoadingBarRect(counter, (int)w, (int)h), blueBG);
+    }
+}

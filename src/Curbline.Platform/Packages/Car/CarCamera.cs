@@ -1,0 +1,70 @@
+using System.Numerics;
+
+namespace Curbline.Platform;
+
+/// <summary>The car controller's chase camera: rides behind and above the followed car, swinging round
+/// with the car's direction of travel (so it looks back down the road when the car reverses slowly it
+/// keeps behind the bonnet), pulls back a little with speed and keeps out of walls. The height comes from
+/// the <see cref="CarCameraManager"/> on the same object when there is one.</summary>
+public sealed class CarCamera : Behaviour
+{
+    /// <summary>The followed car and its rigid body.</summary>
+    public Transform? playerCar;
+    public Rigidbody? playerRigid;
+
+    public float Distance = 6.5f;
+    public float Height = CarCameraManager.DefaultHeight;
+    /// <summary>Extra distance per km/h of speed.</summary>
+    public float DistancePerKmh = 0.012f;
+    public float LookHeight = 0.9f;
+    public float HeadingSharpness = 4f;
+    public float PositionSharpness = 14f;
+    public float WallMargin = 0.3f;
+    public int CollisionMask = Physics.DefaultRaycastLayers & ~(1 << 8) & ~(1 << 9) & ~(1 << 11);
+
+    private float heading;
+    private Transform? lastTarget;
+
+    protected internal override void LateUpdate()
+    {
+        if (!playerCar.IsAlive()) return;
+        var manager = GetComponent<CarCameraManager>();
+        float height = manager.IsAlive() ? manager.CameraHeight : Height;
+        float dt = Time.DeltaTime;
+
+        var fwd = playerCar.Forward;
+        float carHeading = MathF.Atan2(fwd.X, fwd.Z);
+        bool cut = lastTarget != playerCar || dt <= 0f;
+        lastTarget = playerCar;
+        heading = cut ? carHeading : LerpAngleRad(heading, carHeading, 1f - MathF.Exp(-HeadingSharpness * dt));
+
+        float speed = playerRigid.IsAlive() ? playerRigid.Velocity.Length() * 3.6f : 0f;
+        float distance = Distance + speed * DistancePerKmh;
+        var back = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
+        var look = playerCar.Position + Vec.Up * LookHeight;
+        var desired = playerCar.Position - back * distance + Vec.Up * (height + 0.6f);
+        desired = KeepOutOfWalls(look, desired);
+
+        var pos = cut ? desired : Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-PositionSharpness * dt));
+        Transform.SetPositionAndRotation(pos, Vec.LookRotation(look - pos, Vec.Up));
+    }
+
+    private static float LerpAngleRad(float a, float b, float t)
+    {
+        float d = b - a;
+        while (d > MathF.PI) d -= 2f * MathF.PI;
+        while (d < -MathF.PI) d += 2f * MathF.PI;
+        return a + d * t;
+    }
+
+    private Vector3 KeepOutOfWalls(Vector3 from, Vector3 to)
+    {
+        var d = to - from;
+        float len = d.Length();
+        if (len < 1e-4f) return to;
+        var dir = d / len;
+        if (!Physics.Raycast(from, dir, out var hit, len + WallMargin, CollisionMask)) return to;
+        if (hit.Transform is { } ht && ht.IsChildOf(playerCar!.Root)) return to;
+        return from + dir * MathF.Max(0.5f, hit.Distance - WallMargin);
+    }
+}
