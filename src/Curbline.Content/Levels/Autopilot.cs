@@ -98,6 +98,8 @@ public sealed class Autopilot : Behaviour
         {
             float turn = TurnAngle(path[i - 1], path[i], path[i + 1]);
             float vc = turn > 60 ? 4.5f : turn > 30 ? 7f : turn > 12 ? 11f : target;
+            // Over a crest (the top or foot of a ramp) the tyres unload: take it slowly and straight.
+            if (Route.Length == path.Length && MathF.Abs(Slope(Route[i - 1], Route[i]) - Slope(Route[i], Route[i + 1])) > 4f) vc = MathF.Min(vc, 5f);
             // Steering aims a look-ahead distance in front, so the turn begins that far before the corner:
             // be down to the corner speed there, braking upright rather than leaned over.
             float turnIn = Math.Clamp(3.5f + vc * 0.55f, 3.5f, 16f) + 3f;
@@ -131,7 +133,7 @@ public sealed class Autopilot : Behaviour
             b.BrakeInput = 0;
         }
         // Leaned over, the rear tyre has little grip left for the engine: roll the throttle on gently.
-        if (MathF.Abs(b.Lean) > 15f) b.ThrottleInput = MathF.Min(b.ThrottleInput, 0.3f);
+        if (MathF.Abs(b.Lean) > 15f || MathF.Abs(steer) > 0.3f) b.ThrottleInput = MathF.Min(b.ThrottleInput, 0.3f);
         // Steer less hard at speed, where the bike leans a long way for small angles.
         b.SteerInput = steer * (speed > 12 ? 0.6f : 1f);
     }
@@ -186,6 +188,13 @@ public sealed class Autopilot : Behaviour
             at = next;
             i++;
         }
+    }
+
+    /// <summary>Climb of a segment in degrees.</summary>
+    private static float Slope(Vector3 a, Vector3 b)
+    {
+        float run = MathF.Sqrt((b.X - a.X) * (b.X - a.X) + (b.Z - a.Z) * (b.Z - a.Z));
+        return MathF.Atan2(b.Y - a.Y, MathF.Max(run, 1e-3f)) * 180f / MathF.PI;
     }
 
     private static float TurnAngle(Vector3 a, Vector3 b, Vector3 c)
