@@ -69,7 +69,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
             return;
         }
         // The first speed run has no opening sequence: the autopilot is riding a few seconds in.
-        var p = Shoot("level", "--scene", "6", "--autopilot", "--frames", "5000", "--at", "9");
+        var p = Shoot("level", "--scene", "6", "--autopilot", "--frames", "6000", "--at", "12");
         Assert.True(p.DistinctColours() > 60, $"only {p.DistinctColours()} colours");
         var sky = p.Average(500, 90, 780, 110);
         Assert.True(sky.B > 150 && sky.B > sky.R, $"sky {sky}");
