@@ -15,6 +15,8 @@ public abstract class Component : EngineObject
     internal bool startQueued;
     internal bool registered;
     internal bool enabledCalled;
+    // Started and enabled: the one flag the per-frame loops read.
+    internal bool running;
     internal CallbackMask callbacks;
 
     public GameObject GameObject => gameObject ?? throw new InvalidOperationException($"{GetType().Name} is not attached to a scene object.");

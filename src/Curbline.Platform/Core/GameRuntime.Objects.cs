@@ -50,10 +50,11 @@ public sealed partial class GameRuntime
 
     private int RunUpdates(List<Component> list, int from, int count, ref bool sawDead)
     {
-        for (int i = from; i < count; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..count];
+        for (int i = from; i < span.Length; i++)
         {
-            var c = list[i];
-            if (c.started && c.enabledCalled)
+            var c = span[i];
+            if (c.running)
             {
                 callbackIndex = i;
                 c.Update();
@@ -65,10 +66,11 @@ public sealed partial class GameRuntime
 
     private int RunFixedUpdates(List<Component> list, int from, int count, ref bool sawDead)
     {
-        for (int i = from; i < count; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..count];
+        for (int i = from; i < span.Length; i++)
         {
-            var c = list[i];
-            if (c.started && c.enabledCalled)
+            var c = span[i];
+            if (c.running)
             {
                 callbackIndex = i;
                 c.FixedUpdate();
@@ -80,10 +82,11 @@ public sealed partial class GameRuntime
 
     private int RunLateUpdates(List<Component> list, int from, int count, ref bool sawDead)
     {
-        for (int i = from; i < count; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..count];
+        for (int i = from; i < span.Length; i++)
         {
-            var c = list[i];
-            if (c.started && c.enabledCalled)
+            var c = span[i];
+            if (c.running)
             {
                 callbackIndex = i;
                 c.LateUpdate();
@@ -95,10 +98,11 @@ public sealed partial class GameRuntime
 
     private int RunGuis(List<Component> list, int from, int count, ref bool sawDead)
     {
-        for (int i = from; i < count; i++)
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..count];
+        for (int i = from; i < span.Length; i++)
         {
-            var c = list[i];
-            if (c.started && c.enabledCalled)
+            var c = span[i];
+            if (c.running)
             {
                 callbackIndex = i;
                 guiPass?.BeginComponent();
@@ -159,6 +163,7 @@ public sealed partial class GameRuntime
     {
         if (c.enabledCalled || c.destroyed) return;
         c.enabledCalled = true;
+        c.running = c.started;
         Guard(c, static x => x.OnEnable());
         if (!c.started && !c.startQueued)
         {
@@ -171,6 +176,7 @@ public sealed partial class GameRuntime
     {
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
+        c.running = false;
         Guard(c, static x => x.OnDisable());
     }
 
@@ -239,6 +245,7 @@ public sealed partial class GameRuntime
             c.startQueued = false;
             if (c.started || c.destroyed || !c.enabledCalled) continue;
             c.started = true;
+            c.running = c.enabledCalled;
             Guard(c, static x => x.Start());
         }
         startsRunning.Clear();
@@ -407,6 +414,7 @@ public sealed partial class GameRuntime
             if (live && c.awoken) Guard(c, static x => x.OnDestroy());
             Scheduler.CancelAllFor(c);
             c.destroyed = true;
+            c.running = false;
         }
         foreach (var child in go.Transform.children.ToArray()) DestroyObjectNow(child.GameObject, detach: false);
         if (live) UnindexTag(go);
@@ -429,6 +437,7 @@ public sealed partial class GameRuntime
         }
         Scheduler.CancelAllFor(c);
         c.destroyed = true;
+        c.running = false;
         go.components.Remove(c);
     }
 

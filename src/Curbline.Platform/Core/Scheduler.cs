@@ -34,11 +34,18 @@ public sealed class Coroutine
     public bool IsDone { get; internal set; }
 }
 
-/// <summary>Delayed calls by method name and resumable routines, in the order they were scheduled.</summary>
+/// <summary>Delayed calls by method name and resumable routines. Calls due in the same frame run in the order of
+/// their due times (ties in the order they were scheduled); routines resume in the order they were started.</summary>
 public sealed class Scheduler
 {
     private readonly GameRuntime runtime;
+    // Every scheduled call, for cancelling and asking by name; dead entries are swept out now and then.
     private readonly List<InvokeEntry> invokes = new();
+    // The same calls by due time, so a frame touches only the calls that are due.
+    private readonly PriorityQueue<InvokeEntry, (double Due, long Seq)> byDueTime = new();
+    private readonly List<InvokeEntry> requeue = new();
+    private long nextSeq;
+    private int deadCount;
     private readonly List<Coroutine> routines = new();
     private static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
 
@@ -51,10 +58,11 @@ public sealed class Scheduler
         public Action Call = null!;
         public double Due;
         public float Period;
+        public long Seq;
         public bool Dead;
     }
 
-    public int PendingInvokes => invokes.Count;
+    public int PendingInvokes => invokes.Count(static e => !e.Dead);
 
     internal void Invoke(Component target, string methodName, float delay, float period)
     {
@@ -65,14 +73,17 @@ public sealed class Scheduler
             return;
         }
         var call = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
-        invokes.Add(new InvokeEntry
+        var entry = new InvokeEntry
         {
             Target = target,
             Method = methodName,
             Call = call,
             Due = runtime.Time.TimeSinceStartPrecise + Math.Max(0f, delay),
             Period = period,
-        });
+            Seq = nextSeq++,
+        };
+        invokes.Add(entry);
+        byDueTime.Enqueue(entry, (entry.Due, entry.Seq));
     }
 
     private static MethodInfo? Resolve(Type type, string name)
@@ -91,7 +102,11 @@ public sealed class Scheduler
     internal void Cancel(Component target, string? method)
     {
         foreach (var e in invokes)
-            if (e.Target == target && (method is null || e.Method == method)) e.Dead = true;
+        {
+            if (e.Dead || e.Target != target || (method is not null && e.Method != method)) continue;
+            e.Dead = true;
+            deadCount++;
+        }
     }
 
     internal bool IsInvoking(Component target, string? method)
@@ -109,30 +124,43 @@ public sealed class Scheduler
 
     internal void RunDueInvokes()
     {
-        int count = invokes.Count;
-        if (count == 0) return;
+        if (byDueTime.Count == 0) return;
         double now = runtime.Time.TimeSinceStartPrecise;
-        bool compact = false;
-        for (int i = 0; i < count; i++)
+        while (byDueTime.TryPeek(out var e, out var at) && at.Due <= now + 1e-9)
         {
-            var e = invokes[i];
-            if (e.Dead) { compact = true; continue; }
-            if (e.Due > now + 1e-9) continue;
-            if (e.Target.destroyed) { e.Dead = true; compact = true; continue; }
+            byDueTime.Dequeue();
+            if (e.Dead) continue;
+            if (e.Target.destroyed) { MarkDead(e); continue; }
             if (e.Period < 0f)
             {
-                e.Dead = true;
-                compact = true;
+                MarkDead(e);
             }
             else
             {
                 // One call per frame at most; a period shorter than the frame catches up over frames.
                 e.Due = Math.Max(e.Due + Math.Max(e.Period, 1e-4f), now - e.Period);
+                requeue.Add(e);
             }
             try { e.Call(); }
             catch (Exception ex) { runtime.LogException(ex.InnerException ?? ex, e.Target); }
         }
-        if (compact) invokes.RemoveAll(static e => e.Dead);
+        for (int i = 0; i < requeue.Count; i++)
+        {
+            var r = requeue[i];
+            if (!r.Dead) byDueTime.Enqueue(r, (r.Due, r.Seq));
+        }
+        requeue.Clear();
+        if (deadCount > 32 && deadCount * 2 > invokes.Count)
+        {
+            invokes.RemoveAll(static x => x.Dead);
+            deadCount = 0;
+        }
+    }
+
+    private void MarkDead(InvokeEntry e)
+    {
+        e.Dead = true;
+        deadCount++;
     }
 
     // --- routines ----------------------------------------------------------------------------------

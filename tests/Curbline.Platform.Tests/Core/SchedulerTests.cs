@@ -9,6 +9,16 @@ public sealed class Ticker : Behaviour
 
     public void Tick() => Calls.Add(Time.TimeSinceStart);
 
+    public List<string> Order = new();
+    public void A() => Order.Add("A");
+    public void B() => Order.Add("B");
+    public void C() => Order.Add("C");
+    public void StopTicking()
+    {
+        Order.Add("stop");
+        CancelInvoke(nameof(StopTicking));
+    }
+
     public IEnumerator CountFrames(int n)
     {
         for (int i = 0; i < n; i++)
@@ -90,6 +100,34 @@ public class SchedulerTests
         Assert.Equal(calls + 1, k.Calls.Count);
         Assert.Equal(frames + 1, k.FramesSeen);
         Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void Calls_due_in_one_frame_run_by_due_time_then_in_the_order_they_were_scheduled()
+    {
+        using var t = new TestRuntime();
+        var k = t.Make<Ticker>();
+        k.Invoke(nameof(Ticker.C), 0.3f);
+        k.Invoke(nameof(Ticker.B), 0.25f);
+        k.Invoke(nameof(Ticker.A), 0.25f);
+        t.Step(1, 0.2f);
+        Assert.Empty(k.Order);
+        t.Step(1, 0.2f);
+        Assert.Equal(new[] { "B", "A", "C" }, k.Order);
+    }
+
+    [Fact]
+    public void A_repeating_call_that_cancels_itself_runs_once()
+    {
+        using var t = new TestRuntime();
+        var k = t.Make<Ticker>();
+        k.InvokeRepeating(nameof(Ticker.StopTicking), 0.1f, 0.1f);
+        for (int i = 0; i < 100; i++) k.InvokeRepeating(nameof(Ticker.Tick), 0.05f, 0.05f);
+        k.CancelInvoke(nameof(Ticker.Tick));
+        t.Step(20, Dt);
+        Assert.Equal(new[] { "stop" }, k.Order);
+        Assert.Empty(k.Calls);
+        Assert.Equal(0, t.Runtime.Scheduler.PendingInvokes);
     }
 
     [Fact]
