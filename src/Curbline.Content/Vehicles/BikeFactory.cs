@@ -27,17 +27,17 @@ internal static class BikeFactory
     private sealed record Look(Material Paint, Material Frame, Material Seat, Material Trim);
 
     /// <summary>The level template of a bike, outside every scene.</summary>
-    public static GameObject BuildTemplate(BikeSpec spec, Material paint, bool trailer)
+    public static GameObject BuildTemplate(BikeSpec design, Material paint, bool trailer)
     {
-        var root = GameObject.CreateTemplate($"{spec.Name}{(trailer ? " with trailer" : "")}");
+        var root = GameObject.CreateTemplate($"{design.Name}{(trailer ? " with trailer" : "")}");
         root.Tag = BikeParts.PlayerTag;
         root.Layer = CityLayers.Player;
         var t = root.Transform;
-        float wb = spec.Wheelbase;
-        float rf = spec.FrontRadius, rr = spec.RearRadius;
+        float wb = design.Wheelbase;
+        float rf = design.FrontRadius, rr = design.RearRadius;
 
         var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = spec.Mass;
+        rb.Mass = design.Mass;
         rb.CenterOfMass = new Vector3(0, 0.42f, 0);
         rb.Drag = 0.02f;
         rb.AngularDrag = 0.5f;
@@ -48,12 +48,12 @@ internal static class BikeFactory
 
         var look = new Look(paint, Palette.MetalDark, Palette.Jacket, Palette.Chrome);
         var body = Shapes.Empty(t, BikeParts.Body, Vector3.Zero);
-        BuildBody(body.Transform, spec, look);
+        BuildBody(body.Transform, design, look);
 
         // Steering head: the fork, bars and headlamp turn with it.
         var head = new Vector3(0, rf + 0.55f, wb / 2 - 0.18f);
         var fork = Shapes.Empty(t, BikeParts.Fork, head);
-        BuildFork(fork.Transform, spec, look, head);
+        BuildFork(fork.Transform, design, look, head);
 
         // Physics wheels and their visuals.
         const float travel = 0.14f;
@@ -66,8 +66,8 @@ internal static class BikeFactory
             w.SuspensionDistance = travel;
             w.Mass = 12f;
         }
-        var frontWheel = Wheel(t, "Wheel_F", new Vector3(0, rf, wb / 2), rf, spec.Style);
-        var rearWheel = Wheel(t, "Wheel_B", new Vector3(0, rr, -wb / 2), rr, spec.Style);
+        var frontWheel = Wheel(t, "Wheel_F", new Vector3(0, rf, wb / 2), rf, design.Style);
+        var rearWheel = Wheel(t, "Wheel_B", new Vector3(0, rr, -wb / 2), rr, design.Style);
 
         var ctl = root.AddComponent<MotorbikeController>();
         ctl.mainBody = body.Transform;
@@ -76,12 +76,12 @@ internal static class BikeFactory
         var skid = WheelVisuals.SkidTemplate();
         WheelVisuals.Bind(frontWheel, wf, skid);
         WheelVisuals.Bind(rearWheel, wr, skid);
-        ctl.BodyMass = spec.Mass;
+        ctl.BodyMass = design.Mass;
         ctl.CenterOfMassOffset = new Vector3(0, 0.42f, 0);
-        ctl.TopSpeed = spec.TopSpeed;
-        ctl.EngineTorque = spec.EngineTorque;
-        ctl.MaxSteerAngle = spec.MaxSteerAngle;
-        if (spec.Style == BikeStyle.Scooter) ctl.GearRatios = [2.6f, 1.7f, 1.25f, 1.0f];
+        ctl.TopSpeed = design.TopSpeed;
+        ctl.EngineTorque = design.EngineTorque;
+        ctl.MaxSteerAngle = design.MaxSteerAngle;
+        if (design.Style == BikeStyle.Scooter) ctl.GearRatios = [2.6f, 1.7f, 1.25f, 1.0f];
 
         // Points the game looks up.
         Shapes.Empty(t, BikeParts.ShadowFollowPoint, new Vector3(0, 0.03f, 0));
@@ -89,38 +89,38 @@ internal static class BikeFactory
         var views = Shapes.Empty(t, "Camera Views", Vector3.Zero).Transform;
         var view1 = Shapes.Empty(views, "View1", new Vector3(0, 2.1f, -5.2f));
         var view2 = Shapes.Empty(views, "View2", new Vector3(0, 4.2f, -9.5f));
-        var view3 = Shapes.Empty(views, "View3", new Vector3(0, spec.SeatHeight + 0.72f, 0.05f));
+        var view3 = Shapes.Empty(views, "View3", new Vector3(0, design.SeatHeight + 0.72f, 0.05f));
 
-        var rider = BuildRider(body.Transform, spec, fork.Transform, out var ik);
+        var rider = BuildRider(body.Transform, design, fork.Transform, out var ik);
 
         root.AddComponent<BikeGUI>();
         var lights = root.AddComponent<LightController>();
-        BikeWiring.Lights(lights, fork.Transform, body.Transform, spec);
+        BikeWiring.Lights(lights, fork.Transform, body.Transform, design);
         var cam = root.AddComponent<CameraSetPlayer>();
         cam.PlayerBiker = rider.Transform;
         cam.View1 = view1.Transform;
         cam.View2 = view2.Transform;
         cam.View3 = view3.Transform;
         BikeWiring.Dashboard(cam, fork.Transform);
-        if (spec.Style == BikeStyle.Scooter) root.AddComponent<VespaFix>();
+        if (design.Style == BikeStyle.Scooter) root.AddComponent<VespaFix>();
         BikeWiring.Rider(rider, root.Transform, eventPoint.Transform, ik);
 
-        if (trailer) BuildTrailer(t, spec);
+        if (trailer) BuildTrailer(t, design);
         return root;
     }
 
     /// <summary>A static model for the menu turntable: the same body, fork and wheels, no physics.</summary>
-    public static GameObject BuildDisplayModel(Transform parent, BikeSpec spec, Material paint)
+    public static GameObject BuildDisplayModel(Transform parent, BikeSpec design, Material paint)
     {
-        var root = new GameObject(spec.Name, parent);
+        var root = new GameObject(design.Name, parent);
         var look = new Look(paint, Palette.MetalDark, Palette.Jacket, Palette.Chrome);
         var body = Shapes.Empty(root.Transform, BikeParts.Body, Vector3.Zero);
-        BuildBody(body.Transform, spec, look);
-        var head = new Vector3(0, spec.FrontRadius + 0.55f, spec.Wheelbase / 2 - 0.18f);
+        BuildBody(body.Transform, design, look);
+        var head = new Vector3(0, design.FrontRadius + 0.55f, design.Wheelbase / 2 - 0.18f);
         var fork = Shapes.Empty(root.Transform, BikeParts.Fork, head);
-        BuildFork(fork.Transform, spec, look, head);
-        Wheel(root.Transform, "Wheel_F", new Vector3(0, spec.FrontRadius, spec.Wheelbase / 2), spec.FrontRadius, spec.Style);
-        Wheel(root.Transform, "Wheel_B", new Vector3(0, spec.RearRadius, -spec.Wheelbase / 2), spec.RearRadius, spec.Style);
+        BuildFork(fork.Transform, design, look, head);
+        Wheel(root.Transform, "Wheel_F", new Vector3(0, design.FrontRadius, design.Wheelbase / 2), design.FrontRadius, design.Style);
+        Wheel(root.Transform, "Wheel_B", new Vector3(0, design.RearRadius, -design.Wheelbase / 2), design.RearRadius, design.Style);
         return root;
     }
 

@@ -58,35 +58,35 @@ public sealed class TrafficSet
         }
     }
 
-    private static GameObject Build(CarSpec spec, bool traffic)
+    private static GameObject Build(CarSpec design, bool traffic)
     {
-        var root = GameObject.CreateTemplate(spec.Name);
+        var root = GameObject.CreateTemplate(design.Name);
         if (!traffic) root.Tag = OpponentTag;
         var t = root.Transform;
         const float radius = 0.34f, travel = 0.2f;
-        float halfTrack = spec.BodySize.X / 2 - 0.15f;
-        float axle = spec.BodySize.Z / 2 - 0.75f;
+        float halfTrack = design.BodySize.X / 2 - 0.15f;
+        float axle = design.BodySize.Z / 2 - 0.75f;
         float floor = radius + 0.05f;
 
         var rb = root.AddComponent<Rigidbody>();
-        rb.Mass = spec.Mass;
+        rb.Mass = design.Mass;
         rb.AngularDrag = 0.3f;
         var hull = root.AddComponent<BoxCollider>();
-        hull.Center = new Vector3(0, floor + spec.BodySize.Y / 2, 0);
-        hull.Size = spec.BodySize;
+        hull.Center = new Vector3(0, floor + design.BodySize.Y / 2, 0);
+        hull.Size = design.BodySize;
 
         // Body: a lower box with a cabin on top, windows and lamps painted on.
-        Shapes.Box(t, "Body", hull.Center, spec.BodySize, spec.Paint, solid: false);
-        float cabinH = spec.BodySize.Y > 1f ? 0.55f : 0.6f;
-        var cabinAt = new Vector3(0, floor + spec.BodySize.Y + cabinH / 2, spec.BodySize.Y > 1f ? -0.3f : -0.2f);
-        Shapes.Box(t, "Cabin", cabinAt, new Vector3(spec.BodySize.X - 0.2f, cabinH, spec.CabinLength), spec.Paint, solid: false);
-        Shapes.Box(t, "Windows", cabinAt, new Vector3(spec.BodySize.X - 0.16f, cabinH - 0.15f, spec.CabinLength - 0.25f), Palette.Glass, solid: false);
-        if (spec.Name == "Taxi")
+        Shapes.Box(t, "Body", hull.Center, design.BodySize, design.Paint, solid: false);
+        float cabinH = design.BodySize.Y > 1f ? 0.55f : 0.6f;
+        var cabinAt = new Vector3(0, floor + design.BodySize.Y + cabinH / 2, design.BodySize.Y > 1f ? -0.3f : -0.2f);
+        Shapes.Box(t, "Cabin", cabinAt, new Vector3(design.BodySize.X - 0.2f, cabinH, design.CabinLength), design.Paint, solid: false);
+        Shapes.Box(t, "Windows", cabinAt, new Vector3(design.BodySize.X - 0.16f, cabinH - 0.15f, design.CabinLength - 0.25f), Palette.Glass, solid: false);
+        if (design.Name == "Taxi")
             Shapes.Box(t, "Taxi Sign", cabinAt + new Vector3(0, cabinH / 2 + 0.1f, 0), new Vector3(0.6f, 0.18f, 0.25f), Palette.LampGlow, solid: false);
         foreach (var s in new[] { -1f, 1f })
         {
-            Shapes.Box(t, "Headlamp", new Vector3(s * (spec.BodySize.X / 2 - 0.3f), floor + spec.BodySize.Y * 0.6f, spec.BodySize.Z / 2 + 0.01f), new Vector3(0.35f, 0.15f, 0.04f), Palette.LampGlow, solid: false);
-            Shapes.Box(t, "Tail lamp", new Vector3(s * (spec.BodySize.X / 2 - 0.3f), floor + spec.BodySize.Y * 0.6f, -spec.BodySize.Z / 2 - 0.01f), new Vector3(0.35f, 0.15f, 0.04f), Palette.CarPaints[0], solid: false);
+            Shapes.Box(t, "Headlamp", new Vector3(s * (design.BodySize.X / 2 - 0.3f), floor + design.BodySize.Y * 0.6f, design.BodySize.Z / 2 + 0.01f), new Vector3(0.35f, 0.15f, 0.04f), Palette.LampGlow, solid: false);
+            Shapes.Box(t, "Tail lamp", new Vector3(s * (design.BodySize.X / 2 - 0.3f), floor + design.BodySize.Y * 0.6f, -design.BodySize.Z / 2 - 0.01f), new Vector3(0.35f, 0.15f, 0.04f), Palette.CarPaints[0], solid: false);
         }
 
         WheelCollider Wheel(string name, float x, float z)
@@ -95,8 +95,8 @@ public sealed class TrafficSet
             var w = go.AddComponent<WheelCollider>();
             w.Radius = radius;
             w.SuspensionDistance = travel;
-            w.Spring = spec.Mass * 30f;
-            w.Damper = spec.Mass * 3f;
+            w.Spring = design.Mass * 30f;
+            w.Damper = design.Mass * 3f;
             w.Mass = 15f;
             var tyre = Shapes.Visual(t, name + " Tyre", Shapes.CylinderMesh(radius, 0.22f, 14), Palette.Rubber, new Vector3(x, radius, z), Vec.Euler(0, 0, 90));
             _ = tyre;
@@ -122,24 +122,24 @@ public sealed class TrafficSet
         ai.RearLeftWheel = rl;
         ai.RearRightWheel = rr;
         ai.vehicleCenterOfMass = floor + 0.1f;
-        ai.steeringSharpness = spec.Steering;
-        ai.GearRatio = spec.GearRatio;
-        ai.EngineTorque = spec.EngineTorque;
-        ai.MinEngineRPM = spec.MinRpm;
-        ai.MaxEngineRPM = spec.MaxRpm;
+        ai.steeringSharpness = design.Steering;
+        ai.GearRatio = design.GearRatio;
+        ai.EngineTorque = design.EngineTorque;
+        ai.MinEngineRPM = design.MinRpm;
+        ai.MaxEngineRPM = design.MaxRpm;
 
         foreach (var (l, r) in new[] { (fl, fr), (rl, rr) })
         {
             var bar = root.AddComponent<Antiroll_Bar>();
             bar.WheelL = l;
             bar.WheelR = r;
-            bar.AntiRoll = spec.Mass * 6f;
+            bar.AntiRoll = design.Mass * 6f;
         }
 
         if (traffic)
         {
             // Looks ahead from just past the front bumper, at bumper height.
-            var eye = Shapes.Empty(t, SightPoint, new Vector3(0, floor + 0.3f, spec.BodySize.Z / 2 + 0.3f));
+            var eye = Shapes.Empty(t, SightPoint, new Vector3(0, floor + 0.3f, design.BodySize.Z / 2 + 0.3f));
             root.AddComponent<carStopScript>().raycastPoint = eye.Transform;
             ai.loop = true;
             SetLayer(t, CityLayers.Traffic);
