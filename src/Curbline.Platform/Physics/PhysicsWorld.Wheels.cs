@@ -301,6 +301,7 @@ public sealed partial class PhysicsWorld
             // In the air: the drive spins the wheel freely, the brake stops it.
             w.omega += w.MotorTorque / inertia * h;
             w.omega = Mathf.MoveTowards(w.omega, 0f, (w.BrakeTorque + 0.5f) / inertia * h);
+            w.omega = Math.Clamp(w.omega, -w.MaxOmega, w.MaxOmega);
             w.spin = WrapAngle(w.spin + w.omega * h);
             w.travel = suspension;
             w.grounded = false;
@@ -359,6 +360,7 @@ public sealed partial class PhysicsWorld
         {
             w.omega = Mathf.MoveTowards(w.omega, 0f, w.BrakeTorque / inertia * h);
         }
+        w.omega = Math.Clamp(w.omega, -w.MaxOmega, w.MaxOmega);
 
         w.spin = WrapAngle(w.spin + w.omega * h);
         w.travel = Math.Clamp(c.Distance - r, 0f, suspension);

@@ -13,7 +13,8 @@ namespace Curbline.Platform;
 ///
 /// One fixed step: pending collider and body changes are applied; teleported dynamic bodies and moved static
 /// colliders are placed, kinematic bodies get the velocity that takes them to their transforms; the world steps
-/// in <see cref="Substeps"/> sub-steps, each first applying the continuous forces and the wheel forces; dynamic
+/// in <see cref="Substeps"/> sub-steps, each first applying the continuous forces, the sub-step forces of
+/// controllers (<see cref="IPhysicsSubStepForce"/>) and the wheel forces; dynamic
 /// bodies write their transforms; then contacts are diffed and trigger and collision callbacks run.</summary>
 public sealed partial class PhysicsWorld : IRuntimeSystem
 {
@@ -444,6 +445,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             }
             if (dw != Vector3.Zero) j.AngularVelocity = (Vector3)j.AngularVelocity + dw;
         }
+        if (subStepForces.Count > 0) ApplySubStepForces(h);
         SubstepWheels(h);
         Profile.SubstepTicks += Stopwatch.GetTimestamp() - start;
     }

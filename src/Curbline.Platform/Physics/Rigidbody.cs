@@ -145,6 +145,20 @@ public sealed class Rigidbody : Component
     public Vector3 Position => Transform.Position;
     public Quaternion Rotation => Transform.Rotation;
 
+    /// <summary>The body's orientation in the physics world right now: inside a sub-step (see
+    /// <see cref="IPhysicsSubStepForce"/>) it is ahead of <see cref="Rotation"/>, which the step writes at its end.</summary>
+    public Quaternion SimulatedRotation => record is not null ? (Quaternion)record.J.Orientation : Transform.Rotation;
+
+    /// <summary>Moment of inertia (kg·m²) about a world axis through the centre of mass, for the body's current pose.</summary>
+    public float InertiaAbout(Vector3 axis)
+    {
+        float len = axis.Length();
+        if (!(len > 1e-9f) || !float.IsFinite(len)) return 0.1f * mass;
+        axis /= len;
+        float inverse = Vector3.Dot(axis, InverseInertiaTimes(axis));
+        return inverse > 1e-12f ? 1f / inverse : 0.1f * mass;
+    }
+
     public bool IsSleeping => record is not null && !record.J.IsActive && !isKinematic;
 
     public void WakeUp() => record?.Wake();

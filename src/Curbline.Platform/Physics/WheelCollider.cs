@@ -38,6 +38,7 @@ public sealed class WheelCollider : Behaviour
     [SerializeField] private float forwardStiffness = 1f;
     [SerializeField] private float sidewaysStiffness = 1f;
     [SerializeField] private float rollingResistance = 0.015f;
+    [SerializeField] private float maxRpm = 4000f;
 
     private float motorTorque;
     private float brakeTorque;
@@ -96,6 +97,12 @@ public sealed class WheelCollider : Behaviour
 
     /// <summary>Rolling resistance coefficient (resisting torque = coefficient × load × radius).</summary>
     public float RollingResistance { get => rollingResistance; set => rollingResistance = float.IsFinite(value) ? MathF.Max(0f, value) : rollingResistance; }
+
+    /// <summary>Fastest spin in revolutions per minute either way (4000 rpm is 380 km/h on a 0.25 m wheel): a wheel
+    /// driven in the air, or kicked by a crash, stops there instead of spinning up without end.</summary>
+    public float MaxRpm { get => maxRpm; set => maxRpm = float.IsFinite(value) ? MathF.Max(1f, value) : maxRpm; }
+
+    internal float MaxOmega => maxRpm * (2f * MathF.PI / 60f);
 
     /// <summary>Drive torque on the wheel in N·m (negative drives backwards).</summary>
     public float MotorTorque { get => motorTorque; set => motorTorque = float.IsFinite(value) ? value : 0f; }

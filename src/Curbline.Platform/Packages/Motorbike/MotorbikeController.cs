@@ -11,7 +11,7 @@ namespace Curbline.Platform;
 /// engages reverse), "Horizontal" steers, Space is the rear brake. Mode 1 adds the on-screen
 /// <see cref="ThrottleInput"/>, <see cref="BrakeInput"/> and <see cref="SteerInput"/>; mode 2 steers by
 /// <see cref="Input.Tilt"/>. The keyboard keeps working in every mode.</summary>
-public sealed class MotorbikeController : Behaviour
+public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
 {
     // --- configuration ---------------------------------------------------------------------------
     /// <summary>The physics wheels; found among the children (by the names "Wheel_FWheelCollider" and
@@ -89,6 +89,11 @@ public sealed class MotorbikeController : Behaviour
     private bool warnedWheels;
     private float tractionFactor = 1f;
     private bool wheelie;
+    private bool wheelieWanted;
+    private BodyHold hold;
+
+    /// <summary>Which body control the sub-steps apply.</summary>
+    private enum BodyHold { None, Lean, OneWheel, Air, Crash }
 
     /// <summary>Rpm and speed of the bike that stepped last (the player's bike), for 3D gauges.</summary>
     public static float LastRpm => MotorbikeShared.Current.LastRpm;
@@ -260,6 +265,8 @@ public sealed class MotorbikeController : Behaviour
 
     protected internal override void FixedUpdate()
     {
+        hold = BodyHold.None;
+        wheelie = false;
         if (!body.IsAlive()) body = GetComponent<Rigidbody>();
         if (!FrontWheel.IsAlive() || !RearWheel.IsAlive()) FindWheels();
         if (!body.IsAlive()) return;
@@ -289,6 +296,10 @@ public sealed class MotorbikeController : Behaviour
         float motor = TractionControl(output.RearMotorTorque, dt);
         float nose = MotorbikeDynamics.CurrentPitch(rot);
         if (nose > MaxWheelieAngle) motor *= Mathf.Clamp01(1f - (nose - MaxWheelieAngle) / 10f);
+        // No gear turns a wheel faster than the top speed (with a margin): a free wheel in the air stops there.
+        float fastest = MathF.Max(TopSpeed, ReverseTopSpeed) * 1.25f / 3.6f;
+        RearWheel.MaxRpm = fastest / RearWheel.Radius * (30f / MathF.PI);
+        FrontWheel.MaxRpm = fastest / FrontWheel.Radius * (30f / MathF.PI);
         RearWheel.MotorTorque = motor;
         FrontWheel.MotorTorque = 0f;
         FrontWheel.BrakeTorque = AntiLock(FrontWheel, output.FrontBrakeTorque);
@@ -306,20 +317,27 @@ public sealed class MotorbikeController : Behaviour
         steerAngle = Steer * cap;
         FrontWheel.SteerAngle = steerAngle;
 
-        var right = Transform.Right;
         var angular = body.AngularVelocity;
-        if (crashed) ApplyCrash(fwd, angular);
-        else if (frontDown && rearDown) ApplyLean(vel, fwd, angular, dt);
-        else if (!IsGrounded) body.AddTorque(-angular * AirSpinDamper);
+        // The spring and dampers on the body's roll and pitch act in every physics sub-step (ApplySubStep) on the
+        // state of that moment; here the step only picks which of them hold and moves the targets.
+        if (crashed) ApplyCrash(fwd);
+        else if (frontDown && rearDown)
+        {
+            hold = BodyHold.Lean;
+            var force = MotorbikeDynamics.GroundForcePerMass(vel, angular.Y);
+            float target = MotorbikeDynamics.LeanTarget(force, fwd, MaxLean);
+            leanTarget += (target - leanTarget) * (1f - MathF.Exp(-LeanResponse * dt));
+        }
+        else if (!IsGrounded) hold = BodyHold.Air;
         else
         {
             // One wheel down (a wheelie or a nose landing): damp the roll so the bike does not topple.
-            float rollRate = Vector3.Dot(angular, fwd);
-            body.AddTorque(-fwd * rollRate * LeanDamper);
+            hold = BodyHold.OneWheel;
             leanTarget = 0f;
         }
 
-        if (!crashed) ApplyWheelie(throttle, rearDown, right, angular, rot);
+        if (crashed) wheelie = wheelieWanted = false;
+        else ChooseWheelie(throttle, rearDown, rot);
 
         if (AirDrag > 0f) body.AddForce(-vel * vel.Length() * AirDrag);
 
@@ -337,7 +355,14 @@ public sealed class MotorbikeController : Behaviour
             tractionFactor = 1f;
             return torque;
         }
-        float grip = TractionLimit * MathF.Max(0f, hit.Force) * RearWheel.Radius;
+        // Leaned over, the tyre already spends tan(lean) of its load on cornering; drive and cornering share one
+        // friction circle, so the drive gets what is left of it (a margin below: full use slides the rear out).
+        // The turn's own pull (yaw rate times speed) leads the lean while a turn builds up.
+        float lateral = MathF.Max(MathF.Tan(MathF.Min(MathF.Abs(Lean), 80f) * Mathf.Deg2Rad),
+            MathF.Abs(body!.AngularVelocity.Y) * Speed / 3.6f / MotorbikeDynamics.Gravity);
+        float cornering = lateral / (0.9f * MathF.Max(0.05f, TractionLimit));
+        float share = MathF.Max(0.25f, MathF.Sqrt(MathF.Max(0f, 1f - cornering * cornering)));
+        float grip = TractionLimit * MathF.Max(0f, hit.Force) * RearWheel.Radius * share;
         torque = Mathf.Clamp(torque, -grip, grip);
         // The hit's forward slip is the contact patch's slip speed; as a share of the road speed it tells a spin.
         float ratio = hit.ForwardSlip / MathF.Max(1f, MathF.Abs(ForwardSpeed) / 3.6f);
@@ -353,59 +378,98 @@ public sealed class MotorbikeController : Behaviour
         return MathF.Min(torque, TractionLimit * 1.1f * MathF.Max(0f, hit.Force) * wheel.Radius + 20f);
     }
 
-    private void ApplyLean(Vector3 vel, Vector3 fwd, Vector3 angular, float dt)
+    private void ApplyCrash(Vector3 fwd)
     {
-        float yawRate = angular.Y;
-        var force = MotorbikeDynamics.GroundForcePerMass(vel, yawRate);
-        float target = MotorbikeDynamics.LeanTarget(force, fwd, MaxLean);
-        leanTarget += (target - leanTarget) * (1f - MathF.Exp(-LeanResponse * dt));
-        // Roll rate about the bike's heading; positive rolls to the right (a negative turn about forward).
-        float rollRate = -Vector3.Dot(angular, fwd);
-        float damper = MathF.Min(LeanDamper, StableRollDamper(fwd, dt));
-        float torque = MotorbikeDynamics.LeanTorque(Lean, leanTarget, rollRate, LeanSpring, damper);
-        body!.AddTorque(-fwd * torque);
-    }
-
-    // The damper acts over a whole step on the roll rate it saw at its start. Stronger than the body's roll
-    // inertia allows for one step, it overshoots and rings up; the tyres hide that until they are at their grip
-    // (hard throttle in a turn on a light bike), and then the bike flips. Keep it at that bound.
-    private float StableRollDamper(Vector3 axis, float dt)
-    {
-        var rec = body!.record;
-        if (rec is null || dt <= 0f) return LeanDamper;
-        var turned = (Vector3)Jitter2.LinearMath.JVector.Transform((Jitter2.LinearMath.JVector)axis, rec.J.Data.InverseInertiaWorld);
-        float inverseInertia = Vector3.Dot(axis, turned);
-        return inverseInertia > 1e-9f ? 1f / (inverseInertia * dt) : LeanDamper;
-    }
-
-    private void ApplyCrash(Vector3 fwd, Vector3 angular)
-    {
+        hold = BodyHold.Crash;
         leanTarget = 0f;
         // Tip the bike over to one side until it lies down; friction and the brakes bring it to rest.
         if (MathF.Abs(Lean) < 60f)
         {
-            float mass = body!.Mass;
-            float push = mass * MotorbikeDynamics.Gravity * 0.25f;
+            float push = body!.Mass * MotorbikeDynamics.Gravity * 0.25f;
             body.AddTorque(-fwd * push * crashSide);
         }
-        body!.AddTorque(-angular * AirSpinDamper * 0.5f);
     }
 
-    private void ApplyWheelie(float throttle, bool rearDown, Vector3 right, Vector3 angular, Quaternion rot)
+    private void ChooseWheelie(float throttle, bool rearDown, Quaternion rot)
     {
         float pitch = MotorbikeDynamics.CurrentPitch(rot);
-        // Nose-up pitch rate in degrees per second (nose up is a negative turn about the right axis).
-        float pitchRate = -Vector3.Dot(angular, right) * Mathf.Rad2Deg;
         bool frontUp = !FrontWheel!.IsGrounded;
-        bool wanted = throttle > 0.85f && rearDown && MathF.Abs(ForwardSpeed) < WheelieSpeed && CurrentGear is 1 or 2;
-        wheelie = wanted || (rearDown && frontUp && pitch > 2f);
-        if (!wheelie) return;
-        // Hold the nose at the wheelie angle while the rider asks for it, else let it down gently.
-        float target = wanted ? MaxWheelieAngle : 0f;
-        float err = target - pitch;
-        float push = WheelieTorque * Mathf.Clamp(err / 8f, -2.5f, 1f) - WheelieTorque * 0.04f * pitchRate;
-        if (!wanted) push = Math.Min(push, 0f) * 0.5f + Math.Max(0f, -pitchRate) * WheelieTorque * 0.02f;
-        body!.AddTorque(-right * push);
+        wheelieWanted = throttle > 0.85f && rearDown && MathF.Abs(ForwardSpeed) < WheelieSpeed && CurrentGear is 1 or 2;
+        wheelie = wheelieWanted || (rearDown && frontUp && pitch > 2f);
+    }
+
+    protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddSubStepForce(this);
+
+    protected internal override void OnDisable() => PhysicsWorld.Of(Runtime).RemoveSubStepForce(this);
+
+    /// <summary>The roll and pitch control, once per physics sub-step on the body's current state. Each spring
+    /// and damper is integrated implicitly (the damping and stiffness act on the rate at the end of the sub-step),
+    /// so no tuning can make it overshoot: a stiffer damper only brings the rate to rest sooner.</summary>
+    void IPhysicsSubStepForce.ApplySubStep(float h)
+    {
+        var b = body;
+        if (hold == BodyHold.None || !b.IsAlive() || b.IsKinematic || b.IsSleeping || !IsActiveAndEnabled) return;
+        var rot = b.SimulatedRotation;
+        var w = b.AngularVelocity;
+        var fwd = Vector3.Transform(Vec.Forward, rot);
+        // Positive roll is to the right: a negative turn about the heading.
+        var rollAxis = -fwd;
+        float rollRate = Vector3.Dot(w, rollAxis);
+        switch (hold)
+        {
+            case BodyHold.Lean:
+                float lean = MotorbikeDynamics.CurrentLean(rot);
+                float spring = LeanSpring * (leanTarget - lean) * Mathf.Deg2Rad;
+                Drive(b, rollAxis, rollRate, spring, MathF.Max(0f, LeanSpring), MathF.Max(0f, LeanDamper), h);
+                break;
+            case BodyHold.OneWheel:
+                Drive(b, rollAxis, rollRate, 0f, 0f, MathF.Max(0f, LeanDamper), h);
+                break;
+            case BodyHold.Air:
+                DampSpin(b, w, AirSpinDamper, h);
+                break;
+            case BodyHold.Crash:
+                DampSpin(b, w, AirSpinDamper * 0.5f, h);
+                break;
+        }
+        if (wheelie) HoldWheelie(b, rot, h);
+    }
+
+    // Nose-up pitch control of a wheelie: held at the wheelie angle while asked for, else let down gently.
+    private void HoldWheelie(Rigidbody b, Quaternion rot, float h)
+    {
+        float pitch = MotorbikeDynamics.CurrentPitch(rot);
+        // Nose up is a negative turn about the bike's right axis.
+        var axis = -Vector3.Transform(Vec.Right, rot);
+        float rate = Vector3.Dot(b.AngularVelocity, axis);
+        float target = wheelieWanted ? MaxWheelieAngle : 0f;
+        float push = WheelieTorque * Mathf.Clamp((target - pitch) / 8f, -2.5f, 1f);
+        float damper = WheelieTorque * 0.04f * Mathf.Rad2Deg;
+        if (!wheelieWanted)
+        {
+            push = MathF.Min(push, 0f) * 0.5f;
+            damper *= 0.5f;
+        }
+        Drive(b, axis, rate, push, 0f, MathF.Max(0f, damper), h);
+    }
+
+    /// <summary>One implicit step of a spring-damper about a world axis: <paramref name="torque"/> is the spring's
+    /// torque now, <paramref name="stiffness"/> its rate (N·m per radian), <paramref name="damper"/> the damping of
+    /// <paramref name="rate"/> (rad/s about the axis). The new rate solves I (w1 - w0) = h (torque - stiffness h w1 - damper w1).</summary>
+    private static void Drive(Rigidbody b, Vector3 axis, float rate, float torque, float stiffness, float damper, float h)
+    {
+        if (!float.IsFinite(torque) || !float.IsFinite(rate)) return;
+        float inertia = b.InertiaAbout(axis);
+        float next = (inertia * rate + h * torque) / (inertia + h * damper + h * h * stiffness);
+        float impulse = inertia * (next - rate);
+        if (impulse != 0f) b.AddTorque(axis * impulse, ForceMode.Impulse);
+    }
+
+    private static void DampSpin(Rigidbody b, Vector3 w, float damper, float h)
+    {
+        float rate = w.Length();
+        if (rate < 1e-5f || damper <= 0f) return;
+        Drive(b, w / rate, rate, 0f, 0f, damper, h);
     }
 
     protected internal override void LateUpdate()
