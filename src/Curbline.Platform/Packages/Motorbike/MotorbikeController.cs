@@ -313,7 +313,9 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
         Steer = Mathf.MoveTowards(Steer, crashed ? 0f : steerIn, rate * dt);
         // The tyres hold about TractionLimit g sideways; keep a margin below it so a steady turn never slides.
         float leanLimit = MathF.Min(MaxLean, MathF.Atan(TractionLimit * CorneringMargin) * Mathf.Rad2Deg);
-        float cap = MotorbikeDynamics.MaxSteerAngle(MathF.Abs(ForwardSpeed) / 3.6f, Wheelbase, leanLimit, MaxSteerAngle);
+        // The cap follows the road speed, not its share along the heading: a bike sliding or slewed sideways
+        // would otherwise get full lock at speed, and the front tyre would plough it to a stop or spin it round.
+        float cap = MotorbikeDynamics.MaxSteerAngle(Speed / 3.6f, Wheelbase, leanLimit, MaxSteerAngle);
         steerAngle = Steer * cap;
         FrontWheel.SteerAngle = steerAngle;
 
