@@ -90,7 +90,8 @@ public static class LevelBuilder
         water.Layer = CityLayers.Water;
         water.AddComponent<waterDestroy>().s = gc;
 
-        if (layout.Course is { } course) StuntCourseBuilder.Build(layout, course, gc);
+        if (layout.Race is { } race) RaceCourseBuilder.Build(ctx.Runtime, race, gc);
+        else if (layout.Course is { } course) StuntCourseBuilder.Build(layout, course, gc);
         else BuildDestination(layout, gc, ui);
         Guidance.Build(gc.DestinationPoint!, camObj.Transform);
         foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
@@ -103,9 +104,9 @@ public static class LevelBuilder
             driver.Route = layout.Route;
             driver.Goal = layout.Destination.Bay.Position;
             driver.DesiredTag = layout.DesiredTag;
-            if (layout.Kind == LevelKind.Speed)
+            if (layout.Kind is LevelKind.Speed or LevelKind.Race)
             {
-                // The speed cameras pay for speed: ride flat out on the straights, brake hard for the corners.
+                // The speed cameras pay for speed and the rival does not wait: ride flat out on the straights, brake hard for the corners.
                 driver.CruiseSpeed = 200f;
                 driver.Deceleration = 4.5f;
             }

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Curbline.Content;
 
 /// <summary>What the player has to do in a level.</summary>
-public enum LevelKind { Parking, ReverseParking, TrailerParking, Speed, Checkpoints }
+public enum LevelKind { Parking, ReverseParking, TrailerParking, Speed, Checkpoints, Race }
 
 /// <summary>The parking spot that ends a level: its centre on the ground, the heading of the bay (the way a
 /// vehicle faces once parked), its footprint, and whether the vehicle must arrive facing that heading.</summary>
@@ -27,7 +27,8 @@ public sealed record SpeedTrap(Vector3 At, float Heading, float Width);
 /// <summary>Everything a level scene is built from. <see cref="Route"/> is the way from the spawn point to
 /// the bay along the roads (the autopilot rides it; the guide markers follow it); <see cref="TimeLimit"/>
 /// is the level controller's time limit for this scene in amateur mode. A <see cref="Course"/> puts a
-/// checkpoint chain in front of the bay.</summary>
+/// checkpoint chain in front of the bay. A <see cref="Race"/> puts a finish line and an opponent on the
+/// way; its bay is only where the rider pulls up after the line.</summary>
 public sealed record LevelLayout(
     int BuildIndex,
     string Title,
@@ -44,7 +45,8 @@ public sealed record LevelLayout(
     int TimeLimit,
     int? TargetSpeed = null,
     int CutSceneSeconds = 0,
-    StuntCourse? Course = null)
+    StuntCourse? Course = null,
+    RaceCourse? Race = null)
 {
     public bool IsTrailer => Kind == LevelKind.TrailerParking;
 

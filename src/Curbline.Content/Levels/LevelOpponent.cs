@@ -19,10 +19,15 @@ public static class LevelOpponent
 
     private const float Step = 0.02f;
 
-    public static AICar_Script Build(GameRuntime rt, IReadOnlyList<Vector3> route, bool loop = false)
+    /// <summary>With <paramref name="engineTorque"/> the copy gets that torque instead of the template's own
+    /// (how hard a race is); the brake zones hand it back after each corner. A faster car needs longer,
+    /// harder brake zones (<paramref name="brakeLength"/>, <paramref name="brakingPower"/>).</summary>
+    public static AICar_Script Build(GameRuntime rt, IReadOnlyList<Vector3> route, bool loop = false, float? engineTorque = null,
+        float brakeLength = BrakeLength, float brakingPower = 300f)
     {
         if (route.Count < 2) throw new ArgumentException("A race route needs at least two points.", nameof(route));
         var set = TrafficSet.For(rt);
+        set.Opponent.GetComponent<AICar_Script>()!.EngineTorque = engineTorque ?? TrafficSet.OpponentSpec.EngineTorque;
         var root = new GameObject(ObjectName);
         var points = TrafficRoutes.Sample([.. route], TrafficRoutes.Spacing).Append(route[^1]).ToArray();
         var container = LevelTraffic.Waypoints(root.Transform, "Waypoints", points);
@@ -36,11 +41,11 @@ public static class LevelOpponent
             if (turn < SharpTurn) continue;
             // The zone ends where the driver starts aiming round the corner.
             var end = route[i] - inDir * TrafficRoutes.Arrival;
-            var centre = end - inDir * (BrakeLength / 2);
+            var centre = end - inDir * (brakeLength / 2);
             float yaw = MathF.Atan2(inDir.X, inDir.Z) * 180f / MathF.PI;
-            var zone = Shapes.Trigger(root.Transform, $"Brake Zone {i}", centre + new Vector3(0, 1.5f, 0), new Vector3(10f, 3f, BrakeLength), yaw);
+            var zone = Shapes.Trigger(root.Transform, $"Brake Zone {i}", centre + new Vector3(0, 1.5f, 0), new Vector3(10f, 3f, brakeLength), yaw);
             var bz = zone.AddComponent<BrakeZone>();
-            bz.brakingPower = 300f;
+            bz.brakingPower = brakingPower;
             // Leaving a zone lifts the engine torque one physics step's share of the way from this towards 600:
             // chosen so that it lands back on the car's own torque.
             float own = set.Opponent.GetComponent<AICar_Script>()!.EngineTorque;

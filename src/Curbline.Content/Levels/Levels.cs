@@ -4,7 +4,7 @@ namespace Curbline.Content;
 
 /// <summary>The levels of the motorbike edition, by build index: 1 to 5 the campaign's parking levels
 /// (group 2), 6 to 10 the speed runs (group 1), 11 to 15 the stunt levels of
-/// <see cref="StuntLevels"/> (group 0). Positions are on the city map of <see cref="CityMap"/>;
+/// <see cref="StuntLevels"/> (group 0), 16 to 20 the races of <see cref="RaceLevels"/> (group 3). Positions are on the city map of <see cref="CityMap"/>;
 /// traffic keeps to the right, so routes ride 3 to 3.5 metres right of a road's centre line.</summary>
 public static class Levels
 {
@@ -113,6 +113,7 @@ public static class Levels
             TimeLimit: 240, TargetSpeed: 420),
 
         .. StuntLevels.All,
+        .. RaceLevels.All,
     ];
 
     public static LevelLayout ByBuildIndex(int buildIndex) =>

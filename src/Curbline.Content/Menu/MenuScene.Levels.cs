@@ -32,6 +32,7 @@ public static partial class MenuScene
             LevelKind.TrailerParking => "Trailer",
             LevelKind.Speed => "Speed",
             LevelKind.Checkpoints => "Stunt",
+            LevelKind.Race => "Race",
             _ => "Parking",
         };
     }

@@ -39,12 +39,21 @@ public class LevelContractTests
         Assert.Equal(BikeCatalog.Count, gc.truckArray.Length);
         for (int i = 0; i < BikeCatalog.Count; i++) Assert.StartsWith(BikeCatalog.All[i].Name, gc.truckArray[i]!.Name);
 
-        var dest = GameObject.FindObjectOfType<ParkingDestination>();
-        Assert.NotNull(dest);
-        Assert.Equal(layout.DesiredTag, dest!.desiredTag);
-        Assert.Same(gc, dest.gameManagerScript);
-        Assert.Equal(layout.Destination.FacingRequired, dest.reverseParking);
-        if (layout.UsesTargetDestination) Assert.Same(dest, gc.DestinationScript);
+        if (layout.Race is not null)
+        {
+            // A race ends at its finish line, not in a bay.
+            Assert.NotNull(GameObject.FindObjectOfType<raceResults>());
+            Assert.Null(GameObject.FindObjectOfType<ParkingDestination>());
+        }
+        else
+        {
+            var dest = GameObject.FindObjectOfType<ParkingDestination>();
+            Assert.NotNull(dest);
+            Assert.Equal(layout.DesiredTag, dest!.desiredTag);
+            Assert.Same(gc, dest.gameManagerScript);
+            Assert.Equal(layout.Destination.FacingRequired, dest.reverseParking);
+            if (layout.UsesTargetDestination) Assert.Same(dest, gc.DestinationScript);
+        }
 
         Assert.True(gc.playerRef.IsAlive());
         Assert.NotNull(GameObject.FindObjectOfType<carReset>()!.resetParent);

@@ -1,0 +1,146 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+using static Curbline.Content.Ui;
+
+namespace Curbline.Content;
+
+/// <summary>Builds a race level's course: the finish line with its result banners, the opponent on its own
+/// route (held on the grid until the rider has chosen the controls) and the pull-up spot past the line.</summary>
+internal static class RaceCourseBuilder
+{
+    public const string FinishName = "Finish Line";
+    public const string OpponentTag = "Opponent";
+    public const string OpponentMarker = "Race Entry";
+
+    private static readonly Material Banner = new(Color.FromBytes(30, 30, 36), null, "FinishBanner");
+
+    public static void Build(GameRuntime rt, RaceCourse race, GameControllerScript gc)
+    {
+        var finish = BuildFinish(race);
+        gc.DestinationPoint = finish.Transform;
+        var results = finish.GetComponent<raceResults>()!;
+        BuildBanners(results);
+        if (gc.winningText.IsAlive() && gc.winningText.GetComponent<UIText>() is { } won) won.Text = "RACE WON!";
+
+        var car = LevelOpponent.Build(rt, race.OpponentRoute, loop: false, engineTorque: race.OpponentTorque, brakeLength: race.OpponentBrakeLength, brakingPower: race.OpponentBraking);
+        car.GameObject.Name = "Opponent";
+        // The car keeps the tag brake zones look for; the finish line knows the racer by a tagged shape of
+        // the same body.
+        var hull = car.GetComponent<BoxCollider>()!;
+        var marker = Shapes.Empty(car.Transform, OpponentMarker, hull.Center);
+        marker.Tag = OpponentTag;
+        var shape = marker.AddComponent<BoxCollider>();
+        shape.Size = hull.Size * 0.5f;
+        // The corners' brake zones cut the engine; the pace keeper holds the corner speed in them and hands
+        // the race torque back after each.
+        var routeRoot = car.waypointContainer?.Transform.Parent;
+        var zones = routeRoot is null ? [] : routeRoot.GetComponentsInChildren<BrakeZone>();
+        foreach (var zone in zones) zone.enginePower = 0f;
+        car.Enabled = false;
+        var pace = gc.GameObject.AddComponent<RaceOpponent>();
+        pace.Opponent = car;
+        pace.Controller = gc;
+        pace.RaceTorque = race.OpponentTorque;
+        pace.Braking = race.OpponentBraking;
+        pace.BrakeZones = zones.Select(z => z.GetComponent<BoxCollider>()!).ToArray();
+    }
+
+    private static GameObject BuildFinish(RaceCourse race)
+    {
+        var go = Shapes.Empty(null, FinishName, race.Finish.Position, race.Finish.Heading);
+        var volume = go.AddComponent<BoxCollider>();
+        volume.IsTrigger = true;
+        volume.Center = new Vector3(0, 2f, 0);
+        volume.Size = new Vector3(race.FinishWidth, 4f, 3f);
+        go.AddComponent<raceResults>();
+
+        // A chequered line and a gantry with the word over the road.
+        Shapes.Decal(go.Transform, "Chequers", Vector3.Zero, new Vector2(race.FinishWidth, 1.6f), Palette.Finish, lift: 0.03f);
+        float half = race.FinishWidth / 2 + 0.5f;
+        foreach (var s in new[] { -1f, 1f })
+            Shapes.Post(go.Transform, "Gantry post", new Vector3(s * half, 0, 0), 0.2f, 6.5f, Palette.Metal);
+        Shapes.Box(go.Transform, "Banner", new Vector3(0, 6f, 0), new Vector3(race.FinishWidth + 1.4f, 1.2f, 0.2f), Banner, solid: false);
+        Shapes.Box(go.Transform, "Banner chequers", new Vector3(0, 5.3f, 0), new Vector3(race.FinishWidth + 1.4f, 0.25f, 0.22f), Palette.Finish, solid: false);
+        var word = Shapes.Empty(go.Transform, "Word", new Vector3(0, 6f, -0.12f), 180).AddComponent<TextMesh>();
+        word.Text = "FINISH";
+        word.CharacterSize = 0.8f;
+        word.Color = Color.White;
+        return go;
+    }
+
+    /// <summary>The win and loss banners over the driving display, hidden until the race is decided.</summary>
+    private static void BuildBanners(raceResults results)
+    {
+        var canvas = Canvas(null, "Race UI", 11);
+        var won = Text(canvas.Transform, "Race Won", "FIRST PAST THE LINE!", Centre, V(0, -200), V(900, 90), 64, TextAlign.MiddleCenter, Good);
+        var lost = Text(canvas.Transform, "Race Lost", "THE RIVAL WON THE RACE", Centre, V(0, -200), V(900, 90), 60, TextAlign.MiddleCenter, Bad);
+        results.WiningText = won;
+        results.FailureText = lost;
+        results.WiningTextAnim = FadeIn(won);
+        results.FailureTextAnim = FadeIn(lost);
+        won.Enabled = false;
+        lost.Enabled = false;
+    }
+
+    private static TweenAnimation FadeIn(UIText text)
+    {
+        var fade = text.GameObject.AddComponent<TweenAnimation>();
+        fade.Kind = TweenKind.Fade;
+        fade.From = Vector3.Zero;
+        fade.To = new Vector3(1, 0, 0);
+        fade.Duration = 0.4f;
+        return fade;
+    }
+}
+
+/// <summary>Holds the race opponent on the grid while the rider chooses the controls and lets it go once the
+/// ride begins, so both start together. In the brake zones before the corners it holds the car at
+/// <see cref="CornerSpeed"/> (a zone alone only brakes, whatever the speed); after a zone it rolls the race
+/// torque back on over <see cref="TorqueRamp"/> seconds, as the car is still turning.</summary>
+public sealed class RaceOpponent : Behaviour
+{
+    public AICar_Script? Opponent;
+    public GameControllerScript? Controller;
+    public float RaceTorque = 300f;
+    public BoxCollider[] BrakeZones = [];
+    /// <summary>Speed through the corners, km/h.</summary>
+    public float CornerSpeed = 34f;
+    /// <summary>Brake torque used to get down to the corner speed.</summary>
+    public float Braking = 650f;
+    /// <summary>Seconds over which the torque comes back after a brake zone.</summary>
+    public float TorqueRamp = 4f;
+
+    private Rigidbody? body;
+
+    /// <summary>True once the opponent has been let go.</summary>
+    public bool Started { get; private set; }
+
+    protected override void Update()
+    {
+        if (!Opponent.IsAlive() || !Controller.IsAlive()) return;
+        if (!Started)
+        {
+            if (Controller.currentState != GameState.isGamePlay) return;
+            Started = true;
+            Opponent.Enabled = true;
+            body = Opponent.GetComponent<Rigidbody>();
+            return;
+        }
+        if (Time.DeltaTime <= 0f) return;
+        var at = Opponent.Transform.Position;
+        bool inZone = BrakeZones.Any(z => z.IsAlive() && z.Bounds.Contains(at));
+        if (inZone)
+        {
+            float kmh = body.IsAlive() ? body.Velocity.Length() * 3.6f : 0f;
+            bool fast = kmh > CornerSpeed + 2f;
+            Opponent.BrakePower = fast ? Braking : 0f;
+            // The rear brakes alone pull up a fast car slowly: the front wheels brake too, through the drive.
+            Opponent.EngineTorque = fast ? -RaceTorque * 0.5f : kmh < CornerSpeed ? RaceTorque * 0.35f : 0f;
+            return;
+        }
+        Opponent.BrakePower = 0f;
+        if (Opponent.EngineTorque < RaceTorque)
+            Opponent.EngineTorque = MathF.Min(RaceTorque, Opponent.EngineTorque + RaceTorque * Time.DeltaTime / TorqueRamp);
+    }
+}
