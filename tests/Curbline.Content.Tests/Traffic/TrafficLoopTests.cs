@@ -87,7 +87,8 @@ public class LevelTrafficTests
         t.Runtime.LoadSceneNow(buildIndex);
         t.StepSeconds(1f);
         t.Runtime.MakeCurrent();
-        var cars = GameObject.FindObjectsOfType<AICar_Script>();
+        // A race's opponent is an AI car too, but not traffic.
+        var cars = GameObject.FindObjectsOfType<AICar_Script>().Where(c => c.GameObject.Tag != TrafficSet.OpponentTag).ToArray();
         Assert.Equal(loops.Count, cars.Length);
         Assert.All(cars, c =>
         {
