@@ -1,0 +1,52 @@
+using Curbline.Platform;
+
+namespace Curbline.Game;
+
+// The settings screen: the music and sound switches. No click sound here.
+public sealed partial class MainMenuScript1
+{
+    public void settingsScreenOptions(int option)
+    {
+        switch (option)
+        {
+            case 0:
+                Show(settingsScreenCanvas, false);
+                currentState = MainMenuState.PlayScreen;
+                Show(playScreenCanvas, true);
+                break;
+            case 1:
+                // The stored value, not the mirror, decides the direction; anything but 0 counts as off.
+                if (PlayerPrefs.GetInt("Sound") != ON)
+                {
+                    PlayerPrefs.SetInt("Sound", ON);
+                    soundStatus = ON;
+                    Show(OffMark(soundOnOff), false);
+                }
+                else
+                {
+                    PlayerPrefs.SetInt("Sound", OFF);
+                    soundStatus = OFF;
+                    Show(OffMark(soundOnOff), true);
+                }
+                break;
+            case 2:
+                if (PlayerPrefs.GetInt("Music") != ON)
+                {
+                    PlayerPrefs.SetInt("Music", ON);
+                    musicStatus = ON;
+                    Show(OffMark(musicOnOff), false);
+                    musicSource?.Play();
+                }
+                else
+                {
+                    PlayerPrefs.SetInt("Music", OFF);
+                    musicStatus = OFF;
+                    Show(OffMark(musicOnOff), true);
+                    musicSource?.Stop();
+                }
+                break;
+        }
+    }
+
+    private static GameObject? OffMark(GameObject[]? graphics) => graphics is { Length: > 1 } ? graphics[1] : null;
+}
