@@ -8,6 +8,14 @@ public static class GameContent
 {
     /// <summary>Registers the scenes. With <paramref name="autopilot"/> every level also gets the driver that
     /// rides the player's bike to the bay (the executable's --autopilot, and the end-to-end tests).</summary>
+    /// <summary>Registers the scenes of <paramref name="edition"/>: the motorbike edition's, or the car
+    /// edition's of <see cref="CarContent"/>.</summary>
+    public static void Register(GameRuntime rt, bool autopilot, GameEdition edition)
+    {
+        if (edition == GameEdition.Car) CarContent.Register(rt, autopilot);
+        else Register(rt, autopilot);
+    }
+
     public static void Register(GameRuntime rt, bool autopilot = false)
     {
         ArgumentNullException.ThrowIfNull(rt);

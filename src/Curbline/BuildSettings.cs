@@ -10,6 +10,13 @@ public static class BuildSettings
     public const string MakerSocialPage = "https://curbline.example.com/community";
     public const string GameStorePage = "https://curbline.example.com/";
 
+    // The car edition's links.
+    public const string CarMakerStorePage = "https://curbline.example.com/studio";
+    public const string CarShareLink = "https://curbline.example.com/share?url=https%3A%2F%2Fcurbline.example.com%2Fstudio";
+    public const string CarMakerSocialPage = "https://curbline.example.com/studio/community";
+    public const string CarGameStorePage = "https://curbline.example.com/car";
+    public const string CarGameStoreAppLink = "https://curbline.example.com/car/app";
+
     /// <summary>Ad network identifiers come from the environment when set there; the defaults are the desktop
     /// house-ad units of the simulated networks.</summary>
     public static string AdInterstitialUnit => Setting("CURBLINE_AD_INTERSTITIAL_UNIT", "curbline-desktop-interstitial");
@@ -25,6 +32,11 @@ public static class BuildSettings
         GameLinks.ShareLink = ShareLink;
         GameLinks.MakerSocialPage = MakerSocialPage;
         GameLinks.GameStorePage = GameStorePage;
+        CarEditionLinks.MakerStorePage = CarMakerStorePage;
+        CarEditionLinks.ShareLink = CarShareLink;
+        CarEditionLinks.MakerSocialPage = CarMakerSocialPage;
+        CarEditionLinks.GameStorePage = CarGameStorePage;
+        CarEditionLinks.GameStoreAppLink = CarGameStoreAppLink;
     }
 
     private static string Setting(string name, string fallback)

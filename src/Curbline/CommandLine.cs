@@ -30,6 +30,13 @@ public sealed class LaunchOptions
     public bool Autopilot { get; init; }
     public Ads.AdPresenterOptions Ads { get; init; } = Curbline.Ads.AdPresenterOptions.Default;
 
+    /// <summary>Which edition runs: the motorbikes (default) or the cars, each with its own save file.</summary>
+    public Content.GameEdition Edition { get; init; } = Content.GameEdition.Moto;
+
+    /// <summary>The default save file of an edition, in the user data directory.</summary>
+    public static string DefaultStoreFileName(Content.GameEdition edition) =>
+        edition == Content.GameEdition.Car ? "curbline-car.db" : Platform.StorePaths.DefaultFileName;
+
     public const string Usage = """
         Usage: Curbline [options]
           --headless            run without a window at a fixed 60 frames per second
@@ -51,6 +58,8 @@ public sealed class LaunchOptions
                                 answer=watch|close,close-after=S,seed=N (default: every ad fills);
                                 off also leaves the menu's ad networks without ads
           --autopilot           levels ride themselves to the destination and park
+          --edition moto|car    the motorbike edition (default) or the car edition; the car edition
+                                keeps its own save file (curbline-car.db) unless --store is given
           --help                this text
         """;
 }
@@ -69,6 +78,7 @@ public static class CommandLine
         double seconds = 10;
         int? width = null, height = null, frames = null;
         var ads = Ads.AdPresenterOptions.Default;
+        var edition = Content.GameEdition.Moto;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -97,6 +107,14 @@ public static class CommandLine
                     if (!Ads.AdPresenterOptions.TryParse(Value(), out ads, out var adError))
                         throw new CommandLineException($"Option --ads: {adError}");
                     break;
+                case "--edition":
+                    edition = Value() switch
+                    {
+                        "moto" => Content.GameEdition.Moto,
+                        "car" => Content.GameEdition.Car,
+                        var other => throw new CommandLineException($"Option --edition needs moto or car, not '{other}'."),
+                    };
+                    break;
                 case "--seconds":
                     seconds = ParseDouble(a, Value(), min: 0, max: 24 * 3600);
                     break;
@@ -124,6 +142,7 @@ public static class CommandLine
             ShowHelp = help,
             Ads = ads,
             Autopilot = autopilot,
+            Edition = edition,
         };
     }
 

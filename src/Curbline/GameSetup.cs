@@ -7,10 +7,10 @@ namespace Curbline;
 /// <summary>Wires the game into a runtime: build settings, scenes, the ad presenter, the window.</summary>
 public static class GameSetup
 {
-    public static void Register(GameRuntime runtime, bool autopilot = false)
+    public static void Register(GameRuntime runtime, bool autopilot = false, GameEdition edition = GameEdition.Moto)
     {
         BuildSettings.Apply();
-        GameContent.Register(runtime, autopilot);
+        GameContent.Register(runtime, autopilot, edition);
         BuiltInScenes.Register(runtime);
     }
 

@@ -47,7 +47,7 @@ public static class Program
         ISettingsStore store;
         try
         {
-            store = new SqliteSettingsStore(options.StorePath ?? StorePaths.DefaultStorePath(), log);
+            store = new SqliteSettingsStore(options.StorePath ?? StorePaths.DefaultStorePath(LaunchOptions.DefaultStoreFileName(options.Edition)), log);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
@@ -62,7 +62,7 @@ public static class Program
             SynchronousLoads = options.Headless,
         });
         runtime.App = options.Headless ? new HeadlessApplication() : new DesktopApplication();
-        GameSetup.Register(runtime, options.Autopilot);
+        GameSetup.Register(runtime, options.Autopilot, options.Edition);
         Ads.AdPresenter.Install(runtime, options.Ads);
         AdNetworks.Install(runtime, options.Ads.Enabled ? AdNetworkOptions.Desktop : AdNetworkOptions.NoServer);
         LocalNotifications.Install(runtime, options.Headless ? new LogNotificationDisplay() : new DesktopNotificationDisplay());

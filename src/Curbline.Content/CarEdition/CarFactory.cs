@@ -1,0 +1,168 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Builds the car edition's player cars: the physics of <see cref="CarBuilder"/> with the car's
+/// drivetrain, a box body with a cabin, lamps and wheels that turn with the physics wheels, the lights
+/// and sounds component, the shadow follow point and the engine sound. Tagged "Player" on the "Player" layer.</summary>
+public static class CarFactory
+{
+    public const string ShadowFollowPoint = "ShadowFollowPoint";
+
+    private static readonly Lazy<Sounds> sounds = new(() => new Sounds());
+
+    private sealed class Sounds
+    {
+        public readonly AudioClip Engine = ClipSynth.EngineLoop(30f);
+        public readonly AudioClip Reverse = ClipSynth.ReverseBeep();
+        public readonly AudioClip Brake = ClipSynth.Brake();
+        public readonly AudioClip Wiper = ClipSynth.Wiper();
+        public readonly AudioClip Horn = ClipSynth.Horn();
+        public readonly AudioClip Indicator = ClipSynth.IndicatorTick();
+        public readonly AudioClip Click = ClipSynth.Click();
+        public readonly AudioClip Park = ClipSynth.Jingle();
+        public readonly AudioClip[] Radio = [ClipSynth.RadioChatter(1.8f), ClipSynth.RadioChatter(2.4f), ClipSynth.RadioChatter(1.5f)];
+    }
+
+    public static GameObject BuildTemplate(PlayerCarSpec spec, Material paint)
+    {
+        var root = GameObject.CreateTemplate(spec.Name);
+        root.Tag = BikeParts.PlayerTag;
+        var car = CarBuilder.Build(root, spec.Frame);
+        car.EngineTorque = spec.EngineTorque;
+        car.TopSpeed = spec.TopSpeed;
+        car.GearRatios = (float[])spec.Gears.Clone();
+        car.DriveType = spec.Drive;
+        car.MaxSteerAngle = spec.MaxSteer;
+
+        var engine = root.AddComponent<AudioSource>();
+        engine.Clip = sounds.Value.Engine;
+        engine.Loop = true;
+        engine.PlayOnAwake = false;
+        engine.Volume = 0.5f;
+        car.EngineSound = engine;
+
+        var frame = spec.Frame;
+        Body(root.Transform, spec, paint, frame.Floor);
+        foreach (var w in root.GetComponentsInChildren<WheelCollider>(true))
+        {
+            var tyre = Shapes.Visual(w.Transform, "Tyre", Shapes.CylinderMesh(frame.WheelRadius, 0.24f, 14), Palette.Rubber, Vector3.Zero, Vec.Euler(0, 0, 90));
+            var spin = tyre.AddComponent<CarWheelVisual>();
+            spin.wheel = w;
+        }
+
+        var lights = root.AddComponent<LightController>();
+        Lights(lights, root.Transform, spec, frame.Floor);
+        Shapes.Empty(root.Transform, ShadowFollowPoint, new Vector3(0, 0.03f, 0));
+        SetLayer(root.Transform, CityLayers.Player);
+        return root;
+    }
+
+    /// <summary>A display model for the menu's turntable: the body and wheels only.</summary>
+    public static GameObject BuildDisplayModel(Transform parent, PlayerCarSpec spec, Material paint)
+    {
+        var root = Shapes.Empty(parent, spec.Name, Vector3.Zero);
+        var frame = spec.Frame;
+        Body(root.Transform, spec, paint, frame.Floor);
+        foreach (var sx in new[] { -1f, 1f })
+            foreach (var sz in new[] { -1f, 1f })
+                Shapes.Visual(root.Transform, "Tyre", Shapes.CylinderMesh(frame.WheelRadius, 0.24f, 14), Palette.Rubber,
+                    new Vector3(sx * frame.Track / 2, frame.WheelRadius, sz * frame.Wheelbase / 2), Vec.Euler(0, 0, 90));
+        return root;
+    }
+
+    private static void Body(Transform t, PlayerCarSpec spec, Material paint, float floor)
+    {
+        var size = spec.BodySize;
+        var centre = new Vector3(0, floor + size.Y / 2, 0);
+        Shapes.Box(t, "Body", centre, size, paint, solid: false);
+        float cabinH = 0.55f;
+        var cabinAt = new Vector3(0, floor + size.Y + cabinH / 2, -0.2f);
+        Shapes.Box(t, "Cabin", cabinAt, new Vector3(size.X - 0.2f, cabinH, spec.CabinLength), paint, solid: false);
+        Shapes.Box(t, "Windows", cabinAt, new Vector3(size.X - 0.16f, cabinH - 0.15f, spec.CabinLength - 0.25f), Palette.Glass, solid: false);
+        foreach (var s in new[] { -1f, 1f })
+        {
+            Shapes.Box(t, "Headlamp", new Vector3(s * (size.X / 2 - 0.3f), floor + size.Y * 0.6f, size.Z / 2 + 0.01f), new Vector3(0.35f, 0.15f, 0.04f), Palette.LampGlow, solid: false);
+            Shapes.Box(t, "Tail lamp", new Vector3(s * (size.X / 2 - 0.3f), floor + size.Y * 0.6f, -size.Z / 2 - 0.01f), new Vector3(0.35f, 0.15f, 0.04f), Palette.Red, solid: false);
+        }
+    }
+
+    private static void Lights(LightController lights, Transform t, PlayerCarSpec spec, float floor)
+    {
+        var size = spec.BodySize;
+        var front = Shapes.Empty(t, "Front Lights", new Vector3(0, floor + size.Y * 0.6f, size.Z / 2 + 0.1f));
+        var beam = front.AddComponent<Light>();
+        beam.Color = Color.FromBytes(255, 248, 220);
+        beam.Intensity = 0.9f;
+        front.SetActive(false);
+        var left = Shapes.Box(t, "Indicator L", new Vector3(-size.X / 2 + 0.08f, floor + size.Y * 0.6f, size.Z / 2 + 0.02f), new Vector3(0.12f, 0.08f, 0.04f), Palette.Orange, solid: false);
+        var right = Shapes.Box(t, "Indicator R", new Vector3(size.X / 2 - 0.08f, floor + size.Y * 0.6f, size.Z / 2 + 0.02f), new Vector3(0.12f, 0.08f, 0.04f), Palette.Orange, solid: false);
+        left.SetActive(false);
+        right.SetActive(false);
+        lights.leftInd = left;
+        lights.rightInd = right;
+        lights.frontLights = front;
+        var clips = sounds.Value;
+        lights.reverseClip = clips.Reverse;
+        lights.brakeClip = clips.Brake;
+        lights.windShieldClip = clips.Wiper;
+        lights.hornClip = clips.Horn;
+        lights.indicatorClip = clips.Indicator;
+        lights.lightsOnClip = clips.Click;
+        lights.parkClip = clips.Park;
+        lights.radioChatterClips = clips.Radio;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+}
+
+/// <summary>Turns a car's visible wheel with its physics wheel: steer and roll, and the suspension travel.</summary>
+public sealed class CarWheelVisual : Behaviour
+{
+    public WheelCollider? wheel;
+
+    protected override void LateUpdate()
+    {
+        if (!wheel.IsAlive()) return;
+        wheel.GetWorldPose(out var pos, out var rot);
+        Transform.SetPositionAndRotation(pos, rot * Vec.Euler(0, 0, 90));
+    }
+}
+
+/// <summary>The car templates of one runtime, built once on first use, in catalogue order, and the
+/// paintable material of each car shared by the menu's model and the template.</summary>
+public sealed class CarSet
+{
+    private static readonly ConditionalWeakTable<GameRuntime, CarSet> sets = new();
+    private static readonly object gate = new();
+
+    private CarSet(GameRuntime rt)
+    {
+        using var _ = rt.BuildInto(rt.TemplateScene);
+        Paints = CarCatalog.All.Select(c => new Material(c.Paint, null, c.Name + " paint")).ToArray();
+        Templates = CarCatalog.All.Select(c => CarFactory.BuildTemplate(c, Paints[c.Index])).ToArray();
+    }
+
+    public Material[] Paints { get; }
+    public GameObject[] Templates { get; }
+
+    public static CarSet For(GameRuntime rt)
+    {
+        lock (gate)
+        {
+            if (!sets.TryGetValue(rt, out var set))
+            {
+                set = new CarSet(rt);
+                sets.Add(rt, set);
+            }
+            return set;
+        }
+    }
+}

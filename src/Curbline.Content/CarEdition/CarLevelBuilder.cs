@@ -1,0 +1,128 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Builds a car level from one of the shared level layouts: the car level controller (tagged
+/// "GameController") with its screens, the car camera, the spawn point, the bay, the drops that put the car
+/// back on the road, the harbour water, the shadow and the traffic. The city comes from "Environment".</summary>
+public static class CarLevelBuilder
+{
+    private static readonly Lazy<(AudioClip Music, AudioClip Win, AudioClip Park, AudioClip Instructions)> clips = new(() =>
+        (ClipSynth.Music(8, 5), ClipSynth.Jingle(), ClipSynth.Click(), ClipSynth.RadioChatter(2.5f)));
+
+    private static readonly Lazy<(Texture2D Empty, Texture2D Truck, Texture2D Fill)> bar = new(() =>
+        (Texture2D.Solid(Color.FromBytes(30, 34, 46)), Texture2D.Solid(Color.FromBytes(255, 176, 32)), Texture2D.Solid(Color.FromBytes(40, 120, 230))));
+
+    public static void Build(SceneBuildContext ctx, LevelLayout layout, bool autopilot, bool lastLevel)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        ArgumentNullException.ThrowIfNull(layout);
+        var set = CarSet.For(ctx.Runtime);
+        ctx.ReportProgress(0.3f);
+
+        var controllerObj = new GameObject("GameController") { Tag = LevelBuilder.ControllerTag };
+        controllerObj.AddComponent<CarLevelEnvironment>();
+        var music = controllerObj.AddComponent<AudioSource>();
+        music.Clip = clips.Value.Music;
+        music.PlayOnAwake = false;
+        music.Volume = 0.5f;
+        var gc = controllerObj.AddComponent<BackupGameControllerScript>();
+        gc.truckArray = (GameObject[])set.Templates.Clone();
+        gc.cutSceneSubsTime = Math.Max(layout.CutSceneSeconds, 4);
+        gc.bgMusic = music;
+        gc.winningSound = clips.Value.Win;
+        gc.instructions = clips.Value.Instructions;
+        (gc.blackBG, gc.truck, gc.blueBG) = bar.Value;
+
+        var spawn = Shapes.Empty(null, "Spawn Point", layout.Spawn.Position + new Vector3(0, 0.1f, 0), layout.Spawn.Heading);
+        gc.instPoint = spawn.Transform;
+
+        // The car camera; the controller switches it on once the car stands at the spawn point.
+        var camObj = Shapes.Empty(null, "Main Camera", layout.Spawn.Ahead(-7).Position + new Vector3(0, 2.6f, 0), layout.Spawn.Heading);
+        camObj.Tag = Camera.MainCameraTag;
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 60;
+        cam.NearClip = 0.1f;
+        cam.FarClip = 1200;
+        cam.BackgroundColor = Color.FromBytes(150, 196, 232);
+        camObj.AddComponent<CarCamera>();
+        var cameras = camObj.AddComponent<CarCameraManager>();
+        gc.cameraObj = camObj;
+
+        var shadow = Shapes.Visual(null, "Car Shadow", Shapes.BoxMesh(new Vector3(1f, 1f, 1f)), Palette.Shadow, layout.Spawn.Position + new Vector3(0, 0.03f, 0));
+        shadow.Tag = "truckShadow";
+        shadow.Transform.LocalScale = new Vector3(2.1f, 0.000001f, 4.6f);
+        if (shadow.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
+        shadow.AddComponent<FollowScript>();
+        gc.shadow = shadow;
+
+        CarLevelUi.Build(gc, layout, cameras, lastLevel);
+        ctx.ReportProgress(0.6f);
+
+        var points = new GameObject("Reset Points");
+        int n = 0;
+        foreach (var p in layout.ResetPoints) Shapes.Empty(points.Transform, $"Reset Point {++n}", p + new Vector3(0, 0.3f, 0));
+        foreach (var v in layout.ResetVolumes)
+            Shapes.Trigger(null, v.Name, v.Centre, v.Size).AddComponent<CarResetVolume>().resetPoints = points.Transform;
+
+        var water = Shapes.Trigger(null, "Harbour Water Volume",
+            new Vector3((CityMap.WaterMin.X + CityMap.WaterMax.X) / 2, (CityMap.SeaBed - 0.3f) / 2, (CityMap.WaterMin.Y + CityMap.WaterMax.Y - 0.6f) / 2),
+            new Vector3(CityMap.WaterMax.X - CityMap.WaterMin.X, -CityMap.SeaBed - 0.3f, CityMap.WaterMax.Y - CityMap.WaterMin.Y - 0.6f));
+        water.Layer = CityLayers.Water;
+        water.AddComponent<CarWater>().controller = gc;
+
+        var bay = BuildBay(layout, gc);
+        Guidance.Build(bay, camObj.Transform);
+        LevelTraffic.Build(ctx.Runtime, layout);
+
+        if (autopilot)
+        {
+            var driver = controllerObj.AddComponent<CarAutopilot>();
+            driver.Route = layout.Route;
+            driver.Goal = layout.Destination.Bay.Position;
+        }
+        ctx.ReportProgress(0.9f);
+    }
+
+    /// <summary>A bay the size of a car at the layout's destination (the long trailer bay stays long).</summary>
+    private static Transform BuildBay(LevelLayout layout, BackupGameControllerScript gc)
+    {
+        var d = layout.Destination;
+        var size = new Vector2(MathF.Max(d.Size.X, 3.2f), MathF.Max(d.Size.Y, 6.2f));
+        var go = Shapes.Empty(null, "Destination", d.Bay.Position, d.ObjectHeading);
+        var box = go.AddComponent<BoxCollider>();
+        box.IsTrigger = true;
+        box.Center = new Vector3(0, 1f, 0);
+        box.Size = new Vector3(size.X, 2f, size.Y);
+        var audio = go.AddComponent<AudioSource>();
+        audio.Clip = clips.Value.Park;
+        audio.PlayOnAwake = false;
+        gc.DestinationPoint = go.Transform;
+
+        var outline = Shapes.Empty(go.Transform, "Bay Outline", Vector3.Zero);
+        foreach (var s in new[] { -1f, 1f })
+        {
+            Shapes.Decal(outline.Transform, "Edge", new Vector3(s * size.X / 2, 0.02f, 0), new Vector2(0.25f, size.Y), Palette.GoalGlow);
+            Shapes.Decal(outline.Transform, "Edge", new Vector3(0, 0.02f, s * size.Y / 2), new Vector2(size.X, 0.25f), Palette.GoalGlow);
+        }
+        Shapes.Decal(outline.Transform, "Fill", new Vector3(0, 0.01f, 0), size, Palette.GoalGlow);
+        var sign = Shapes.Empty(go.Transform, "Parking Sign", new Vector3(0, 3.4f, 0));
+        Shapes.Box(sign.Transform, "Board", Vector3.Zero, new Vector3(1.2f, 1.2f, 0.08f), Palette.Facades[8], solid: false);
+        var label = Shapes.Empty(sign.Transform, "Letter", new Vector3(0, 0, 0.06f), 180).AddComponent<TextMesh>();
+        label.Text = "P";
+        label.CharacterSize = 0.9f;
+        label.Color = Color.White;
+        sign.SetActive(false);
+        var cube = Shapes.Box(go.Transform, "Marker", new Vector3(0, 5f, 0), new Vector3(0.8f, 0.8f, 0.8f), Palette.GoalGlow, solid: false);
+
+        var dest = go.AddComponent<CarParkingDestination>();
+        dest.parkingSign = sign;
+        dest.reverseParking = d.FacingRequired;
+        dest.upDownCubes = [cube];
+        dest.desiredTag = BikeParts.PlayerTag;
+        dest.controller = gc;
+        return go.Transform;
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Loads the shared city into a car level: the car level controller does not load it itself.</summary>
+public sealed class CarLevelEnvironment : Behaviour
+{
+    protected override void Awake() => SceneManager.LoadScene(EnvironmentBuilder.SceneName, LoadSceneMode.Additive);
+}
+
+/// <summary>The parking bay of a car level: the hold of <see cref="ParkingDestination"/>, reported to the
+/// car level controller.</summary>
+public sealed class CarParkingDestination : ParkingDestination
+{
+    public BackupGameControllerScript? controller;
+    private bool reached;
+
+    public bool Reached => reached;
+
+    protected override void SetReached(bool value) => reached = value;
+
+    protected override void OnHoldCompleted()
+    {
+        if (!controller.IsAlive()) controller = GameObject.FindObjectOfType<BackupGameControllerScript>();
+        if (controller is null)
+        {
+            Log.Warning($"{Name}: no car level controller in the scene; the parked car clears nothing.");
+            return;
+        }
+        controller.LevelClear();
+        Log.Info("Next Objective");
+    }
+}
+
+/// <summary>A drop or a hazard of a car level: the player's car entering it is put back on the nearest
+/// reset point, upright and at rest.</summary>
+public sealed class CarResetVolume : Behaviour
+{
+    public Transform? resetPoints;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        var body = other.AttachedRigidbody;
+        if (body is null || body.GameObject.Tag != BikeParts.PlayerTag || !resetPoints.IsAlive()) return;
+        Transform? best = null;
+        float bestDistance = float.PositiveInfinity;
+        for (int i = 0; i < resetPoints.ChildCount; i++)
+        {
+            var p = resetPoints.GetChild(i);
+            float d = Vector3.Distance(p.Position, body.Position);
+            if (d < bestDistance) (best, bestDistance) = (p, d);
+        }
+        if (best is null) return;
+        var fwd = body.Transform.Forward;
+        float yaw = MathF.Atan2(fwd.X, fwd.Z) * Mathf.Rad2Deg;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        body.Transform.SetPositionAndRotation(best.Position, Vec.Euler(0, yaw, 0));
+        Log.Info("Car reset");
+    }
+}
+
+/// <summary>The harbour water of a car level: the player's car entering it ends the run.</summary>
+public sealed class CarWater : Behaviour
+{
+    public BackupGameControllerScript? controller;
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.GameObject.Tag != BikeParts.PlayerTag && other.AttachedRigidbody?.GameObject.Tag != BikeParts.PlayerTag) return;
+        if (controller.IsAlive() && controller.currentState != BackupGameControllerScript.GameState.isGameOver) controller.gameOver();
+    }
+}

@@ -1,0 +1,180 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+using static Curbline.Content.Ui;
+
+namespace Curbline.Content;
+
+/// <summary>A car level's screens: the objective card, the control dialogue, the driving display with the
+/// car controller's on-screen controls and the engine button, the pause, level-clear and game-over
+/// dialogues and the loading backdrop, every button bound to its controller operation.</summary>
+internal static class CarLevelUi
+{
+    public const string GasName = "Gas", BrakeName = "Brake", RightName = "Steer Right", LeftName = "Steer Left",
+        HandbrakeName = "Handbrake", WheelName = "Steering Wheel", CommonName = "Driving Buttons";
+
+    /// <summary>Where the controls sit in the controller's list: the car's five inputs (right before left,
+    /// as the controller trades them), the engine button, the wheel and the other driving buttons.</summary>
+    public const int EngineIndex = 5;
+
+    public static void Build(BackupGameControllerScript gc, LevelLayout layout, CarCameraManager cameras, bool lastLevel)
+    {
+        var canvas = Canvas(null, "Car Level UI", 10);
+        var c = canvas.Transform;
+        var gcT = (Component)gc;
+
+        // --- objective ---
+        var objective = Group(c, "Objective Dialogue");
+        var card = Panel(objective.Transform, "Objective Card", Bottom, V(0, -150), V(760, 190), PanelBg).Transform;
+        var heading = Text(card, "Level Title", $"Level {layout.BuildIndex}: {layout.Title}", TopLeft, V(380, 34), V(720, 44), 32, TextAlign.MiddleLeft, Accent);
+        var text = Text(card, "Objective Text", CarObjective(layout), TopLeft, V(380, 92), V(720, 70), 22, TextAlign.UpperLeft);
+        var skip = Button(card, "Skip", "Skip", BottomRight, V(-80, -30), V(130, 42), gcT, nameof(BackupGameControllerScript.skipCutScene), null, 22, primary: false);
+        gc.objectiveElements = [objective];
+        _ = (heading, text, skip);
+
+        // --- control selection ---
+        var control = Group(c, "Control Dialogue", active: false);
+        gc.controlDialogue = control;
+        Fill(control.Transform, "Scrim", Scrim);
+        var cc = Panel(control.Transform, "Control Card", Centre, V(0, 0), V(820, 400), PanelBg).Transform;
+        Text(cc, "Title", "Choose your controls", Top, V(0, 44), V(760, 50), 36, TextAlign.MiddleCenter, Accent);
+        Text(cc, "Objective", CarObjective(layout), Top, V(0, 104), V(760, 60), 20, TextAlign.MiddleCenter, Dim);
+        Button(cc, "Buttons", "Buttons", Centre, V(-260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 0, 28);
+        Button(cc, "Steering Wheel", "Steering wheel", Centre, V(0, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 1, 26);
+        Button(cc, "Tilt", "Tilt", Centre, V(260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 2, 28);
+        Text(cc, "Keys", "Keyboard works with every scheme: arrows or WASD to drive, Space handbrake, C camera, Esc pause. Start the engine first!", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+
+        // --- driving display ---
+        var hud = Group(c, "Driving Display");
+        var h = hud.Transform;
+        var top = Panel(h, "Top Bar", Top, V(0, 34), V(420, 60), PanelBg, blocksClicks: false).Transform;
+        Text(top, "Time Label", "TIME", Left, V(60, -12), V(80, 20), 14, TextAlign.MiddleCenter, Dim);
+        gc.gameTime = Text(top, "Time", "00:00", Left, V(60, 10), V(100, 30), 26);
+        Text(top, "Score Label", "CASH", Right, V(-90, -12), V(120, 20), 14, TextAlign.MiddleCenter, Dim);
+        gc.gameScoreDisplay = Text(top, "Score", "0", Right, V(-90, 10), V(180, 30), 26);
+        var speedo = hud.AddComponent<CarSpeedometer>();
+        speedo.speed = Text(h, "Speed", "0", Bottom, V(0, -80), V(200, 60), 48);
+        speedo.gear = Text(h, "Gear", "1", Bottom, V(110, -80), V(60, 60), 36, TextAlign.MiddleCenter, Accent);
+        Text(h, "Speed Unit", "km/h", Bottom, V(0, -40), V(120, 24), 16, TextAlign.MiddleCenter, Dim);
+
+        var gas = Pedal(h, GasName, "GAS", BottomRight, V(-95, -100), V(140, 160), Good);
+        var brake = Pedal(h, BrakeName, "BRAKE", BottomRight, V(-250, -90), V(130, 130), Bad);
+        var right = Pedal(h, RightName, ">", BottomLeft, V(240, -90), V(130, 130), Secondary);
+        var left = Pedal(h, LeftName, "<", BottomLeft, V(90, -90), V(130, 130), Secondary);
+        var handbrake = Pedal(h, HandbrakeName, "HB", BottomRight, V(-405, -80), V(110, 110), Secondary);
+        var engine = Button(h, BackupGameControllerScript.EngineButtonName, "START ENGINE", Centre, V(0, 120), V(320, 90), gcT, nameof(BackupGameControllerScript.toggleEngine), null, 30);
+        var wheelGo = new GameObject(WheelName, h) { Layer = CityLayers.UI };
+        var slider = wheelGo.AddComponent<UISlider>();
+        slider.PlaceAt(BottomLeft, V(200, -80), V(320, 70));
+        slider.MinValue = -1;
+        slider.MaxValue = 1;
+        slider.SetValueWithoutNotify(0);
+        wheelGo.AddComponent<CarSteeringWheel>().wheel = slider;
+        Text(wheelGo.Transform, "Wheel Label", "drag to steer", Bottom, V(0, 20), V(320, 24), 16, TextAlign.MiddleCenter, Dim);
+
+        var common = Group(h, CommonName, active: false);
+        var cm = common.Transform;
+        Button(cm, "Pause", "II", TopRight, V(-50, 44), V(64, 64), gcT, nameof(BackupGameControllerScript.pauseGame), null, 30, primary: false);
+        Button(cm, "Camera", "Cam", TopRight, V(-124, 44), V(64, 64), cameras, nameof(CarCameraManager.ChangeCamera), null, 20, primary: false);
+        Button(cm, "Indicator Left", "<", TopLeft, V(40, 110), V(56, 48), gcT, nameof(BackupGameControllerScript.leftInd), null, 26, primary: false);
+        Button(cm, "Hazard Lights", "/!\\", TopLeft, V(104, 110), V(56, 48), gcT, nameof(BackupGameControllerScript.doubleInd), null, 20, primary: false);
+        Button(cm, "Indicator Right", ">", TopLeft, V(168, 110), V(56, 48), gcT, nameof(BackupGameControllerScript.rightInd), null, 26, primary: false);
+        Button(cm, "Headlights", "Lights", TopLeft, V(40, 168), V(56, 48), gcT, nameof(BackupGameControllerScript.frontLights), null, 15, primary: false);
+        Button(cm, "Horn", "Horn", TopLeft, V(104, 168), V(56, 48), gcT, nameof(BackupGameControllerScript.playSound), 3, 18, primary: false);
+        Button(cm, "Radio", "Radio", TopLeft, V(168, 168), V(56, 48), gcT, nameof(BackupGameControllerScript.playSound), 4, 16, primary: false);
+
+        GameObject?[] controls = [gas, brake, right, left, handbrake, engine.GameObject, wheelGo, common];
+        foreach (var o in controls) o!.SetActive(false);
+        gc.controls = controls;
+        gc.engineButton = EngineIndex;
+
+        // --- pause ---
+        var pause = Group(c, "Pause Dialogue", active: false);
+        gc.pauseDialogue = pause;
+        Fill(pause.Transform, "Scrim", Scrim);
+        var pc = Panel(pause.Transform, "Pause Card", Centre, V(0, 0), V(520, 400), PanelBg).Transform;
+        Text(pc, "Title", "Paused", Top, V(0, 44), V(480, 50), 40, TextAlign.MiddleCenter, Accent);
+        Text(pc, "Time Label", "Time left", Top, V(-110, 104), V(200, 26), 18, TextAlign.MiddleCenter, Dim);
+        gc.pauseGameTime = Text(pc, "Time", "", Top, V(-110, 134), V(200, 36), 30);
+        Text(pc, "Score Label", "Cash", Top, V(110, 104), V(200, 26), 18, TextAlign.MiddleCenter, Dim);
+        gc.pauseScore = Text(pc, "Score", "", Top, V(110, 134), V(200, 36), 30);
+        Button(pc, "Resume", "Resume", Bottom, V(0, -150), V(300, 56), gcT, nameof(BackupGameControllerScript.pauseElements), 2, 28);
+        Button(pc, "Restart", "Restart", Bottom, V(-80, -70), V(150, 50), gcT, nameof(BackupGameControllerScript.pauseElements), 1, 22, primary: false);
+        Button(pc, "Menu", "Menu", Bottom, V(80, -70), V(150, 50), gcT, nameof(BackupGameControllerScript.pauseElements), 0, 22, primary: false);
+
+        // --- level clear ---
+        var clear = Group(c, "Level Clear Dialogue", active: false);
+        gc.levelClearDialogue = clear;
+        Fill(clear.Transform, "Scrim", Scrim);
+        var lc = Panel(clear.Transform, "Clear Card", Centre, V(0, 0), V(620, 400), PanelBg).Transform;
+        Text(lc, "Title", "Level cleared!", Top, V(0, 44), V(560, 50), 40, TextAlign.MiddleCenter, Good);
+        Row(lc, "Time", 120, out var clearTime);
+        Row(lc, "Cash", 170, out var clearCash);
+        gc.levelClearTime = clearTime;
+        gc.levelClearScore = clearCash;
+        Button(lc, "Menu", "Menu", Bottom, V(-180, -56), V(160, 54), gcT, nameof(BackupGameControllerScript.levelClearMenu), 0, 24, primary: false);
+        gc.sameLevelButton = Button(lc, "Retry", "Retry", Bottom, V(0, -56), V(160, 54), gcT, nameof(BackupGameControllerScript.levelClearMenu), 1, 24, primary: false).GameObject;
+        var next = Button(lc, "Next", "Next level", Bottom, V(180, -56), V(160, 54), gcT, nameof(BackupGameControllerScript.levelClearMenu), 2, 24);
+        gc.nextLevelButton = next.GameObject;
+        if (lastLevel) next.GameObject.SetActive(false);
+
+        var win = Text(c, "Winning Text", "PARKED!", Centre, V(0, -160), V(700, 100), 72, TextAlign.MiddleCenter, Good).GameObject;
+        win.SetActive(false);
+        gc.winningText = win;
+
+        // --- game over ---
+        var over = Group(c, "Game Over Dialogue", active: false);
+        gc.gameOverDialogue = over;
+        Fill(over.Transform, "Scrim", Scrim);
+        var oc = Panel(over.Transform, "Game Over Card", Centre, V(0, 0), V(620, 380), PanelBg).Transform;
+        Text(oc, "Title", "Level failed", Top, V(0, 44), V(560, 50), 40, TextAlign.MiddleCenter, Bad);
+        Text(oc, "Sorry", "The run is over. Try again!", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Dim);
+        Row(oc, "Time", 140, out var overTime);
+        Row(oc, "Cash", 190, out var overScore);
+        gc.gameOverTime = overTime;
+        gc.gameOverScore = overScore;
+        Button(oc, "Menu", "Menu", Bottom, V(-100, -56), V(170, 54), gcT, nameof(BackupGameControllerScript.gameOverMenu), 0, 24, primary: false);
+        Button(oc, "Retry", "Retry", Bottom, V(100, -56), V(170, 54), gcT, nameof(BackupGameControllerScript.gameOverMenu), 1, 24);
+
+        // --- loading ---
+        var bg = Fill(c, "Loading Backdrop", Color.FromBytes(16, 18, 24));
+        Text(bg.Transform, "Loading", "Loading...", Centre, V(0, 0), V(600, 60), 40);
+        bg.GameObject.SetActive(false);
+        gc.loadingBG = bg.GameObject;
+    }
+
+    /// <summary>The layout's objective in a driver's words.</summary>
+    internal static string CarObjective(LevelLayout layout) =>
+        layout.Objective.Replace("Ride", "Drive", StringComparison.Ordinal).Replace("ride", "drive", StringComparison.Ordinal)
+            .Replace("Deliver the trailer: pull through the long bay in the Depot Yard until the trailer sits in it.", "Drive to the Depot Yard and park in the long bay.", StringComparison.Ordinal);
+
+    private static GameObject Pedal(Transform parent, string name, string label, Vector2 anchor, Vector2 centre, Vector2 size, Color color)
+    {
+        var b = Hold(parent, name, label, anchor, centre, size, "", 0, color);
+        b.AxisName = "";
+        b.GameObject.AddComponent<CarControllerInput>();
+        return b.GameObject;
+    }
+
+    private static void Row(Transform card, string label, float y, out UIText value)
+    {
+        Text(card, label + " Label", label, Top, V(-120, y), V(240, 34), 22, TextAlign.MiddleLeft, Dim);
+        value = Text(card, label, "", Top, V(120, y), V(240, 34), 26, TextAlign.MiddleRight);
+    }
+}
+
+/// <summary>Shows the player's car speed and gear on the driving display.</summary>
+public sealed class CarSpeedometer : Behaviour
+{
+    public UIText? speed;
+    public UIText? gear;
+    private CarController? car;
+
+    protected override void Update()
+    {
+        if (!car.IsAlive()) car = GameObject.FindWithTag(BikeParts.PlayerTag)?.GetComponent<CarController>();
+        if (car is null) return;
+        if (speed.IsAlive()) speed.Text = MathF.Round(car.Speed).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (gear.IsAlive()) gear.Text = !car.EngineRunning ? "-" : car.Reversing ? "R" : car.CurrentGear.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}

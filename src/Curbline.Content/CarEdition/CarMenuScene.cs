@@ -1,0 +1,320 @@
+using System.Globalization;
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+using static Curbline.Content.MenuKit;
+
+namespace Curbline.Content;
+
+/// <summary>The car edition's main menu scene (its build index 0): a showroom with the car turntable and its
+/// camera, the menu music, and the six screens of <see cref="MainMenuScript1"/>, each on its own canvas,
+/// with the mode screen's free-roam and pro locks and the notices. Every button is bound to its operation
+/// and option number.</summary>
+public static class CarMenuScene
+{
+    public const int BuildIndex = 0;
+    public const string SceneName = "CarMenu";
+
+    public const string LessCashMessage = "Not enough cash for this car.\nClear levels for more.";
+    public const string SelectVehicleMessage = "You don't own this car yet.\nBuy it first, or pick one you own.";
+
+    private static readonly Lazy<AudioClip> music = new(() => ClipSynth.Music(bars: 16, seed: 11));
+    private static readonly Lazy<AudioClip> click = new(ClipSynth.Click);
+
+    private const string Play = nameof(MainMenuScript1.playScreenOptions);
+    private const string Settings = nameof(MainMenuScript1.settingsScreenOptions);
+    private const string Mode = nameof(MainMenuScript1.modeSelectionScreenOptions);
+    private const string Car = nameof(MainMenuScript1.carSelectionOptions);
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        ArgumentNullException.ThrowIfNull(ctx);
+        var root = new GameObject("MainMenu");
+        var menu = root.AddComponent<MainMenuScript1>();
+        root.AddComponent<screns>();
+        menu.bundleID = "com.curbline.car";
+        menu.developerAccountID = "curbline";
+        menu.lessCashMessage = LessCashMessage;
+        menu.selectVehicleMessage = SelectVehicleMessage;
+        menu.blueBG = BarTexture();
+        menu.blackBG = Texture2D.Solid(Color.FromBytes(14, 16, 22));
+        menu.truck = Texture2D.Solid(Color.White);
+
+        var musicSource = new GameObject("Music", root.Transform).AddComponent<AudioSource>();
+        musicSource.Volume = 0.45f;
+        musicSource.Loop = true;
+        var clickSource = new GameObject("Click", root.Transform).AddComponent<AudioSource>();
+        menu.musicSource = musicSource;
+        menu.clickSource = clickSource;
+        menu.bgMusic = music.Value;
+        menu.click = click.Value;
+
+        Showroom(ctx.Runtime, menu);
+        var ui = new GameObject("UI", root.Transform).Transform;
+        PlayScreen(ui, menu);
+        SettingsScreen(ui, menu);
+        ModeScreen(ui, menu);
+        LevelScreen(ui, menu);
+        VehicleScreen(ui, menu);
+        LoadingScreen(ui, menu);
+        Notices(ui, menu);
+    }
+
+    private static void Showroom(GameRuntime rt, MainMenuScript1 menu)
+    {
+        var room = new GameObject("Showroom").Transform;
+        var cam = Shapes.Empty(room, "Menu Camera", new Vector3(0, 1.9f, -7.5f));
+        cam.Tag = Camera.MainCameraTag;
+        cam.Transform.LookAt(new Vector3(-0.9f, 0.7f, 0));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 38f;
+        camera.NearClip = 0.1f;
+        camera.FarClip = 200f;
+        camera.BackgroundColor = Color.FromBytes(20, 24, 34);
+        var key = Shapes.Empty(room, "Key Light", new Vector3(0, 10, 0));
+        key.Transform.LocalRotation = Vec.Euler(50, -35, 0);
+        var light = key.AddComponent<Light>();
+        light.Intensity = 1.15f;
+        light.Shadows = true;
+        RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.52f);
+        Shapes.Visual(room, "Floor", MeshBuilder.Plane(40, 40), new Material(Color.FromBytes(44, 46, 54), null, "Garage floor"), Vector3.Zero);
+        Shapes.Visual(room, "Back wall", Shapes.BoxMesh(new Vector3(40, 12, 0.4f)), new Material(Color.FromBytes(34, 38, 50), null, "Garage wall"), new Vector3(0, 6, 8));
+
+        var table = Shapes.Empty(room, "Turntable", Vector3.Zero);
+        table.AddComponent<RotateVehicle>();
+        Shapes.Visual(table.Transform, "Plinth", MeshBuilder.Cylinder(2.8f, 0.14f, 48), new Material(Color.FromBytes(70, 76, 90), null, "Plinth"), new Vector3(0, 0.07f, 0));
+        var stand = Shapes.Empty(table.Transform, "Models", new Vector3(0, 0.14f, 0));
+        var set = CarSet.For(rt);
+        var models = new GameObject[CarCatalog.Count];
+        foreach (var spec in CarCatalog.All)
+        {
+            var model = CarFactory.BuildDisplayModel(stand.Transform, spec, set.Paints[spec.Index]);
+            model.AddComponent<ColorOptions>().TheColors = (Color[])spec.PaintOptions.Clone();
+            model.SetActive(spec.Index == 0);
+            models[spec.Index] = model;
+        }
+        menu.vehicles = models;
+        menu.mats = (Material[])set.Paints.Clone();
+        menu.vehicleNames = CarCatalog.All.Select(c => c.Name).ToArray();
+        menu.topSpeed = CarCatalog.All.Select(c => c.TopSpeedText).ToArray();
+        menu.acceleration = CarCatalog.All.Select(c => c.AccelerationText).ToArray();
+        menu.handling = CarCatalog.All.Select(c => c.HandlingText).ToArray();
+        menu.vehiclePrices = CarCatalog.All.Select(c => c.Price.ToString(CultureInfo.InvariantCulture)).ToArray();
+    }
+
+    private static UIText CashBox(Transform parent, string name)
+    {
+        var box = Box(parent, name + "Box", TopRight, new Vector2(-136, 44), new Vector2(232, 56), Panel);
+        Stripe(box.Transform, Gold);
+        Label(box.Transform, "Caption", "CASH", Left, new Vector2(52, 0), new Vector2(80, 40), 18, TextAlign.MiddleLeft, TextDim);
+        return Label(box.Transform, name, "0", Right, new Vector2(-76, 0), new Vector2(136, 44), 30, TextAlign.MiddleRight, Gold);
+    }
+
+    private static void PlayScreen(Transform ui, MainMenuScript1 menu)
+    {
+        var screen = Screen(ui, "PlayScreen", active: true);
+        menu.playScreenCanvas = screen;
+        var t = screen.Transform;
+        var column = new GameObject("Column", t).AddComponent<UIImage>();
+        column.Place(new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(440, 0));
+        column.Color = new Color(0.05f, 0.07f, 0.11f, 0.78f);
+        column.RaycastTarget = false;
+        Label(t, "Title", "CURBLINE", TopLeft, new Vector2(220, 96), new Vector2(380, 90), 72, TextAlign.MiddleCenter, Accent);
+        Label(t, "Subtitle", "start the engine  -  drive  -  park", TopLeft, new Vector2(220, 152), new Vector2(380, 30), 20, TextAlign.MiddleCenter, TextDim);
+        Button(t, "Play", "PLAY", TopLeft, new Vector2(220, 250), new Vector2(340, 76), menu, Play, 1, Style.Accent, 36);
+        (string Name, string Label, int Option)[] rows = [("Settings", "SETTINGS", 2), ("MoreGames", "MORE GAMES", 3), ("Share", "SHARE", 4), ("Community", "COMMUNITY", 5), ("Rate", "RATE THE GAME", 8)];
+        for (int i = 0; i < rows.Length; i++)
+            Button(t, rows[i].Name, rows[i].Label, TopLeft, new Vector2(220, 338 + 60 * i), new Vector2(340, 50), menu, Play, rows[i].Option, Style.Plain, 24);
+        Button(t, "Quit", "QUIT", TopLeft, new Vector2(220, 660), new Vector2(340, 50), menu, Play, 0, Style.Plain, 24);
+        menu.cashPlaceHolder2 = CashBox(t, "Cash");
+    }
+
+    private static void SettingsScreen(Transform ui, MainMenuScript1 menu)
+    {
+        var screen = Screen(ui, "SettingsScreen", active: false, Backdrop);
+        menu.settingsScreenCanvas = screen;
+        var panel = Box(screen.Transform, "Panel", Centre, Vector2.Zero, new Vector2(600, 400), PanelSolid, catchClicks: true);
+        var p = panel.Transform;
+        Stripe(p, Accent);
+        Label(p, "Title", "SETTINGS", Top, new Vector2(0, 52), new Vector2(500, 60), 44, TextAlign.MiddleCenter, Accent);
+        menu.musicOnOff = Switch(p, menu, "Music", "MUSIC", 2, 140);
+        menu.soundOnOff = Switch(p, menu, "Sound", "SOUND", 1, 220);
+        Button(p, "Back", "BACK", Bottom, new Vector2(0, -56), new Vector2(220, 56), menu, Settings, 0, Style.Plain, 26);
+    }
+
+    private static GameObject[] Switch(Transform panel, MainMenuScript1 menu, string name, string caption, int option, float y)
+    {
+        var row = Box(panel, name + "Row", Top, new Vector2(0, y), new Vector2(520, 64), PanelLight);
+        Label(row.Transform, "Caption", caption, Left, new Vector2(130, 0), new Vector2(220, 50), 28, TextAlign.MiddleLeft, Text);
+        var sw = Button(row.Transform, name, "ON", Right, new Vector2(-90, 0), new Vector2(150, 48), menu, Settings, option, Style.Go, 26);
+        var off = new GameObject(name + "Off", sw.Transform).AddComponent<UIImage>();
+        off.Stretch();
+        off.Color = Warn;
+        FillLabel(off.Transform, "Label", "OFF", 26);
+        off.GameObject.SetActive(false);
+        return [sw.GameObject, off.GameObject];
+    }
+
+    private static void ModeScreen(Transform ui, MainMenuScript1 menu)
+    {
+        var screen = Screen(ui, "ModeSelection", active: false, Backdrop);
+        menu.ModeSelectionCanvas = screen;
+        var t = screen.Transform;
+        Label(t, "Title", "CHOOSE A MODE", Top, new Vector2(0, 78), new Vector2(800, 70), 52, TextAlign.MiddleCenter, Accent);
+        ModeCard(t, menu, "Amateur", "AMATEUR", $"{CarContent.Levels.Count} city levels:\nstart the engine,\ndrive to the bay\nand park.", -370, 2, Accent);
+        var roam = ModeCard(t, menu, "FreeRoam", "FREE ROAM", "The whole city.\nNo bay, just drive.", 0, 3, Go);
+        var pro = ModeCard(t, menu, "Pro", "PRO", "Tighter clocks.\nComing soon.", 370, 4, TextDim);
+        menu.freeRoamActivate = Lock(roam.Transform, $"Clear {MainMenuScript1.FreeRoamUnlock - 1} levels");
+        menu.proModeActivate = Lock(pro.Transform, $"Clear {MainMenuScript1.ProModeUnlock - 1} levels");
+        Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -60), new Vector2(220, 56), menu, Mode, 0, Style.Plain, 26);
+        Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -60), new Vector2(260, 56), menu, Mode, 1, Style.Accent, 26);
+    }
+
+    private static UIButton ModeCard(Transform parent, MainMenuScript1 menu, string name, string title, string text, float x, int option, Color tint)
+    {
+        var card = Button(parent, name, "", Centre, new Vector2(x, 20), new Vector2(330, 360), menu, Mode, option, Style.Plain);
+        var c = card.Transform;
+        card.Label = Label(c, "Label", title, Top, new Vector2(0, 62), new Vector2(300, 50), 40, TextAlign.MiddleCenter, Text);
+        Label(c, "Text", text, Centre, new Vector2(0, 10), new Vector2(300, 130), 21, TextAlign.MiddleCenter, TextDim);
+        var band = new GameObject("Band", c).AddComponent<UIImage>();
+        band.Place(new Vector2(0, 0), new Vector2(1, 0), Vector2.Zero, new Vector2(0, 10));
+        band.Color = tint;
+        band.RaycastTarget = false;
+        return card;
+    }
+
+    /// <summary>A lock drawn over a mode card; it catches the card's clicks while it is shown.</summary>
+    private static GameObject Lock(Transform card, string text)
+    {
+        var cover = new GameObject("Lock", card).AddComponent<UIImage>();
+        cover.Stretch();
+        cover.Color = new Color(0.05f, 0.06f, 0.09f, 0.82f);
+        FillLabel(cover.Transform, "Text", "LOCKED\n" + text, 26);
+        return cover.GameObject;
+    }
+
+    private static void LevelScreen(Transform ui, MainMenuScript1 menu)
+    {
+        var screen = Screen(ui, "LevelScreen", active: false, Backdrop);
+        menu.levelScreenCanvas = screen;
+        var t = screen.Transform;
+        menu.levelSelectionText = Label(t, "Title", "SELECT LEVEL", TopLeft, new Vector2(300, 52), new Vector2(520, 64), 48, TextAlign.MiddleLeft, Accent);
+        menu.levelNumberText = Label(t, "Subtitle", "Clear a level to open the next one.", TopLeft, new Vector2(300, 96), new Vector2(520, 28), 18, TextAlign.MiddleLeft, TextDim);
+        menu.cashText = CashBox(t, "Cash");
+        menu.LevelSelectCash = menu.cashText.Transform.Parent!.GameObject;
+        var list = new GameObject("LevelList", t);
+        list.AddComponent<fakeScrollBar>();
+        var unlock = list.AddComponent<AmateurLevelButtons>();
+        var buttons = new List<UIButton>();
+        var levels = CarContent.Levels;
+        for (int i = 0; i < levels.Count; i++)
+        {
+            var layout = levels[i];
+            var b = Button(t, "Level " + layout.BuildIndex.ToString(CultureInfo.InvariantCulture), "", Top, new Vector2(-440 + 220 * (i % 5), 230 + 200 * (i / 5)), new Vector2(200, 170),
+                menu, nameof(MainMenuScript1.selectLevel), layout.BuildIndex - 1, Style.Plain);
+            b.Label = Label(b.Transform, "Label", layout.BuildIndex.ToString(CultureInfo.InvariantCulture), Top, new Vector2(0, 50), new Vector2(180, 60), 48);
+            Label(b.Transform, "Caption", layout.Title, Bottom, new Vector2(0, -34), new Vector2(190, 40), 18, TextAlign.MiddleCenter, TextDim);
+            buttons.Add(b);
+        }
+        unlock.Buttons = buttons.ToArray();
+        unlock.BuildIndices = levels.Select(l => l.BuildIndex).ToArray();
+        Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -52), new Vector2(220, 56), menu, nameof(MainMenuScript1.levelScreenOption), 0, Style.Plain, 26);
+        Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -52), new Vector2(260, 56), menu, nameof(MainMenuScript1.levelScreenOption), 1, Style.Accent, 26);
+    }
+
+    private static void VehicleScreen(Transform ui, MainMenuScript1 menu)
+    {
+        var screen = Screen(ui, "VehicleSelection", active: false);
+        menu.vehicleSelectionCanvas = screen;
+        var t = screen.Transform;
+        Label(t, "Title", "GARAGE", TopLeft, new Vector2(170, 44), new Vector2(300, 60), 48, TextAlign.MiddleLeft, Accent);
+        menu.cashPlaceHolder = CashBox(t, "Cash");
+
+        var panel = Box(t, "Stats", Left, new Vector2(220, 10), new Vector2(370, 420), Panel);
+        var p = panel.Transform;
+        Stripe(p, Accent);
+        menu.vehicleNameText = Label(p, "Name", "", Top, new Vector2(0, 46), new Vector2(340, 52), 36, TextAlign.MiddleCenter, Accent);
+        menu.topSpeedPlaceHolder = Row(p, "TopSpeed", "TOP SPEED", 112, Text);
+        menu.accelerationPlaceHolder = Row(p, "Acceleration", "ACCELERATION", 168, Text);
+        menu.handlingPlaceHolder = Row(p, "Handling", "HANDLING", 224, Text);
+        menu.vehiclePricePlaceHolder = Row(p, "Price", "PRICE", 280, Gold);
+        Label(p, "Owned", "OWNED", Bottom, new Vector2(0, -50), new Vector2(300, 60), 30, TextAlign.MiddleCenter, Go);
+        menu.buyButton = Button(p, "Buy", "BUY", Bottom, new Vector2(0, -50), new Vector2(300, 60), menu, Car, 4, Style.Accent, 30).GameObject;
+
+        var paint = Box(t, "Paint", Right, new Vector2(-112, 10), new Vector2(184, 420), Panel).Transform;
+        Label(paint, "Title", "PAINT", Top, new Vector2(0, 40), new Vector2(160, 40), 28, TextAlign.MiddleCenter, Text);
+        int count = CarCatalog.All.Min(c => c.PaintOptions.Length);
+        var swatches = new UIImage[count];
+        for (int i = 0; i < count; i++)
+        {
+            var swatch = Box(paint, "Paint" + i, Top, new Vector2(i % 2 == 0 ? -40 : 40, 110 + 84 * (i / 2)), new Vector2(68, 68), Color.White, catchClicks: true);
+            var b = new GameObject("Button", swatch.Transform).AddComponent<UIButton>();
+            b.Stretch();
+            b.NormalColor = Color.Clear;
+            b.HoverColor = new Color(1, 1, 1, 0.25f);
+            b.Bind(menu, nameof(MainMenuScript1.SkinChange), i);
+            swatch.GameObject.SetActive(false);
+            swatches[i] = swatch;
+        }
+        menu.PaintButtons = swatches;
+
+        Button(t, "Previous", "<", Centre, new Vector2(-176, -10), new Vector2(72, 120), menu, Car, 2, Style.Plain, 60);
+        Button(t, "Next", ">", Centre, new Vector2(376, -10), new Vector2(72, 120), menu, Car, 3, Style.Plain, 60);
+        Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -52), new Vector2(220, 60), menu, Car, 0, Style.Plain, 26);
+        Button(t, "Play", "PLAY", BottomRight, new Vector2(-180, -56), new Vector2(280, 76), menu, Car, 1, Style.Go, 38);
+
+        var message = Box(t, "Message", Centre, new Vector2(100, -10), new Vector2(600, 200), PanelSolid, catchClicks: true);
+        Stripe(message.Transform, Warn, 10);
+        Label(message.Transform, "Text", "", Top, new Vector2(0, 70), new Vector2(560, 90), 24, TextAlign.MiddleCenter, Text);
+        Button(message.Transform, "Ok", "OK", Bottom, new Vector2(0, -40), new Vector2(160, 52), menu, nameof(MainMenuScript1.BuyMessageDestroy), null, Style.Plain, 24);
+        message.GameObject.SetActive(false);
+        menu.displayMessageText = message.GameObject;
+    }
+
+    private static UIText Row(Transform panel, string name, string caption, float y, Color valueColor)
+    {
+        var row = Box(panel, name + "Row", Top, new Vector2(0, y), new Vector2(334, 48), PanelLight);
+        Label(row.Transform, "Caption", caption, Left, new Vector2(82, 0), new Vector2(150, 40), 17, TextAlign.MiddleLeft, TextDim);
+        return Label(row.Transform, name, "", Right, new Vector2(-98, 0), new Vector2(180, 40), 22, TextAlign.MiddleRight, valueColor);
+    }
+
+    private static void LoadingScreen(Transform ui, MainMenuScript1 menu)
+    {
+        var screen = Screen(ui, "Loading", active: false, Color.FromBytes(12, 14, 20));
+        menu.loadingScrenCanvas = screen;
+        Label(screen.Transform, "Title", "LOADING", Centre, new Vector2(0, -60), new Vector2(800, 80), 64, TextAlign.MiddleCenter, Accent);
+        Label(screen.Transform, "Tip", "Tip: press START ENGINE before you drive off.", Centre, new Vector2(0, 40), new Vector2(900, 40), 22, TextAlign.MiddleCenter, TextDim);
+    }
+
+    private static void Notices(Transform ui, MainMenuScript1 menu)
+    {
+        menu.noInternetConnection = Notice(ui, "NoInternet", "No internet connection.\nConnect and try again.", Warn);
+        menu.rewardFailedCanvas = Notice(ui, "RewardFailed", "The video could not be played.\nNo reward this time.", Warn);
+        menu.rewardUnavailibleCanvas = Notice(ui, "RewardUnavailable", "No video available right now.\nPlease try again later.", Warn);
+        menu.grantedcanvas = Notice(ui, "Granted", "Reward granted: 1000 cash!", Gold);
+    }
+
+    private static GameObject Notice(Transform ui, string name, string text, Color tint)
+    {
+        var screen = Screen(ui, name, active: false, null, sortOrder: 30);
+        var box = Box(screen.Transform, "Panel", Top, new Vector2(0, 120), new Vector2(600, 96), PanelSolid);
+        Stripe(box.Transform, tint, 10);
+        Label(box.Transform, "Text", text, Centre, new Vector2(6, 0), new Vector2(560, 80), 24, TextAlign.MiddleCenter, Text);
+        return screen;
+    }
+}
+
+/// <summary>Opens the car edition's level buttons by amateur progress: a level opens once
+/// "LevelsClearedAmature" has reached its build index (the level before it was cleared). Runs once per menu load.</summary>
+public sealed class AmateurLevelButtons : Behaviour
+{
+    public UIButton[] Buttons = [];
+    public int[] BuildIndices = [];
+
+    protected override void Start()
+    {
+        int reached = PlayerPrefs.GetInt("LevelsClearedAmature");
+        for (int i = 0; i < Buttons.Length && i < BuildIndices.Length; i++)
+            if (Buttons[i].IsAlive()) Buttons[i].Interactable = BuildIndices[i] <= Math.Max(1, reached);
+    }
+}
