@@ -2,7 +2,7 @@ using Curbline.Platform;
 
 namespace Curbline.Content;
 
-/// <summary>Registers every scene of the game with a runtime: the menu (0), the levels (1 to 15), the
+/// <summary>Registers every scene of the game with a runtime: the menu (0), the levels (1 to 20), free roam (21), the
 /// shared city "Environment" and the named test scenes ("BikeSandbox").</summary>
 public static class GameContent
 {
@@ -28,5 +28,6 @@ public static class GameContent
             var layout = level;
             rt.Scenes.Register(layout.BuildIndex, $"Level {layout.BuildIndex:00} {layout.Title}", ctx => LevelBuilder.Build(ctx, layout, autopilot));
         }
+        rt.Scenes.Register(FreeRoam.BuildIndex, FreeRoam.SceneName, ctx => LevelBuilder.Build(ctx, FreeRoam.Layout, autopilot: false));
     }
 }

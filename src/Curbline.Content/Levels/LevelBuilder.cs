@@ -90,6 +90,13 @@ public static class LevelBuilder
         water.Layer = CityLayers.Water;
         water.AddComponent<waterDestroy>().s = gc;
 
+        if (layout.Kind == LevelKind.FreeRoam)
+        {
+            // The open city: no destination to lead to, traffic all over, and the tilt monitor.
+            FreeRoam.Build(ctx.Runtime, layout);
+            ctx.ReportProgress(0.9f);
+            return;
+        }
         if (layout.Race is { } race) RaceCourseBuilder.Build(ctx.Runtime, race, gc);
         else if (layout.Course is { } course) StuntCourseBuilder.Build(layout, course, gc);
         else BuildDestination(layout, gc, ui);

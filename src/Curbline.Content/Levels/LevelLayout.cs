@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Curbline.Content;
 
 /// <summary>What the player has to do in a level.</summary>
-public enum LevelKind { Parking, ReverseParking, TrailerParking, Speed, Checkpoints, Race }
+public enum LevelKind { Parking, ReverseParking, TrailerParking, Speed, Checkpoints, Race, FreeRoam }
 
 /// <summary>The parking spot that ends a level: its centre on the ground, the heading of the bay (the way a
 /// vehicle faces once parked), its footprint, and whether the vehicle must arrive facing that heading.</summary>

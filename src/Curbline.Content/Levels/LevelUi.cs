@@ -31,7 +31,7 @@ internal static class LevelUi
         var objective = Group(c, "Objective Dialogue");
         gc.objectiveDialogue = objective;
         var card = Panel(objective.Transform, "Objective Card", Bottom, V(0, -150), V(760, 190), PanelBg).Transform;
-        var heading = Text(card, "Level Title", $"Level {layout.LevelNumber}: {layout.Title}", TopLeft, V(380, 34), V(720, 44), 32, TextAlign.MiddleLeft, Accent);
+        var heading = Text(card, "Level Title", layout.Kind == LevelKind.FreeRoam ? layout.Title : $"Level {layout.LevelNumber}: {layout.Title}", TopLeft, V(380, 34), V(720, 44), 32, TextAlign.MiddleLeft, Accent);
         var text = Text(card, "Objective Text", layout.Objective, TopLeft, V(380, 92), V(720, 70), 22, TextAlign.UpperLeft);
         Button(card, "Skip", "Skip", BottomRight, V(-80, -30), V(130, 42), gc, nameof(GameControllerScript.GameplayButtons), 0, 22, primary: false);
         gc.objectiveElements = [heading.GameObject, text.GameObject];
@@ -202,7 +202,7 @@ internal static class LevelUi
             lc.Find("Speed total Label")?.GameObject.SetActive(false);
         }
         gc.rewardbutton = Button(lc, "Double Reward", "Watch a video: double reward", Bottom, V(0, -130), V(420, 50), gc, nameof(GameControllerScript.RewardVideo), null, 20, primary: false).GameObject;
-        bool last = layout.BuildIndex == Levels.All.Max(l => l.BuildIndex);
+        bool last = layout.Kind == LevelKind.FreeRoam || layout.BuildIndex == Levels.All.Max(l => l.BuildIndex);
         Button(lc, "Menu", "Menu", Bottom, V(last ? -90 : -180, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 0, 24, primary: false);
         Button(lc, "Retry", "Retry", Bottom, V(last ? 90 : 0, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 1, 24, primary: false);
         if (!last) Button(lc, "Next", "Next level", Bottom, V(180, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 2, 24);

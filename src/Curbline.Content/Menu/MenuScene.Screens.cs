@@ -114,7 +114,7 @@ public static partial class MenuScene
             Label(t, "Title", "CHOOSE A MODE", Top, new Vector2(0, 78), new Vector2(800, 70), 52, TextAlign.MiddleCenter, Accent);
 
             amateurButton = ModeCard(t, "Amateur", "AMATEUR", "Twenty city levels:\npark in the marked bay,\nbeat the speed traps,\nrace a rival.", "20 LEVELS", -370, 2, Accent);
-            ModeCard(t, "FreeRoam", "FREE ROAM", "The whole city is yours.\nNo clock, no bay,\njust ride.", "OPEN CITY", 0, 3, Go);
+            ModeCard(t, "FreeRoam", "FREE ROAM", "The whole city is yours\nfor twenty minutes.\nNo bay, just ride.", "OPEN CITY", 0, 3, Go);
             var pro = ModeCard(t, "Pro", "PRO", "Harder levels,\ntighter clocks.", "COMING SOON", 370, 4, TextDim);
             pro.NormalColor = Locked;
             pro.HoverColor = new Color(0.24f, 0.25f, 0.28f, 0.95f);
