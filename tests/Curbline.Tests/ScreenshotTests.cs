@@ -52,12 +52,15 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
             return;
         }
         var p = Shoot("menu", "--scene", "0", "--frames", "3000", "--at", "3");
-        Assert.True(p.DistinctColours() > 40, $"only {p.DistinctColours()} colours");
-        // The orange play button on the left, light lettering on the dark menu buttons below it.
-        Assert.True(p.Share(50, 215, 390, 285, c => c.R > 200 && c.G is > 100 and < 180 && c.B < 80) > 0.5f, "no orange play button");
-        Assert.True(p.Share(50, 315, 390, 600, c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no button labels");
-        // The showroom with the bike fills the right half.
-        Assert.True(p.DistinctColours(460, 200, 1000, 560) > 20, "the turntable area is plain");
+        Keep(p, () =>
+        {
+            Assert.True(p.DistinctColours() > 40, $"only {p.DistinctColours()} colours");
+            // The orange play button on the left, light lettering on the dark menu buttons below it.
+            Assert.True(p.Share(50, 215, 390, 285, c => c.R > 200 && c.G is > 100 and < 180 && c.B < 80) > 0.5f, "no orange play button");
+            Assert.True(p.Share(50, 315, 390, 600, c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no button labels");
+            // The showroom with the bike fills the right half.
+            Assert.True(p.DistinctColours(460, 200, 1000, 560) > 20, "the turntable area is plain");
+        });
     }
 
     [Fact]
@@ -68,19 +71,37 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
             output.WriteLine("No display (DISPLAY is unset): run under a virtual display, e.g. xvfb-run, as .ci/run does.");
             return;
         }
-        // The first speed run has no opening sequence: the autopilot is riding a few seconds in.
-        var p = Shoot("level", "--scene", "6", "--autopilot", "--frames", "6000", "--at", "12");
-        Assert.True(p.DistinctColours() > 60, $"only {p.DistinctColours()} colours");
-        var sky = p.Average(500, 90, 780, 110);
-        Assert.True(sky.B > 150 && sky.B > sky.R, $"sky {sky}");
-        // Road and buildings below the horizon: not the sky, and lit (not a dark frame).
-        var city = p.Average(0, 380, 1280, 560);
-        Assert.True(Picture.Distance(city, sky) > 40, $"city {city} looks like the sky {sky}");
-        Assert.True(city.R + city.G + city.B > 180, $"city too dark: {city}");
-        // The dashboard panel at the bottom centre and the throttle button at the bottom right.
-        var dash = p.Average(500, 600, 780, 700);
-        Assert.True(Picture.Distance(dash, sky) > 60, $"dashboard {dash} is the sky colour");
-        Assert.True(p.Share(1120, 550, 1250, 690, c => c.G > 150 && c.R < 120 && c.B < 140) > 0.5f, "no throttle button");
+        // Level 2 has no opening sequence and no speed cameras (whose flash whitens the frame): nine seconds
+        // in, the autopilot is riding up Centre Avenue.
+        var p = Shoot("level", "--scene", "2", "--autopilot", "--frames", "6000", "--at", "9");
+        Keep(p, () =>
+        {
+            Assert.True(p.DistinctColours() > 60, $"only {p.DistinctColours()} colours");
+            // Sky above the horizon, the city below it: varied, lit, and not the sky.
+            static bool Sky((byte R, byte G, byte B) c) => c.B > 170 && c.B > c.R + 25;
+            Assert.True(p.Share(0, 70, 1280, 330, Sky) > 0.05f, "no sky");
+            Assert.True(p.Share(0, 380, 1280, 560, Sky) < 0.05f, "sky below the horizon");
+            Assert.True(p.DistinctColours(0, 380, 1280, 560) > 25, "the street is plain");
+            var all = p.Average(0, 0, 1280, 720);
+            Assert.True(all.R + all.G + all.B > 200, $"too dark: {all}");
+            // The dashboard panel at the bottom centre and the throttle button at the bottom right.
+            Assert.True(p.Share(500, 600, 780, 700, Sky) < 0.05f, "the dashboard is missing (sky colour there)");
+            Assert.True(p.Share(500, 600, 780, 700, c => c.R > 200 && c.G > 200 && c.B > 200) > 0.01f, "no speed on the dashboard");
+            Assert.True(p.Share(1120, 550, 1250, 690, c => c.G > 150 && c.R < 120 && c.B < 140) > 0.5f, "no throttle button");
+        });
+    }
+
+    /// <summary>Runs the checks; when one fails, keeps the picture beside the temporary folder for a look.</summary>
+    private void Keep(Picture p, Action checks)
+    {
+        try { checks(); }
+        catch
+        {
+            string kept = Path.Combine(Path.GetTempPath(), $"curbline-failed-{p.Name}.png");
+            File.Copy(p.Path, kept, overwrite: true);
+            output.WriteLine($"Screenshot kept at {kept}");
+            throw;
+        }
     }
 
     /// <summary>The pixels of a PNG, read once.</summary>
@@ -88,13 +109,16 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
     {
         private readonly (byte R, byte G, byte B)[] px;
 
-        private Picture(int w, int h, (byte, byte, byte)[] px)
+        private Picture(string path, int w, int h, (byte, byte, byte)[] px)
         {
+            Path = path;
             Width = w;
             Height = h;
             this.px = px;
         }
 
+        public string Path { get; }
+        public string Name => System.IO.Path.GetFileNameWithoutExtension(Path);
         public int Width { get; }
         public int Height { get; }
 
@@ -110,7 +134,7 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
                         var c = RL.GetImageColor(img, x, y);
                         px[y * img.Width + x] = (c.R, c.G, c.B);
                     }
-                return new Picture(img.Width, img.Height, px);
+                return new Picture(path, img.Width, img.Height, px);
             }
             finally { RL.UnloadImage(img); }
         }
@@ -140,8 +164,5 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
             foreach (var c in Region(x0, y0, x1, y1)) { r += c.R; g += c.G; b += c.B; n++; }
             return n == 0 ? (0, 0, 0) : ((float)(r / n), (float)(g / n), (float)(b / n));
         }
-
-        public static float Distance((float R, float G, float B) a, (float R, float G, float B) b) =>
-            MathF.Sqrt((a.R - b.R) * (a.R - b.R) + (a.G - b.G) * (a.G - b.G) + (a.B - b.B) * (a.B - b.B));
     }
 }
