@@ -43,6 +43,7 @@ internal static class RaceCourseBuilder
         pace.Controller = gc;
         pace.RaceTorque = race.OpponentTorque;
         pace.Braking = race.OpponentBraking;
+        pace.CornerSpeed = race.OpponentCornerSpeed;
         pace.BrakeZones = zones.Select(z => z.GetComponent<BoxCollider>()!).ToArray();
     }
 
@@ -105,13 +106,15 @@ public sealed class RaceOpponent : Behaviour
     public float RaceTorque = 300f;
     public BoxCollider[] BrakeZones = [];
     /// <summary>Speed through the corners, km/h.</summary>
-    public float CornerSpeed = 34f;
+    public float CornerSpeed = 42f;
     /// <summary>Brake torque used to get down to the corner speed.</summary>
     public float Braking = 650f;
     /// <summary>Seconds over which the torque comes back after a brake zone.</summary>
     public float TorqueRamp = 4f;
 
     private Rigidbody? body;
+    private bool wasInZone;
+    private bool ramping;
 
     /// <summary>True once the opponent has been let go.</summary>
     public bool Started { get; private set; }
@@ -132,6 +135,7 @@ public sealed class RaceOpponent : Behaviour
         bool inZone = BrakeZones.Any(z => z.IsAlive() && z.Bounds.Contains(at));
         if (inZone)
         {
+            wasInZone = true;
             float kmh = body.IsAlive() ? body.Velocity.Length() * 3.6f : 0f;
             bool fast = kmh > CornerSpeed + 2f;
             Opponent.BrakePower = fast ? Braking : 0f;
@@ -139,8 +143,19 @@ public sealed class RaceOpponent : Behaviour
             Opponent.EngineTorque = fast ? -RaceTorque * 0.5f : kmh < CornerSpeed ? RaceTorque * 0.35f : 0f;
             return;
         }
+        if (wasInZone)
+        {
+            wasInZone = false;
+            ramping = true;
+        }
         Opponent.BrakePower = 0f;
-        if (Opponent.EngineTorque < RaceTorque)
-            Opponent.EngineTorque = MathF.Min(RaceTorque, Opponent.EngineTorque + RaceTorque * Time.DeltaTime / TorqueRamp);
+        if (!ramping)
+        {
+            // A zone entered by someone else (the rider) wrote the car's brake and torque: undo it.
+            Opponent.EngineTorque = RaceTorque;
+            return;
+        }
+        Opponent.EngineTorque = MathF.Min(RaceTorque, MathF.Max(0f, Opponent.EngineTorque) + RaceTorque * Time.DeltaTime / TorqueRamp);
+        if (Opponent.EngineTorque >= RaceTorque) ramping = false;
     }
 }

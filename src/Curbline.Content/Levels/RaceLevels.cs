@@ -37,7 +37,7 @@ public static class RaceLevels
             ResetVolumes: [],
             SpeedTraps: [],
             TimeLimit: 240,
-            Race: new(S(240, 165, North), [P(237.5f, -140), P(237.5f, 215)], OpponentTorque: 650f)),
+            Race: new(S(240, 165, North), [P(237.5f, -140), P(237.5f, 215)], OpponentTorque: 560f)),
 
         new(18, "Harbour Chase", "West along Harbour Road, then right up Ring Road West. The rival knows the corner: brake late!", RacingGroup, 3, LevelKind.Race,
             Spawn: S(230, -146.5f, West),
@@ -57,7 +57,7 @@ public static class RaceLevels
             ResetVolumes: [],
             SpeedTraps: [],
             TimeLimit: 240,
-            Race: new(S(240, 80, South), [P(-225, 242.5f), P(242.5f, 242.5f), P(242.5f, 30)], OpponentTorque: 950f)),
+            Race: new(S(240, 80, South), [P(-225, 242.5f), P(242.5f, 242.5f), P(242.5f, 30)], OpponentTorque: 950f, OpponentCornerSpeed: 44f)),
 
         new(20, "Grand Prix", "The big one: up Ring Road West, along Ring Road North and down Ring Road East. The rival is at its fastest.", RacingGroup, 5, LevelKind.Race,
             Spawn: S(-236.5f, -100, North),
@@ -67,6 +67,6 @@ public static class RaceLevels
             ResetVolumes: [],
             SpeedTraps: [],
             TimeLimit: 240,
-            Race: new(S(240, 60, South), [P(-242.5f, -100), P(-242.5f, 242.5f), P(242.5f, 242.5f), P(242.5f, 10)], OpponentTorque: 1100f)),
+            Race: new(S(240, 60, South), [P(-242.5f, -100), P(-242.5f, 242.5f), P(242.5f, 242.5f), P(242.5f, 10)], OpponentTorque: 1100f, OpponentCornerSpeed: 46f)),
     ];
 }
