@@ -6,12 +6,25 @@ namespace Curbline.Content;
 public enum GameEdition { Moto, Car }
 
 /// <summary>Registers the car edition's scenes with a runtime: its menu (0), its levels (the parking levels
-/// of the shared layouts, at their own build indices), the shared city "Environment".</summary>
+/// of the shared layouts, at their own build indices), free roam (21) and the shared city "Environment".</summary>
 public static class CarContent
 {
     /// <summary>The shared layouts the car edition drives: the campaign's parking levels.</summary>
     public static IReadOnlyList<LevelLayout> Levels { get; } =
         Curbline.Content.Levels.All.Where(l => l.Kind is LevelKind.Parking or LevelKind.ReverseParking or LevelKind.TrailerParking).ToArray();
+
+    /// <summary>The free-roam scene's build index, as the menu loads it in mode 1.</summary>
+    public const int FreeRoamBuildIndex = 21;
+
+    /// <summary>Free roam starts where the first level starts; there is no bay to reach.</summary>
+    public static LevelLayout FreeRoam { get; } = Levels[0] with
+    {
+        BuildIndex = FreeRoamBuildIndex,
+        Title = "Free Roam",
+        Objective = "The city is yours: drive anywhere until the clock runs out.",
+        Route = [Levels[0].Spawn.Position, Levels[0].Spawn.Ahead(30).Position],
+        ResetVolumes = [],
+    };
 
     public static void Register(GameRuntime rt, bool autopilot = false)
     {
@@ -24,5 +37,6 @@ public static class CarContent
             var layout = level;
             rt.Scenes.Register(layout.BuildIndex, $"Car Level {layout.BuildIndex:00} {layout.Title}", ctx => CarLevelBuilder.Build(ctx, layout, autopilot, layout.BuildIndex == last));
         }
+        rt.Scenes.Register(FreeRoamBuildIndex, "Car Free Roam", ctx => CarLevelBuilder.BuildFreeRoam(ctx, FreeRoam));
     }
 }

@@ -15,7 +15,12 @@ public static class CarLevelBuilder
     private static readonly Lazy<(Texture2D Empty, Texture2D Truck, Texture2D Fill)> bar = new(() =>
         (Texture2D.Solid(Color.FromBytes(30, 34, 46)), Texture2D.Solid(Color.FromBytes(255, 176, 32)), Texture2D.Solid(Color.FromBytes(40, 120, 230))));
 
-    public static void Build(SceneBuildContext ctx, LevelLayout layout, bool autopilot, bool lastLevel)
+    /// <summary>The free-roam scene: a car level without a bay, with more traffic and the fences of mode 1.</summary>
+    public static void BuildFreeRoam(SceneBuildContext ctx, LevelLayout layout) => Build(ctx, layout, autopilot: false, lastLevel: true, freeRoam: true);
+
+    public static void Build(SceneBuildContext ctx, LevelLayout layout, bool autopilot, bool lastLevel) => Build(ctx, layout, autopilot, lastLevel, freeRoam: false);
+
+    private static void Build(SceneBuildContext ctx, LevelLayout layout, bool autopilot, bool lastLevel, bool freeRoam)
     {
         ArgumentNullException.ThrowIfNull(ctx);
         ArgumentNullException.ThrowIfNull(layout);
@@ -73,9 +78,18 @@ public static class CarLevelBuilder
         water.Layer = CityLayers.Water;
         water.AddComponent<CarWater>().controller = gc;
 
-        var bay = BuildBay(layout, gc);
-        Guidance.Build(bay, camObj.Transform);
-        LevelTraffic.Build(ctx.Runtime, layout);
+        if (freeRoam)
+        {
+            // Nothing to park in: the run lasts as long as the clock.
+            gc.fences = new GameObject("Fences");
+            LevelTraffic.Build(ctx.Runtime, layout, loops: 4);
+        }
+        else
+        {
+            var bay = BuildBay(layout, gc);
+            Guidance.Build(bay, camObj.Transform);
+            LevelTraffic.Build(ctx.Runtime, layout);
+        }
 
         if (autopilot)
         {

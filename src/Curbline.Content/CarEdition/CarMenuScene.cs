@@ -63,7 +63,7 @@ public static class CarMenuScene
     private static void Showroom(GameRuntime rt, MainMenuScript1 menu)
     {
         var room = new GameObject("Showroom").Transform;
-        var cam = Shapes.Empty(room, "Menu Camera", new Vector3(0, 1.9f, -7.5f));
+        var cam = Shapes.Empty(room, "Menu Camera", new Vector3(0, 2.3f, -9.8f));
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.LookAt(new Vector3(-0.9f, 0.7f, 0));
         var camera = cam.AddComponent<Camera>();
@@ -164,8 +164,9 @@ public static class CarMenuScene
         ModeCard(t, menu, "Amateur", "AMATEUR", $"{CarContent.Levels.Count} city levels:\nstart the engine,\ndrive to the bay\nand park.", -370, 2, Accent);
         var roam = ModeCard(t, menu, "FreeRoam", "FREE ROAM", "The whole city.\nNo bay, just drive.", 0, 3, Go);
         var pro = ModeCard(t, menu, "Pro", "PRO", "Tighter clocks.\nComing soon.", 370, 4, TextDim);
-        menu.freeRoamActivate = Lock(roam.Transform, $"Clear {MainMenuScript1.FreeRoamUnlock - 1} levels");
-        menu.proModeActivate = Lock(pro.Transform, $"Clear {MainMenuScript1.ProModeUnlock - 1} levels");
+        menu.freeRoamActivate = Lock(t, "FreeRoamLock", 0, $"Clear {MainMenuScript1.FreeRoamUnlock - 1} levels");
+        menu.proModeActivate = Lock(t, "ProLock", 370, $"Clear {MainMenuScript1.ProModeUnlock - 1} levels");
+        _ = (roam, pro);
         Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -60), new Vector2(220, 56), menu, Mode, 0, Style.Plain, 26);
         Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -60), new Vector2(260, 56), menu, Mode, 1, Style.Accent, 26);
     }
@@ -183,12 +184,10 @@ public static class CarMenuScene
         return card;
     }
 
-    /// <summary>A lock drawn over a mode card; it catches the card's clicks while it is shown.</summary>
-    private static GameObject Lock(Transform card, string text)
+    /// <summary>A lock drawn over the mode card at <paramref name="x"/>; it takes the card's clicks while shown.</summary>
+    private static GameObject Lock(Transform parent, string name, float x, string text)
     {
-        var cover = new GameObject("Lock", card).AddComponent<UIImage>();
-        cover.Stretch();
-        cover.Color = new Color(0.05f, 0.06f, 0.09f, 0.82f);
+        var cover = Box(parent, name, Centre, new Vector2(x, 20), new Vector2(330, 360), new Color(0.05f, 0.06f, 0.09f, 0.86f), catchClicks: true);
         FillLabel(cover.Transform, "Text", "LOCKED\n" + text, 26);
         return cover.GameObject;
     }
@@ -204,7 +203,8 @@ public static class CarMenuScene
         menu.LevelSelectCash = menu.cashText.Transform.Parent!.GameObject;
         var list = new GameObject("LevelList", t);
         list.AddComponent<fakeScrollBar>();
-        var unlock = list.AddComponent<AmateurLevelButtons>();
+        // On the menu's own object, so the buttons are set when the menu opens, not when the screen first shows.
+        var unlock = menu.GameObject.AddComponent<AmateurLevelButtons>();
         var buttons = new List<UIButton>();
         var levels = CarContent.Levels;
         for (int i = 0; i < levels.Count; i++)

@@ -189,4 +189,53 @@ public class CarDrivingTests
         Assert.False(chase.Enabled);
         Assert.True(car.Transform.InverseTransformPoint(camObj.Transform.Position).Z > 0f, "bonnet view sits on the car");
     }
+
+    [Fact]
+    public void The_on_screen_wheel_springs_back_to_the_centre_when_let_go_and_pedals_ease_in()
+    {
+        using var t = new TestRuntime();
+        t.Runtime.MakeCurrent();
+        var go = t.Make("Wheel");
+        var slider = go.AddComponent<UISlider>();
+        slider.MinValue = -1f;
+        slider.MaxValue = 1f;
+        var wheel = go.AddComponent<CarSteeringWheel>();
+        slider.Value = 1f;
+        Assert.Equal(1f, wheel.Value);
+        t.StepSeconds(0.2f);
+        Assert.InRange(wheel.Value, 0.3f, 0.5f);
+        t.StepSeconds(0.5f);
+        Assert.Equal(0f, wheel.Value);
+
+        var gas = t.Make<CarControllerInput>("Gas");
+        gas.Held = true;
+        t.Step();
+        Assert.InRange(gas.Value, 0.05f, 0.2f);
+        t.StepSeconds(0.3f);
+        Assert.Equal(1f, gas.Value);
+        gas.Held = false;
+        t.StepSeconds(0.3f);
+        Assert.Equal(0f, gas.Value);
+    }
+
+    [Fact]
+    public void The_engine_sound_runs_with_the_engine_and_its_pitch_climbs_with_the_revs()
+    {
+        using var t = new TestRuntime();
+        var car = Car(t, engine: false);
+        var sound = car.GameObject.AddComponent<AudioSource>();
+        sound.Clip = new AudioClip("engine", new float[4000], 4000);
+        car.EngineSound = sound;
+        Assert.False(sound.IsPlaying);
+        car.StartEngine();
+        t.Step(1, Dt);
+        Assert.True(sound.IsPlaying);
+        float idle = sound.Pitch;
+        car.ThrottleInput = 1f;
+        Drive(t, 2f);
+        Assert.True(sound.Pitch > idle + 0.15f, $"pitch {idle} -> {sound.Pitch}");
+        car.StopEngine();
+        Assert.False(sound.IsPlaying);
+        Assert.Equal(0f, car.EngineRpm);
+    }
 }

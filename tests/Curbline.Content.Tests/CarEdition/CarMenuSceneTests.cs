@@ -1,0 +1,100 @@
+using System.Numerics;
+using Curbline.Content;
+using Curbline.Game;
+using Curbline.Platform;
+using Curbline.Platform.Tests;
+
+namespace Curbline.Content.Tests.CarEdition;
+
+/// <summary>The car edition's menu scene clicked through with the pointer, as a player does: buying the
+/// first car, the level buttons opened by amateur progress, the free-roam lock, and the loads they start.</summary>
+[Collection(CheckpointStaticsCollection.Name)]
+public class CarMenuSceneTests
+{
+    private static TestRuntime Menu(Action<ISettingsStore>? prefs = null)
+    {
+        var t = new TestRuntime();
+        GameContent.Register(t.Runtime, autopilot: false, GameEdition.Car);
+        prefs?.Invoke(t.Store);
+        t.Runtime.LoadSceneNow(CarMenuScene.BuildIndex);
+        t.Step();
+        return t;
+    }
+
+    private static UIButton Button(TestRuntime t, string path)
+    {
+        t.Runtime.MakeCurrent();
+        var hits = GameObject.FindObjectsOfType<UIButton>(includeInactive: true).Where(b => b.Path.EndsWith("/" + path, StringComparison.Ordinal)).ToArray();
+        Assert.True(hits.Length == 1, $"expected one button at '{path}', found {hits.Length}");
+        return hits[0];
+    }
+
+    /// <summary>Clicks at the button's centre; false when something else (a lock) takes the click there.</summary>
+    private static bool Click(TestRuntime t, string path)
+    {
+        var button = Button(t, path);
+        var r = button.ScreenRect;
+        var centre = new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+        bool reaches = ReferenceEquals(UISystem.Of(t.Runtime).HandlerAt(centre), button);
+        t.Input.SetMousePosition(new Vector3(centre, 0));
+        t.Input.SetMouseButton(0, true);
+        t.Step();
+        t.Input.SetMouseButton(0, false);
+        t.Step();
+        return reaches;
+    }
+
+    [Fact]
+    public void A_first_run_buys_the_first_car_and_drives_level_1()
+    {
+        using var t = Menu();
+        Assert.True(Click(t, "PlayScreen/Play"));
+        Assert.True(Click(t, "ModeSelection/Amateur"));
+        Assert.True(Click(t, "LevelScreen/Level 1"));
+        Assert.True(Click(t, "Stats/Buy"));
+        Assert.Equal(10000 - CarCatalog.All[0].Price, t.Store.GetInt("Cash"));
+        Assert.True(Click(t, "VehicleSelection/Play"));
+        Assert.True(t.StepUntilRealTime(() => SceneManager.GetActiveScene().BuildIndex == 1));
+        t.Step();
+        var gc = GameObject.FindObjectOfType<BackupGameControllerScript>();
+        Assert.NotNull(gc);
+        Assert.Equal(CarCatalog.All[0].Name, gc!.PlayerVehicle!.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim());
+        Assert.Empty(t.Errors);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    [InlineData(6, 5)]
+    public void Level_buttons_open_up_to_the_amateur_progress(int cleared, int open)
+    {
+        using var t = Menu(s => { s.SetInt("SecondTime", 1); s.SetInt("LevelsClearedAmature", cleared); });
+        foreach (var level in CarContent.Levels)
+            Assert.Equal(level.BuildIndex <= open, Button(t, "LevelScreen/Level " + level.BuildIndex).Interactable);
+    }
+
+    [Fact]
+    public void Free_roam_is_locked_until_four_levels_are_cleared_then_drives_the_open_city()
+    {
+        using (var locked = Menu())
+        {
+            Click(locked, "PlayScreen/Play");
+            Assert.False(Click(locked, "ModeSelection/FreeRoam"), "the lock takes the click");
+            Assert.Equal(0, locked.Store.GetInt("mode"));
+        }
+
+        using var t = Menu(s => { s.SetInt("SecondTime", 1); s.SetInt("Cash", 5000); s.SetInt("Vehicle 1", 1); s.SetInt("LevelsClearedAmature", 5); });
+        Click(t, "PlayScreen/Play");
+        Assert.True(Click(t, "ModeSelection/FreeRoam"));
+        Assert.Equal(1, t.Store.GetInt("mode"));
+        Click(t, "VehicleSelection/Next");
+        Assert.True(Click(t, "VehicleSelection/Play"));
+        Assert.True(t.StepUntilRealTime(() => SceneManager.GetActiveScene().BuildIndex == CarContent.FreeRoamBuildIndex));
+        t.Step();
+        var gc = GameObject.FindObjectOfType<BackupGameControllerScript>()!;
+        Assert.True(gc.fences!.ActiveSelf);
+        Assert.Null(GameObject.FindObjectOfType<CarParkingDestination>());
+        Assert.Equal(CarCatalog.All[1].Name, gc.PlayerVehicle!.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim());
+        Assert.DoesNotContain(t.Errors, e => e.Contains("could not be loaded", StringComparison.Ordinal));
+    }
+}
