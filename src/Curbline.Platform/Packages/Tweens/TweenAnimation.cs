@@ -105,15 +105,7 @@ public sealed class TweenAnimation : Behaviour
 
     protected internal override void Update()
     {
-        if (!clock.Playing) return;
-        clock.Elapsed += IgnoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
-        float total = TweenClock.Total(Delay, Duration, Loops);
-        if (clock.Elapsed >= total)
-        {
-            clock.Elapsed = total;
-            clock.Playing = false;
-            clock.Complete = true;
-        }
+        if (!clock.Advance(IgnoreTimeScale, Delay, Duration, Loops)) return;
         Apply();
         if (clock.Complete && DeactivateOnComplete && !clock.Backwards) TargetObject.SetActive(false);
     }

@@ -26,6 +26,22 @@ internal struct TweenClock
         return (Mathf.Clamp01(p), loop);
     }
 
+    /// <summary>Moves a playing clock on by this frame's time (scaled, or unscaled when asked) and stops it at
+    /// its end. Returns false when it was not playing, so there is nothing to apply.</summary>
+    public bool Advance(bool ignoreTimeScale, float delay, float duration, int loops)
+    {
+        if (!Playing) return false;
+        Elapsed += ignoreTimeScale ? Time.UnscaledDeltaTime : Time.DeltaTime;
+        float total = Total(delay, duration, loops);
+        if (Elapsed >= total)
+        {
+            Elapsed = total;
+            Playing = false;
+            Complete = true;
+        }
+        return true;
+    }
+
     /// <summary>Total run time; infinite for endless loops.</summary>
     public static float Total(float delay, float duration, int loops) =>
         loops < 0 ? float.PositiveInfinity : delay + Math.Max(0f, duration) * Math.Max(1, loops);
