@@ -238,4 +238,20 @@ public class CarDrivingTests
         Assert.False(sound.IsPlaying);
         Assert.Equal(0f, car.EngineRpm);
     }
+
+    [Fact]
+    public void With_the_inputs_off_the_car_brakes_to_a_stop_and_stays_put()
+    {
+        using var t = new TestRuntime();
+        var car = Car(t);
+        car.ThrottleInput = 1f;
+        t.StepUntil(() => car.ForwardSpeed > 40f, 3000, Dt);
+        car.InputEnabled = false;
+        Drive(t, 6f);
+        Assert.True(car.Speed < 1f, $"speed {car.Speed}");
+        Assert.False(car.Reversing);
+        float z = car.Transform.Position.Z;
+        Drive(t, 3f);
+        Assert.True(MathF.Abs(car.Transform.Position.Z - z) < 0.2f, "the car creeps while held");
+    }
 }

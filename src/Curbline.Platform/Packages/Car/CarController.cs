@@ -269,10 +269,11 @@ public sealed class CarController : Behaviour
         Steer = steerIn;
 
         // Automatic box: reverse is engaged from a near standstill with the brake held, forward again with the throttle.
-        if (gear > 0 && brakePedal > 0.1f && throttlePedal < 0.1f && forward < 0.5f) gear = -1;
-        else if (gear < 0 && throttlePedal > 0.1f && brakePedal < 0.1f && forward > -0.5f) gear = 1;
-        float drive = gear > 0 ? throttlePedal : brakePedal;
-        float brake = gear > 0 ? brakePedal : throttlePedal;
+        // Without the player's inputs the car only holds its brakes.
+        if (InputEnabled && gear > 0 && brakePedal > 0.1f && throttlePedal < 0.1f && forward < 0.5f) gear = -1;
+        else if (InputEnabled && gear < 0 && throttlePedal > 0.1f && brakePedal < 0.1f && forward > -0.5f) gear = 1;
+        float drive = !InputEnabled ? 0f : gear > 0 ? throttlePedal : brakePedal;
+        float brake = !InputEnabled ? 1f : gear > 0 ? brakePedal : throttlePedal;
         if (!engineRunning) drive = 0f;
 
         UpdateEngine(wheels, forward, drive, dt);
