@@ -13,7 +13,7 @@ public static class PhysicsBench
 
     public static void Run(TextWriter output)
     {
-        const int warmup = 250, steps = 1500;
+        const int warmup = 1500, steps = 1500;
         using var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink() });
         BuildCity(runtime);
         var physics = PhysicsWorld.Of(runtime);
@@ -25,13 +25,13 @@ public static class PhysicsBench
         for (int i = 0; i < steps; i++) physics.Step(Dt);
         sw.Stop();
         long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        var p = physics.Profile;
 
         // Jitter's own allocations, for comparison: the same world stepped directly.
         long rawBefore = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++) physics.World.Step(Dt, false);
         long rawBytes = GC.GetAllocatedBytesForCurrentThread() - rawBefore;
 
-        var p = physics.Profile;
         double us = 1e6 / Stopwatch.Frequency / p.Steps;
         double total = p.TotalTicks * us, raw = p.RawTicks * us, wheels = p.SubstepTicks * us;
         output.WriteLine($"physics step: layer {total:0} us/step (Jitter {raw:0}, wheels and forces {wheels:0}, " +

@@ -25,13 +25,17 @@ internal sealed class BodyRecord
     public readonly Rigidbody? Rigidbody;
     public readonly List<ColliderRef> Colliders = new(2);
     public readonly List<WheelCollider> Wheels = new();
-    /// <summary>Shapes under the wheels for the current step (see the wheel solver).</summary>
-    public readonly List<RigidBodyShape> GroundShapes = new();
-    public Vector3 GroundMin, GroundMax;
+    /// <summary>Step whose ground the wheels gathered (see the wheel solver).</summary>
     public long GroundStep = -1;
+    /// <summary>The box all wheels' rays swept in that step.</summary>
+    public Vector3 GroundMin, GroundMax;
+
     public Vector3 CenterOfMass;
     public int Version = int.MinValue;
     public Vector3 StaticScale;
+    /// <summary>World bounds of a static body as last built or placed.</summary>
+    public Bounds StaticBounds;
+    public bool HasStaticBounds;
     public bool Dirty;
     public bool Removed;
     /// <summary>Jitter prepares gravity at the end of a step for the next one, so a new body would miss it in its first step.</summary>

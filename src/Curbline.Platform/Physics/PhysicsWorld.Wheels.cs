@@ -71,11 +71,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Once per step: wheel anchors in the body frame, each wheel's share of the weight, waking.</summary>
     private void PrepareWheels(float dt)
     {
-        _ = dt;
+        bool bounds = false;
         foreach (var rec in rigidBodies)
         {
             var list = rec.Wheels;
             if (list.Count == 0 || !rec.IsDynamic) continue;
+            if (!bounds) { GatherMovingBounds(); bounds = true; }
             var frame = rec.Frame;
             var inv = Quaternion.Inverse(frame.Rotation);
             var origin = frame.Position;
@@ -85,93 +86,297 @@ public sealed partial class PhysicsWorld
                 var t = w.Transform;
                 w.anchorLocal = Vector3.Transform(t.TransformPoint(w.Center) - origin, inv) - rec.CenterOfMass;
                 w.rotationLocal = Quaternion.Normalize(inv * t.Rotation);
+                w.downLocal = -Vector3.Transform(Vector3.UnitY, w.rotationLocal);
+                w.headingLocal = Vector3.Transform(Vector3.UnitZ, w.rotationLocal * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Mathf.Deg2Rad));
                 w.rayMask = (int)LayerMaskFor(w.GameObject.Layer);
                 if (w.MotorTorque != 0f || w.BrakeTorque != w.lastBrake || w.SteerAngle != w.lastSteer) wake = true;
                 w.lastBrake = w.BrakeTorque;
                 w.lastSteer = w.SteerAngle;
             }
+            // A vehicle asleep on its wheels wakes when the ground under them changes or something moves in.
+            if (staticChanges.Count > 0 && StaticGroundChanged(rec)) wake = true;
+            if (!wake && !rec.J.IsActive && rec.GroundStep >= 0 && GroundChanged(rec)) wake = true;
             if (wake) rec.Wake();
             ShareWeight(rec);
             if (rec.J.IsActive) GatherGround(rec, dt);
         }
+        staticChanges.Clear();
     }
 
-    /// <summary>Once per step: the shapes a vehicle's wheel rays may meet during the step (one box query around
-    /// all of them, widened by the body's motion), so that each sub-step's rays test a handful of shapes instead
-    /// of walking the whole tree. A ray that leaves the box (a sudden jolt) falls back to the tree.</summary>
+    /// <summary>Once per step: what each wheel's ray may meet during the step, so that a sub-step's ray costs a
+    /// few plane tests instead of a walk through the tree. Each wheel's ray sweeps a box over the step (widened by
+    /// the body's motion). Static ground is gathered with a slack around that box and kept, static triangles
+    /// already in world space, until the box leaves the slack or a static collider changes; other bodies' shapes
+    /// are picked each step by their bounds. A ray that leaves its wheel's box (a sudden jolt) uses the tree.</summary>
     private void GatherGround(BodyRecord rec, float dt)
     {
         var j = rec.J;
         var P = (Vector3)j.Position;
         var Q = (Quaternion)j.Orientation;
         float reach = 0f;
+        foreach (var w in rec.Wheels)
+            reach = MathF.Max(reach, w.anchorLocal.Length() + w.SuspensionDistance + w.Radius);
+        float margin = 0.25f + ((Vector3)j.Velocity).Length() * dt + ((Vector3)j.AngularVelocity).Length() * dt * reach;
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
+        bool regather = false;
         foreach (var w in rec.Wheels)
         {
             float l = w.SuspensionDistance + w.Radius;
             var a = P + Vector3.Transform(w.anchorLocal, Q);
-            var d = -Vector3.Transform(Vector3.UnitY, Q * w.rotationLocal);
-            min = Vector3.Min(min, Vector3.Min(a, a + d * l));
-            max = Vector3.Max(max, Vector3.Max(a, a + d * l));
-            reach = MathF.Max(reach, w.anchorLocal.Length() + l);
+            var e = a + Vector3.Transform(w.downLocal, Q) * l;
+            w.groundMin = Vector3.Min(a, e) - new Vector3(margin);
+            w.groundMax = Vector3.Max(a, e) + new Vector3(margin);
+            min = Vector3.Min(min, w.groundMin);
+            max = Vector3.Max(max, w.groundMax);
+            w.groundShapes.Clear();
+            if (!w.staticValid || !Contains(w.staticMin, w.staticMax, w.groundMin, w.groundMax)) regather = true;
         }
-        float margin = 0.25f + ((Vector3)j.Velocity).Length() * dt + ((Vector3)j.AngularVelocity).Length() * dt * reach;
-        rec.GroundMin = min - new Vector3(margin);
-        rec.GroundMax = max + new Vector3(margin);
+        if (regather) GatherStaticGround(rec);
+        // This step's share of the static ground: what reaches into each wheel's swept box.
+        foreach (var w in rec.Wheels)
+        {
+            w.stepTriangles.Clear();
+            var cached = w.groundTriangles;
+            for (int i = 0; i < cached.Count; i++)
+                if (Overlaps(cached[i].Min, cached[i].Max, w.groundMin, w.groundMax)) w.stepTriangles.Add(cached[i]);
+            var shapes = w.staticShapes;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var box = shapes[i].WorldBoundingBox;
+                if (Overlaps(box.Min, box.Max, w.groundMin, w.groundMax)) w.groundShapes.Add(shapes[i]);
+            }
+        }
+        GatherMovingGround(rec, min, max);
+        rec.GroundMin = min;
+        rec.GroundMax = max;
+        rec.GroundStep = StepCount;
+    }
+
+    /// <summary>Drops the static ground a wheel keeps where a static collider changed, and tells whether any did.</summary>
+    private bool StaticGroundChanged(BodyRecord rec)
+    {
+        bool changed = false;
+        foreach (var w in rec.Wheels)
+        {
+            if (!w.staticValid) continue;
+            foreach (var (min, max) in staticChanges)
+                if (Overlaps(min, max, w.staticMin, w.staticMax)) { w.staticValid = false; changed = true; break; }
+        }
+        return changed;
+    }
+
+    private bool GroundChanged(BodyRecord rec)
+    {
+        for (int k = 0; k < movingCount; k++)
+        {
+            ref var m = ref movingBounds[k];
+            if (m.Body != rec && m.Body.J.IsActive && Overlaps(m.Min, m.Max, rec.GroundMin, rec.GroundMax)) return true;
+        }
+        return false;
+    }
+
+    /// <summary>Slack (metres) of the static ground a wheel keeps around its swept box.</summary>
+    private const float StaticSlack = 3f;
+
+    private void GatherStaticGround(BodyRecord rec)
+    {
+        var slack = new Vector3(StaticSlack);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var w in rec.Wheels)
+        {
+            w.staticMin = w.groundMin - slack;
+            w.staticMax = w.groundMax + slack;
+            w.staticValid = true;
+            w.groundTriangles.Clear();
+            w.staticShapes.Clear();
+            min = Vector3.Min(min, w.staticMin);
+            max = Vector3.Max(max, w.staticMax);
+        }
         groundQuery.Clear();
-        World.DynamicTree.Query(groundQuery, new JBoundingBox(rec.GroundMin, rec.GroundMax));
-        rec.GroundShapes.Clear();
+        World.DynamicTree.Query(groundQuery, new JBoundingBox(min, max));
         foreach (var proxy in groundQuery)
         {
             if (proxy is not IColliderShape s) continue;
             var r = s.Ref;
-            if (!r.Registered || r.IsTrigger || r.Body is null || r.Body == rec) continue;
-            rec.GroundShapes.Add((RigidBodyShape)proxy);
+            if (!r.Registered || r.IsTrigger || r.Body is not { IsStatic: true }) continue;
+            var shape = (RigidBodyShape)proxy;
+            var box = shape.WorldBoundingBox;
+            bool triangle = shape is TrianglePart;
+            GroundTriangle tri = default;
+            if (triangle)
+            {
+                ((TrianglePart)shape).GetWorldVertices(out var va, out var vb, out var vc);
+                tri = new GroundTriangle(va, vb, vc, r);
+            }
+            foreach (var w in rec.Wheels)
+            {
+                if (!Overlaps(box.Min, box.Max, w.staticMin, w.staticMax)) continue;
+                if (triangle) w.groundTriangles.Add(tri);
+                else w.staticShapes.Add(shape);
+            }
         }
         groundQuery.Clear();
-        rec.GroundStep = StepCount;
     }
+
+    /// <summary>Bounds of every other body with shapes, taken once per step for the wheels' moving ground.</summary>
+    private struct MovingBounds
+    {
+        public Vector3 Min, Max;
+        public BodyRecord Body;
+    }
+
+    private MovingBounds[] movingBounds = new MovingBounds[16];
+    private int movingCount;
+
+    private void GatherMovingBounds()
+    {
+        movingCount = 0;
+        foreach (var rec in rigidBodies)
+        {
+            if (rec.Colliders.Count == 0) continue;
+            var min = new Vector3(float.MaxValue);
+            var max = new Vector3(float.MinValue);
+            bool any = false;
+            foreach (var r in rec.Colliders)
+            {
+                if (!r.Registered || r.IsTrigger) continue;
+                foreach (var sh in r.Shapes)
+                {
+                    var b = sh.WorldBoundingBox;
+                    min = Vector3.Min(min, b.Min);
+                    max = Vector3.Max(max, b.Max);
+                    any = true;
+                }
+            }
+            if (!any) continue;
+            if (movingCount == movingBounds.Length) Array.Resize(ref movingBounds, movingCount * 2);
+            movingBounds[movingCount++] = new MovingBounds { Min = min, Max = max, Body = rec };
+        }
+    }
+
+    /// <summary>Shapes of the other bodies (dynamic, kinematic or asleep) that reach into the wheels' boxes this step.</summary>
+    private void GatherMovingGround(BodyRecord rec, Vector3 min, Vector3 max)
+    {
+        for (int k = 0; k < movingCount; k++)
+        {
+            ref var m = ref movingBounds[k];
+            if (m.Body == rec || !Overlaps(m.Min, m.Max, min, max)) continue;
+            foreach (var r in m.Body.Colliders)
+            {
+                if (!r.Registered || r.IsTrigger) continue;
+                foreach (var shape in r.Shapes)
+                {
+                    var box = shape.WorldBoundingBox;
+                    foreach (var w in rec.Wheels)
+                        if (Overlaps(box.Min, box.Max, w.groundMin, w.groundMax)) w.groundShapes.Add(shape);
+                }
+            }
+        }
+    }
+
+    private static bool Overlaps(Vector3 aMin, Vector3 aMax, Vector3 bMin, Vector3 bMax) =>
+        aMax.X >= bMin.X && aMax.Y >= bMin.Y && aMax.Z >= bMin.Z && aMin.X <= bMax.X && aMin.Y <= bMax.Y && aMin.Z <= bMax.Z;
+
+    private static bool Contains(Vector3 outerMin, Vector3 outerMax, Vector3 min, Vector3 max) =>
+        min.X >= outerMin.X && min.Y >= outerMin.Y && min.Z >= outerMin.Z && max.X <= outerMax.X && max.Y <= outerMax.Y && max.Z <= outerMax.Z;
 
     private readonly List<IDynamicTreeProxy> groundQuery = new();
 
-    /// <summary>The nearest hit of a wheel's ray among the shapes gathered for this step, with the same tests
+    /// <summary>A static triangle in world space with its edges and (unnormalised) face normal.</summary>
+    internal readonly struct GroundTriangle
+    {
+        public GroundTriangle(Vector3 a, Vector3 b, Vector3 c, ColliderRef owner)
+        {
+            A = a;
+            E1 = b - a;
+            E2 = c - a;
+            N = Vector3.Cross(E1, E2);
+            float d11 = Vector3.Dot(E1, E1), d12 = Vector3.Dot(E1, E2), d22 = Vector3.Dot(E2, E2);
+            float det = d11 * d22 - d12 * d12;
+            InvDet = det > 1e-12f ? 1f / det : 0f;
+            D11 = d11;
+            D12 = d12;
+            D22 = d22;
+            Owner = owner;
+            Min = Vector3.Min(a, Vector3.Min(b, c));
+            Max = Vector3.Max(a, Vector3.Max(b, c));
+        }
+
+        public readonly Vector3 A, E1, E2, N, Min, Max;
+        private readonly float D11, D12, D22, InvDet;
+        public readonly ColliderRef Owner;
+
+        /// <summary>Distance along a unit ray to the front face, as the tree's triangle test finds it (rays
+        /// from behind the face pass through).</summary>
+        public bool Hit(Vector3 origin, Vector3 dir, out float lambda)
+        {
+            lambda = 0f;
+            float denom = Vector3.Dot(dir, N);
+            if (denom > -1e-6f || InvDet == 0f) return false; // parallel, leaving through the back, or degenerate
+            var ao = A - origin;
+            float dist = Vector3.Dot(ao, N);
+            if (dist > 0f) return false; // origin behind the face
+            lambda = dist / denom;
+            var p = dir * lambda - ao; // hit point relative to A
+            float p1 = Vector3.Dot(p, E1), p2 = Vector3.Dot(p, E2);
+            float u = (D22 * p1 - D12 * p2) * InvDet;
+            float v = (D11 * p2 - D12 * p1) * InvDet;
+            return u >= 0f && v >= 0f && u + v <= 1f;
+        }
+    }
+
+    /// <summary>The nearest hit of a wheel's ray among what was gathered for it this step, with the same tests
     /// and results as a ray cast through the tree.</summary>
-    private bool CastWheelRay(BodyRecord rec, Vector3 origin, Vector3 dir, float maxDistance, int mask, out RaycastHit hit, out BodyRecord? hitBody)
+    private bool CastWheelRay(BodyRecord rec, WheelCollider w, Vector3 origin, Vector3 dir, float maxDistance, int mask, out RaycastHit hit, out BodyRecord? hitBody)
     {
         var end = origin + dir * maxDistance;
-        if (rec.GroundStep != StepCount || !Inside(origin, rec) || !Inside(end, rec))
+        if (rec.GroundStep != StepCount || !Inside(origin, w) || !Inside(end, w))
             return CastRay(origin, dir, out hit, maxDistance, mask, false, rec, out hitBody);
         hit = default;
         hitBody = null;
-        JVector o = origin, d = dir;
         float best = maxDistance;
-        RigidBodyShape? found = null;
-        JVector foundNormal = default;
-        var shapes = rec.GroundShapes;
+        ColliderRef? owner = null;
+        Vector3 normal = default;
+        var tris = w.stepTriangles;
+        for (int i = 0; i < tris.Count; i++)
+        {
+            var tri = tris[i];
+            var r = tri.Owner;
+            if (!r.Registered || (mask & (1 << r.Layer)) == 0) continue;
+            if (!tri.Hit(origin, dir, out float lambda) || lambda >= best) continue;
+            best = lambda;
+            owner = r;
+            normal = tri.N;
+        }
+        if (w.groundShapes.Count > 0) CastShapes(w.groundShapes, origin, dir, mask, ref best, ref owner, ref normal);
+        if (owner is null) return false;
+        float nl = normal.Length();
+        hit = new RaycastHit { Collider = owner.Collider, Point = origin + dir * best, Normal = nl > 1e-9f ? normal / nl : -dir, Distance = best };
+        hitBody = owner.Body;
+        return true;
+    }
+
+    private static void CastShapes(List<RigidBodyShape> shapes, Vector3 origin, Vector3 dir, int mask, ref float best, ref ColliderRef? owner, ref Vector3 normal)
+    {
+        JVector o = origin, d = dir;
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
             var r = ((IColliderShape)shape).Ref;
             if (!r.Registered || (mask & (1 << r.Layer)) == 0) continue;
-            if (!shape.RayCast(o, d, out var normal, out var lambda) || lambda >= best) continue;
-            if (lambda <= 0f && normal.X == 0f && normal.Y == 0f && normal.Z == 0f) continue; // starts inside
+            if (!shape.RayCast(o, d, out var n, out var lambda) || lambda >= best) continue;
+            if (lambda <= 0f && n.X == 0f && n.Y == 0f && n.Z == 0f) continue; // starts inside
             best = lambda;
-            found = shape;
-            foundNormal = normal;
+            owner = r;
+            normal = n;
         }
-        if (found is null) return false;
-        var owner = ((IColliderShape)found).Ref;
-        var n = (Vector3)foundNormal;
-        float nl = n.Length();
-        hit = new RaycastHit { Collider = owner.Collider, Point = origin + dir * best, Normal = nl > 1e-9f ? n / nl : -dir, Distance = best };
-        hitBody = owner.Body;
-        return true;
     }
 
-    private static bool Inside(Vector3 p, BodyRecord rec) =>
-        p.X >= rec.GroundMin.X && p.Y >= rec.GroundMin.Y && p.Z >= rec.GroundMin.Z &&
-        p.X <= rec.GroundMax.X && p.Y <= rec.GroundMax.Y && p.Z <= rec.GroundMax.Z;
+    private static bool Inside(Vector3 p, WheelCollider w) =>
+        p.X >= w.groundMin.X && p.Y >= w.groundMin.Y && p.Z >= w.groundMin.Z &&
+        p.X <= w.groundMax.X && p.Y <= w.groundMax.Y && p.Z <= w.groundMax.Z;
 
     /// <summary>Splits the body's weight over its wheels so that the loads balance about the centre of mass
     /// (loads linear in the wheels' positions; a wheel outside the support gets none).</summary>
@@ -229,6 +434,7 @@ public sealed partial class PhysicsWorld
             // All suspensions push from the same state first: applied one by one, each push would tilt the
             // body under the next wheel's tire and leave a net sideways impulse (a slow drift at rest).
             foreach (var w in rec.Wheels) Suspend(rec, w, h);
+            
             foreach (var w in rec.Wheels)
                 if (w.contact.Grounded) ApplyAt(j, w.contact.Ground, w.contact.Normal * (w.contact.Force * h), w.contact.Point);
             // Tires one after another, each seeing the others' impulses; the order flips every sub-step so that
@@ -259,17 +465,15 @@ public sealed partial class PhysicsWorld
         var P = (Vector3)j.Position;
         var Q = (Quaternion)j.Orientation;
         var anchor = P + Vector3.Transform(w.anchorLocal, Q);
-        var wr = Q * w.rotationLocal;
-        var down = -Vector3.Transform(Vector3.UnitY, wr);
+        var down = Vector3.Transform(w.downLocal, Q);
         float r = w.Radius;
         float suspension = w.SuspensionDistance;
         ref var c = ref w.contact;
-        if (!CastWheelRay(rec, anchor, down, suspension + r, w.rayMask, out var rh, out var ground) || ground is null)
+        if (!CastWheelRay(rec, w, anchor, down, suspension + r, w.rayMask, out var rh, out var ground) || ground is null)
         {
             c = default;
             return;
         }
-        var steered = wr * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Mathf.Deg2Rad);
         var n = rh.Normal;
         float compression = suspension - (rh.Distance - r);
         var groundBody = ground.IsStatic ? null : ground.J;
@@ -282,7 +486,7 @@ public sealed partial class PhysicsWorld
         c.Grounded = true;
         c.Point = rh.Point;
         c.Normal = n;
-        c.Heading = Vector3.Transform(Vector3.UnitZ, steered);
+        c.Heading = Vector3.Transform(w.headingLocal, Q);
         c.Force = MathF.Max(0f, force);
         c.Distance = rh.Distance;
         c.Collider = rh.Collider;

@@ -71,6 +71,21 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     public int BodyCount => rigidBodies.Count;
     public int StaticColliderCount => staticBodies.Count;
 
+    /// <summary>World boxes where static colliders were added, rebuilt, moved or removed since the wheels last
+    /// looked: the static ground a wheel keeps stays valid unless one of them reaches into it.</summary>
+    private readonly List<(Vector3 Min, Vector3 Max)> staticChanges = new();
+
+    private void NoteStaticChange(BodyRecord b, bool removed)
+    {
+        if (b.HasStaticBounds) staticChanges.Add((b.StaticBounds.Min, b.StaticBounds.Max));
+        b.HasStaticBounds = false;
+        if (removed || b.Colliders.Count == 0) return;
+        var now = b.Colliders[0].Collider.Bounds;
+        b.StaticBounds = now;
+        b.HasStaticBounds = true;
+        staticChanges.Add((now.Min, now.Max));
+    }
+
     // --- layers -------------------------------------------------------------------------------------
     public void IgnoreLayerCollision(int a, int b, bool ignore)
     {
@@ -202,6 +217,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (b.IsStatic)
         {
             staticBodies.Remove(b);
+            NoteStaticChange(b, removed: true);
             b.Removed = true;
             World.Remove(b.J);
         }
@@ -249,6 +265,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                     rec.Colliders.Add(r);
                     rec.BuildStatic(r, scratchShapes);
                     staticBodies.Add(rec);
+                    NoteStaticChange(rec, removed: false);
                 }
                 else
                 {
@@ -266,7 +283,11 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             {
                 var b = dirtyBodies[i];
                 if (b.Removed) continue;
-                if (b.IsStatic) b.BuildStatic(b.Colliders[0], scratchShapes);
+                if (b.IsStatic)
+                {
+                    b.BuildStatic(b.Colliders[0], scratchShapes);
+                    NoteStaticChange(b, removed: false);
+                }
                 else RebuildRigid(b);
             }
             dirtyBodies.Clear();
@@ -406,6 +427,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             rec.J.Position = t.Position;
             rec.J.Orientation = t.Rotation;
             rec.Version = t.Version;
+            NoteStaticChange(rec, removed: false);
         }
         if (dirtyColliders.Count > 0) Sync();
     }

@@ -60,6 +60,16 @@ public sealed class WheelCollider : Behaviour
     internal float lastBrake;
     internal float lastSteer;
     internal PhysicsWorld.WheelContact contact;
+    // What the wheel's ray may meet during the current step (see the wheel solver).
+    internal Vector3 groundMin, groundMax;                 // this step's swept box of the ray
+    internal Vector3 staticMin, staticMax;                 // box the static ground below was gathered for
+    internal bool staticValid;
+    internal readonly List<PhysicsWorld.GroundTriangle> groundTriangles = new(); // static, within the slack box
+    internal readonly List<PhysicsWorld.GroundTriangle> stepTriangles = new();   // of those, this step's
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> staticShapes = new();
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> groundShapes = new(); // this step's: static non-triangles and other bodies'
+    internal Vector3 downLocal = -Vector3.UnitY;          // suspension axis in the body frame
+    internal Vector3 headingLocal = Vector3.UnitZ;        // steered heading in the body frame
 
     public float Radius { get => radius; set => radius = float.IsFinite(value) ? MathF.Max(0.01f, value) : radius; }
     public float SuspensionDistance { get => suspensionDistance; set => suspensionDistance = float.IsFinite(value) ? MathF.Max(0f, value) : suspensionDistance; }
