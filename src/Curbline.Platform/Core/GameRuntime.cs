@@ -24,8 +24,15 @@ public interface IRuntimeSystem
     /// <summary>After input and before start steps: widget hit tests and similar.</summary>
     void EarlyFrame() { }
 
+    /// <summary>Before the components' physics steps of the first fixed step in a frame that runs any.</summary>
+    void BeforeFixedSteps() { }
+
     /// <summary>Once per fixed step, after the components' physics steps.</summary>
     void FixedStep(float dt) { }
+
+    /// <summary>After the frame's fixed steps (whether any ran or not), before the frame steps; reads
+    /// <see cref="TimeState.FixedInterpolationAlpha"/>.</summary>
+    void AfterFixedSteps() { }
 
     /// <summary>After the after-update steps, before scene swaps and destroys.</summary>
     void LateFrame() { }
@@ -50,6 +57,7 @@ public interface IPresenter
 /// 3. start steps of components enabled before this frame;
 /// 4. fixed steps (0.02 s each, on an accumulator of scaled time, at most MaxFixedStepsPerFrame): the
 ///    components' physics steps, then each system's fixed step (the physics world, contacts);
+///    then the systems' after-fixed step (interpolated body poses while a presenter draws);
 /// 5. frame steps (Update);
 /// 6. due delayed calls, then routine resumes;
 /// 7. after-update steps (LateUpdate), then systems' late step;
@@ -177,6 +185,8 @@ public sealed partial class GameRuntime : IDisposable
         float fixedDt = Time.FixedDeltaTime;
         while (fixedAccumulator >= fixedDt - 1e-6 && steps < maxFixedSteps)
         {
+            if (steps == 0)
+                for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], 1);
             Time.BeginFixedStep();
             RunCallbacks(fixedList, CallbackMask.FixedUpdate);
             for (int i = 0; i < systems.Count; i++) SafeFixed(systems[i], fixedDt);
@@ -185,6 +195,8 @@ public sealed partial class GameRuntime : IDisposable
             steps++;
         }
         if (fixedAccumulator >= fixedDt) fixedAccumulator = 0; // drop the backlog after a hitch
+        Time.FixedInterpolationAlpha = fixedDt > 0f ? (float)Math.Clamp(fixedAccumulator / fixedDt, 0.0, 1.0) : 0f;
+        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], 3);
 
         RunCallbacks(updateList, CallbackMask.Update);
         Scheduler.RunDueInvokes();
@@ -240,8 +252,13 @@ public sealed partial class GameRuntime : IDisposable
     {
         try
         {
-            if (phase == 0) s.EarlyFrame();
-            else s.LateFrame();
+            switch (phase)
+            {
+                case 0: s.EarlyFrame(); break;
+                case 1: s.BeforeFixedSteps(); break;
+                case 3: s.AfterFixedSteps(); break;
+                default: s.LateFrame(); break;
+            }
         }
         catch (Exception e) { LogException(e, null); }
     }

@@ -19,6 +19,10 @@ public sealed class TimeState
     public int FrameCount { get; private set; }
     public bool InFixedStep => inFixedStep;
 
+    /// <summary>How far scaled time has run past the latest physics step, in fixed steps (0..1): the
+    /// accumulator's leftover over the fixed step, set each frame after the fixed steps.</summary>
+    public float FixedInterpolationAlpha { get; internal set; }
+
     public float TimeScale
     {
         get => timeScale;
@@ -58,6 +62,8 @@ public static class Time
     /// <summary>Game time of the latest physics step.</summary>
     public static float FixedTime => S.FixedTime;
     public static int FrameCount => S.FrameCount;
+    /// <summary>Fraction of a fixed step that scaled time has run past the latest physics step (0..1).</summary>
+    public static float FixedInterpolationAlpha => S.FixedInterpolationAlpha;
 
     public static float TimeScale
     {

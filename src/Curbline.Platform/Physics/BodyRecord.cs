@@ -41,6 +41,18 @@ internal sealed class BodyRecord
     /// <summary>Jitter prepares gravity at the end of a step for the next one, so a new body would miss it in its first step.</summary>
     public bool GravityKick = true;
 
+    /// <summary>Centre of mass and orientation at the start of the latest step that this body took part in
+    /// (see interpolation).</summary>
+    public Vector3 PreviousPosition;
+    public Quaternion PreviousOrientation = Quaternion.Identity;
+    /// <summary>The step whose start <see cref="PreviousPosition"/> was taken at; -1 before any.</summary>
+    public long PreviousStep = -1;
+    /// <summary>True while the transform holds an interpolated pose written by the world, not the body's own;
+    /// the body's own, as the transform held it, is kept in <see cref="StepOrigin"/> and <see cref="StepRotation"/>.</summary>
+    public bool ShowsInterpolated;
+    public Vector3 StepOrigin;
+    public Quaternion StepRotation = Quaternion.Identity;
+
     public bool IsStatic => Rigidbody is null;
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
 

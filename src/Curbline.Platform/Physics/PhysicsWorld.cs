@@ -325,6 +325,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         substepGravity = Gravity;
         RefreshLayers();
         PlaceBodies(dt);
+        KeepPreviousPoses();
         PrepareWheels(dt);
         long beforeWorld = Stopwatch.GetTimestamp();
         World.Step(dt, MultiThreaded);

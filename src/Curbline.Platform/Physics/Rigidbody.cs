@@ -15,6 +15,16 @@ public enum ForceMode
     VelocityChange,
 }
 
+/// <summary>How a dynamic body's transform shows its motion between physics steps.</summary>
+public enum RigidbodyInterpolation
+{
+    /// <summary>The transform jumps to each physics step's pose.</summary>
+    None,
+    /// <summary>While a window draws, the transform shows the pose between the latest two physics steps that
+    /// the frame's time has reached, so the body moves smoothly at any frame rate (one step behind).</summary>
+    Interpolate,
+}
+
 /// <summary>A simulated body. Its colliders (on its object and on children without a body of their own) are
 /// its shapes. A dynamic body moves its object's transform after each physics step, and setting the transform
 /// teleports it; a kinematic body follows its transform, pushing dynamic bodies on the way.</summary>
@@ -27,6 +37,7 @@ public sealed class Rigidbody : Component
     [SerializeField] private bool isKinematic;
     [SerializeField] private bool customCenterOfMass;
     [SerializeField] private Vector3 centerOfMass;
+    [SerializeField] private RigidbodyInterpolation interpolation;
 
     internal BodyRecord? record;
 
@@ -142,8 +153,17 @@ public sealed class Rigidbody : Component
     internal Vector3 InitialVelocity => velocity;
     internal Vector3 InitialAngularVelocity => angularVelocity;
 
-    public Vector3 Position => Transform.Position;
-    public Quaternion Rotation => Transform.Rotation;
+    /// <summary>Smoothing of the transform's motion between physics steps (dynamic bodies only).</summary>
+    public RigidbodyInterpolation Interpolation
+    {
+        get => interpolation;
+        set => interpolation = Enum.IsDefined(value) ? value : RigidbodyInterpolation.None;
+    }
+
+    /// <summary>The body's pose in the physics world; while the transform shows an interpolated pose, that
+    /// pose is not this one.</summary>
+    public Vector3 Position => record is { ShowsInterpolated: true } r && r.Frame.Version == r.Version ? r.StepOrigin : Transform.Position;
+    public Quaternion Rotation => record is { ShowsInterpolated: true } r && r.Frame.Version == r.Version ? r.StepRotation : Transform.Rotation;
 
     /// <summary>The body's orientation in the physics world right now: inside a sub-step (see
     /// <see cref="IPhysicsSubStepForce"/>) it is ahead of <see cref="Rotation"/>, which the step writes at its end.</summary>
