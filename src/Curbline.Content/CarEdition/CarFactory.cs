@@ -32,6 +32,7 @@ public static class CarFactory
         var root = GameObject.CreateTemplate(spec.Name);
         root.Tag = BikeParts.PlayerTag;
         var car = CarBuilder.Build(root, spec.Frame);
+        root.GetComponent<Rigidbody>()!.Interpolation = RigidbodyInterpolation.Interpolate;
         car.EngineTorque = spec.EngineTorque;
         car.TopSpeed = spec.TopSpeed;
         car.GearRatios = (float[])spec.Gears.Clone();

@@ -41,6 +41,7 @@ internal static class BikeFactory
         rb.CenterOfMass = new Vector3(0, 0.42f, 0);
         rb.Drag = 0.02f;
         rb.AngularDrag = 0.5f;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate; // the chase camera follows it: no judder at the window's rate
 
         var hull = root.AddComponent<BoxCollider>();
         hull.Center = new Vector3(0, MathF.Max(rf, rr) + 0.28f, 0);

@@ -71,6 +71,7 @@ public sealed class TrafficSet
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = design.Mass;
         rb.AngularDrag = 0.3f;
+        rb.Interpolation = RigidbodyInterpolation.Interpolate;
         var hull = root.AddComponent<BoxCollider>();
         hull.Center = new Vector3(0, floor + design.BodySize.Y / 2, 0);
         hull.Size = design.BodySize;
