@@ -1,326 +1,58 @@
-using System.Collections;
-using System.Globalization;
 using Curbline.Platform;
 
 namespace Curbline.Game;
 
-/// <summary>The main menu scene's controller: six screen canvases driven by a small state machine, the
-/// player's choices written to the store, and the level load behind a progress bar. Every button of the
-/// menu is bound to one public operation here with its option number.</summary>
-public sealed partial class MainMenuScript : Behaviour
+/// <summary>The main menu scene's controller (see <see cref="MainMenuBase"/>): the first run owns vehicle 0,
+/// the free-cash button asks the ad presenter for a "DoubleScore" video, and two one-time claim messages.</summary>
+public sealed class MainMenuScript : MainMenuBase
 {
-    /// <summary>Values of the "Sound" and "Music" keys.</summary>
-    public const int ON = 0;
-    public const int OFF = 1;
-
-    public GameObject? noInternetConnection;
-    public GameObject? rewardFailedCanvas;
-    public GameObject? rewardUnavailibleCanvas;
     public GameObject? ClaimCashMessage;
     public GameObject? ClaimBikeMessage;
-    public AudioClip? click;
-    public AudioClip? bgMusic;
-    public AudioSource? musicSource;
-    public AudioSource? clickSource;
-    public string bundleID = "";
-    public string developerAccountID = "";
-    public string instagramLink = "";
-    public string twitterLink = "";
-    private int soundStatus;
-    private int musicStatus;
     public MainMenuState currentState = MainMenuState.PlayScreen;
-    public GameObject? playScreenCanvas;
-    public GameObject? settingsScreenCanvas;
-    public GameObject? ModeSelectionCanvas;
-    public GameObject? levelScreenCanvas;
-    public GameObject? vehicleSelectionCanvas;
-    public GameObject? loadingScrenCanvas;
-    public GameObject? adCashCanvas;
-    public GameObject? grantedcanvas;
-    public GameObject[] soundOnOff = new GameObject[2];
-    public GameObject[] musicOnOff = new GameObject[2];
     public UISlider? qualitySlider;
-    public UIText? levelSelectionText;
-    public UIText? levelNumberText;
-    public int selectedLevel = 0;
-    public GameObject? freeRoamLevelSelectionPanel;
-    public UIText? cashText;
-    public GameObject[] vehicles = [];
-    public string[] vehicleNames = [];
-    public string[] handling = [];
-    public string[] topSpeed = [];
-    public string[] acceleration = [];
-    public UIText? topSpeedPlaceHolder;
-    public UIText? accelerationPlaceHolder;
-    public UIText? handlingPlaceHolder;
-    public UIText? vehicleNameText;
-    private int vehicleCounter;
-    public string[] vehiclePrices = [];
-    public UIText? vehiclePricePlaceHolder;
-    public UIText? cashPlaceHolder;
-    public UIText? cashPlaceHolder2;
-    public GameObject? buyButton;
-    public GameObject? displayMessageText;
-    public string lessCashMessage = "";
-    public string selectVehicleMessage = "";
-    public int CurCash;
-    public UIText? AdCashText;
-    public bool AdHasFinished;
-    public Material[] mats = [];
-    private Material? tempMat;
-    public UIImage[] PaintButtons = [];
-    public Texture2D? truck;
-    public Texture2D? blackBG;
-    public Texture2D? blueBG;
-    public GameObject? LevelSelectCash;
-    public UIText? levelSelectedText;
-    private AsyncOperation? loadingProgress;
-    private float counter;
-    public UIImage[] levelSelectionImages = new UIImage[3];
 
-    /// <summary>Index of the vehicle on show (read by tests).</summary>
-    internal int VehicleCounter => vehicleCounter;
+    protected override MainMenuState ScreenState
+    {
+        get => currentState;
+        set => currentState = value;
+    }
 
-    /// <summary>Load progress 0..100 drawn by the loading bar (read by tests).</summary>
-    internal float Counter => counter;
-
-    internal int SoundStatus => soundStatus;
-    internal int MusicStatus => musicStatus;
+    protected override int FirstRunProLevels => 1;
+    protected override int FirstRunCash => 2000;
+    protected override string RewardApprovalKey => "DoubleScoreApproved";
+    protected override string MakerStorePage => GameLinks.MakerStorePage;
+    protected override string ShareLink => GameLinks.ShareLink;
+    protected override string MakerSocialPage => GameLinks.MakerSocialPage;
 
     protected override void Start()
     {
         Show(ClaimCashMessage, PlayerPrefs.GetInt("ClaimCashGranted") != 1);
         Show(ClaimBikeMessage, PlayerPrefs.GetInt("ClaimBikeGranted") != 1);
-        Time.TimeScale = 1f;
-        vehicleCounter = 0;
-        currentState = MainMenuState.PlayScreen;
-        AudioListener.Volume = 1f;
-
-        if (PlayerPrefs.HasKey("SecondTime"))
-        {
-            soundStatus = PlayerPrefs.GetInt("Sound");
-            musicStatus = PlayerPrefs.GetInt("Music");
-        }
-        else
-        {
-            PlayerPrefs.SetInt("SecondTime", 1);
-            PlayerPrefs.SetInt("Vehicle 0", 1);
-            PlayerPrefs.SetInt("Sound", ON);
-            PlayerPrefs.SetInt("Music", ON);
-            PlayerPrefs.SetFloat("qualityValue", 0.5f);
-            if (!PlayerPrefs.HasKey("LevelsClearedAmature"))
-            {
-                PlayerPrefs.SetInt("LevelsClearedAmature", 1);
-                PlayerPrefs.SetInt("LevelsClearedPro", 1);
-            }
-            soundStatus = ON;
-            musicStatus = ON;
-            if (!PlayerPrefs.HasKey("Cash")) PlayerPrefs.SetInt("Cash", 2000);
-        }
-
-        if (musicSource is not null) musicSource.Clip = bgMusic;
-        if (musicStatus != ON)
-        {
-            Log.Info("Music is off");
-        }
-        else if (musicSource is not null)
-        {
-            musicSource.Play();
-            musicSource.Loop = true;
-        }
-
-        string cash = CashText();
-        SetText(cashPlaceHolder, cash);
-        SetText(cashPlaceHolder2, cash);
+        base.Start();
     }
 
-    protected override void Update()
+    protected override void WriteFirstRunExtras()
     {
-        PayApprovedReward();
-
-        bool escape = Input.GetKeyDown(KeyCode.Escape);
-        switch (currentState)
-        {
-            case MainMenuState.PlayScreen:
-                GameStateUpdate(MainMenuState.PlayScreen);
-                if (escape) Application.Quit();
-                break;
-            case MainMenuState.SettingsScreen:
-                GameStateUpdate(MainMenuState.SettingsScreen);
-                if (escape)
-                {
-                    Show(settingsScreenCanvas, false);
-                    currentState = MainMenuState.PlayScreen;
-                    Show(playScreenCanvas, true);
-                }
-                break;
-            case MainMenuState.ModeSelectionScreen:
-                break;
-            case MainMenuState.LevelSelectionScreen:
-                GameStateUpdate(MainMenuState.LevelSelectionScreen);
-                if (escape)
-                {
-                    Show(levelScreenCanvas, false);
-                    currentState = MainMenuState.PlayScreen;
-                    Show(playScreenCanvas, true);
-                }
-                break;
-            case MainMenuState.VehicleSelectionScreen:
-                GameStateUpdate(MainMenuState.VehicleSelectionScreen);
-                if (escape)
-                {
-                    Show(vehicleSelectionCanvas, false);
-                    currentState = MainMenuState.LevelSelectionScreen;
-                    Show(levelScreenCanvas, true);
-                }
-                break;
-            case MainMenuState.LoadingScreen:
-                GameStateUpdate(MainMenuState.LoadingScreen);
-                break;
-        }
+        PlayerPrefs.SetInt("Vehicle 0", 1);
+        PlayerPrefs.SetFloat("qualityValue", 0.5f);
     }
 
-    /// <summary>Shows the canvas of <paramref name="state"/> and hides the other five.</summary>
-    private void GameStateUpdate(MainMenuState state)
+    protected override void OpenGameStore() => Application.OpenURL(GameLinks.GameStorePage);
+
+    /// <summary>Asks the ad presenter for a rewarded video that pays cash.</summary>
+    protected override void RequestCashVideo()
     {
-        if (state < MainMenuState.PlayScreen || state > MainMenuState.LoadingScreen)
-        {
-            Log.Info("Error in GameStateUpdate Method!!!");
-            return;
-        }
-        Show(playScreenCanvas, state == MainMenuState.PlayScreen);
-        Show(settingsScreenCanvas, state == MainMenuState.SettingsScreen);
-        Show(ModeSelectionCanvas, state == MainMenuState.ModeSelectionScreen);
-        Show(levelScreenCanvas, state == MainMenuState.LevelSelectionScreen);
-        Show(vehicleSelectionCanvas, state == MainMenuState.VehicleSelectionScreen);
-        Show(loadingScrenCanvas, state == MainMenuState.LoadingScreen);
+        PlayerPrefs.SetInt("adss_rewardVideo", 1);
+        PlayerPrefs.SetInt("DoubleScoreNeeded", 1);
     }
 
-    private void buttonClick()
+    public void ClaimCash()
     {
-        if (clickSource is not null && click is not null) clickSource.PlayOneShot(click);
+        PlayerPrefs.SetInt("ClaimCashGranted", 1);
     }
 
-    public void playScreenOptions(int option)
+    public void ClaimBike()
     {
-        buttonClick();
-        switch (option)
-        {
-            case 0:
-                Application.Quit();
-                break;
-            case 1:
-                currentState = MainMenuState.ModeSelectionScreen;
-                Show(playScreenCanvas, false);
-                Show(ModeSelectionCanvas, true);
-                break;
-            case 2:
-                currentState = MainMenuState.SettingsScreen;
-                Show(playScreenCanvas, false);
-                Show(settingsScreenCanvas, true);
-                Show(SwitchGraphic(soundOnOff, soundStatus, "Sound"), true);
-                Show(SwitchGraphic(musicOnOff, musicStatus, "Music"), true);
-                break;
-            case 3:
-                Application.OpenURL(GameLinks.MakerStorePage);
-                break;
-            case 4:
-                Application.OpenURL(GameLinks.ShareLink);
-                break;
-            case 5:
-                Application.OpenURL(GameLinks.MakerSocialPage);
-                break;
-            case 6:
-            case 7:
-                Application.OpenURL("");
-                break;
-            case 8:
-                Application.OpenURL(GameLinks.GameStorePage);
-                break;
-            default:
-                Log.Info("Invalid argument in Play Screen Dialogue");
-                break;
-        }
+        PlayerPrefs.SetInt("ClaimBikeGranted", 1);
     }
-
-    /// <summary>The switch graphic for a setting: element 0 when on, element 1 (the off mark) otherwise.
-    /// A stored value other than 0 or 1 counts as off, as the switch itself treats it.</summary>
-    private static GameObject? SwitchGraphic(GameObject[]? graphics, int status, string key)
-    {
-        if (status != ON && status != OFF)
-            Log.Warning($"Stored \"{key}\" value {status.ToString(CultureInfo.InvariantCulture)} is neither on nor off; shown as off.");
-        int index = status == ON ? 0 : 1;
-        return graphics is not null && index < graphics.Length ? graphics[index] : null;
-    }
-
-    /// <summary>Does nothing in this menu; kept for the buttons that are bound to it.</summary>
-    public void RateUs()
-    {
-    }
-
-    // --- level load --------------------------------------------------------------------------------
-
-    /// <summary>Advances <see cref="counter"/> once per frame until the load has finished.</summary>
-    private IEnumerator showProgress()
-    {
-        while (true)
-        {
-            if (loadingProgress is null || loadingProgress.IsDone)
-            {
-                counter = 100f;
-                if (loadingProgress is null || loadingProgress.Failed) LoadFailed();
-                yield break;
-            }
-            counter += ProgressStep(counter);
-            yield return null;
-        }
-    }
-
-    /// <summary>The bar's advance per frame: fast at first, then slower, stopping at 100.</summary>
-    internal static float ProgressStep(float value) => value switch
-    {
-        < 60f => 0.5f,
-        < 80f => 0.05f,
-        < 100f => 0.01f,
-        _ => 0f,
-    };
-
-    /// <summary>A load that could not be carried out (no such scene, or the scene failed to build) would
-    /// leave the loading screen up for good; go back to the vehicle screen so the player can choose again.</summary>
-    private void LoadFailed()
-    {
-        int index = loadingProgress?.BuildIndex ?? -1;
-        Log.Error($"Level scene {index.ToString(CultureInfo.InvariantCulture)} could not be loaded; back to the vehicle screen.");
-        loadingProgress = null;
-        counter = 0f;
-        currentState = MainMenuState.VehicleSelectionScreen;
-        Show(loadingScrenCanvas, false);
-        Show(vehicleSelectionCanvas, true);
-    }
-
-    protected override void OnGUI()
-    {
-        if (currentState != MainMenuState.LoadingScreen || blueBG is null) return;
-        float w = Screen.Width, h = Screen.Height;
-        GUI.DrawTexture(new Rect(0f, 0.9f * h, counter / 100f * w, 0.1f * h), blueBG);
-    }
-
-    // --- small helpers -----------------------------------------------------------------------------
-
-    private static void Show(GameObject? obj, bool visible)
-    {
-        if (obj.IsAlive()) obj.SetActive(visible);
-    }
-
-    private static void Show(Component? widget, bool visible)
-    {
-        if (widget.IsAlive()) widget.GameObject.SetActive(visible);
-    }
-
-    private static void SetText(UIText? text, string value)
-    {
-        if (text.IsAlive()) text.Text = value;
-    }
-
-    private static string CashText() => PlayerPrefs.GetInt("Cash").ToString(CultureInfo.InvariantCulture);
 }

@@ -1,13 +1,11 @@
-using System.Collections;
-using System.Globalization;
 using Curbline.Platform;
 
 namespace Curbline.Game;
 
 /// <summary>The car edition's main menu controller: the screens, states, option numbers and operations of
-/// <see cref="MainMenuScript"/>, with the car edition's first run (no vehicle owned, more cash), the
+/// <see cref="MainMenuBase"/>, with the car edition's first run (no vehicle owned, more cash), the
 /// free-roam and pro-mode locks lifted by amateur progress, the "Rewarded" cash approval and its own links.</summary>
-public sealed partial class MainMenuScript1 : Behaviour
+public sealed class MainMenuScript1 : MainMenuBase
 {
     /// <summary>The screen on show (this controller's own list, with the same values as the first menu's).</summary>
     public enum MainMenuState
@@ -20,87 +18,31 @@ public sealed partial class MainMenuScript1 : Behaviour
         LoadingScreen = 5,
     }
 
-    /// <summary>Values of the "Sound" and "Music" keys.</summary>
-    public const int ON = 0;
-    public const int OFF = 1;
-
     /// <summary>Amateur progress that lifts the free-roam lock and the pro-mode lock.</summary>
     public const int FreeRoamUnlock = 5;
     public const int ProModeUnlock = 7;
 
-    public GameObject? noInternetConnection;
-    public GameObject? rewardFailedCanvas;
-    public GameObject? rewardUnavailibleCanvas;
-    public AudioClip? click;
-    public AudioClip? bgMusic;
-    public AudioSource? musicSource;
-    public AudioSource? clickSource;
-    public string bundleID = "";
-    public string developerAccountID = "";
-    public string instagramLink = "";
-    public string twitterLink = "";
-    private int soundStatus;
-    private int musicStatus;
     public MainMenuState currentState = MainMenuState.PlayScreen;
-    public GameObject? playScreenCanvas;
-    public GameObject? settingsScreenCanvas;
-    public GameObject? ModeSelectionCanvas;
-    public GameObject? levelScreenCanvas;
-    public GameObject? vehicleSelectionCanvas;
-    public GameObject? loadingScrenCanvas;
-    public GameObject? adCashCanvas;
-    public GameObject? grantedcanvas;
-    public GameObject[] soundOnOff = new GameObject[2];
-    public GameObject[] musicOnOff = new GameObject[2];
-    public UIText? levelSelectionText;
-    public UIText? levelNumberText;
-    public int selectedLevel = 0;
     public GameObject? proModeActivate;
     public GameObject? freeRoamActivate;
-    public GameObject? freeRoamLevelSelectionPanel;
-    public UIText? cashText;
-    public GameObject[] vehicles = [];
-    public string[] vehicleNames = [];
-    public string[] handling = [];
-    public string[] topSpeed = [];
-    public string[] acceleration = [];
-    public UIText? topSpeedPlaceHolder;
-    public UIText? accelerationPlaceHolder;
-    public UIText? handlingPlaceHolder;
-    public UIText? vehicleNameText;
-    private int vehicleCounter;
-    public string[] vehiclePrices = [];
-    public UIText? vehiclePricePlaceHolder;
-    public UIText? cashPlaceHolder;
-    public UIText? cashPlaceHolder2;
-    public GameObject? buyButton;
-    public GameObject? displayMessageText;
-    public string lessCashMessage = "";
-    public string selectVehicleMessage = "";
-    public int CurCash;
     public bool callVideoAd;
-    public UIText? AdCashText;
-    public bool AdHasFinished;
-    public Material[] mats = [];
-    private Material? tempMat;
-    public UIImage[] PaintButtons = [];
-    public Texture2D? truck;
-    public Texture2D? blackBG;
-    public Texture2D? blueBG;
-    public GameObject? LevelSelectCash;
-    public UIText? levelSelectedText;
-    private AsyncOperation? loadingProgress;
-    private float counter;
-    public UIImage[] levelSelectionImages = new UIImage[3];
 
-    /// <summary>Index of the vehicle on show (read by tests).</summary>
-    internal int VehicleCounter => vehicleCounter;
+    // The two lists hold the same values, so the shared state maps by number.
+    protected override Curbline.Game.MainMenuState ScreenState
+    {
+        get => (Curbline.Game.MainMenuState)(int)currentState;
+        set => currentState = (MainMenuState)(int)value;
+    }
 
-    /// <summary>Load progress 0..100 drawn by the loading bar (read by tests).</summary>
-    internal float Counter => counter;
+    // No vehicle is owned at first: the first one is bought like the others.
+    protected override int FirstRunProLevels => 2;
+    protected override int FirstRunCash => 10000;
 
-    internal int SoundStatus => soundStatus;
-    internal int MusicStatus => musicStatus;
+    /// <summary>Written by the ad presenter when it has shown a video; this menu never asks for one itself.</summary>
+    protected override string RewardApprovalKey => "Rewarded";
+    protected override string MakerStorePage => CarEditionLinks.MakerStorePage;
+    protected override string ShareLink => CarEditionLinks.ShareLink;
+    protected override string MakerSocialPage => CarEditionLinks.MakerSocialPage;
 
     protected override void Awake()
     {
@@ -109,175 +51,32 @@ public sealed partial class MainMenuScript1 : Behaviour
 
     protected override void Start()
     {
-        Time.TimeScale = 1f;
-        vehicleCounter = 0;
-        currentState = MainMenuState.PlayScreen;
-        AudioListener.Volume = 1f;
         callVideoAd = false;
         PlayerPrefs.SetInt("adss_menu", 0);
-
-        if (PlayerPrefs.HasKey("SecondTime"))
-        {
-            soundStatus = PlayerPrefs.GetInt("Sound");
-            musicStatus = PlayerPrefs.GetInt("Music");
-        }
-        else
-        {
-            // No vehicle is owned at first: the first one is bought like the others.
-            PlayerPrefs.SetInt("SecondTime", 1);
-            PlayerPrefs.SetInt("Sound", ON);
-            PlayerPrefs.SetInt("Music", ON);
-            if (!PlayerPrefs.HasKey("LevelsClearedAmature"))
-            {
-                PlayerPrefs.SetInt("LevelsClearedAmature", 1);
-                PlayerPrefs.SetInt("LevelsClearedPro", 2);
-            }
-            soundStatus = ON;
-            musicStatus = ON;
-            if (!PlayerPrefs.HasKey("Cash")) PlayerPrefs.SetInt("Cash", 10000);
-        }
-
-        if (musicSource is not null) musicSource.Clip = bgMusic;
-        if (musicStatus != ON)
-        {
-            Log.Info("Music is off");
-        }
-        else if (musicSource is not null)
-        {
-            musicSource.Play();
-            musicSource.Loop = true;
-        }
-
-        string cash = CashText();
-        SetText(cashPlaceHolder, cash);
-        SetText(cashPlaceHolder2, cash);
+        base.Start();
     }
 
-    protected override void Update()
+    protected override void OpeningModeScreen()
     {
-        PayApprovedReward();
-
-        bool escape = Input.GetKeyDown(KeyCode.Escape);
-        switch (currentState)
-        {
-            case MainMenuState.PlayScreen:
-                GameStateUpdate(MainMenuState.PlayScreen);
-                if (escape) Application.Quit();
-                break;
-            case MainMenuState.SettingsScreen:
-                GameStateUpdate(MainMenuState.SettingsScreen);
-                if (escape)
-                {
-                    Show(settingsScreenCanvas, false);
-                    currentState = MainMenuState.PlayScreen;
-                    Show(playScreenCanvas, true);
-                }
-                break;
-            case MainMenuState.ModeSelectionScreen:
-                break;
-            case MainMenuState.LevelSelectionScreen:
-                GameStateUpdate(MainMenuState.LevelSelectionScreen);
-                if (escape)
-                {
-                    Show(levelScreenCanvas, false);
-                    currentState = MainMenuState.PlayScreen;
-                    Show(playScreenCanvas, true);
-                }
-                break;
-            case MainMenuState.VehicleSelectionScreen:
-                GameStateUpdate(MainMenuState.VehicleSelectionScreen);
-                if (escape)
-                {
-                    Show(vehicleSelectionCanvas, false);
-                    currentState = MainMenuState.LevelSelectionScreen;
-                    Show(levelScreenCanvas, true);
-                }
-                break;
-            case MainMenuState.LoadingScreen:
-                GameStateUpdate(MainMenuState.LoadingScreen);
-                break;
-        }
+        int cleared = PlayerPrefs.GetInt("LevelsClearedAmature");
+        if (cleared >= FreeRoamUnlock) Show(freeRoamActivate, false);
+        if (cleared >= ProModeUnlock) Show(proModeActivate, false);
     }
 
-    /// <summary>Shows the canvas of <paramref name="state"/> and hides the other five.</summary>
-    private void GameStateUpdate(MainMenuState state)
+    protected override void OpenGameStore()
     {
-        if (state < MainMenuState.PlayScreen || state > MainMenuState.LoadingScreen)
-        {
-            Log.Info("Error in GameStateUpdate Method!!!");
-            return;
-        }
-        Show(playScreenCanvas, state == MainMenuState.PlayScreen);
-        Show(settingsScreenCanvas, state == MainMenuState.SettingsScreen);
-        Show(ModeSelectionCanvas, state == MainMenuState.ModeSelectionScreen);
-        Show(levelScreenCanvas, state == MainMenuState.LevelSelectionScreen);
-        Show(vehicleSelectionCanvas, state == MainMenuState.VehicleSelectionScreen);
-        Show(loadingScrenCanvas, state == MainMenuState.LoadingScreen);
+        Application.OpenURL(CarEditionLinks.GameStoreAppLink);
+        Log.Info(CarEditionLinks.GameStoreAppLink);
     }
 
-    private void buttonClick()
+    /// <summary>This menu has no level highlight.</summary>
+    protected override void updateSelectedLevel(int level)
     {
-        if (clickSource is not null && click is not null) clickSource.PlayOneShot(click);
-    }
-
-    public void playScreenOptions(int option)
-    {
-        buttonClick();
-        switch (option)
-        {
-            case 0:
-                Application.Quit();
-                break;
-            case 1:
-                int cleared = PlayerPrefs.GetInt("LevelsClearedAmature");
-                if (cleared >= FreeRoamUnlock) Show(freeRoamActivate, false);
-                if (cleared >= ProModeUnlock) Show(proModeActivate, false);
-                currentState = MainMenuState.ModeSelectionScreen;
-                Show(playScreenCanvas, false);
-                Show(ModeSelectionCanvas, true);
-                break;
-            case 2:
-                currentState = MainMenuState.SettingsScreen;
-                Show(playScreenCanvas, false);
-                Show(settingsScreenCanvas, true);
-                Show(SwitchGraphic(soundOnOff, soundStatus, "Sound"), true);
-                Show(SwitchGraphic(musicOnOff, musicStatus, "Music"), true);
-                break;
-            case 3:
-                Application.OpenURL(CarEditionLinks.MakerStorePage);
-                break;
-            case 4:
-                Application.OpenURL(CarEditionLinks.ShareLink);
-                break;
-            case 5:
-                Application.OpenURL(CarEditionLinks.MakerSocialPage);
-                break;
-            case 6:
-            case 7:
-                Application.OpenURL("");
-                break;
-            case 8:
-                Application.OpenURL(CarEditionLinks.GameStoreAppLink);
-                Log.Info(CarEditionLinks.GameStoreAppLink);
-                break;
-            default:
-                Log.Info("Invalid argument in Play Screen Dialogue");
-                break;
-        }
-    }
-
-    /// <summary>The switch graphic for a setting: element 0 when on, element 1 (the off mark) otherwise.
-    /// A stored value other than 0 or 1 counts as off, as the switch itself treats it.</summary>
-    private static GameObject? SwitchGraphic(GameObject[]? graphics, int status, string key)
-    {
-        if (status != ON && status != OFF)
-            Log.Warning($"Stored \"{key}\" value {status.ToString(CultureInfo.InvariantCulture)} is neither on nor off; shown as off.");
-        int index = status == ON ? 0 : 1;
-        return graphics is not null && index < graphics.Length ? graphics[index] : null;
+        _ = level;
     }
 
     /// <summary>Opens the game's store page.</summary>
-    public void RateUs()
+    public override void RateUs()
     {
         Application.OpenURL(CarEditionLinks.GameStorePage);
     }
@@ -287,61 +86,4 @@ public sealed partial class MainMenuScript1 : Behaviour
     {
         _ = option;
     }
-
-    // --- level load --------------------------------------------------------------------------------
-
-    /// <summary>Advances <see cref="counter"/> once per frame until the load has finished.</summary>
-    private IEnumerator showProgress()
-    {
-        while (true)
-        {
-            if (loadingProgress is null || loadingProgress.IsDone)
-            {
-                counter = 100f;
-                if (loadingProgress is null || loadingProgress.Failed) LoadFailed();
-                yield break;
-            }
-            counter += MainMenuScript.ProgressStep(counter);
-            yield return null;
-        }
-    }
-
-    /// <summary>A load that could not be carried out (no such scene, or the scene failed to build) would
-    /// leave the loading screen up for good; go back to the vehicle screen so the player can choose again.</summary>
-    private void LoadFailed()
-    {
-        int index = loadingProgress?.BuildIndex ?? -1;
-        Log.Error($"Level scene {index.ToString(CultureInfo.InvariantCulture)} could not be loaded; back to the vehicle screen.");
-        loadingProgress = null;
-        counter = 0f;
-        currentState = MainMenuState.VehicleSelectionScreen;
-        Show(loadingScrenCanvas, false);
-        Show(vehicleSelectionCanvas, true);
-    }
-
-    protected override void OnGUI()
-    {
-        if (currentState != MainMenuState.LoadingScreen || blueBG is null) return;
-        float w = Screen.Width, h = Screen.Height;
-        GUI.DrawTexture(new Rect(0f, 0.9f * h, counter / 100f * w, 0.1f * h), blueBG);
-    }
-
-    // --- small helpers -----------------------------------------------------------------------------
-
-    private static void Show(GameObject? obj, bool visible)
-    {
-        if (obj.IsAlive()) obj.SetActive(visible);
-    }
-
-    private static void Show(Component? widget, bool visible)
-    {
-        if (widget.IsAlive()) widget.GameObject.SetActive(visible);
-    }
-
-    private static void SetText(UIText? text, string value)
-    {
-        if (text.IsAlive()) text.Text = value;
-    }
-
-    private static string CashText() => PlayerPrefs.GetInt("Cash").ToString(CultureInfo.InvariantCulture);
 }

@@ -4,7 +4,7 @@ using Curbline.Platform;
 namespace Curbline.Game;
 
 // The mode and level screens: the choices go to the store as "mode" and "LoadLevel".
-public sealed partial class MainMenuScript
+public abstract partial class MainMenuBase
 {
     public void modeSelectionScreenOptions(int option)
     {
@@ -12,7 +12,7 @@ public sealed partial class MainMenuScript
         switch (option)
         {
             case 0:
-                currentState = MainMenuState.PlayScreen;
+                ScreenState = MainMenuState.PlayScreen;
                 Show(ModeSelectionCanvas, false);
                 Show(playScreenCanvas, true);
                 break;
@@ -52,13 +52,13 @@ public sealed partial class MainMenuScript
         switch (option)
         {
             case 0:
-                currentState = MainMenuState.ModeSelectionScreen;
+                ScreenState = MainMenuState.ModeSelectionScreen;
                 Show(levelScreenCanvas, false);
                 Show(ModeSelectionCanvas, true);
                 break;
             case 1:
                 WriteLoadLevel();
-                currentState = MainMenuState.VehicleSelectionScreen;
+                ScreenState = MainMenuState.VehicleSelectionScreen;
                 Show(levelScreenCanvas, false);
                 Show(vehicleSelectionCanvas, true);
                 EnterVehiclePanels();
@@ -76,7 +76,7 @@ public sealed partial class MainMenuScript
         selectedLevel = clickedLevel;
         updateSelectedLevel(clickedLevel);
         WriteLoadLevel();
-        currentState = MainMenuState.VehicleSelectionScreen;
+        ScreenState = MainMenuState.VehicleSelectionScreen;
         Show(levelScreenCanvas, false);
         Show(vehicleSelectionCanvas, true);
         EnterVehiclePanels();
@@ -84,7 +84,7 @@ public sealed partial class MainMenuScript
 
     /// <summary>Moves the level highlight: image 2 on every third level, else image 0 on odd and 1 on even
     /// level numbers.</summary>
-    private void updateSelectedLevel(int level)
+    protected virtual void updateSelectedLevel(int level)
     {
         var images = levelSelectionImages ?? [];
         for (int i = 0; i < 3; i++) Show(i < images.Length ? images[i] : null, false);
@@ -100,7 +100,7 @@ public sealed partial class MainMenuScript
 
     private void GoToLevelScreen()
     {
-        currentState = MainMenuState.LevelSelectionScreen;
+        ScreenState = MainMenuState.LevelSelectionScreen;
         Show(ModeSelectionCanvas, false);
         SetText(cashText, CashText());
         Show(levelScreenCanvas, true);
@@ -109,7 +109,7 @@ public sealed partial class MainMenuScript
     private void EnterVehicleScreen()
     {
         EnterVehiclePanels();
-        currentState = MainMenuState.VehicleSelectionScreen;
+        ScreenState = MainMenuState.VehicleSelectionScreen;
         Show(vehicleSelectionCanvas, true);
     }
 }

@@ -3,7 +3,7 @@ using Curbline.Platform;
 namespace Curbline.Game;
 
 // The settings screen: the music and sound switches. No click sound here.
-public sealed partial class MainMenuScript
+public abstract partial class MainMenuBase
 {
     public void settingsScreenOptions(int option)
     {
@@ -11,7 +11,7 @@ public sealed partial class MainMenuScript
         {
             case 0:
                 Show(settingsScreenCanvas, false);
-                currentState = MainMenuState.PlayScreen;
+                ScreenState = MainMenuState.PlayScreen;
                 Show(playScreenCanvas, true);
                 break;
             case 1:

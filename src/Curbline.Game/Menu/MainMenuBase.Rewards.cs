@@ -2,17 +2,28 @@ using Curbline.Platform;
 
 namespace Curbline.Game;
 
-// Rewarded cash: the payment of an approval ("Rewarded", written by the ad presenter), the free-cash button
-// and the short-lived notices.
-public sealed partial class MainMenuScript1
+// Rewarded cash: the free-cash button, the payment of an approval and the short-lived notices. The ad
+// presenter answers through the store and through RewardFailed/RewardUnavailibe.
+public abstract partial class MainMenuBase
 {
     private const int RewardCash = 1000;
 
-    /// <summary>The free-cash button: this menu never asks for a video itself (the ad presenter pays
-    /// "Rewarded" when it has shown one); without a connection it says so.</summary>
+    /// <summary>The store key the ad presenter sets to 1 when a rewarded video has earned the cash.</summary>
+    protected abstract string RewardApprovalKey { get; }
+
+    /// <summary>Online: what the free-cash button asks of the ad presenter (nothing unless overridden).</summary>
+    protected virtual void RequestCashVideo()
+    {
+    }
+
+    /// <summary>The free-cash button: online it makes this menu's request; without a connection it says so.</summary>
     public void FreeCash()
     {
-        if (Application.InternetReachable) return;
+        if (Application.InternetReachable)
+        {
+            RequestCashVideo();
+            return;
+        }
         Log.Info("No Internet Coonnection");
         Show(noInternetConnection, true);
         Invoke(nameof(OffInternetStatus), 2f);
@@ -21,18 +32,18 @@ public sealed partial class MainMenuScript1
     /// <summary>Pays each approval once: it is written back to 0 in the same frame.</summary>
     private void PayApprovedReward()
     {
-        if (PlayerPrefs.GetInt("Rewarded") != 1) return;
+        if (PlayerPrefs.GetInt(RewardApprovalKey) != 1) return;
         // Saturate rather than wrap: a wrapped balance would turn the player's cash negative.
         long cash = (long)PlayerPrefs.GetInt("Cash") + RewardCash;
         PlayerPrefs.SetInt("Cash", (int)Math.Min(cash, int.MaxValue));
         SetText(cashPlaceHolder, CashText());
-        PlayerPrefs.SetInt("Rewarded", 0);
+        PlayerPrefs.SetInt(RewardApprovalKey, 0);
     }
 
     public void NetworkBackButton()
     {
         Show(adCashCanvas, false);
-        currentState = MainMenuState.VehicleSelectionScreen;
+        ScreenState = MainMenuState.VehicleSelectionScreen;
         Show(vehicleSelectionCanvas, true);
     }
 
@@ -60,5 +71,4 @@ public sealed partial class MainMenuScript1
         Show(rewardUnavailibleCanvas, false);
         Show(grantedcanvas, false);
     }
-
 }

@@ -4,7 +4,7 @@ using Curbline.Platform;
 namespace Curbline.Game;
 
 // The vehicle screen: browsing, purchase with cash, paint, and the level start.
-public sealed partial class MainMenuScript1
+public abstract partial class MainMenuBase
 {
     public void carSelectionOptions(int option)
     {
@@ -14,13 +14,13 @@ public sealed partial class MainMenuScript1
             case 0:
                 if (PlayerPrefs.GetInt("mode") == 1)
                 {
-                    currentState = MainMenuState.ModeSelectionScreen;
+                    ScreenState = MainMenuState.ModeSelectionScreen;
                     Show(vehicleSelectionCanvas, false);
                     Show(ModeSelectionCanvas, true);
                 }
                 else
                 {
-                    currentState = MainMenuState.LevelSelectionScreen;
+                    ScreenState = MainMenuState.LevelSelectionScreen;
                     Show(vehicleSelectionCanvas, false);
                     Show(levelScreenCanvas, true);
                 }
@@ -54,7 +54,7 @@ public sealed partial class MainMenuScript1
     {
         if (VehicleCount == 0)
         {
-            Log.Warning("MainMenuScript1: no vehicles to browse.");
+            Log.Warning($"{GetType().Name}: no vehicles to browse.");
             return;
         }
         Show(At(vehicles, vehicleCounter), false);
@@ -74,7 +74,7 @@ public sealed partial class MainMenuScript1
 
     private void StartLevel()
     {
-        currentState = MainMenuState.LoadingScreen;
+        ScreenState = MainMenuState.LoadingScreen;
         Show(vehicleSelectionCanvas, false);
         Show(loadingScrenCanvas, true);
         PlayerPrefs.SetInt("SelectedVehicle", vehicleCounter);
@@ -163,10 +163,10 @@ public sealed partial class MainMenuScript1
 
     /// <summary>Element <paramref name="index"/> of a scene-data array, or null (with a log line) when the
     /// array is shorter than the vehicle list says.</summary>
-    private static T? At<T>(T[]? array, int index) where T : class
+    private T? At<T>(T[]? array, int index) where T : class
     {
         if (array is not null && index >= 0 && index < array.Length && array[index] is { } item) return item;
-        Log.Warning($"MainMenuScript1: no {typeof(T).Name} configured at index {index.ToString(CultureInfo.InvariantCulture)}.");
+        Log.Warning($"{GetType().Name}: no {typeof(T).Name} configured at index {index.ToString(CultureInfo.InvariantCulture)}.");
         return null;
     }
 }
