@@ -91,14 +91,6 @@ public partial class BackupGameControllerScript
         PlayerCar?.StopEngine();
     }
 
-    private void PlayMusic()
-    {
-        if (PlayerPrefs.GetInt("Music") != 0 || !bgMusic.IsAlive()) return;
-        bgMusic.Clip = tempClip;
-        bgMusic.Play();
-        bgMusic.Loop = true;
-    }
-
     public void pauseGame()
     {
         if (currentState == GameState.isWaitForStart) return;
@@ -141,20 +133,4 @@ public partial class BackupGameControllerScript
     public void rightInd() => Lights()?.rightIndOn();
     public void doubleInd() => Lights()?.doubleIndicators();
     public void frontLights() => Lights()?.frontLightsToggle();
-
-    /// <summary>The sound buttons: 0 reverse beep, 1 brake, 2 wiper, 3 horn, 4 radio chatter.</summary>
-    public void playSound(int soundToPlay)
-    {
-        switch (soundToPlay)
-        {
-            case 0: Lights()?.playReverseSound(); break;
-            case 1: Lights()?.playBrakeSound(); break;
-            case 2: Lights()?.playWiperSound(); break;
-            case 3: Lights()?.playHornSound(); break;
-            case 4: Lights()?.playRadioChatter(); break;
-            default: Log.Info("Wrong entry in playSound"); break;
-        }
-    }
-
-    private LightController? Lights() => playerLights.IsAlive() ? playerLights : null;
 }

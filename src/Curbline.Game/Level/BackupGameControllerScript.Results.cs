@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Curbline.Platform;
 
@@ -14,9 +13,6 @@ public partial class BackupGameControllerScript
         1 => "LevelsClearedPro",
         _ => null,
     };
-
-    /// <summary>Cash paid for clearing this level: a base, a bonus per scene and the time bonus.</summary>
-    internal int LevelReward() => 100 * BuildIndex + (int)gameScore + 100;
 
     public void LevelClear()
     {
@@ -98,51 +94,13 @@ public partial class BackupGameControllerScript
         }
     }
 
-    /// <summary>The game-over dialogue's buttons: 1 retry, 0 main menu.</summary>
-    public void gameOverMenu(int action)
-    {
-        switch (action)
-        {
-            case 0: LeaveLevel(0); break;
-            case 1: LeaveLevel(BuildIndex); break;
-        }
-    }
-
-    private void LeaveLevel(int buildIndex)
-    {
-        // A missing scene (next level after the last one) would leave the loading screen up for good.
-        if (buildIndex != 0 && !GameRuntime.Current.Scenes.Contains(buildIndex))
-        {
-            Log.Warning($"Scene {buildIndex} does not exist: loading the main menu instead.");
-            buildIndex = 0;
-        }
-        currentState = GameState.isLoading;
-        loadingProgress = SceneManager.LoadSceneAsync(buildIndex);
-        StartCoroutine(LoadingRoutine());
-    }
-
-    private IEnumerator LoadingRoutine()
-    {
-        Show(loadingBG, true);
-        while (true)
-        {
-            if (loadingProgress is null || loadingProgress.IsDone)
-            {
-                counter = 100f;
-                yield break;
-            }
-            counter += GameControllerScript.LoadingStep(counter);
-            yield return null;
-        }
-    }
-
     /// <summary>The loading bar: the empty bar, the truck icon riding on its tip, then the filled part.</summary>
     protected override void OnGUI()
     {
         if (currentState != GameState.isLoading) return;
         float w = Screen.Width, h = Screen.Height;
         if (blackBG is not null) GUI.DrawTexture(new Rect(0f, 0.9f * h, w, 0.1f * h), blackBG);
-        if (truck is not null) GUI.DrawTexture(new Rect(counter / 100f * w, 0.9f * h, 0.1f * w, 0.1f * h), truck);
-        if (blueBG is not null) GUI.DrawTexture(GameControllerScript.LoadingBarRect(counter, (int)w, (int)h), blueBG);
+        if (truck is not null) GUI.DrawTexture(new Rect(Counter / 100f * w, 0.9f * h, 0.1f * w, 0.1f * h), truck);
+        if (blueBG is not null) GUI.DrawTexture(LoadingBarRect(Counter, (int)w, (int)h), blueBG);
     }
 }

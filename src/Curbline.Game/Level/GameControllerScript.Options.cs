@@ -67,14 +67,6 @@ public partial class GameControllerScript
         Show(tiltControls, false);
     }
 
-    private void PlayMusic()
-    {
-        if (PlayerPrefs.GetInt("Music") != 0 || !bgMusic.IsAlive()) return;
-        bgMusic.Clip = tempClip;
-        bgMusic.Play();
-        bgMusic.Loop = true;
-    }
-
     public void pauseGame()
     {
         if (InternetStatus()) PlayerPrefs.SetInt("adss_pause", 1);
@@ -119,23 +111,6 @@ public partial class GameControllerScript
             case 3: Lights()?.doubleIndicators(); break;
         }
     }
-
-    /// <summary>The sound buttons: 0 reverse beep, 1 brake, 2 wiper, 3 horn, 4 radio chatter.</summary>
-    public void playSound(int soundToPlay)
-    {
-        switch (soundToPlay)
-        {
-            case 0: Lights()?.playReverseSound(); break;
-            case 1: Lights()?.playBrakeSound(); break;
-            case 2: Lights()?.playWiperSound(); break;
-            case 3: Lights()?.playHornSound(); break;
-            case 4: Lights()?.playRadioChatter(); break;
-            default: Log.Info("Wrong entry in playSound"); break;
-        }
-    }
-
-    /// <summary>The spawned vehicle's lights, or null once the vehicle is gone.</summary>
-    private LightController? Lights() => playerLights.IsAlive() ? playerLights : null;
 
     public void ShadowsManager()
     {

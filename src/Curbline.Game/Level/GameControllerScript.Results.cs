@@ -20,9 +20,6 @@ public partial class GameControllerScript
 
     private static bool IsSpeedLevel(int buildIndex) => buildIndex is >= 6 and <= 10;
 
-    /// <summary>Cash paid for clearing this level: a base, a bonus per scene and the time bonus.</summary>
-    internal int LevelReward() => 100 + 100 * BuildIndex + (int)gameScore;
-
     public void LevelClear()
     {
         if (InternetStatus()) PlayerPrefs.SetInt("adss_clear", 1);
@@ -89,15 +86,6 @@ public partial class GameControllerScript
             case 0: LeaveLevel(0); break;
             case 1: LeaveLevel(BuildIndex); break;
             case 2: LeaveLevel(BuildIndex + 1); break;
-        }
-    }
-
-    public void gameOverMenu(int action)
-    {
-        switch (action)
-        {
-            case 0: LeaveLevel(0); break;
-            case 1: LeaveLevel(BuildIndex); break;
         }
     }
 

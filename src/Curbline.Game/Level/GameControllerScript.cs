@@ -1,4 +1,3 @@
-using System.Globalization;
 using Curbline.Platform;
 
 namespace Curbline.Game;
@@ -7,7 +6,7 @@ namespace Curbline.Game;
 /// chosen vehicle and hooks the dashboard, shadow and camera to it, shows one dialogue per level state and
 /// counts the level timer down. Results, pause and options, and scene changes live in the other parts of
 /// this class.</summary>
-public partial class GameControllerScript : Behaviour
+public partial class GameControllerScript : LevelControllerBase
 {
     public int ModeNumber;
     public int LevelNumber;
@@ -27,11 +26,7 @@ public partial class GameControllerScript : Behaviour
         set => SharedRunValues.Current.PresentLevelTimer = value;
     }
 
-    private int mins;
-    private int secs;
     public int DemoVeh;
-    private string levelTime = "";
-    private float gameScore;
 
     public GameObject? noInternetConnection;
     public GameObject? rewardFailedCanvas;
@@ -39,57 +34,25 @@ public partial class GameControllerScript : Behaviour
     public GameObject? Crash_ResetPanel;
     public GameState currentState;
     public GameObject? playerRef;
-    private LightController? playerLights;
-    public GameObject?[] truckArray = Array.Empty<GameObject?>();
-    public bool isTrailer;
-    public Transform? instPoint;
-    public Transform? DestinationPoint;
-    public GameObject? cameraObj;
-    public GameObject? shadow;
-    public GameObject? trailerShadow;
-    public int cutSceneSubsTime;
     public GameObject? rewardbutton;
     public GameObject? NoInternetConnection;
     public GameObject? beforeENVPanel;
     public FinalDestination1? DestinationScript;
-    public GameObject?[] controls = Array.Empty<GameObject?>();
-    public GameObject?[] objectiveElements = Array.Empty<GameObject?>();
 
     public GameObject? objectiveDialogue;
-    public GameObject? controlDialogue;
     public GameObject? gameplayDialogue;
-    public GameObject? pauseDialogue;
-    public GameObject? levelClearDialogue;
-    public GameObject? gameOverDialogue;
     public GameObject? loadingDialogue;
 
     public UIText? ResetChances;
-    public UIText? gameTime;
-    public UIText? gameScoreDisplay;
-    public UIText? pauseGameTime;
-    public UIText? levelClearTime;
-    public UIText? gameOverTime;
-    public UIText? pauseScore;
-    public UIText? levelClearScore;
     public UIText? levelClearScore2;
-    public UIText? gameOverScore;
     public UIText? Shadows;
     public UIText? gameoverSpeed;
     public UIText? gameoverTargetSpeed;
     public UIText? levelClearSpeed;
     public UIText? levelClearTargetSpeed;
-    public GameObject? winningText;
     public GameObject? buttonControls;
     public GameObject? steeringControls;
     public GameObject? tiltControls;
-    private int typeOfControl;
-    public AudioSource? bgMusic;
-    public AudioClip? winningSound;
-    private AudioClip? tempClip;
-    public GameObject? loadingBG;
-    public Texture2D? truck;
-    public Texture2D? blackBG;
-    public Texture2D? blueBG;
     public UIText? speed;
     public UIText? gear;
     public UIImage? needle;
@@ -97,38 +60,12 @@ public partial class GameControllerScript : Behaviour
     public int crashesThreshold;
     public GameObject? lifeBar;
     public UIImage? lifeBarFill;
-    private AsyncOperation? loadingProgress;
-    private float counter;
-
-    /// <summary>The fixed limit of mode 2, also used when the table has no entry for the scene.</summary>
-    private const int FixedTimeLimit = 1200;
 
     private static readonly Color DarkOrange = Color.FromBytes(255, 140, 0);
 
-    // Read by tests and by the other level components.
-    internal int TypeOfControl => typeOfControl;
-    internal string LevelTime => levelTime;
-    internal float GameScore => gameScore;
-    internal int Mins => mins;
-    internal int Secs => secs;
-    internal AudioClip? TempClip => tempClip;
-    internal LightController? PlayerLights => playerLights;
-    internal float Counter => counter;
-    internal AsyncOperation? LoadingProgress => loadingProgress;
-
-    private static int BuildIndex => SceneManager.GetActiveScene().BuildIndex;
-
-    private static string Str(int value) => value.ToString(CultureInfo.InvariantCulture);
-
-    private static void Show(GameObject? obj, bool on)
-    {
-        if (obj.IsAlive()) obj.SetActive(on);
-    }
-
-    private static void SetText(UIText? text, string value)
-    {
-        if (text.IsAlive()) text.Text = value;
-    }
+    private protected override float LevelTimer { get => presentLevelTimer; set => presentLevelTimer = value; }
+    private protected override bool IsDriving => currentState == GameState.isGamePlay;
+    private protected override void EnterLoadingState() => currentState = GameState.isLoading;
 
     protected override void Awake()
     {
@@ -141,7 +78,7 @@ public partial class GameControllerScript : Behaviour
         Show(beforeENVPanel, true);
         Invoke(nameof(OffBeforeENVPanel), 0.3f);
         PlayerPrefs.SetInt("Score", PlayerPrefs.GetInt("Cash"));
-        InvokeRepeating(nameof(UpdateTime), 0f, 1f);
+        StartLevelClock();
         Time.TimeScale = 1f;
 
         if (BuildIndex == 1)
@@ -154,11 +91,7 @@ public partial class GameControllerScript : Behaviour
             controlSelectionFunction();
         }
 
-        PlayerPrefs.SetInt("adss_gameover", 0);
-        PlayerPrefs.SetInt("adss_pause", 0);
-        PlayerPrefs.SetInt("adss_clear", 0);
-
-        AudioListener.Volume = PlayerPrefs.GetInt("Music") == 1 && PlayerPrefs.GetInt("Sound") == 1 ? 0f : 1f;
+        ResetAdRequestsAndVolume();
 
         if (PlayerPrefs.GetInt("Sound") == 0 && bgMusic.IsAlive())
         {
@@ -167,28 +100,9 @@ public partial class GameControllerScript : Behaviour
             bgMusic.Loop = false;
         }
 
-        presentLevelTimer = ChooseTimeLimit(PlayerPrefs.GetInt("mode"), BuildIndex);
+        presentLevelTimer = ChooseTimeLimit(gameTimer, PlayerPrefs.GetInt("mode"), BuildIndex);
 
         instPlayer(PlayerPrefs.GetInt("SelectedVehicle"));
-    }
-
-    /// <summary>The time limit of a level by mode and scene build index. An unknown mode plays as amateur
-    /// mode, and a scene the table does not cover gets the fixed limit, so a level never starts already lost.</summary>
-    private float ChooseTimeLimit(int mode, int buildIndex)
-    {
-        if (mode is not (0 or 1 or 2))
-        {
-            Log.Warning($"Unknown mode {mode}: the level uses the amateur-mode time limit.");
-            mode = 0;
-        }
-        if (mode == 2) return FixedTimeLimit;
-        int index = mode == 1 ? buildIndex + 15 : buildIndex;
-        if (index < 0 || index >= gameTimer.Length)
-        {
-            Log.Warning($"No time limit for scene {buildIndex} in mode {mode}: the level gets {FixedTimeLimit} seconds.");
-            return FixedTimeLimit;
-        }
-        return gameTimer[index];
     }
 
     protected override void Update()
@@ -202,10 +116,7 @@ public partial class GameControllerScript : Behaviour
 
         if (currentState == GameState.isGamePlay)
         {
-            mins = (int)(presentLevelTimer / 60f);
-            secs = (int)(presentLevelTimer % 60f);
-            levelTime = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", mins, secs);
-            gameScore = MathF.Floor(presentLevelTimer * 10f);
+            UpdateLevelClock();
             SetText(ResetChances, Str(PlayerPrefs.GetInt("BikeRest")));
         }
 
@@ -246,41 +157,19 @@ public partial class GameControllerScript : Behaviour
         else if (currentState == GameState.isPause) pauseElements(2);
     }
 
-    private void UpdateTime()
+    private protected override void TimeUp()
     {
-        if (currentState != GameState.isGamePlay) return;
-        SetText(gameScoreDisplay, Str(PlayerPrefs.GetInt("Score")));
-        SetText(gameTime, levelTime);
-        presentLevelTimer -= 1f;
-        if (presentLevelTimer <= 0f)
-        {
-            currentState = GameState.isGameOver;
-            gameOver();
-            Show(gameOverDialogue, true);
-            ToggleControlElements(0);
-        }
+        currentState = GameState.isGameOver;
+        gameOver();
+        Show(gameOverDialogue, true);
+        ToggleControlElements(0);
     }
 
     private void instPlayer(int index)
     {
-        if (index < 0 || index >= truckArray.Length || !truckArray[index].IsAlive())
-        {
-            Log.Warning($"SelectedVehicle {index} is not a vehicle of this level ({truckArray.Length} templates): spawning vehicle 0.");
-            index = 0;
-        }
-        if (truckArray.Length == 0 || !truckArray[0].IsAlive())
-        {
-            Log.Error("The level has no vehicle template: no vehicle spawned.");
-            return;
-        }
-
-        var template = truckArray[index]!;
-        var position = instPoint.IsAlive() ? instPoint.Position : template.Transform.Position;
-        var rotation = instPoint.IsAlive() ? instPoint.Rotation : template.Transform.Rotation;
-        var vehicle = GameObject.Instantiate(template, position, rotation);
+        var vehicle = SpawnVehicle(index);
+        if (vehicle is null) return;
         playerRef = vehicle;
-
-        playerLights = vehicle.GetComponentInChildren<LightController>(true);
 
         var dashboard = vehicle.GetComponentInChildren<BikeGUI>(true);
         if (dashboard is not null)
@@ -295,24 +184,7 @@ public partial class GameControllerScript : Behaviour
             Log.Warning($"Vehicle '{vehicle.Name}' has no BikeGUI: the dashboard shows nothing.");
         }
 
-        var trailerFollower = trailerShadow.IsAlive() ? trailerShadow.GetComponent<FollowScript>() : null;
-        if (isTrailer)
-        {
-            var point = vehicle.Transform.FindDeep("Cargo_Box")?.Find("TrailerShadowPoint");
-            if (point is not null && trailerFollower is not null)
-            {
-                trailerFollower.followObject(point, true);
-                Log.Info("trailerAttached");
-            }
-            else
-            {
-                Log.Warning($"Vehicle '{vehicle.Name}' has no Cargo_Box/TrailerShadowPoint or the level has no trailer shadow: the trailer shadow stays still.");
-            }
-        }
-        else if (trailerFollower is not null)
-        {
-            trailerFollower.followTransform = null;
-        }
+        AttachTrailerShadow(vehicle);
 
         if (cameraObj.IsAlive())
         {

@@ -1,0 +1,277 @@
+using System.Collections;
+using System.Globalization;
+using Curbline.Platform;
+
+namespace Curbline.Game;
+
+/// <summary>What the bike and car level controllers share: the scene objects both are given, the vehicle
+/// spawn from the level's templates and the trailer shadow, the level clock and time limits, the music after
+/// the start, the light and sound buttons, and leaving the level behind a loading bar. Each controller keeps
+/// its own states, dialogues and driving set-up.</summary>
+public abstract class LevelControllerBase : Behaviour
+{
+    public GameObject?[] truckArray = Array.Empty<GameObject?>();
+    public bool isTrailer;
+    public Transform? instPoint;
+    public Transform? DestinationPoint;
+    public GameObject? cameraObj;
+    public GameObject? shadow;
+    public GameObject? trailerShadow;
+    public int cutSceneSubsTime;
+    public GameObject?[] controls = Array.Empty<GameObject?>();
+    public GameObject?[] objectiveElements = Array.Empty<GameObject?>();
+
+    public GameObject? controlDialogue;
+    public GameObject? pauseDialogue;
+    public GameObject? levelClearDialogue;
+    public GameObject? gameOverDialogue;
+
+    public UIText? gameTime;
+    public UIText? gameScoreDisplay;
+    public UIText? pauseGameTime;
+    public UIText? levelClearTime;
+    public UIText? gameOverTime;
+    public UIText? pauseScore;
+    public UIText? levelClearScore;
+    public UIText? gameOverScore;
+    public GameObject? winningText;
+    public AudioSource? bgMusic;
+    public AudioClip? winningSound;
+    public GameObject? loadingBG;
+    public Texture2D? truck;
+    public Texture2D? blackBG;
+    public Texture2D? blueBG;
+
+    private protected LightController? playerLights;
+    private protected AudioClip? tempClip;
+    private protected int typeOfControl;
+    private protected string levelTime = "";
+    private protected float gameScore;
+    private int mins;
+    private int secs;
+    private AsyncOperation? loadingProgress;
+    private float counter;
+
+    /// <summary>Used when the table has no entry for the scene, and in mode 2.</summary>
+    private const int FixedTimeLimit = 1200;
+
+    // Read by tests and by the other level components.
+    internal int TypeOfControl => typeOfControl;
+    internal string LevelTime => levelTime;
+    internal float GameScore => gameScore;
+    internal int Mins => mins;
+    internal int Secs => secs;
+    internal AudioClip? TempClip => tempClip;
+    internal LightController? PlayerLights => playerLights;
+    internal float Counter => counter;
+    internal AsyncOperation? LoadingProgress => loadingProgress;
+
+    /// <summary>Seconds left in the level, wherever the controller keeps them.</summary>
+    private protected abstract float LevelTimer { get; set; }
+
+    /// <summary>True while the level clock runs.</summary>
+    private protected abstract bool IsDriving { get; }
+
+    /// <summary>The clock has run out while driving.</summary>
+    private protected abstract void TimeUp();
+
+    /// <summary>The state change as the level is left, before the next scene's load starts.</summary>
+    private protected abstract void EnterLoadingState();
+
+    private protected static int BuildIndex => SceneManager.GetActiveScene().BuildIndex;
+
+    private protected static string Str(int value) => value.ToString(CultureInfo.InvariantCulture);
+
+    private protected static void Show(GameObject? obj, bool on)
+    {
+        if (obj.IsAlive()) obj.SetActive(on);
+    }
+
+    private protected static void SetText(UIText? text, string value)
+    {
+        if (text.IsAlive()) text.Text = value;
+    }
+
+    /// <summary>Clears the ad requests a previous level left and mutes the level when both music and sound
+    /// are off.</summary>
+    private protected static void ResetAdRequestsAndVolume()
+    {
+        PlayerPrefs.SetInt("adss_gameover", 0);
+        PlayerPrefs.SetInt("adss_pause", 0);
+        PlayerPrefs.SetInt("adss_clear", 0);
+        AudioListener.Volume = PlayerPrefs.GetInt("Music") == 1 && PlayerPrefs.GetInt("Sound") == 1 ? 0f : 1f;
+    }
+
+    /// <summary>The time limit by mode and build index from <paramref name="table"/> (amateur mode by build
+    /// index, free roam by build index + 15). An unknown mode plays with the amateur-mode limit and a scene the
+    /// table does not cover gets the fixed limit, so a level never starts already lost.</summary>
+    private protected static float ChooseTimeLimit(int[] table, int mode, int buildIndex)
+    {
+        if (mode is not (0 or 1 or 2))
+        {
+            Log.Warning($"Unknown mode {mode}: the level uses the amateur-mode time limit.");
+            mode = 0;
+        }
+        if (mode == 2) return FixedTimeLimit;
+        int index = mode == 1 ? buildIndex + 15 : buildIndex;
+        if (index < 0 || index >= table.Length)
+        {
+            Log.Warning($"No time limit for scene {buildIndex} in mode {mode}: the level gets {FixedTimeLimit} seconds.");
+            return FixedTimeLimit;
+        }
+        return table[index];
+    }
+
+    /// <summary>Minutes, seconds, the "mm:ss" text and the time score from the seconds left.</summary>
+    private protected void UpdateLevelClock()
+    {
+        float timer = LevelTimer;
+        mins = (int)(timer / 60f);
+        secs = (int)(timer % 60f);
+        levelTime = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", mins, secs);
+        gameScore = MathF.Floor(timer * 10f);
+    }
+
+    /// <summary>Once a second: while driving, the score and time texts and one second off the clock.</summary>
+    private void UpdateTime()
+    {
+        if (!IsDriving) return;
+        SetText(gameScoreDisplay, Str(PlayerPrefs.GetInt("Score")));
+        SetText(gameTime, levelTime);
+        LevelTimer -= 1f;
+        if (LevelTimer <= 0f) TimeUp();
+    }
+
+    private protected void StartLevelClock() => InvokeRepeating(nameof(UpdateTime), 0f, 1f);
+
+    /// <summary>Cash paid for clearing this level: a base, a bonus per scene and the time bonus.</summary>
+    internal int LevelReward() => 100 + 100 * BuildIndex + (int)gameScore;
+
+    /// <summary>Copies the chosen vehicle template (vehicle 0 when the choice is not one of this level's) at the
+    /// spawn point; null when the level has no vehicle template.</summary>
+    private protected GameObject? SpawnVehicle(int index)
+    {
+        if (index < 0 || index >= truckArray.Length || !truckArray[index].IsAlive())
+        {
+            Log.Warning($"SelectedVehicle {index} is not a vehicle of this level ({truckArray.Length} templates): spawning vehicle 0.");
+            index = 0;
+        }
+        if (truckArray.Length == 0 || !truckArray[0].IsAlive())
+        {
+            Log.Error("The level has no vehicle template: no vehicle spawned.");
+            return null;
+        }
+
+        var template = truckArray[index]!;
+        var position = instPoint.IsAlive() ? instPoint.Position : template.Transform.Position;
+        var rotation = instPoint.IsAlive() ? instPoint.Rotation : template.Transform.Rotation;
+        var vehicle = GameObject.Instantiate(template, position, rotation);
+        playerLights = vehicle.GetComponentInChildren<LightController>(true);
+        return vehicle;
+    }
+
+    /// <summary>On a trailer level the trailer shadow follows the vehicle's cargo box; otherwise it follows
+    /// nothing.</summary>
+    private protected void AttachTrailerShadow(GameObject vehicle)
+    {
+        var trailerFollower = trailerShadow.IsAlive() ? trailerShadow.GetComponent<FollowScript>() : null;
+        if (isTrailer)
+        {
+            var point = vehicle.Transform.FindDeep("Cargo_Box")?.Find("TrailerShadowPoint");
+            if (point is not null && trailerFollower is not null)
+            {
+                trailerFollower.followObject(point, true);
+                Log.Info("trailerAttached");
+            }
+            else
+            {
+                Log.Warning($"Vehicle '{vehicle.Name}' has no Cargo_Box/TrailerShadowPoint or the level has no trailer shadow: the trailer shadow stays still.");
+            }
+        }
+        else if (trailerFollower is not null)
+        {
+            trailerFollower.followTransform = null;
+        }
+    }
+
+    /// <summary>The level music, started a moment after driving begins when music is on.</summary>
+    private protected void PlayMusic()
+    {
+        if (PlayerPrefs.GetInt("Music") != 0 || !bgMusic.IsAlive()) return;
+        bgMusic.Clip = tempClip;
+        bgMusic.Play();
+        bgMusic.Loop = true;
+    }
+
+    /// <summary>The sound buttons: 0 reverse beep, 1 brake, 2 wiper, 3 horn, 4 radio chatter.</summary>
+    public void playSound(int soundToPlay)
+    {
+        switch (soundToPlay)
+        {
+            case 0: Lights()?.playReverseSound(); break;
+            case 1: Lights()?.playBrakeSound(); break;
+            case 2: Lights()?.playWiperSound(); break;
+            case 3: Lights()?.playHornSound(); break;
+            case 4: Lights()?.playRadioChatter(); break;
+            default: Log.Info("Wrong entry in playSound"); break;
+        }
+    }
+
+    /// <summary>The spawned vehicle's lights, or null once the vehicle is gone.</summary>
+    private protected LightController? Lights() => playerLights.IsAlive() ? playerLights : null;
+
+    /// <summary>The game-over dialogue's buttons: 1 retry, 0 main menu.</summary>
+    public void gameOverMenu(int action)
+    {
+        switch (action)
+        {
+            case 0: LeaveLevel(0); break;
+            case 1: LeaveLevel(BuildIndex); break;
+        }
+    }
+
+    // --- leaving the level ----------------------------------------------------------------------------
+
+    /// <summary>How far the loading bar advances in one frame from <paramref name="value"/> (0 to 100): fast
+    /// at first, then ever slower, so that a long load never looks finished.</summary>
+    internal static float LoadingStep(float value) => value switch
+    {
+        < 60f => 0.5f,
+        < 80f => 0.05f,
+        < 100f => 0.01f,
+        _ => 0f,
+    };
+
+    /// <summary>The filled part of the loading bar along the bottom tenth of the screen.</summary>
+    internal static Rect LoadingBarRect(float value, int screenWidth, int screenHeight) =>
+        new(0f, 0.9f * screenHeight, value / 100f * screenWidth, 0.1f * screenHeight);
+
+    private protected void LeaveLevel(int buildIndex)
+    {
+        // A missing scene (the next-level button on the last level) would leave the player on the loading
+        // screen for good: go back to the menu instead.
+        if (buildIndex != 0 && !GameRuntime.Current.Scenes.Contains(buildIndex))
+        {
+            Log.Warning($"Scene {buildIndex} does not exist: loading the main menu instead.");
+            buildIndex = 0;
+        }
+        EnterLoadingState();
+        loadingProgress = SceneManager.LoadSceneAsync(buildIndex);
+        StartCoroutine(LoadingRoutine());
+    }
+
+    private IEnumerator LoadingRoutine()
+    {
+        Show(loadingBG, true);
+        while (true)
+        {
+            if (loadingProgress is null || loadingProgress.IsDone)
+            {
+                counter = 100f;
+                yield break;
+            }
+            counter += LoadingStep(counter);
+            yield return null;
+        }
+    }
+}
