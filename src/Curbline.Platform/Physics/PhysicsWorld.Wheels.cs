@@ -68,9 +68,12 @@ public sealed partial class PhysicsWorld
         dirtyWheels.Clear();
     }
 
+    private float stepLength;
+
     /// <summary>Once per step: wheel anchors in the body frame, each wheel's share of the weight, waking.</summary>
     private void PrepareWheels(float dt)
     {
+        stepLength = dt;
         bool bounds = false;
         foreach (var rec in rigidBodies)
         {
@@ -426,6 +429,8 @@ public sealed partial class PhysicsWorld
         foreach (var rec in rigidBodies)
         {
             if (rec.Wheels.Count == 0 || !rec.IsDynamic || !rec.J.IsActive) continue;
+            // Woken inside the step (by a contact): gather its ground now.
+            if (rec.GroundStep != StepCount) GatherGround(rec, stepLength);
             var j = rec.J;
             // The tire cancels the velocity the body will have after this sub-step's gravity.
             var g = rec.Rigidbody!.UseGravity ? Gravity * h : Vector3.Zero;
