@@ -199,6 +199,35 @@ public class InterpolationTests
         Assert.Empty(t.Errors);
     }
 
+    [Theory]
+    [InlineData(60f)]
+    [InlineData(75f)]
+    public void The_chase_camera_on_an_interpolated_body_moves_evenly_and_holds_still_while_paused(float fps)
+    {
+        using var t = new TestRuntime();
+        var rb = Flyer(t, RigidbodyInterpolation.Interpolate);
+        var bike = rb.Transform;
+        var rider = t.Make("Rider", bike).Transform;
+        rider.LocalPosition = new Vector3(0, 1, 0);
+        var cam = t.Make<MotorbikeCamera>("Camera");
+        cam.Target = bike;
+        cam.Rider = rider;
+        var presenter = new FakePresenter(cam.Transform);
+        t.Runtime.Presenter = presenter;
+        t.Step(90, 1f / fps);
+
+        var shown = presenter.Shown.Skip(60).Select(p => p.X).ToList();
+        Assert.All(shown.Zip(shown.Skip(1), (a, b) => b - a), d => Assert.InRange(d, Speed / fps - 2e-3f, Speed / fps + 2e-3f));
+
+        var held = cam.Transform.Position;
+        var look = cam.Transform.Rotation;
+        t.Runtime.Time.TimeScale = 0f;
+        t.Step(10, 1f / fps);
+        Assert.Equal(held, cam.Transform.Position);
+        Assert.Equal(look, cam.Transform.Rotation);
+        Assert.Empty(t.Errors);
+    }
+
     [Fact]
     public void Interpolating_allocates_nothing()
     {

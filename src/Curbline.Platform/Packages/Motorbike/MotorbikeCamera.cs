@@ -78,13 +78,15 @@ public sealed class MotorbikeCamera : Behaviour
             return;
         }
 
+        float dt = Time.DeltaTime;
+        bool cut = lastTarget != Target;
+        // Paused: hold the view rather than jump to where the smoothing would have settled.
+        if (dt <= 0f && !cut) return;
+        lastTarget = Target;
+
         var look = LookPoint();
         var desired = view.IsAlive() ? view.Position : ChasePoint(currentView == 1);
         desired = KeepOutOfWalls(look, desired);
-
-        float dt = Time.DeltaTime;
-        bool cut = lastTarget != Target;
-        lastTarget = Target;
         if (cut || PositionSmoothTime <= 0f || dt <= 0f)
         {
             smoothed = desired;
