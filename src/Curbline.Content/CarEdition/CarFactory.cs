@@ -17,14 +17,7 @@ public static class CarFactory
     private sealed class Sounds
     {
         public readonly AudioClip Engine = ClipSynth.EngineLoop(30f);
-        public readonly AudioClip Reverse = ClipSynth.ReverseBeep();
-        public readonly AudioClip Brake = ClipSynth.Brake();
-        public readonly AudioClip Wiper = ClipSynth.Wiper();
-        public readonly AudioClip Horn = ClipSynth.Horn();
-        public readonly AudioClip Indicator = ClipSynth.IndicatorTick();
-        public readonly AudioClip Click = ClipSynth.Click();
-        public readonly AudioClip Park = ClipSynth.Jingle();
-        public readonly AudioClip[] Radio = [ClipSynth.RadioChatter(1.8f), ClipSynth.RadioChatter(2.4f), ClipSynth.RadioChatter(1.5f)];
+        public readonly LightClips Lights = new(1.8f, 2.4f, 1.5f);
     }
 
     public static GameObject BuildTemplate(PlayerCarSpec spec, Material paint)
@@ -94,27 +87,9 @@ public static class CarFactory
     private static void Lights(LightController lights, Transform t, PlayerCarSpec spec, float floor)
     {
         var size = spec.BodySize;
-        var front = Shapes.Empty(t, "Front Lights", new Vector3(0, floor + size.Y * 0.6f, size.Z / 2 + 0.1f));
-        var beam = front.AddComponent<Light>();
-        beam.Color = Color.FromBytes(255, 248, 220);
-        beam.Intensity = 0.9f;
-        front.SetActive(false);
-        var left = Shapes.Box(t, "Indicator L", new Vector3(-size.X / 2 + 0.08f, floor + size.Y * 0.6f, size.Z / 2 + 0.02f), new Vector3(0.12f, 0.08f, 0.04f), Palette.Orange, solid: false);
-        var right = Shapes.Box(t, "Indicator R", new Vector3(size.X / 2 - 0.08f, floor + size.Y * 0.6f, size.Z / 2 + 0.02f), new Vector3(0.12f, 0.08f, 0.04f), Palette.Orange, solid: false);
-        left.SetActive(false);
-        right.SetActive(false);
-        lights.leftInd = left;
-        lights.rightInd = right;
-        lights.frontLights = front;
-        var clips = sounds.Value;
-        lights.reverseClip = clips.Reverse;
-        lights.brakeClip = clips.Brake;
-        lights.windShieldClip = clips.Wiper;
-        lights.hornClip = clips.Horn;
-        lights.indicatorClip = clips.Indicator;
-        lights.lightsOnClip = clips.Click;
-        lights.parkClip = clips.Park;
-        lights.radioChatterClips = clips.Radio;
+        Lamps.Wire(lights, sounds.Value.Lights, t, new Vector3(0, floor + size.Y * 0.6f, size.Z / 2 + 0.1f), 0.9f,
+            new Vector3(-size.X / 2 + 0.08f, floor + size.Y * 0.6f, size.Z / 2 + 0.02f),
+            new Vector3(size.X / 2 - 0.08f, floor + size.Y * 0.6f, size.Z / 2 + 0.02f), new Vector3(0.12f, 0.08f, 0.04f));
     }
 
     private static void SetLayer(Transform t, int layer)

@@ -89,25 +89,11 @@ internal static class CarLevelUi
         gc.engineButton = EngineIndex;
 
         // --- pause ---
-        var pause = Group(c, "Pause Dialogue", active: false);
-        gc.pauseDialogue = pause;
-        Fill(pause.Transform, "Scrim", Scrim);
-        var pc = Panel(pause.Transform, "Pause Card", Centre, V(0, 0), V(520, 400), PanelBg).Transform;
-        Text(pc, "Title", "Paused", Top, V(0, 44), V(480, 50), 40, TextAlign.MiddleCenter, Accent);
-        Text(pc, "Time Label", "Time left", Top, V(-110, 104), V(200, 26), 18, TextAlign.MiddleCenter, Dim);
-        gc.pauseGameTime = Text(pc, "Time", "", Top, V(-110, 134), V(200, 36), 30);
-        Text(pc, "Score Label", "Cash", Top, V(110, 104), V(200, 26), 18, TextAlign.MiddleCenter, Dim);
-        gc.pauseScore = Text(pc, "Score", "", Top, V(110, 134), V(200, 36), 30);
-        Button(pc, "Resume", "Resume", Bottom, V(0, -150), V(300, 56), gcT, nameof(BackupGameControllerScript.pauseElements), 2, 28);
-        Button(pc, "Restart", "Restart", Bottom, V(-80, -70), V(150, 50), gcT, nameof(BackupGameControllerScript.pauseElements), 1, 22, primary: false);
-        Button(pc, "Menu", "Menu", Bottom, V(80, -70), V(150, 50), gcT, nameof(BackupGameControllerScript.pauseElements), 0, 22, primary: false);
+        var pc = LevelDialogs.PauseCard(c, gc, 400, "Cash");
+        LevelDialogs.PauseButtons(pc, gc);
 
         // --- level clear ---
-        var clear = Group(c, "Level Clear Dialogue", active: false);
-        gc.levelClearDialogue = clear;
-        Fill(clear.Transform, "Scrim", Scrim);
-        var lc = Panel(clear.Transform, "Clear Card", Centre, V(0, 0), V(620, 400), PanelBg).Transform;
-        Text(lc, "Title", "Level cleared!", Top, V(0, 44), V(560, 50), 40, TextAlign.MiddleCenter, Good);
+        var lc = LevelDialogs.ClearCard(c, gc, 400);
         Row(lc, "Time", 120, out var clearTime);
         Row(lc, "Cash", 170, out var clearCash);
         gc.levelClearTime = clearTime;
@@ -118,23 +104,16 @@ internal static class CarLevelUi
         gc.nextLevelButton = next.GameObject;
         if (lastLevel) next.GameObject.SetActive(false);
 
-        var win = Text(c, "Winning Text", "PARKED!", Centre, V(0, -160), V(700, 100), 72, TextAlign.MiddleCenter, Good).GameObject;
-        win.SetActive(false);
-        gc.winningText = win;
+        LevelDialogs.WinningText(c, gc);
 
         // --- game over ---
-        var over = Group(c, "Game Over Dialogue", active: false);
-        gc.gameOverDialogue = over;
-        Fill(over.Transform, "Scrim", Scrim);
-        var oc = Panel(over.Transform, "Game Over Card", Centre, V(0, 0), V(620, 380), PanelBg).Transform;
-        Text(oc, "Title", "Level failed", Top, V(0, 44), V(560, 50), 40, TextAlign.MiddleCenter, Bad);
+        var oc = LevelDialogs.GameOverCard(c, gc, 380);
         Text(oc, "Sorry", "The run is over. Try again!", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Dim);
         Row(oc, "Time", 140, out var overTime);
         Row(oc, "Cash", 190, out var overScore);
         gc.gameOverTime = overTime;
         gc.gameOverScore = overScore;
-        Button(oc, "Menu", "Menu", Bottom, V(-100, -56), V(170, 54), gcT, nameof(BackupGameControllerScript.gameOverMenu), 0, 24, primary: false);
-        Button(oc, "Retry", "Retry", Bottom, V(100, -56), V(170, 54), gcT, nameof(BackupGameControllerScript.gameOverMenu), 1, 24);
+        LevelDialogs.GameOverButtons(oc, gc);
 
         // --- loading ---
         var bg = Fill(c, "Loading Backdrop", Color.FromBytes(16, 18, 24));
@@ -154,12 +133,6 @@ internal static class CarLevelUi
         b.AxisName = "";
         b.GameObject.AddComponent<CarControllerInput>();
         return b.GameObject;
-    }
-
-    private static void Row(Transform card, string label, float y, out UIText value)
-    {
-        Text(card, label + " Label", label, Top, V(-120, y), V(240, 34), 22, TextAlign.MiddleLeft, Dim);
-        value = Text(card, label, "", Top, V(120, y), V(240, 34), 26, TextAlign.MiddleRight);
     }
 }
 

@@ -93,13 +93,8 @@ public static class CarMenuScene
             model.SetActive(spec.Index == 0);
             models[spec.Index] = model;
         }
-        menu.vehicles = models;
-        menu.mats = (Material[])set.Paints.Clone();
-        menu.vehicleNames = CarCatalog.All.Select(c => c.Name).ToArray();
-        menu.topSpeed = CarCatalog.All.Select(c => c.TopSpeedText).ToArray();
-        menu.acceleration = CarCatalog.All.Select(c => c.AccelerationText).ToArray();
-        menu.handling = CarCatalog.All.Select(c => c.HandlingText).ToArray();
-        menu.vehiclePrices = CarCatalog.All.Select(c => c.Price.ToString(CultureInfo.InvariantCulture)).ToArray();
+        FillVehicleScreen(menu, models, set.Paints,
+            CarCatalog.All.Select(c => new VehicleTexts(c.Name, c.TopSpeedText, c.AccelerationText, c.HandlingText, c.Price)).ToList());
     }
 
     private static UIText CashBox(Transform parent, string name)
@@ -115,10 +110,7 @@ public static class CarMenuScene
         var screen = Screen(ui, "PlayScreen", active: true);
         menu.playScreenCanvas = screen;
         var t = screen.Transform;
-        var column = new GameObject("Column", t).AddComponent<UIImage>();
-        column.Place(new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(440, 0));
-        column.Color = new Color(0.05f, 0.07f, 0.11f, 0.78f);
-        column.RaycastTarget = false;
+        MenuColumn(t);
         Label(t, "Title", "CURBLINE", TopLeft, new Vector2(220, 96), new Vector2(380, 90), 72, TextAlign.MiddleCenter, Accent);
         Label(t, "Subtitle", "start the engine  -  drive  -  park", TopLeft, new Vector2(220, 152), new Vector2(380, 30), 20, TextAlign.MiddleCenter, TextDim);
         Button(t, "Play", "PLAY", TopLeft, new Vector2(220, 250), new Vector2(340, 76), menu, Play, 1, Style.Accent, 36);
@@ -230,33 +222,12 @@ public static class CarMenuScene
         Label(t, "Title", "GARAGE", TopLeft, new Vector2(170, 44), new Vector2(300, 60), 48, TextAlign.MiddleLeft, Accent);
         menu.cashPlaceHolder = CashBox(t, "Cash");
 
-        var panel = Box(t, "Stats", Left, new Vector2(220, 10), new Vector2(370, 420), Panel);
-        var p = panel.Transform;
-        Stripe(p, Accent);
-        menu.vehicleNameText = Label(p, "Name", "", Top, new Vector2(0, 46), new Vector2(340, 52), 36, TextAlign.MiddleCenter, Accent);
-        menu.topSpeedPlaceHolder = Row(p, "TopSpeed", "TOP SPEED", 112, Text);
-        menu.accelerationPlaceHolder = Row(p, "Acceleration", "ACCELERATION", 168, Text);
-        menu.handlingPlaceHolder = Row(p, "Handling", "HANDLING", 224, Text);
-        menu.vehiclePricePlaceHolder = Row(p, "Price", "PRICE", 280, Gold);
-        Label(p, "Owned", "OWNED", Bottom, new Vector2(0, -50), new Vector2(300, 60), 30, TextAlign.MiddleCenter, Go);
-        menu.buyButton = Button(p, "Buy", "BUY", Bottom, new Vector2(0, -50), new Vector2(300, 60), menu, Car, 4, Style.Accent, 30).GameObject;
+        StatsPanel(t, menu, Car);
 
         var paint = Box(t, "Paint", Right, new Vector2(-112, 10), new Vector2(184, 420), Panel).Transform;
         Label(paint, "Title", "PAINT", Top, new Vector2(0, 40), new Vector2(160, 40), 28, TextAlign.MiddleCenter, Text);
         int count = CarCatalog.All.Min(c => c.PaintOptions.Length);
-        var swatches = new UIImage[count];
-        for (int i = 0; i < count; i++)
-        {
-            var swatch = Box(paint, "Paint" + i, Top, new Vector2(i % 2 == 0 ? -40 : 40, 110 + 84 * (i / 2)), new Vector2(68, 68), Color.White, catchClicks: true);
-            var b = new GameObject("Button", swatch.Transform).AddComponent<UIButton>();
-            b.Stretch();
-            b.NormalColor = Color.Clear;
-            b.HoverColor = new Color(1, 1, 1, 0.25f);
-            b.Bind(menu, nameof(MainMenuScript1.SkinChange), i);
-            swatch.GameObject.SetActive(false);
-            swatches[i] = swatch;
-        }
-        menu.PaintButtons = swatches;
+        PaintSwatches(paint, menu, count);
 
         Button(t, "Previous", "<", Centre, new Vector2(-176, -10), new Vector2(72, 120), menu, Car, 2, Style.Plain, 60);
         Button(t, "Next", ">", Centre, new Vector2(376, -10), new Vector2(72, 120), menu, Car, 3, Style.Plain, 60);
@@ -271,12 +242,6 @@ public static class CarMenuScene
         menu.displayMessageText = message.GameObject;
     }
 
-    private static UIText Row(Transform panel, string name, string caption, float y, Color valueColor)
-    {
-        var row = Box(panel, name + "Row", Top, new Vector2(0, y), new Vector2(334, 48), PanelLight);
-        Label(row.Transform, "Caption", caption, Left, new Vector2(82, 0), new Vector2(150, 40), 17, TextAlign.MiddleLeft, TextDim);
-        return Label(row.Transform, name, "", Right, new Vector2(-98, 0), new Vector2(180, 40), 22, TextAlign.MiddleRight, valueColor);
-    }
 
     private static void LoadingScreen(Transform ui, MainMenuScript1 menu)
     {

@@ -105,6 +105,14 @@ internal static class Ui
         return b;
     }
 
+    /// <summary>A result line of a dialogue card: the caption on the left half, the value text (returned) on
+    /// the right.</summary>
+    public static void Row(Transform card, string label, float y, out UIText value)
+    {
+        Text(card, label + " Label", label, Top, V(-120, y), V(240, 34), 22, TextAlign.MiddleLeft, Dim);
+        value = Text(card, label, "", Top, V(120, y), V(240, 34), 26, TextAlign.MiddleRight);
+    }
+
     /// <summary>A button held down for driving; while held it sets the named input axis.</summary>
     public static UIHoldButton Hold(Transform parent, string name, string label, Vector2 anchor, Vector2 centre, Vector2 size, string axis, float value, Color color)
     {

@@ -162,27 +162,13 @@ internal static class LevelUi
         Pedals(wheel.Transform);
 
         // --- pause ---
-        var pause = Group(c, "Pause Dialogue", active: false);
-        gc.pauseDialogue = pause;
-        Fill(pause.Transform, "Scrim", Scrim);
-        var pc = Panel(pause.Transform, "Pause Card", Centre, V(0, 0), V(520, 430), PanelBg).Transform;
-        Text(pc, "Title", "Paused", Top, V(0, 44), V(480, 50), 40, TextAlign.MiddleCenter, Accent);
-        Text(pc, "Time Label", "Time left", Top, V(-110, 104), V(200, 26), 18, TextAlign.MiddleCenter, Dim);
-        gc.pauseGameTime = Text(pc, "Time", "", Top, V(-110, 134), V(200, 36), 30);
-        Text(pc, "Score Label", "Score", Top, V(110, 104), V(200, 26), 18, TextAlign.MiddleCenter, Dim);
-        gc.pauseScore = Text(pc, "Score", "", Top, V(110, 134), V(200, 36), 30);
+        var pc = LevelDialogs.PauseCard(c, gc, 430, "Score");
         gc.Shadows = Text(pc, "Shadows", "Shadows: No", Top, V(-70, 196), V(240, 36), 22);
         Button(pc, "Shadows Toggle", "Toggle", Top, V(130, 196), V(120, 40), gc, nameof(GameControllerScript.ShadowsManager), null, 20, primary: false);
-        Button(pc, "Resume", "Resume", Bottom, V(0, -150), V(300, 56), gc, nameof(GameControllerScript.pauseElements), 2, 28);
-        Button(pc, "Restart", "Restart", Bottom, V(-80, -70), V(150, 50), gc, nameof(GameControllerScript.pauseElements), 1, 22, primary: false);
-        Button(pc, "Menu", "Menu", Bottom, V(80, -70), V(150, 50), gc, nameof(GameControllerScript.pauseElements), 0, 22, primary: false);
+        LevelDialogs.PauseButtons(pc, gc);
 
         // --- level clear ---
-        var clear = Group(c, "Level Clear Dialogue", active: false);
-        gc.levelClearDialogue = clear;
-        Fill(clear.Transform, "Scrim", Scrim);
-        var lc = Panel(clear.Transform, "Clear Card", Centre, V(0, 0), V(620, 470), PanelBg).Transform;
-        Text(lc, "Title", "Level cleared!", Top, V(0, 44), V(560, 50), 40, TextAlign.MiddleCenter, Good);
+        var lc = LevelDialogs.ClearCard(c, gc, 470);
         Row(lc, "Time", 110, out var clearTime);
         Row(lc, "Reward", 150, out var clearScore);
         Row(lc, "Cash", 190, out var clearCash);
@@ -207,16 +193,10 @@ internal static class LevelUi
         Button(lc, "Retry", "Retry", Bottom, V(last ? 90 : 0, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 1, 24, primary: false);
         if (!last) Button(lc, "Next", "Next level", Bottom, V(180, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 2, 24);
 
-        var win = Text(c, "Winning Text", "PARKED!", Centre, V(0, -160), V(700, 100), 72, TextAlign.MiddleCenter, Good).GameObject;
-        win.SetActive(false);
-        gc.winningText = win;
+        LevelDialogs.WinningText(c, gc);
 
         // --- game over ---
-        var over = Group(c, "Game Over Dialogue", active: false);
-        gc.gameOverDialogue = over;
-        Fill(over.Transform, "Scrim", Scrim);
-        var oc = Panel(over.Transform, "Game Over Card", Centre, V(0, 0), V(620, 430), PanelBg).Transform;
-        Text(oc, "Title", "Level failed", Top, V(0, 44), V(560, 50), 40, TextAlign.MiddleCenter, Bad);
+        var oc = LevelDialogs.GameOverCard(c, gc, 430);
         var sorryOld = Text(oc, "Sorry", "The run is over. Try again!", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Dim).GameObject;
         var sorryNew = Text(oc, "Sorry Speed", "Parked, but too slow past the cameras.", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Accent).GameObject;
         sorryNew.SetActive(false);
@@ -236,8 +216,7 @@ internal static class LevelUi
             overSpeed.GameObject.SetActive(false);
             oc.Find("Speed total Label")?.GameObject.SetActive(false);
         }
-        Button(oc, "Menu", "Menu", Bottom, V(-100, -56), V(170, 54), gc, nameof(GameControllerScript.gameOverMenu), 0, 24, primary: false);
-        Button(oc, "Retry", "Retry", Bottom, V(100, -56), V(170, 54), gc, nameof(GameControllerScript.gameOverMenu), 1, 24);
+        LevelDialogs.GameOverButtons(oc, gc);
 
         // --- loading ---
         var loading = Group(c, "Loading Dialogue", active: false);
@@ -298,12 +277,6 @@ internal static class LevelUi
     {
         Hold(parent, "Brake", "BRAKE", BottomRight, V(-250, -90), V(130, 130), "Vertical", -1, Ui.Bad);
         Hold(parent, "Throttle", "GAS", BottomRight, V(-95, -100), V(140, 160), "Vertical", 1, Ui.Good);
-    }
-
-    private static void Row(Transform card, string label, float y, out UIText value)
-    {
-        Text(card, label + " Label", label, Top, V(-120, y), V(240, 34), 22, TextAlign.MiddleLeft, Dim);
-        value = Text(card, label, "", Top, V(120, y), V(240, 34), 26, TextAlign.MiddleRight);
     }
 
     private static GameObject Notice(Transform parent, string name, string text)

@@ -28,7 +28,7 @@ public static partial class MenuScene
             var free = Button(t, "FreeCash", "+ FREE CASH", TopRight, new Vector2(-364, 44), new Vector2(200, 52), offerToggle, nameof(PanelToggle.Open), null, Style.Plain, 22);
             free.Label!.Color = Gold;
 
-            BuildStats(t);
+            StatsPanel(t, menu, Car);
             BuildPaint(t);
 
             Button(t, "Previous", "<", Centre, new Vector2(-176, -10), new Vector2(72, 120), menu, Car, 2, Style.Plain, 60);
@@ -49,30 +49,6 @@ public static partial class MenuScene
             menu.displayMessageText = message.GameObject;
         }
 
-        private void BuildStats(Transform t)
-        {
-            var panel = Box(t, "Stats", Left, new Vector2(220, 10), new Vector2(370, 420), Panel);
-            var p = panel.Transform;
-            Stripe(p, Accent);
-            menu.vehicleNameText = Label(p, "Name", "", Top, new Vector2(0, 46), new Vector2(340, 52), 36, TextAlign.MiddleCenter, Accent);
-            menu.topSpeedPlaceHolder = Row(p, "TopSpeed", "TOP SPEED", 112, Text);
-            menu.accelerationPlaceHolder = Row(p, "Acceleration", "ACCELERATION", 168, Text);
-            menu.handlingPlaceHolder = Row(p, "Handling", "HANDLING", 224, Text);
-            menu.vehiclePricePlaceHolder = Row(p, "Price", "PRICE", 280, Gold);
-
-            // Shown when the buy button is hidden, that is for a bike the player owns.
-            Label(p, "Owned", "OWNED", Bottom, new Vector2(0, -50), new Vector2(300, 60), 30, TextAlign.MiddleCenter, Go);
-            var buy = Button(p, "Buy", "BUY", Bottom, new Vector2(0, -50), new Vector2(300, 60), menu, Car, 4, Style.Accent, 30);
-            menu.buyButton = buy.GameObject;
-        }
-
-        private static UIText Row(Transform panel, string name, string caption, float y, Color valueColor)
-        {
-            var row = Box(panel, name + "Row", Top, new Vector2(0, y), new Vector2(334, 48), PanelLight);
-            Label(row.Transform, "Caption", caption, Left, new Vector2(82, 0), new Vector2(150, 40), 17, TextAlign.MiddleLeft, TextDim);
-            return Label(row.Transform, name, "", Right, new Vector2(-98, 0), new Vector2(180, 40), 22, TextAlign.MiddleRight, valueColor);
-        }
-
         private void BuildPaint(Transform t)
         {
             var panel = Box(t, "Paint", Right, new Vector2(-112, 10), new Vector2(184, 420), Panel);
@@ -80,22 +56,7 @@ public static partial class MenuScene
             Stripe(p, Accent);
             Label(p, "Title", "PAINT", Top, new Vector2(0, 40), new Vector2(160, 40), 28, TextAlign.MiddleCenter, Text);
             int count = BikeCatalog.All.Min(b => b.PaintOptions.Length);
-            var swatches = new UIImage[count];
-            for (int i = 0; i < count; i++)
-            {
-                var pos = new Vector2(i % 2 == 0 ? -40 : 40, 110 + 84 * (i / 2));
-                // The image is the paint button the menu colours and shows; the button over it takes the click.
-                var swatch = Box(p, "Paint" + i, Top, pos, new Vector2(68, 68), Color.White, catchClicks: true);
-                var b = new GameObject("Button", swatch.Transform).AddComponent<UIButton>();
-                b.Stretch();
-                b.NormalColor = Color.Clear;
-                b.HoverColor = new Color(1, 1, 1, 0.25f);
-                b.PressedColor = new Color(0, 0, 0, 0.25f);
-                b.Bind(menu, nameof(MainMenuScript.SkinChange), i);
-                swatch.GameObject.SetActive(false);
-                swatches[i] = swatch;
-            }
-            menu.PaintButtons = swatches;
+            PaintSwatches(p, menu, count, new Color(0, 0, 0, 0.25f));
             Label(p, "Hint", "Owned bikes only", Bottom, new Vector2(0, -30), new Vector2(170, 30), 16, TextAlign.MiddleCenter, TextDim);
         }
     }

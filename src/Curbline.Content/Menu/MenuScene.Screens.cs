@@ -20,11 +20,7 @@ public static partial class MenuScene
             menu.playScreenCanvas = screen;
             var t = screen.Transform;
 
-            // The menu column on the left; the showroom stays in view beside it.
-            var column = new GameObject("Column", t).AddComponent<UIImage>();
-            column.Place(new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(440, 0));
-            column.Color = new Color(0.05f, 0.07f, 0.11f, 0.78f);
-            column.RaycastTarget = false;
+            MenuColumn(t);
             Label(t, "Title", "CURBLINE", TopLeft, new Vector2(220, 96), new Vector2(380, 90), 72, TextAlign.MiddleCenter, Accent);
             Label(t, "Subtitle", "ride  -  park  -  beat the clock", TopLeft, new Vector2(220, 152), new Vector2(380, 30), 20, TextAlign.MiddleCenter, TextDim);
 

@@ -146,13 +146,8 @@ public static partial class MenuScene
                 model.SetActive(bike.Index == 0);
                 models[bike.Index] = model;
             }
-            menu.vehicles = models;
-            menu.mats = (Material[])set.Paints.Clone();
-            menu.vehicleNames = BikeCatalog.All.Select(b => b.Name).ToArray();
-            menu.topSpeed = BikeCatalog.All.Select(b => b.TopSpeedText).ToArray();
-            menu.acceleration = BikeCatalog.All.Select(b => b.AccelerationText).ToArray();
-            menu.handling = BikeCatalog.All.Select(b => b.HandlingText).ToArray();
-            menu.vehiclePrices = BikeCatalog.All.Select(b => b.Price.ToString(System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            MenuKit.FillVehicleScreen(menu, models, set.Paints,
+                BikeCatalog.All.Select(b => new MenuKit.VehicleTexts(b.Name, b.TopSpeedText, b.AccelerationText, b.HandlingText, b.Price)).ToList());
         }
     }
 }

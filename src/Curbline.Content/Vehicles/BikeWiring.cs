@@ -12,41 +12,15 @@ internal static class BikeWiring
 
     private sealed class Sounds
     {
-        public readonly AudioClip Reverse = ClipSynth.ReverseBeep();
-        public readonly AudioClip Brake = ClipSynth.Brake();
-        public readonly AudioClip Wiper = ClipSynth.Wiper();
-        public readonly AudioClip Horn = ClipSynth.Horn();
-        public readonly AudioClip Indicator = ClipSynth.IndicatorTick();
-        public readonly AudioClip LightsOn = ClipSynth.Click();
-        public readonly AudioClip Park = ClipSynth.Jingle();
+        public readonly LightClips Lights = new(1.8f, 2.2f, 2.6f, 3.0f, 1.5f);
         public readonly AudioClip Crash = ClipSynth.Crash();
-        public readonly AudioClip[] Radio = [ClipSynth.RadioChatter(1.8f), ClipSynth.RadioChatter(2.2f), ClipSynth.RadioChatter(2.6f), ClipSynth.RadioChatter(3.0f), ClipSynth.RadioChatter(1.5f)];
     }
 
     public static void Lights(LightController lights, Transform fork, Transform body, BikeSpec s)
     {
-        var front = Shapes.Empty(fork, "Front Lights", new Vector3(0, 0.08f, 0.12f));
-        Shapes.Visual(front.Transform, "Headlamp", MeshBuilder.Cylinder(0.09f, 0.04f, 12), Palette.Headlight, Vector3.Zero, Vec.Euler(90, 0, 0));
-        var beam = front.AddComponent<Light>();
-        beam.Color = Color.FromBytes(255, 248, 220);
-        beam.Intensity = 0.8f;
-        front.SetActive(false);
-        var left = Shapes.Box(fork, "Indicator L", new Vector3(-0.2f, 0.05f, 0.1f), new Vector3(0.06f, 0.04f, 0.05f), Palette.Orange, solid: false);
-        var right = Shapes.Box(fork, "Indicator R", new Vector3(0.2f, 0.05f, 0.1f), new Vector3(0.06f, 0.04f, 0.05f), Palette.Orange, solid: false);
-        left.SetActive(false);
-        right.SetActive(false);
-        lights.leftInd = left;
-        lights.rightInd = right;
-        lights.frontLights = front;
-        var clips = sounds.Value;
-        lights.reverseClip = clips.Reverse;
-        lights.brakeClip = clips.Brake;
-        lights.windShieldClip = clips.Wiper;
-        lights.hornClip = clips.Horn;
-        lights.indicatorClip = clips.Indicator;
-        lights.lightsOnClip = clips.LightsOn;
-        lights.parkClip = clips.Park;
-        lights.radioChatterClips = clips.Radio;
+        Lamps.Wire(lights, sounds.Value.Lights, fork, new Vector3(0, 0.08f, 0.12f), 0.8f,
+            new Vector3(-0.2f, 0.05f, 0.1f), new Vector3(0.2f, 0.05f, 0.1f), new Vector3(0.06f, 0.04f, 0.05f),
+            front => Shapes.Visual(front, "Headlamp", MeshBuilder.Cylinder(0.09f, 0.04f, 12), Palette.Headlight, Vector3.Zero, Vec.Euler(90, 0, 0)));
         _ = (body, s);
     }
 

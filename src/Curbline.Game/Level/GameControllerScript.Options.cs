@@ -80,7 +80,7 @@ public partial class GameControllerScript
     }
 
     /// <summary>The pause dialogue's buttons: 2 resume, 1 restart the level, 0 main menu.</summary>
-    public void pauseElements(int action)
+    public override void pauseElements(int action)
     {
         switch (action)
         {

@@ -220,6 +220,9 @@ public abstract class LevelControllerBase : Behaviour
     /// <summary>The spawned vehicle's lights, or null once the vehicle is gone.</summary>
     private protected LightController? Lights() => playerLights.IsAlive() ? playerLights : null;
 
+    /// <summary>The pause dialogue's buttons: 2 resume, 1 restart the level, 0 main menu.</summary>
+    public abstract void pauseElements(int action);
+
     /// <summary>The game-over dialogue's buttons: 1 retry, 0 main menu.</summary>
     public void gameOverMenu(int action)
     {

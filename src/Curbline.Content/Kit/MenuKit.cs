@@ -1,4 +1,6 @@
+using System.Globalization;
 using System.Numerics;
+using Curbline.Game;
 using Curbline.Platform;
 
 namespace Curbline.Content;
@@ -133,6 +135,78 @@ internal static class MenuKit
         img.Place(new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(width, 0));
         img.Color = color;
         img.RaycastTarget = false;
+    }
+
+    /// <summary>The dark column down the left of the play screen; the showroom stays in view beside it.</summary>
+    public static void MenuColumn(Transform screen)
+    {
+        var column = new GameObject("Column", screen).AddComponent<UIImage>();
+        column.Place(new Vector2(0, 0), new Vector2(0, 1), Vector2.Zero, new Vector2(440, 0));
+        column.Color = new Color(0.05f, 0.07f, 0.11f, 0.78f);
+        column.RaycastTarget = false;
+    }
+
+    /// <summary>The vehicle screen's stats panel: name, the three figures and the price, the owned mark and
+    /// the buy button (option 4 of <paramref name="vehicleMethod"/>).</summary>
+    public static void StatsPanel(Transform screen, MainMenuBase menu, string vehicleMethod)
+    {
+        var panel = Box(screen, "Stats", Left, new Vector2(220, 10), new Vector2(370, 420), Panel);
+        var p = panel.Transform;
+        Stripe(p, Accent);
+        menu.vehicleNameText = Label(p, "Name", "", Top, new Vector2(0, 46), new Vector2(340, 52), 36, TextAlign.MiddleCenter, Accent);
+        menu.topSpeedPlaceHolder = StatRow(p, "TopSpeed", "TOP SPEED", 112, Text);
+        menu.accelerationPlaceHolder = StatRow(p, "Acceleration", "ACCELERATION", 168, Text);
+        menu.handlingPlaceHolder = StatRow(p, "Handling", "HANDLING", 224, Text);
+        menu.vehiclePricePlaceHolder = StatRow(p, "Price", "PRICE", 280, Gold);
+
+        // Shown when the buy button is hidden, that is for a vehicle the player owns.
+        Label(p, "Owned", "OWNED", Bottom, new Vector2(0, -50), new Vector2(300, 60), 30, TextAlign.MiddleCenter, Go);
+        menu.buyButton = Button(p, "Buy", "BUY", Bottom, new Vector2(0, -50), new Vector2(300, 60), menu, vehicleMethod, 4, Style.Accent, 30).GameObject;
+    }
+
+    /// <summary>One captioned figure of the stats panel; returns its value text.</summary>
+    public static UIText StatRow(Transform panel, string name, string caption, float y, Color valueColor)
+    {
+        var row = Box(panel, name + "Row", Top, new Vector2(0, y), new Vector2(334, 48), PanelLight);
+        Label(row.Transform, "Caption", caption, Left, new Vector2(82, 0), new Vector2(150, 40), 17, TextAlign.MiddleLeft, TextDim);
+        return Label(row.Transform, name, "", Right, new Vector2(-98, 0), new Vector2(180, 40), 22, TextAlign.MiddleRight, valueColor);
+    }
+
+    /// <summary><paramref name="count"/> paint swatches in two columns, hidden until the menu colours and shows
+    /// them: the image is the paint button, the clear button over it takes the click for SkinChange.</summary>
+    public static void PaintSwatches(Transform panel, MainMenuBase menu, int count, Color? pressedColor = null)
+    {
+        var swatches = new UIImage[count];
+        for (int i = 0; i < count; i++)
+        {
+            var pos = new Vector2(i % 2 == 0 ? -40 : 40, 110 + 84 * (i / 2));
+            var swatch = Box(panel, "Paint" + i, Top, pos, new Vector2(68, 68), Color.White, catchClicks: true);
+            var b = new GameObject("Button", swatch.Transform).AddComponent<UIButton>();
+            b.Stretch();
+            b.NormalColor = Color.Clear;
+            b.HoverColor = new Color(1, 1, 1, 0.25f);
+            if (pressedColor is { } pressed) b.PressedColor = pressed;
+            b.Bind(menu, nameof(MainMenuBase.SkinChange), i);
+            swatch.GameObject.SetActive(false);
+            swatches[i] = swatch;
+        }
+        menu.PaintButtons = swatches;
+    }
+
+    /// <summary>The texts of one vehicle on the vehicle screen.</summary>
+    public readonly record struct VehicleTexts(string Name, string TopSpeed, string Acceleration, string Handling, int Price);
+
+    /// <summary>Hands the showroom's display models (by catalogue index), paints and texts (in catalogue order)
+    /// to the menu.</summary>
+    public static void FillVehicleScreen(MainMenuBase menu, GameObject[] models, Material[] paints, IReadOnlyList<VehicleTexts> texts)
+    {
+        menu.vehicles = models;
+        menu.mats = (Material[])paints.Clone();
+        menu.vehicleNames = texts.Select(v => v.Name).ToArray();
+        menu.topSpeed = texts.Select(v => v.TopSpeed).ToArray();
+        menu.acceleration = texts.Select(v => v.Acceleration).ToArray();
+        menu.handling = texts.Select(v => v.Handling).ToArray();
+        menu.vehiclePrices = texts.Select(v => v.Price.ToString(CultureInfo.InvariantCulture)).ToArray();
     }
 
     /// <summary>A vertical gradient for the loading bar.</summary>

@@ -1,0 +1,70 @@
+using Curbline.Game;
+using Curbline.Platform;
+using static Curbline.Content.Ui;
+
+namespace Curbline.Content;
+
+/// <summary>The parts of the level dialogues both level controllers are given the same way: each returns the
+/// card so the level adds its own lines.</summary>
+internal static class LevelDialogs
+{
+    /// <summary>The pause dialogue (hidden) with its title and the time and score figures.</summary>
+    public static Transform PauseCard(Transform canvas, LevelControllerBase gc, float height, string scoreCaption)
+    {
+        var pause = Group(canvas, "Pause Dialogue", active: false);
+        gc.pauseDialogue = pause;
+        Fill(pause.Transform, "Scrim", Scrim);
+        var pc = Panel(pause.Transform, "Pause Card", Centre, V(0, 0), V(520, height), PanelBg).Transform;
+        Text(pc, "Title", "Paused", Top, V(0, 44), V(480, 50), 40, TextAlign.MiddleCenter, Accent);
+        Text(pc, "Time Label", "Time left", Top, V(-110, 104), V(200, 26), 18, TextAlign.MiddleCenter, Dim);
+        gc.pauseGameTime = Text(pc, "Time", "", Top, V(-110, 134), V(200, 36), 30);
+        Text(pc, "Score Label", scoreCaption, Top, V(110, 104), V(200, 26), 18, TextAlign.MiddleCenter, Dim);
+        gc.pauseScore = Text(pc, "Score", "", Top, V(110, 134), V(200, 36), 30);
+        return pc;
+    }
+
+    /// <summary>Resume, restart and menu along the bottom of the pause card.</summary>
+    public static void PauseButtons(Transform pc, LevelControllerBase gc)
+    {
+        Button(pc, "Resume", "Resume", Bottom, V(0, -150), V(300, 56), gc, nameof(LevelControllerBase.pauseElements), 2, 28);
+        Button(pc, "Restart", "Restart", Bottom, V(-80, -70), V(150, 50), gc, nameof(LevelControllerBase.pauseElements), 1, 22, primary: false);
+        Button(pc, "Menu", "Menu", Bottom, V(80, -70), V(150, 50), gc, nameof(LevelControllerBase.pauseElements), 0, 22, primary: false);
+    }
+
+    /// <summary>The level-clear dialogue (hidden) with its title.</summary>
+    public static Transform ClearCard(Transform canvas, LevelControllerBase gc, float height)
+    {
+        var clear = Group(canvas, "Level Clear Dialogue", active: false);
+        gc.levelClearDialogue = clear;
+        Fill(clear.Transform, "Scrim", Scrim);
+        var lc = Panel(clear.Transform, "Clear Card", Centre, V(0, 0), V(620, height), PanelBg).Transform;
+        Text(lc, "Title", "Level cleared!", Top, V(0, 44), V(560, 50), 40, TextAlign.MiddleCenter, Good);
+        return lc;
+    }
+
+    /// <summary>The big "PARKED!" shown for a moment when the level is cleared.</summary>
+    public static void WinningText(Transform canvas, LevelControllerBase gc)
+    {
+        var win = Text(canvas, "Winning Text", "PARKED!", Centre, V(0, -160), V(700, 100), 72, TextAlign.MiddleCenter, Good).GameObject;
+        win.SetActive(false);
+        gc.winningText = win;
+    }
+
+    /// <summary>The game-over dialogue (hidden) with its title.</summary>
+    public static Transform GameOverCard(Transform canvas, LevelControllerBase gc, float height)
+    {
+        var over = Group(canvas, "Game Over Dialogue", active: false);
+        gc.gameOverDialogue = over;
+        Fill(over.Transform, "Scrim", Scrim);
+        var oc = Panel(over.Transform, "Game Over Card", Centre, V(0, 0), V(620, height), PanelBg).Transform;
+        Text(oc, "Title", "Level failed", Top, V(0, 44), V(560, 50), 40, TextAlign.MiddleCenter, Bad);
+        return oc;
+    }
+
+    /// <summary>Menu and retry along the bottom of the game-over card.</summary>
+    public static void GameOverButtons(Transform oc, LevelControllerBase gc)
+    {
+        Button(oc, "Menu", "Menu", Bottom, V(-100, -56), V(170, 54), gc, nameof(LevelControllerBase.gameOverMenu), 0, 24, primary: false);
+        Button(oc, "Retry", "Retry", Bottom, V(100, -56), V(170, 54), gc, nameof(LevelControllerBase.gameOverMenu), 1, 24);
+    }
+}
