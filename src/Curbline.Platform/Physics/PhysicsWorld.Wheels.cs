@@ -438,7 +438,8 @@ public sealed partial class PhysicsWorld
             if (g != Vector3.Zero) j.Data.Velocity += (JVector)g;
             // All suspensions push from the same state first: applied one by one, each push would tilt the
             // body under the next wheel's tire and leave a net sideways impulse (a slow drift at rest).
-            foreach (var w in rec.Wheels) Suspend(rec, w, h);
+            var pose = new BodyPose(j);
+            foreach (var w in rec.Wheels) Suspend(rec, w, pose);
             
             foreach (var w in rec.Wheels)
                 if (w.contact.Grounded) ApplyAt(j, w.contact.Ground, w.contact.Normal * (w.contact.Force * h), w.contact.Point);
@@ -464,12 +465,21 @@ public sealed partial class PhysicsWorld
         public Jitter2.Dynamics.RigidBody? Ground;
     }
 
-    private void Suspend(BodyRecord rec, WheelCollider w, float h)
+    /// <summary>A body's pose and velocities read once for all its wheels' suspension passes.</summary>
+    private readonly struct BodyPose(JRigidBody j)
     {
-        var j = rec.J;
-        var P = (Vector3)j.Position;
-        var Q = (Quaternion)j.Orientation;
-        var anchor = P + Vector3.Transform(w.anchorLocal, Q);
+        public readonly Vector3 Position = j.Position;
+        public readonly Quaternion Orientation = j.Orientation;
+        public readonly Vector3 Velocity = j.Velocity;
+        public readonly Vector3 AngularVelocity = j.AngularVelocity;
+
+        public Vector3 PointVelocity(Vector3 point) => Velocity + Vector3.Cross(AngularVelocity, point - Position);
+    }
+
+    private void Suspend(BodyRecord rec, WheelCollider w, in BodyPose pose)
+    {
+        var Q = pose.Orientation;
+        var anchor = pose.Position + Vector3.Transform(w.anchorLocal, Q);
         var down = Vector3.Transform(w.downLocal, Q);
         float r = w.Radius;
         float suspension = w.SuspensionDistance;
@@ -482,7 +492,8 @@ public sealed partial class PhysicsWorld
         var n = rh.Normal;
         float compression = suspension - (rh.Distance - r);
         var groundBody = ground.IsStatic ? null : ground.J;
-        var rel = RelativeVelocity(j, groundBody, rh.Point);
+        var rel = pose.PointVelocity(rh.Point);
+        if (groundBody is not null) rel -= (Vector3)groundBody.Velocity + Vector3.Cross(groundBody.AngularVelocity, rh.Point - (Vector3)groundBody.Position);
         float nd = MathF.Min(Vector3.Dot(n, down), -0.1f);
         float rate = Vector3.Dot(n, rel) / nd; // compression speed
         float damper = rate > 0f ? w.BumpDamper : w.ReboundDamper;
