@@ -279,6 +279,15 @@ public sealed class Transform : Component
         Position += relativeTo == Space.Self ? TransformDirection(delta) : delta;
     }
 
+    /// <summary>Puts back a local pose read from <see cref="LocalPosition"/> and <see cref="LocalRotation"/>
+    /// bit for bit (no renormalising), as the physics does when it takes back a shown pose.</summary>
+    internal void RestoreLocalPose(Vector3 position, Quaternion rotation)
+    {
+        localPosition = position;
+        localRotation = rotation;
+        MarkDirty();
+    }
+
     private void MarkDirty()
     {
         worldDirty = true;

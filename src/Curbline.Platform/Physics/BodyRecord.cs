@@ -45,13 +45,16 @@ internal sealed class BodyRecord
     /// (see interpolation).</summary>
     public Vector3 PreviousPosition;
     public Quaternion PreviousOrientation = Quaternion.Identity;
-    /// <summary>The step whose start <see cref="PreviousPosition"/> was taken at; -1 before any.</summary>
-    public long PreviousStep = -1;
+    /// <summary>The step whose start <see cref="PreviousPosition"/> was taken at; none before the body's first.</summary>
+    public long PreviousStep = long.MinValue;
     /// <summary>True while the transform holds an interpolated pose written by the world, not the body's own;
     /// the body's own, as the transform held it, is kept in <see cref="StepOrigin"/> and <see cref="StepRotation"/>.</summary>
     public bool ShowsInterpolated;
     public Vector3 StepOrigin;
     public Quaternion StepRotation = Quaternion.Identity;
+    /// <summary>The transform's local pose at the step's pose, put back exactly before the next step.</summary>
+    public Vector3 StepLocalPosition;
+    public Quaternion StepLocalRotation = Quaternion.Identity;
 
     public bool IsStatic => Rigidbody is null;
     public bool IsDynamic => Rigidbody is { IsKinematic: false };
@@ -104,6 +107,11 @@ internal sealed class BodyRecord
     public void RebuildRigid(List<RigidBodyShape> scratch)
     {
         var rb = Rigidbody!;
+        // Between steps (a query's sync) the transform may show an interpolated pose: build at the true one.
+        bool shown = ShowsInterpolated && Frame.Version == Version;
+        var shownPos = shown ? Frame.LocalPosition : default;
+        var shownRot = shown ? Frame.LocalRotation : default;
+        if (shown) Frame.RestoreLocalPose(StepLocalPosition, StepLocalRotation);
         J.ClearShapes(MassInertiaUpdateMode.Preserve);
         var pos = Frame.Position;
         var rot = Frame.Rotation;
@@ -179,6 +187,8 @@ internal sealed class BodyRecord
         }
         J.AffectedByGravity = rb.UseGravity;
         ApplyDamping();
+        if (shown) Frame.RestoreLocalPose(shownPos, shownRot);
+        ShowsInterpolated = shown;
         Version = Frame.Version;
         Dirty = false;
     }

@@ -29,7 +29,7 @@ public sealed partial class PhysicsWorld
             rec.ShowsInterpolated = false;
             var t = rec.Frame;
             if (t.Version != rec.Version) continue; // game code moved it since: that move is a teleport
-            t.SetPositionAndRotation(rec.OriginPosition, rec.Orientation);
+            t.RestoreLocalPose(rec.StepLocalPosition, rec.StepLocalRotation);
             rec.Version = t.Version;
         }
     }
@@ -52,6 +52,8 @@ public sealed partial class PhysicsWorld
                 // The step's pose exactly as the transform holds it, for Rigidbody.Position and Rotation.
                 rec.StepOrigin = t.Position;
                 rec.StepRotation = t.Rotation;
+                rec.StepLocalPosition = t.LocalPosition;
+                rec.StepLocalRotation = t.LocalRotation;
             }
             // Between the centres of mass, so a turning body's origin swings round its centre as it does in the step.
             var rot = Quaternion.Slerp(rec.PreviousOrientation, rec.Orientation, alpha);

@@ -32,10 +32,23 @@ public class InterpolationTests
         }
     }
 
-    /// <summary>A body that floats at constant velocity (and spin) with nothing to hit.</summary>
-    private static Rigidbody Flyer(TestRuntime t, RigidbodyInterpolation mode, float spin = 0f)
+    /// <summary>Changes its body's collider now and then and casts a ray from frame code, so the world rebuilds
+    /// the body between steps, while its transform may show an interpolated pose.</summary>
+    private sealed class Rebuilder : Behaviour
     {
-        var rb = PhysicsScene.Box(t, new Vector3(0, 10, 0), name: "Flyer");
+        protected internal override void Update()
+        {
+            if (Time.FrameCount % 5 != 0) return;
+            var box = GetComponent<BoxCollider>()!;
+            box.Size = Time.FrameCount % 10 == 0 ? new Vector3(1, 0.5f, 2) : new Vector3(1, 0.55f, 2);
+            Physics.Raycast(new Vector3(0, 20, 0), -Vec.Up, out _);
+        }
+    }
+
+    /// <summary>A body that floats at constant velocity (and spin) with nothing to hit.</summary>
+    private static Rigidbody Flyer(TestRuntime t, RigidbodyInterpolation mode, float spin = 0f, Vector3? at = null)
+    {
+        var rb = PhysicsScene.Box(t, at ?? new Vector3(0, 10, 0), name: "Flyer");
         rb.UseGravity = false;
         rb.Drag = 0f;
         rb.AngularDrag = 0f;
@@ -71,6 +84,19 @@ public class InterpolationTests
         }
         Assert.True(sawBetween);
         Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void A_new_body_is_shown_where_it_was_placed_until_it_has_stepped()
+    {
+        using var t = new TestRuntime();
+        var rb = Flyer(t, RigidbodyInterpolation.Interpolate, at: new Vector3(50, 10, -30));
+        var presenter = new FakePresenter(rb.Transform);
+        t.Runtime.Presenter = presenter;
+        t.Step(10);
+        Assert.Equal(new Vector3(50, 10, -30), presenter.Shown[0]); // the first frame is shorter than a step
+        Assert.All(presenter.Shown, p => Assert.InRange(p.X, 50f, 50f + Speed * 10 / 60f));
+        Assert.All(presenter.Shown, p => Assert.Equal(-30f, p.Z));
     }
 
     [Theory]
@@ -172,6 +198,7 @@ public class InterpolationTests
             rb.AngularVelocity = new Vector3(1, 2, 0);
             rb.Interpolation = mode;
             rb.GameObject.AddComponent<Spring>();
+            rb.GameObject.AddComponent<Rebuilder>();
             return rb;
         }
     }
