@@ -5,15 +5,10 @@ namespace Curbline.Game;
 // Control selection, the engine start, pause and resume, lights and sounds.
 public partial class BackupGameControllerScript
 {
-    /// <summary>The control dialogue's buttons: 0 on-screen buttons, 1 steering wheel, 2 tilt.</summary>
-    public void selectControls(int type)
-    {
-        if (currentState != GameState.isControlSelection) return;
-        typeOfControl = type;
-        switchToPlayMode();
-    }
+    // Control schemes: 0 on-screen buttons, 1 steering wheel, 2 tilt.
+    private protected override bool ChoosingControls => currentState == GameState.isControlSelection;
 
-    private void switchToPlayMode()
+    private protected override void switchToPlayMode()
     {
         if (currentState != GameState.isControlSelection) return;
         Show(controlDialogue, false);

@@ -5,16 +5,10 @@ namespace Curbline.Game;
 // Control selection, pause and resume, the driving display's buttons and the shadows toggle.
 public partial class GameControllerScript
 {
-    /// <summary>The control dialogue's buttons: 0 on-screen buttons, 1 tilt, 2 steering wheel. The scheme is
-    /// chosen once per run: once driving has begun the buttons change nothing.</summary>
-    public void selectControls(int controlsType)
-    {
-        if (currentState != GameState.isControlSelection) return;
-        typeOfControl = controlsType;
-        switchToPlayMode();
-    }
+    // Control schemes: 0 on-screen buttons, 1 tilt, 2 steering wheel.
+    private protected override bool ChoosingControls => currentState == GameState.isControlSelection;
 
-    private void switchToPlayMode()
+    private protected override void switchToPlayMode()
     {
         if (currentState != GameState.isControlSelection) return;
         Show(controlDialogue, false);

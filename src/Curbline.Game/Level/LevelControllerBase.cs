@@ -220,6 +220,21 @@ public abstract class LevelControllerBase : Behaviour
     /// <summary>The spawned vehicle's lights, or null once the vehicle is gone.</summary>
     private protected LightController? Lights() => playerLights.IsAlive() ? playerLights : null;
 
+    /// <summary>True while the control dialogue waits for a scheme.</summary>
+    private protected abstract bool ChoosingControls { get; }
+
+    /// <summary>Leaves the control dialogue with the chosen scheme.</summary>
+    private protected abstract void switchToPlayMode();
+
+    /// <summary>The control dialogue's buttons, by the level's scheme numbers. The scheme is chosen once per
+    /// run: once driving has begun the buttons change nothing.</summary>
+    public void selectControls(int controlsType)
+    {
+        if (!ChoosingControls) return;
+        typeOfControl = controlsType;
+        switchToPlayMode();
+    }
+
     /// <summary>The pause dialogue's buttons: 2 resume, 1 restart the level, 0 main menu.</summary>
     public abstract void pauseElements(int action);
 
