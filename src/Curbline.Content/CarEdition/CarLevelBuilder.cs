@@ -29,10 +29,7 @@ public static class CarLevelBuilder
 
         var controllerObj = new GameObject("GameController") { Tag = LevelBuilder.ControllerTag };
         controllerObj.AddComponent<CarLevelEnvironment>();
-        var music = controllerObj.AddComponent<AudioSource>();
-        music.Clip = clips.Value.Music;
-        music.PlayOnAwake = false;
-        music.Volume = 0.5f;
+        var music = Rig.LevelMusic(controllerObj, clips.Value.Music);
         var gc = controllerObj.AddComponent<BackupGameControllerScript>();
         gc.truckArray = (GameObject[])set.Templates.Clone();
         gc.cutSceneSubsTime = Math.Max(layout.CutSceneSeconds, 4);
@@ -46,12 +43,7 @@ public static class CarLevelBuilder
 
         // The car camera; the controller switches it on once the car stands at the spawn point.
         var camObj = Shapes.Empty(null, "Main Camera", layout.Spawn.Ahead(-7).Position + new Vector3(0, 2.6f, 0), layout.Spawn.Heading);
-        camObj.Tag = Camera.MainCameraTag;
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 60;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 1200;
-        cam.BackgroundColor = Color.FromBytes(150, 196, 232);
+        Rig.MainCamera(camObj, 60, 1200, Color.FromBytes(150, 196, 232));
         camObj.AddComponent<CarCamera>();
         var cameras = camObj.AddComponent<CarCameraManager>();
         gc.cameraObj = camObj;

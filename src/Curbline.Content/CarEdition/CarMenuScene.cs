@@ -64,19 +64,9 @@ public static class CarMenuScene
     {
         var room = new GameObject("Showroom").Transform;
         var cam = Shapes.Empty(room, "Menu Camera", new Vector3(0, 2.3f, -9.8f));
-        cam.Tag = Camera.MainCameraTag;
         cam.Transform.LookAt(new Vector3(-0.9f, 0.7f, 0));
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 38f;
-        camera.NearClip = 0.1f;
-        camera.FarClip = 200f;
-        camera.BackgroundColor = Color.FromBytes(20, 24, 34);
-        var key = Shapes.Empty(room, "Key Light", new Vector3(0, 10, 0));
-        key.Transform.LocalRotation = Vec.Euler(50, -35, 0);
-        var light = key.AddComponent<Light>();
-        light.Intensity = 1.15f;
-        light.Shadows = true;
-        RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.52f);
+        Rig.MainCamera(cam, 38f, 200f, Color.FromBytes(20, 24, 34));
+        Rig.ShowroomKeyLight(room, Vec.Euler(50, -35, 0));
         Shapes.Visual(room, "Floor", MeshBuilder.Plane(40, 40), new Material(Color.FromBytes(44, 46, 54), null, "Garage floor"), Vector3.Zero);
         Shapes.Visual(room, "Back wall", Shapes.BoxMesh(new Vector3(40, 12, 0.4f)), new Material(Color.FromBytes(34, 38, 50), null, "Garage wall"), new Vector3(0, 6, 8));
 

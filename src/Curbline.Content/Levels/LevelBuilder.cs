@@ -24,10 +24,7 @@ public static class LevelBuilder
         ctx.ReportProgress(0.3f);
 
         var controllerObj = new GameObject("GameController") { Tag = ControllerTag };
-        var music = controllerObj.AddComponent<AudioSource>();
-        music.Clip = clips.Value.Music;
-        music.PlayOnAwake = false;
-        music.Volume = 0.5f;
+        var music = Rig.LevelMusic(controllerObj, clips.Value.Music);
         var gc = controllerObj.AddComponent<GameControllerScript>();
         gc.ModeNumber = layout.ModeNumber;
         gc.LevelNumber = layout.LevelNumber;
@@ -45,12 +42,7 @@ public static class LevelBuilder
 
         // Camera: starts behind the spawn point; the controller points it at the bike.
         var camObj = Shapes.Empty(null, "Main Camera", layout.Spawn.Ahead(-6).Position + new Vector3(0, 2.4f, 0), layout.Spawn.Heading);
-        camObj.Tag = Camera.MainCameraTag;
-        var cam = camObj.AddComponent<Camera>();
-        cam.FieldOfView = 62;
-        cam.NearClip = 0.1f;
-        cam.FarClip = 1200;
-        cam.BackgroundColor = Color.FromBytes(150, 196, 232);
+        Rig.MainCamera(camObj, 62, 1200, Color.FromBytes(150, 196, 232));
         camObj.AddComponent<MotorbikeCamera>();
         gc.cameraObj = camObj;
 

@@ -102,21 +102,10 @@ public static partial class MenuScene
             var room = new GameObject("Showroom").Transform;
 
             var cam = Shapes.Empty(room, "Menu Camera", new Vector3(0, 1.25f, -5.2f));
-            cam.Tag = Camera.MainCameraTag;
             cam.Transform.LookAt(new Vector3(-0.6f, 0.7f, 0));
-            var camera = cam.AddComponent<Camera>();
-            camera.FieldOfView = 36f;
-            camera.NearClip = 0.1f;
-            camera.FarClip = 200f;
-            camera.BackgroundColor = Color.FromBytes(22, 26, 36);
+            Rig.MainCamera(cam, 36f, 200f, Color.FromBytes(22, 26, 36));
 
-            var key = Shapes.Empty(room, "Key Light", new Vector3(0, 10, 0));
-            key.Transform.LocalRotation = Vec.Euler(52, -30, 0);
-            var light = key.AddComponent<Light>();
-            light.Color = Color.FromBytes(255, 246, 232);
-            light.Intensity = 1.15f;
-            light.Shadows = true;
-            RenderSettings.AmbientLight = new Color(0.42f, 0.44f, 0.52f);
+            Rig.ShowroomKeyLight(room, Vec.Euler(52, -30, 0)).Color = Color.FromBytes(255, 246, 232);
 
             // Floor, back wall with light strips, and the turntable plinth.
             var floor = new Material(Color.FromBytes(40, 44, 54), null, "Showroom floor");
