@@ -311,8 +311,8 @@ public sealed partial class PhysicsWorld
         private readonly float D11, D12, D22, InvDet;
         public readonly ColliderRef Owner;
 
-        /// <summary>Distance along a unit ray to the front face, as the tree's triangle test finds it (rays
-        /// from behind the face pass through).</summary>
+        /// <summary>Distance along a unit ray to the triangle, front face only like the tree's triangle test
+        /// (rays from behind pass through); a hit on an edge counts, so no ray slips between two triangles.</summary>
         public bool Hit(Vector3 origin, Vector3 dir, out float lambda)
         {
             lambda = 0f;
@@ -440,7 +440,6 @@ public sealed partial class PhysicsWorld
             // body under the next wheel's tire and leave a net sideways impulse (a slow drift at rest).
             var pose = new BodyPose(j);
             foreach (var w in rec.Wheels) Suspend(rec, w, pose);
-            
             foreach (var w in rec.Wheels)
                 if (w.contact.Grounded) ApplyAt(j, w.contact.Ground, w.contact.Normal * (w.contact.Force * h), w.contact.Point);
             // Tires one after another, each seeing the others' impulses; the order flips every sub-step so that
