@@ -42,7 +42,12 @@ public sealed class Autopilot : Behaviour
             if (button is not null) button.Click();
             else gc.selectControls(0);
         }
-        if (gc.currentState != GameState.isGamePlay) return;
+    }
+
+    // Riding runs at the physics rate, so it steers the same however fast the window draws.
+    protected override void FixedUpdate()
+    {
+        if (!gc.IsAlive() || gc.currentState != GameState.isGamePlay) return;
         if (!bike.IsAlive())
         {
             if (!gc.playerRef.IsAlive()) return;
