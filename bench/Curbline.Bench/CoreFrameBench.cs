@@ -29,24 +29,36 @@ public static class CoreFrameBench
         for (int i = 0; i < repeating; i++) spinners[i].InvokeRepeating("Tick", 0.1f + i * 0.0001f, 0.5f);
 
         const float dt = 1f / 60f;
+        Component[] plain = spinners.ToArray(); // the same objects, called through the same virtual method by a bare loop
         WarmUp(() => runtime.Step(dt));
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) runtime.Step(dt);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        double engineUs = sw.Elapsed.TotalMicroseconds / frames;
-
-        // The same objects, called through the same virtual method by a bare loop.
-        Component[] plain = spinners.ToArray();
         WarmUp(() => PlainFrame(plain));
-        sw.Restart();
-        for (int f = 0; f < frames; f++) PlainFrame(plain);
-        sw.Stop();
-        double plainUs = sw.Elapsed.TotalMicroseconds / frames;
 
-        output.WriteLine($"core frame: engine {engineUs:0.0} us/frame, plain virtual loop {plainUs:0.0} us/frame, " +
-                         $"ratio {engineUs / plainUs:0.00} (goal <= 1.5), allocated {bytes / (double)frames:0.0} bytes/frame (goal 0)");
+        // Rounds of each in turn, and the median of each: a shared machine's noise hits both alike.
+        const int rounds = 7;
+        var engine = new double[rounds];
+        var bare = new double[rounds];
+        long bytes = 0;
+        var sw = new Stopwatch();
+        for (int r = 0; r < rounds; r++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            sw.Restart();
+            for (int i = 0; i < frames; i++) runtime.Step(dt);
+            sw.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            engine[r] = sw.Elapsed.TotalMicroseconds / frames;
+
+            sw.Restart();
+            for (int f = 0; f < frames; f++) PlainFrame(plain);
+            sw.Stop();
+            bare[r] = sw.Elapsed.TotalMicroseconds / frames;
+        }
+        Array.Sort(engine);
+        Array.Sort(bare);
+        double engineUs = engine[rounds / 2], plainUs = bare[rounds / 2];
+
+        output.WriteLine($"core frame (median of {rounds} rounds): engine {engineUs:0.0} us/frame, plain virtual loop {plainUs:0.0} us/frame, " +
+                         $"ratio {engineUs / plainUs:0.00} (goal <= 1.5), allocated {bytes / (double)(frames * rounds):0.0} bytes/frame (goal 0)");
         GC.KeepAlive(spinners);
     }
 
