@@ -191,6 +191,29 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void The_chase_camera_holds_still_while_the_game_is_paused()
+    {
+        using var t = new TestRuntime();
+        var car = Car(t);
+        var camObj = t.Make("Camera");
+        var chase = camObj.AddComponent<CarCamera>();
+        chase.playerCar = car.Transform;
+        chase.playerRigid = car.Body;
+        car.ThrottleInput = 1f;
+        car.SteerInput = 1f;
+        // Accelerating through a turn keeps the smoothed camera behind where it is heading.
+        Drive(t, 3f);
+        var held = camObj.Transform.Position;
+        var look = camObj.Transform.Rotation;
+
+        t.Runtime.Time.TimeScale = 0f;
+        t.Step(10, Dt);
+        Assert.Equal(held, camObj.Transform.Position);
+        Assert.Equal(look, camObj.Transform.Rotation);
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
     public void The_on_screen_wheel_springs_back_to_the_centre_when_let_go_and_pedals_ease_in()
     {
         using var t = new TestRuntime();

@@ -34,7 +34,9 @@ public sealed class CarCamera : Behaviour
 
         var fwd = playerCar.Forward;
         float carHeading = MathF.Atan2(fwd.X, fwd.Z);
-        bool cut = lastTarget != playerCar || dt <= 0f;
+        bool cut = lastTarget != playerCar;
+        // Paused: hold the view rather than jump to where the smoothing would have settled.
+        if (dt <= 0f && !cut) return;
         lastTarget = playerCar;
         heading = cut ? carHeading : LerpAngleRad(heading, carHeading, 1f - MathF.Exp(-HeadingSharpness * dt));
 
