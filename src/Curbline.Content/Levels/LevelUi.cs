@@ -226,7 +226,8 @@ internal static class LevelUi
         gc.loadingBG = bg.GameObject;
 
         // --- reset offer, notices, cover ---
-        var resetPanel = Group(c, "Reset Offer");
+        // Hidden until the crash limit: the rider that would hide it is spawned only after the opening dialogues.
+        var resetPanel = Group(c, "Reset Offer", active: false);
         resetPanel.Tag = LevelBuilder.ResetPanelTag;
         Fill(resetPanel.Transform, "Scrim", Scrim);
         var rc = Panel(resetPanel.Transform, "Reset Card", Centre, V(0, 0), V(560, 300), PanelBg).Transform;

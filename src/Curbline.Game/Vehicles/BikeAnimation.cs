@@ -20,7 +20,8 @@ public class BikeAnimation : MotorbikeRider
     protected override void FindResetPanel()
     {
         if (ResetPanel.IsAlive()) return;
-        ResetPanel = GameObject.FindWithTag("ResetPanel");
+        // The tag lookup sees only a shown panel; a level's hidden one is known to its controller.
+        ResetPanel = GameObject.FindWithTag("ResetPanel") ?? (gameController.IsAlive() ? gameController.Crash_ResetPanel : null);
         ResetPanel?.SetActive(false);
     }
 
