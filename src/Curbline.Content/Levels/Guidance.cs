@@ -16,15 +16,17 @@ internal static class Guidance
     private static readonly Lazy<Material> pulsePaint = new(() =>
         new Material(new Color(0.3f, 1f, 0.45f, 0.35f), StripeTexture(), "ObjectivePulse") { Unlit = true, MainTextureScale = new Vector2(3, 3) });
 
-    public static void Build(Transform destination, Transform camera)
+    /// <summary>Builds the guidance and returns the bay's pulsing glow.</summary>
+    public static GameObject Build(Transform destination, Transform camera)
     {
         Arrow(camera, destination);
-        Pulse(destination);
+        var pulse = Pulse(destination);
         foreach (Transform child in Children(destination))
         {
             if (child.Name == "Marker") child.GameObject.AddComponent<rotate>().axis = new Vector3(0, 60, 0);
             if (child.Name == "Parking Sign") Bob(child.GameObject, "", child.LocalPosition.Y, 0.35f).AddComponent<PlayParkAnimation>();
         }
+        return pulse;
     }
 
     private static IEnumerable<Transform> Children(Transform t)
@@ -50,13 +52,14 @@ internal static class Guidance
     }
 
     /// <summary>A flat glowing disc on the bay; its scale swings between 150 and 250, so the mesh is small.</summary>
-    private static void Pulse(Transform destination)
+    private static GameObject Pulse(Transform destination)
     {
         var pulse = Shapes.Empty(null, PulseName, destination.Position + new Vector3(0, 0.05f, 0));
         pulse.AddComponent<ObjectiveProjectorScript>().objectiveTransform = destination;
         var disc = Shapes.Visual(pulse.Transform, "Glow", MeshBuilder.Cylinder(0.012f, 1f, 28), pulsePaint.Value, Vector3.Zero);
         disc.AddComponent<RotateGlow>();
         if (disc.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
+        return pulse;
     }
 
     /// <summary>Adds a looping up-and-down clip on <paramref name="go"/> that moves <paramref name="path"/> by

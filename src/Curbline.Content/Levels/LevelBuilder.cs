@@ -89,10 +89,12 @@ public static class LevelBuilder
             ctx.ReportProgress(0.9f);
             return;
         }
+        Checkpoints? chain = null;
         if (layout.Race is { } race) RaceCourseBuilder.Build(ctx.Runtime, race, gc);
-        else if (layout.Course is { } course) StuntCourseBuilder.Build(layout, course, gc);
+        else if (layout.Course is { } course) chain = StuntCourseBuilder.Build(layout, course, gc);
         else BuildDestination(layout, gc, ui);
-        Guidance.Build(gc.DestinationPoint!, camObj.Transform);
+        var glow = Guidance.Build(gc.DestinationPoint!, camObj.Transform);
+        if (chain is not null) StuntCourseBuilder.GlowWithBay(chain, glow);
         foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
         GuideMarkers(layout);
         LevelTraffic.Build(ctx.Runtime, layout);

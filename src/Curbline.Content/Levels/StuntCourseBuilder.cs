@@ -22,7 +22,7 @@ internal static class StuntCourseBuilder
     private static readonly Material BoostPaint = new(Color.FromBytes(255, 120, 20), null, "BoostPaint") { Unlit = true };
     private static readonly Material Beacon = new(new Color(0.25f, 1f, 0.4f, 0.3f), null, "Beacon") { Unlit = true };
 
-    public static void Build(LevelLayout layout, StuntCourse course, GameControllerScript gc)
+    public static Checkpoints Build(LevelLayout layout, StuntCourse course, GameControllerScript gc)
     {
         var root = new GameObject(ChainName);
         var chain = root.AddComponent<Checkpoints>();
@@ -35,6 +35,14 @@ internal static class StuntCourseBuilder
         foreach (var sign in course.Signs) BuildSign(sign);
         foreach (var ring in course.Rings) BuildRing(ring);
         foreach (var barrier in course.Barriers) BuildBarrier(barrier);
+        return chain;
+    }
+
+    /// <summary>Keeps the bay's shared glow hidden while the bay is closed: it shows with the pad and beacon.</summary>
+    public static void GlowWithBay(Checkpoints chain, GameObject glow)
+    {
+        glow.SetActive(false);
+        chain.GameObject.AddComponent<BayGlowGate>().Set(chain, glow);
     }
 
     private static void BuildGate(Transform chain, Gate gate, int number, int count)
@@ -168,5 +176,21 @@ internal static class StuntCourseBuilder
         var trigger = zone.AddComponent<TriggerTween>();
         trigger._thisType = TypeOfTween.TweenAnim;
         trigger._animation = lift;
+    }
+}
+
+/// <summary>Shows the bay's glow once the checkpoint chain has opened the parking spot.</summary>
+public sealed class BayGlowGate : Behaviour
+{
+    public Checkpoints? chain;
+    public GameObject? glow;
+
+    public void Set(Checkpoints c, GameObject g) => (chain, glow) = (c, g);
+
+    protected override void Update()
+    {
+        if (!chain.IsAlive() || !glow.IsAlive()) return;
+        bool open = chain.IsActivated;
+        if (glow.ActiveSelf != open) glow.SetActive(open);
     }
 }

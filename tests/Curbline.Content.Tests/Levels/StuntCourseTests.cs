@@ -32,6 +32,8 @@ public class StuntCourseTests
 
     private static bool BayOpen(Checkpoints chain) => chain.parkingSpot[0].GetComponent<BoxCollider>()!.Enabled;
 
+    private static bool GlowShown() => GameObject.FindObjectOfType<ObjectiveProjectorScript>(includeInactive: true)!.GameObject.ActiveInHierarchy;
+
     /// <summary>Moves the bike onto a spot, standing still, and lets the physics see it there.</summary>
     private static void Teleport(TestRuntime t, GameObject bike, Vector3 at, float heading)
     {
@@ -54,6 +56,7 @@ public class StuntCourseTests
         Assert.Equal("Checkpoint 1", arrow.Target?.Name);
         Assert.NotNull(chain.Transform.GetChild(chain.Transform.ChildCount - 1).GetComponent<FinalDestination>());
         Assert.False(BayOpen(chain));
+        Assert.False(GlowShown());
         Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
     }
 
@@ -70,6 +73,7 @@ public class StuntCourseTests
         Teleport(t, bike, layout.Destination.Bay.Position, layout.Destination.Bay.Heading);
         t.StepSeconds(2.5f);
         Assert.Equal(GameState.isGamePlay, gc.currentState);
+        Assert.False(GlowShown());
 
         for (int i = 0; i < gates.Length; i++)
         {
@@ -82,6 +86,7 @@ public class StuntCourseTests
         }
         Assert.Equal("Parking Spot", arrow.Target?.Name);
         Assert.True(BayOpen(chain));
+        Assert.True(GlowShown());
 
         Teleport(t, bike, layout.Destination.Bay.Ahead(-8).Position, layout.Destination.Bay.Heading);
         Teleport(t, bike, layout.Destination.Bay.Position, layout.Destination.Bay.Heading);
