@@ -90,7 +90,7 @@ internal static class BikeFactory
         var views = Shapes.Empty(t, "Camera Views", Vector3.Zero).Transform;
         var view1 = Shapes.Empty(views, "View1", new Vector3(0, 2.1f, -5.2f));
         var view2 = Shapes.Empty(views, "View2", new Vector3(0, 4.2f, -9.5f));
-        var view3 = Shapes.Empty(views, "View3", new Vector3(0, design.SeatHeight + 0.72f, 0.05f));
+        var view3 = Shapes.Empty(views, "View3", CockpitEye(design));
 
         var rider = BuildRider(body.Transform, design, fork.Transform, out var ik);
 
@@ -243,18 +243,35 @@ internal static class BikeFactory
     // --- rider ---------------------------------------------------------------------------------
     internal sealed record RiderTargets(Transform LeftHand, Transform RightHand, Transform LeftFoot, Transform RightFoot);
 
+    private static Vector3 SeatPoint(BikeSpec s) => new(0, s.SeatHeight + 0.02f, s.Style == BikeStyle.Cruiser ? -0.25f : -0.2f);
+
+    /// <summary>How far forward the rider's neck sits over the hips.</summary>
+    private static float RiderLean(BikeSpec s) => s.Style is BikeStyle.Sport or BikeStyle.Superbike ? 0.26f : s.Style == BikeStyle.Cruiser ? -0.04f : 0.12f;
+
+    /// <summary>The cockpit view point, in the body's frame: at the helmet's height, just ahead of the visor and
+    /// beyond the near clip from it, so the view shows the instruments and the road instead of the helmet.</summary>
+    internal static Vector3 CockpitEye(BikeSpec s)
+    {
+        // The helmet's centre: seat, spine 0.1, neck, head bone 0.06, helmet 0.1 above the head bone.
+        var helmet = SeatPoint(s) + new Vector3(0, 0.1f + 0.5f + 0.06f + 0.1f, RiderLean(s));
+        // The visor's front face is 0.15 ahead of the centre; the camera clips 0.1 ahead of itself.
+        return helmet + new Vector3(0, 0, VisorFront + 0.12f);
+    }
+
+    internal const float HelmetRadius = 0.15f;
+    internal const float VisorFront = 0.15f;
+
     /// <summary>A jointed rider seated on <paramref name="body"/> with IK targets on the grips and pegs.</summary>
     private static GameObject BuildRider(Transform body, BikeSpec s, Transform fork, out RiderTargets targets)
     {
-        var seat = new Vector3(0, s.SeatHeight + 0.02f, s.Style == BikeStyle.Cruiser ? -0.25f : -0.2f);
+        var seat = SeatPoint(s);
         var rider = Shapes.Empty(body, BikeParts.Rider, seat);
         rider.Layer = CityLayers.Ragdoll;
 
         var rig = rider.AddComponent<AnimatorRig>();
         var hips = Bone(rider.Transform, "Hips", Vector3.Zero);
         var spine = Bone(hips, "Spine", new Vector3(0, 0.1f, 0));
-        float lean = s.Style is BikeStyle.Sport or BikeStyle.Superbike ? 0.26f : s.Style == BikeStyle.Cruiser ? -0.04f : 0.12f;
-        var neck = new Vector3(0, 0.5f, lean);
+        var neck = new Vector3(0, 0.5f, RiderLean(s));
         var head = Bone(spine, "Head", neck + new Vector3(0, 0.06f, 0));
         Limb(spine, hips, rig, neck, seat, s, fork, body, out var lh, out var rh, out var lf, out var rf);
         rig.Hips = hips;
@@ -264,7 +281,7 @@ internal static class BikeFactory
         // Shapes: torso, pelvis, helmet.
         Segment(spine, "Torso", Vector3.Zero, neck, 0.34f, 0.22f, Palette.Jacket);
         Shapes.Box(hips, "Pelvis", new Vector3(0, 0.02f, 0), new Vector3(0.32f, 0.16f, 0.24f), Palette.Denim, solid: false);
-        Shapes.Visual(head, "Helmet", Shapes.SphereMesh(0.15f, 12), Palette.Helmet, new Vector3(0, 0.1f, 0));
+        Shapes.Visual(head, "Helmet", Shapes.SphereMesh(HelmetRadius, 12), Palette.Helmet, new Vector3(0, 0.1f, 0));
         Shapes.Box(head, "Visor", new Vector3(0, 0.1f, 0.12f), new Vector3(0.2f, 0.07f, 0.06f), Palette.Rubber, solid: false);
 
         // IK targets: grips turn with the bars, pegs are on the frame.

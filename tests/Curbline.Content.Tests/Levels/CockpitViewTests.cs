@@ -34,4 +34,30 @@ public class CockpitViewTests
         Assert.Equal(BikeGUI.SpeedText(MotorbikeController.LastSpeed), points.Hspeed!.GetComponent<TextMesh>()!.Text);
         Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
     }
+
+    [Fact]
+    public void The_cockpit_view_point_sits_ahead_of_the_helmet_and_visor()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Runtime.LoadSceneNow(1);
+        t.Step(3);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        gc.selectControls(0);
+        t.Step(3);
+        var cam = GameObject.FindObjectOfType<MotorbikeCamera>()!;
+        cam.SetView(2);
+        t.Step(2);
+        var eye = cam.Transform.Position;
+        var ahead = cam.Transform.Forward;
+        var nearClip = cam.GetComponent<Camera>()!.NearClip;
+        foreach (var name in new[] { "Helmet", "Visor" })
+        {
+            var part = gc.playerRef!.Transform.FindDeep(name)!.GetComponent<MeshRenderer>()!;
+            var b = part.Bounds;
+            // The nearest corner of the part along the view must lie behind the near clip plane.
+            float front = System.Numerics.Vector3.Dot(b.Center - eye, ahead) + MathF.Abs(b.Extents.X * ahead.X) + MathF.Abs(b.Extents.Y * ahead.Y) + MathF.Abs(b.Extents.Z * ahead.Z);
+            Assert.True(front < nearClip, $"{name} reaches {front} ahead of the cockpit view point");
+        }
+    }
 }
