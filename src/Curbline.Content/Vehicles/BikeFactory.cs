@@ -24,6 +24,9 @@ public static class BikeParts
 /// lights, dashboard and camera points, optionally a trailer) or a plain display model for the menu.</summary>
 internal static class BikeFactory
 {
+    /// <summary>Height VespaFix lifts the scooter's wheel centres by (it sets their centre to this).</summary>
+    private const float VespaRaise = 0.1f;
+
     private sealed record Look(Material Paint, Material Frame, Material Seat, Material Trim);
 
     /// <summary>The level template of a bike, outside every scene.</summary>
@@ -58,8 +61,11 @@ internal static class BikeFactory
 
         // Physics wheels and their visuals.
         const float travel = 0.14f;
-        var wf = Shapes.Empty(t, BikeParts.FrontWheelCollider, new Vector3(0, rf + travel * 0.5f, wb / 2));
-        var wr = Shapes.Empty(t, BikeParts.RearWheelCollider, new Vector3(0, rr + travel * 0.5f, -wb / 2));
+        // The scooter's VespaFix raises its wheel centres by this much when it starts: mount the wheels lower by
+        // the same amount so it rides at the same height as the other bikes instead of sitting down on its hull.
+        float mount = design.Style == BikeStyle.Scooter ? VespaRaise : 0f;
+        var wf = Shapes.Empty(t, BikeParts.FrontWheelCollider, new Vector3(0, rf + travel * 0.5f - mount, wb / 2));
+        var wr = Shapes.Empty(t, BikeParts.RearWheelCollider, new Vector3(0, rr + travel * 0.5f - mount, -wb / 2));
         foreach (var (go, r) in new[] { (wf, rf), (wr, rr) })
         {
             var w = go.AddComponent<WheelCollider>();
@@ -83,6 +89,9 @@ internal static class BikeFactory
         ctl.EngineTorque = design.EngineTorque;
         ctl.MaxSteerAngle = design.MaxSteerAngle;
         if (design.Style == BikeStyle.Scooter) ctl.GearRatios = [2.6f, 1.7f, 1.25f, 1.0f];
+        // The superbike's tall first gear would hold its full torque to 70 km/h: a touch of throttle out of a
+        // slow corner then shoots it past the line. Shifting near the torque peak keeps part throttle gentle.
+        if (design.Style == BikeStyle.Superbike) ctl.ShiftUpRpm = 6000f;
 
         // Points the game looks up.
         Shapes.Empty(t, BikeParts.ShadowFollowPoint, new Vector3(0, 0.03f, 0));
