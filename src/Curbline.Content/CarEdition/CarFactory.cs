@@ -20,17 +20,17 @@ public static class CarFactory
         public readonly LightClips Lights = new(1.8f, 2.4f, 1.5f);
     }
 
-    public static GameObject BuildTemplate(PlayerCarSpec spec, Material paint)
+    public static GameObject BuildTemplate(PlayerCarSpec design, Material paint)
     {
-        var root = GameObject.CreateTemplate(spec.Name);
+        var root = GameObject.CreateTemplate(design.Name);
         root.Tag = BikeParts.PlayerTag;
-        var car = CarBuilder.Build(root, spec.Frame);
+        var car = CarBuilder.Build(root, design.Frame);
         root.GetComponent<Rigidbody>()!.Interpolation = RigidbodyInterpolation.Interpolate;
-        car.EngineTorque = spec.EngineTorque;
-        car.TopSpeed = spec.TopSpeed;
-        car.GearRatios = (float[])spec.Gears.Clone();
-        car.DriveType = spec.Drive;
-        car.MaxSteerAngle = spec.MaxSteer;
+        car.EngineTorque = design.EngineTorque;
+        car.TopSpeed = design.TopSpeed;
+        car.GearRatios = (float[])design.Gears.Clone();
+        car.DriveType = design.Drive;
+        car.MaxSteerAngle = design.MaxSteer;
 
         var engine = root.AddComponent<AudioSource>();
         engine.Clip = sounds.Value.Engine;
@@ -39,8 +39,8 @@ public static class CarFactory
         engine.Volume = 0.5f;
         car.EngineSound = engine;
 
-        var frame = spec.Frame;
-        Body(root.Transform, spec, paint, frame.Floor);
+        var frame = design.Frame;
+        Body(root.Transform, design, paint, frame.Floor);
         foreach (var w in root.GetComponentsInChildren<WheelCollider>(true))
         {
             var tyre = Shapes.Visual(w.Transform, "Tyre", Shapes.CylinderMesh(frame.WheelRadius, 0.24f, 14), Palette.Rubber, Vector3.Zero, Vec.Euler(0, 0, 90));
@@ -49,18 +49,18 @@ public static class CarFactory
         }
 
         var lights = root.AddComponent<LightController>();
-        Lights(lights, root.Transform, spec, frame.Floor);
+        Lights(lights, root.Transform, design, frame.Floor);
         Shapes.Empty(root.Transform, ShadowFollowPoint, new Vector3(0, 0.03f, 0));
         SetLayer(root.Transform, CityLayers.Player);
         return root;
     }
 
     /// <summary>A display model for the menu's turntable: the body and wheels only.</summary>
-    public static GameObject BuildDisplayModel(Transform parent, PlayerCarSpec spec, Material paint)
+    public static GameObject BuildDisplayModel(Transform parent, PlayerCarSpec design, Material paint)
     {
-        var root = Shapes.Empty(parent, spec.Name, Vector3.Zero);
-        var frame = spec.Frame;
-        Body(root.Transform, spec, paint, frame.Floor);
+        var root = Shapes.Empty(parent, design.Name, Vector3.Zero);
+        var frame = design.Frame;
+        Body(root.Transform, design, paint, frame.Floor);
         foreach (var sx in new[] { -1f, 1f })
             foreach (var sz in new[] { -1f, 1f })
                 Shapes.Visual(root.Transform, "Tyre", Shapes.CylinderMesh(frame.WheelRadius, 0.24f, 14), Palette.Rubber,
@@ -68,15 +68,15 @@ public static class CarFactory
         return root;
     }
 
-    private static void Body(Transform t, PlayerCarSpec spec, Material paint, float floor)
+    private static void Body(Transform t, PlayerCarSpec design, Material paint, float floor)
     {
-        var size = spec.BodySize;
+        var size = design.BodySize;
         var centre = new Vector3(0, floor + size.Y / 2, 0);
         Shapes.Box(t, "Body", centre, size, paint, solid: false);
         float cabinH = 0.55f;
         var cabinAt = new Vector3(0, floor + size.Y + cabinH / 2, -0.2f);
-        Shapes.Box(t, "Cabin", cabinAt, new Vector3(size.X - 0.2f, cabinH, spec.CabinLength), paint, solid: false);
-        Shapes.Box(t, "Windows", cabinAt, new Vector3(size.X - 0.16f, cabinH - 0.15f, spec.CabinLength - 0.25f), Palette.Glass, solid: false);
+        Shapes.Box(t, "Cabin", cabinAt, new Vector3(size.X - 0.2f, cabinH, design.CabinLength), paint, solid: false);
+        Shapes.Box(t, "Windows", cabinAt, new Vector3(size.X - 0.16f, cabinH - 0.15f, design.CabinLength - 0.25f), Palette.Glass, solid: false);
         foreach (var s in new[] { -1f, 1f })
         {
             Shapes.Box(t, "Headlamp", new Vector3(s * (size.X / 2 - 0.3f), floor + size.Y * 0.6f, size.Z / 2 + 0.01f), new Vector3(0.35f, 0.15f, 0.04f), Palette.LampGlow, solid: false);
@@ -84,9 +84,9 @@ public static class CarFactory
         }
     }
 
-    private static void Lights(LightController lights, Transform t, PlayerCarSpec spec, float floor)
+    private static void Lights(LightController lights, Transform t, PlayerCarSpec design, float floor)
     {
-        var size = spec.BodySize;
+        var size = design.BodySize;
         Lamps.Wire(lights, sounds.Value.Lights, t, new Vector3(0, floor + size.Y * 0.6f, size.Z / 2 + 0.1f), 0.9f,
             new Vector3(-size.X / 2 + 0.08f, floor + size.Y * 0.6f, size.Z / 2 + 0.02f),
             new Vector3(size.X / 2 - 0.08f, floor + size.Y * 0.6f, size.Z / 2 + 0.02f), new Vector3(0.12f, 0.08f, 0.04f));

@@ -76,12 +76,12 @@ public static class CarMenuScene
         var stand = Shapes.Empty(table.Transform, "Models", new Vector3(0, 0.14f, 0));
         var set = CarSet.For(rt);
         var models = new GameObject[CarCatalog.Count];
-        foreach (var spec in CarCatalog.All)
+        foreach (var design in CarCatalog.All)
         {
-            var model = CarFactory.BuildDisplayModel(stand.Transform, spec, set.Paints[spec.Index]);
-            model.AddComponent<ColorOptions>().TheColors = (Color[])spec.PaintOptions.Clone();
-            model.SetActive(spec.Index == 0);
-            models[spec.Index] = model;
+            var model = CarFactory.BuildDisplayModel(stand.Transform, design, set.Paints[design.Index]);
+            model.AddComponent<ColorOptions>().TheColors = (Color[])design.PaintOptions.Clone();
+            model.SetActive(design.Index == 0);
+            models[design.Index] = model;
         }
         FillVehicleScreen(menu, models, set.Paints,
             CarCatalog.All.Select(c => new VehicleTexts(c.Name, c.TopSpeedText, c.AccelerationText, c.HandlingText, c.Price)).ToList());
