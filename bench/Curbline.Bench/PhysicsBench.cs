@@ -5,41 +5,74 @@ using Curbline.Platform;
 namespace Curbline.Bench;
 
 /// <summary>One fixed physics step of a level-sized scene: a static city mesh of 20,000 triangles, 200 static
-/// buildings, 20 loose crates and 40 four-wheeled cars driving circles. Reports the whole step through our layer
-/// against Jitter's own step of the same world (its time without our sub-step work), and bytes allocated per step.</summary>
+/// buildings, 20 loose crates and 40 four-wheeled cars cruising in circles at about 30 km/h (a cruise control
+/// sets their torque each step, as traffic does, so the scene stays the same however long it runs). Reports the
+/// whole step through our layer against Jitter's own step of the same world (its time without our work), and
+/// bytes allocated per step; figures are medians of several rounds.</summary>
 public static class PhysicsBench
 {
     private const float Dt = 0.02f;
+    private const float CruiseSpeed = 8.5f;
+
+    private sealed record Car(Rigidbody Body, WheelCollider[] Wheels);
 
     public static void Run(TextWriter output)
     {
-        const int warmup = 1500, steps = 1500;
+        const int warmup = 3000, rounds = 7;
+        int steps = int.TryParse(Environment.GetEnvironmentVariable("CURBLINE_PHYSICS_STEPS"), out var n) && n > 0 ? n : 500;
         using var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink() });
-        BuildCity(runtime);
+        var cars = BuildCity(runtime);
         var physics = PhysicsWorld.Of(runtime);
 
-        for (int i = 0; i < warmup; i++) physics.Step(Dt);
-        physics.Profile = default;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < steps; i++) physics.Step(Dt);
-        sw.Stop();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        var p = physics.Profile;
-
-        // Jitter's own allocations, for comparison: the same world stepped directly.
-        long rawBefore = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) physics.World.Step(Dt, false);
-        long rawBytes = GC.GetAllocatedBytesForCurrentThread() - rawBefore;
-
-        double us = 1e6 / Stopwatch.Frequency / p.Steps;
-        double total = p.TotalTicks * us, raw = p.RawTicks * us, wheels = p.SubstepTicks * us;
-        output.WriteLine($"physics step: layer {total:0} us/step (Jitter {raw:0}, wheels and forces {wheels:0}, " +
-                         $"bookkeeping {total - raw - wheels:0}), overhead {(total / raw - 1) * 100:0}% (goal <= 30%), " +
-                         $"allocated {bytes / (double)steps:0.0} bytes/step (goal 0; Jitter's own step {rawBytes / 200.0:0.0}), {physics.BodyCount} bodies");
+        for (int i = 0; i < warmup; i++) Step(physics, cars);
+        var totals = new double[rounds];
+        var raws = new double[rounds];
+        var wheels = new double[rounds];
+        var bytes = new double[rounds];
+        for (int r = 0; r < rounds; r++)
+        {
+            physics.Profile = default;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < steps; i++) Step(physics, cars);
+            bytes[r] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
+            var p = physics.Profile;
+            double us = 1e6 / Stopwatch.Frequency / p.Steps;
+            totals[r] = p.TotalTicks * us;
+            raws[r] = p.RawTicks * us;
+            wheels[r] = p.SubstepTicks * us;
+        }
+        double total = Median(totals), raw = Median(raws), wheel = Median(wheels);
+        double overhead = Median(totals.Select((t, i) => t / raws[i] - 1).ToArray()) * 100;
+        int upright = cars.Count(c => Vector3.Dot(c.Body.Transform.Up, Vector3.UnitY) > 0.8f);
+        double speed = cars.Average(c => c.Body.Velocity.Length());
+        output.WriteLine($"physics step: layer {total:0} us/step (Jitter {raw:0}, wheels and forces {wheel:0}, " +
+                         $"bookkeeping {total - raw - wheel:0}), overhead {overhead:0}% (goal <= 30%), " +
+                         $"allocated {Median(bytes):0.0} bytes/step (goal 0), {physics.BodyCount} bodies, " +
+                         $"{upright}/{cars.Count} cars upright at {speed:0.0} m/s on average");
     }
 
-    private static void BuildCity(GameRuntime runtime)
+    private static double Median(double[] values)
+    {
+        var sorted = values.Order().ToArray();
+        return sorted[sorted.Length / 2];
+    }
+
+    private static void Step(PhysicsWorld physics, List<Car> cars)
+    {
+        foreach (var car in cars)
+        {
+            float speed = Vector3.Dot(car.Body.Velocity, car.Body.Transform.Forward);
+            float torque = Math.Clamp((CruiseSpeed - speed) * 200f, -150f, 150f);
+            foreach (var w in car.Wheels)
+            {
+                w.MotorTorque = torque > 0 ? torque : 0f;
+                w.BrakeTorque = torque < 0 ? -torque : 0f;
+            }
+        }
+        physics.Step(Dt);
+    }
+
+    private static List<Car> BuildCity(GameRuntime runtime)
     {
         runtime.MakeCurrent();
         // Terrain: 100 x 100 cells of 5 m, gently rolling.
@@ -74,10 +107,13 @@ public static class PhysicsBench
             go.AddComponent<BoxCollider>();
             go.AddComponent<Rigidbody>().Mass = 50;
         }
-        for (int i = 0; i < 40; i++) Car(new Vector3(-180 + (i % 8) * 45, 0, -100 + (i / 8) * 45), i % 2 == 0 ? 12f : -12f);
+        // Circles of about 18 m radius whose centres are 45 m apart: the cars never meet.
+        var cars = new List<Car>();
+        for (int i = 0; i < 40; i++) cars.Add(MakeCar(new Vector3(-180 + (i % 8) * 45, 0, -100 + (i / 8) * 45), 8f));
+        return cars;
     }
 
-    private static void Car(Vector3 position, float steer)
+    private static Car MakeCar(Vector3 position, float steer)
     {
         var root = new GameObject("Car");
         var rb = root.AddComponent<Rigidbody>();
@@ -85,15 +121,17 @@ public static class PhysicsBench
         var body = root.AddComponent<BoxCollider>();
         body.Center = new Vector3(0, 0.35f, 0);
         body.Size = new Vector3(1.8f, 0.7f, 4f);
+        var wheels = new List<WheelCollider>();
         foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
         {
             var go = new GameObject("Wheel", root.Transform);
             go.Transform.LocalPosition = new Vector3(x, -0.1f, z);
             var w = go.AddComponent<WheelCollider>();
-            w.MotorTorque = 120f;
             if (z > 0) w.SteerAngle = steer;
+            wheels.Add(w);
         }
         rb.CenterOfMass = new Vector3(0, 0.1f, 0);
         root.Transform.Position = position + new Vector3(0, 1f, 0);
+        return new Car(rb, wheels.ToArray());
     }
 }
