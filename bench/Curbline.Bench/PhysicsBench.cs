@@ -27,7 +27,8 @@ public static class PhysicsBench
         for (int i = 0; i < warmup; i++) Step(physics, cars);
         var totals = new double[rounds];
         var raws = new double[rounds];
-        var wheels = new double[rounds];
+        var solver = new double[rounds];
+        var gather = new double[rounds];
         var bytes = new double[rounds];
         for (int r = 0; r < rounds; r++)
         {
@@ -39,16 +40,19 @@ public static class PhysicsBench
             double us = 1e6 / Stopwatch.Frequency / p.Steps;
             totals[r] = p.TotalTicks * us;
             raws[r] = p.RawTicks * us;
-            wheels[r] = p.SubstepTicks * us;
+            solver[r] = p.SubstepTicks * us;
+            gather[r] = p.WheelStepTicks * us;
         }
-        double total = Median(totals), raw = Median(raws), wheel = Median(wheels);
+        double total = Median(totals), raw = Median(raws), wheels = Median(solver), ground = Median(gather);
         double overhead = Median(totals.Select((t, i) => t / raws[i] - 1).ToArray()) * 100;
+        double bookkeeping = Median(totals.Select((t, i) => t - raws[i] - solver[i] - gather[i]).ToArray());
         int upright = cars.Count(c => Vector3.Dot(c.Body.Transform.Up, Vector3.UnitY) > 0.8f);
         double speed = cars.Average(c => c.Body.Velocity.Length());
-        output.WriteLine($"physics step: layer {total:0} us/step (Jitter {raw:0}, wheels and forces {wheel:0}, " +
-                         $"bookkeeping {total - raw - wheel:0}), overhead {overhead:0}% (goal <= 30%), " +
-                         $"allocated {Median(bytes):0.0} bytes/step (goal 0), {physics.BodyCount} bodies, " +
-                         $"{upright}/{cars.Count} cars upright at {speed:0.0} m/s on average");
+        int wheelSolves = cars.Sum(c => c.Wheels.Length) * PhysicsWorld.Substeps;
+        output.WriteLine($"physics step: layer {total:0} us/step against Jitter's own {raw:0} us: overhead {overhead:0}% (goal <= 30%); " +
+                         $"allocated {Median(bytes):0.0} bytes/step (goal 0); {physics.BodyCount} bodies, {upright}/{cars.Count} cars upright at {speed:0.0} m/s");
+        output.WriteLine($"  of which: bookkeeping {bookkeeping:0.0} us ({bookkeeping / raw * 100:0}% of Jitter's step), " +
+                         $"wheels once a step {ground:0.0} us, wheel and force sub-steps {wheels:0} us ({wheels * 1000 / wheelSolves:0} ns per wheel per sub-step)");
     }
 
     private static double Median(double[] values)

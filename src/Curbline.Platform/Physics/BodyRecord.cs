@@ -29,6 +29,9 @@ internal sealed class BodyRecord
     public long GroundStep = -1;
     /// <summary>The box all wheels' rays swept in that step.</summary>
     public Vector3 GroundMin, GroundMax;
+    /// <summary>Whether the wheels' loads were shared out for the current anchors, at this mass and gravity.</summary>
+    public bool WeightShared;
+    public float SharedMass, SharedGravity;
 
     public Vector3 CenterOfMass;
     public int Version = int.MinValue;

@@ -1,4 +1,6 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
+using Jitter2.Dynamics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
@@ -30,6 +32,7 @@ public sealed partial class PhysicsWorld
     {
         if (w.inWorld) return;
         w.inWorld = true;
+        w.poseKnown = false;
         wheels.Add(w);
         MarkWheelDirty(w);
     }
@@ -39,6 +42,7 @@ public sealed partial class PhysicsWorld
         if (!w.inWorld) return;
         w.inWorld = false;
         wheels.Remove(w);
+        if (w.owner is not null) w.owner.WeightShared = false;
         w.owner?.Wheels.Remove(w);
         w.owner = null;
         w.grounded = false;
@@ -64,6 +68,8 @@ public sealed partial class PhysicsWorld
             w.owner = owner;
             owner?.Wheels.Add(w);
             w.grounded = false;
+            w.poseKnown = false;
+            if (owner is not null) owner.WeightShared = false;
         }
         dirtyWheels.Clear();
     }
@@ -81,16 +87,15 @@ public sealed partial class PhysicsWorld
             if (list.Count == 0 || !rec.IsDynamic) continue;
             if (!bounds) { GatherMovingBounds(); bounds = true; }
             var frame = rec.Frame;
-            var inv = Quaternion.Inverse(frame.Rotation);
-            var origin = frame.Position;
             bool wake = false;
             foreach (var w in list)
             {
-                var t = w.Transform;
-                w.anchorLocal = Vector3.Transform(t.TransformPoint(w.Center) - origin, inv) - rec.CenterOfMass;
-                w.rotationLocal = Quaternion.Normalize(inv * t.Rotation);
-                w.downLocal = -Vector3.Transform(Vector3.UnitY, w.rotationLocal);
-                w.headingLocal = Vector3.Transform(Vector3.UnitZ, w.rotationLocal * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Mathf.Deg2Rad));
+                if (PlaceWheel(rec, w))
+                {
+                    // Moved on its body: the loads change and a vehicle at rest settles on the new mounting.
+                    rec.WeightShared = false;
+                    wake = true;
+                }
                 w.rayMask = (int)LayerMaskFor(w.GameObject.Layer);
                 if (w.MotorTorque != 0f || w.BrakeTorque != w.lastBrake || w.SteerAngle != w.lastSteer) wake = true;
                 w.lastBrake = w.BrakeTorque;
@@ -100,10 +105,47 @@ public sealed partial class PhysicsWorld
             if (staticChanges.Count > 0 && StaticGroundChanged(rec)) wake = true;
             if (!wake && !rec.J.IsActive && rec.GroundStep >= 0 && GroundChanged(rec)) wake = true;
             if (wake) rec.Wake();
-            ShareWeight(rec);
+            float mass = rec.Rigidbody!.Mass, gravity = Gravity.Length();
+            if (!rec.WeightShared || rec.SharedMass != mass || rec.SharedGravity != gravity)
+            {
+                ShareWeight(rec);
+                rec.WeightShared = true;
+                rec.SharedMass = mass;
+                rec.SharedGravity = gravity;
+            }
             if (rec.J.IsActive) GatherGround(rec, dt);
         }
         staticChanges.Clear();
+    }
+
+    /// <summary>The wheel's anchor, axes and steered heading in the body frame, worked out again only when the wheel
+    /// moved against its body, its centre or the body's centre of mass changed, or it was steered. True when the
+    /// anchor moved (the weight must be shared again).</summary>
+    private static bool PlaceWheel(BodyRecord rec, WheelCollider w)
+    {
+        var frame = rec.Frame;
+        var t = w.Transform;
+        int stamp = unchecked(t.Version - frame.Version);
+        var scale = frame.LocalScale;
+        bool moved = !w.poseKnown || stamp != w.poseStamp || w.Center != w.poseCenter || rec.CenterOfMass != w.poseCenterOfMass || scale != w.poseBodyScale;
+        if (moved)
+        {
+            var inv = Quaternion.Inverse(frame.Rotation);
+            w.anchorLocal = Vector3.Transform(t.TransformPoint(w.Center) - frame.Position, inv) - rec.CenterOfMass;
+            w.rotationLocal = Quaternion.Normalize(inv * t.Rotation);
+            w.downLocal = -Vector3.Transform(Vector3.UnitY, w.rotationLocal);
+            w.poseKnown = true;
+            w.poseStamp = stamp;
+            w.poseCenter = w.Center;
+            w.poseCenterOfMass = rec.CenterOfMass;
+            w.poseBodyScale = scale;
+        }
+        if (moved || w.SteerAngle != w.poseSteer)
+        {
+            w.headingLocal = Vector3.Transform(Vector3.UnitZ, w.rotationLocal * Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * Mathf.Deg2Rad));
+            w.poseSteer = w.SteerAngle;
+        }
+        return moved;
     }
 
     /// <summary>Once per step: what each wheel's ray may meet during the step, so that a sub-step's ray costs a
@@ -132,17 +174,22 @@ public sealed partial class PhysicsWorld
             w.groundMax = Vector3.Max(a, e) + new Vector3(margin);
             min = Vector3.Min(min, w.groundMin);
             max = Vector3.Max(max, w.groundMax);
-            w.groundShapes.Clear();
+            if (w.groundShapes.Count > 0) w.groundShapes.Clear();
             if (!w.staticValid || !Contains(w.staticMin, w.staticMax, w.groundMin, w.groundMax)) regather = true;
         }
         if (regather) GatherStaticGround(rec);
         // This step's share of the static ground: what reaches into each wheel's swept box.
         foreach (var w in rec.Wheels)
         {
-            w.stepTriangles.Clear();
+            w.stepTriangleCount = 0;
             var cached = w.groundTriangles;
-            for (int i = 0; i < cached.Count; i++)
-                if (Overlaps(cached[i].Min, cached[i].Max, w.groundMin, w.groundMax)) w.stepTriangles.Add(cached[i]);
+            for (int i = 0; i < w.groundTriangleCount; i++)
+            {
+                ref readonly var tri = ref cached[i];
+                if (!Overlaps(tri.Min, tri.Max, w.groundMin, w.groundMax)) continue;
+                if (w.stepTriangleCount == w.stepTriangles.Length) Array.Resize(ref w.stepTriangles, w.stepTriangleCount * 2);
+                w.stepTriangles[w.stepTriangleCount++] = i;
+            }
             var shapes = w.staticShapes;
             for (int i = 0; i < shapes.Count; i++)
             {
@@ -171,7 +218,7 @@ public sealed partial class PhysicsWorld
 
     private bool GroundChanged(BodyRecord rec)
     {
-        for (int k = 0; k < movingCount; k++)
+        for (int k = FirstMoving(rec.GroundMin.X); k < movingCount && movingKeys[k] <= rec.GroundMax.X; k++)
         {
             ref var m = ref movingBounds[k];
             if (m.Body != rec && m.Body.J.IsActive && Overlaps(m.Min, m.Max, rec.GroundMin, rec.GroundMax)) return true;
@@ -192,7 +239,8 @@ public sealed partial class PhysicsWorld
             w.staticMin = w.groundMin - slack;
             w.staticMax = w.groundMax + slack;
             w.staticValid = true;
-            w.groundTriangles.Clear();
+            Array.Clear(w.groundTriangles, 0, w.groundTriangleCount); // drop the owners' references
+            w.groundTriangleCount = 0;
             w.staticShapes.Clear();
             min = Vector3.Min(min, w.staticMin);
             max = Vector3.Max(max, w.staticMax);
@@ -216,8 +264,12 @@ public sealed partial class PhysicsWorld
             foreach (var w in rec.Wheels)
             {
                 if (!Overlaps(box.Min, box.Max, w.staticMin, w.staticMax)) continue;
-                if (triangle) w.groundTriangles.Add(tri);
-                else w.staticShapes.Add(shape);
+                if (!triangle) w.staticShapes.Add(shape);
+                else
+                {
+                    if (w.groundTriangleCount == w.groundTriangles.Length) Array.Resize(ref w.groundTriangles, w.groundTriangleCount * 2);
+                    w.groundTriangles[w.groundTriangleCount++] = tri;
+                }
             }
         }
         groundQuery.Clear();
@@ -230,12 +282,30 @@ public sealed partial class PhysicsWorld
         public BodyRecord Body;
     }
 
+    // Sorted by their low x (the keys), so that a body looks only at those whose x range can reach its own.
     private MovingBounds[] movingBounds = new MovingBounds[16];
+    private float[] movingKeys = new float[16];
     private int movingCount;
+    private float movingWidth; // widest x extent among them
+
+    /// <summary>The first moving bounds whose x range can reach <paramref name="minX"/> or beyond.</summary>
+    private int FirstMoving(float minX)
+    {
+        float from = minX - movingWidth;
+        int lo = 0, hi = movingCount;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >> 1;
+            if (movingKeys[mid] < from) lo = mid + 1;
+            else hi = mid;
+        }
+        return lo;
+    }
 
     private void GatherMovingBounds()
     {
         movingCount = 0;
+        movingWidth = 0f;
         foreach (var rec in rigidBodies)
         {
             if (rec.Colliders.Count == 0) continue;
@@ -254,15 +324,22 @@ public sealed partial class PhysicsWorld
                 }
             }
             if (!any) continue;
-            if (movingCount == movingBounds.Length) Array.Resize(ref movingBounds, movingCount * 2);
+            if (movingCount == movingBounds.Length)
+            {
+                Array.Resize(ref movingBounds, movingCount * 2);
+                Array.Resize(ref movingKeys, movingCount * 2);
+            }
+            movingKeys[movingCount] = min.X;
+            movingWidth = MathF.Max(movingWidth, max.X - min.X);
             movingBounds[movingCount++] = new MovingBounds { Min = min, Max = max, Body = rec };
         }
+        Array.Sort(movingKeys, movingBounds, 0, movingCount);
     }
 
     /// <summary>Shapes of the other bodies (dynamic, kinematic or asleep) that reach into the wheels' boxes this step.</summary>
     private void GatherMovingGround(BodyRecord rec, Vector3 min, Vector3 max)
     {
-        for (int k = 0; k < movingCount; k++)
+        for (int k = FirstMoving(min.X); k < movingCount && movingKeys[k] <= max.X; k++)
         {
             ref var m = ref movingBounds[k];
             if (m.Body == rec || !Overlaps(m.Min, m.Max, min, max)) continue;
@@ -331,21 +408,30 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The nearest hit of a wheel's ray among what was gathered for it this step, with the same tests
-    /// and results as a ray cast through the tree.</summary>
-    private bool CastWheelRay(BodyRecord rec, WheelCollider w, Vector3 origin, Vector3 dir, float maxDistance, int mask, out RaycastHit hit, out BodyRecord? hitBody)
+    /// and results as a ray cast through the tree; the hit's point, normal, distance and collider go into the
+    /// wheel's contact.</summary>
+    private bool CastWheelRay(BodyRecord rec, WheelCollider w, Vector3 origin, Vector3 dir, float maxDistance, int mask, out BodyRecord? hitBody)
     {
+        ref var c = ref w.contact;
         var end = origin + dir * maxDistance;
         if (rec.GroundStep != StepCount || !Inside(origin, w) || !Inside(end, w))
-            return CastRay(origin, dir, out hit, maxDistance, mask, false, rec, out hitBody);
-        hit = default;
+        {
+            if (!CastRay(origin, dir, out var rh, maxDistance, mask, false, rec, out hitBody)) return false;
+            c.Point = rh.Point;
+            c.Normal = rh.Normal;
+            c.Distance = rh.Distance;
+            c.Collider = rh.Collider;
+            return true;
+        }
         hitBody = null;
         float best = maxDistance;
         ColliderRef? owner = null;
         Vector3 normal = default;
-        var tris = w.stepTriangles;
-        for (int i = 0; i < tris.Count; i++)
+        var tris = w.groundTriangles;
+        var step = w.stepTriangles;
+        for (int i = 0; i < w.stepTriangleCount; i++)
         {
-            var tri = tris[i];
+            ref readonly var tri = ref tris[step[i]];
             var r = tri.Owner;
             if (!r.Registered || (mask & (1 << r.Layer)) == 0) continue;
             if (!tri.Hit(origin, dir, out float lambda) || lambda >= best) continue;
@@ -356,7 +442,10 @@ public sealed partial class PhysicsWorld
         if (w.groundShapes.Count > 0) CastShapes(w.groundShapes, origin, dir, mask, ref best, ref owner, ref normal);
         if (owner is null) return false;
         float nl = normal.Length();
-        hit = new RaycastHit { Collider = owner.Collider, Point = origin + dir * best, Normal = nl > 1e-9f ? normal / nl : -dir, Distance = best };
+        c.Point = origin + dir * best;
+        c.Normal = nl > 1e-9f ? normal / nl : -dir;
+        c.Distance = best;
+        c.Collider = owner.Collider;
         hitBody = owner.Body;
         return true;
     }
@@ -428,26 +517,31 @@ public sealed partial class PhysicsWorld
         substepIndex++;
         foreach (var rec in rigidBodies)
         {
-            if (rec.Wheels.Count == 0 || !rec.IsDynamic || !rec.J.IsActive) continue;
+            var list = rec.Wheels;
+            if (list.Count == 0 || !rec.IsDynamic || !rec.J.IsActive) continue;
             // Woken inside the step (by a contact): gather its ground now.
             if (rec.GroundStep != StepCount) GatherGround(rec, stepLength);
             var j = rec.J;
+            ref var d = ref j.Data;
+            float invMass = 1f / j.Mass;
             // The tire cancels the velocity the body will have after this sub-step's gravity.
-            var g = rec.Rigidbody!.UseGravity ? Gravity * h : Vector3.Zero;
             // (Written to the raw state: the velocity property would wake a body that wants to sleep.)
-            if (g != Vector3.Zero) j.Data.Velocity += (JVector)g;
+            var g = rec.Rigidbody!.UseGravity ? Gravity * h : Vector3.Zero;
+            V(ref d.Velocity) += g;
             // All suspensions push from the same state first: applied one by one, each push would tilt the
             // body under the next wheel's tire and leave a net sideways impulse (a slow drift at rest).
-            var pose = new BodyPose(j);
-            foreach (var w in rec.Wheels) Suspend(rec, w, pose);
-            foreach (var w in rec.Wheels)
-                if (w.contact.Grounded) ApplyAt(j, w.contact.Ground, w.contact.Normal * (w.contact.Force * h), w.contact.Point);
+            var frame = new BodyFrame(ref d);
+            for (int i = 0; i < list.Count; i++) Suspend(rec, list[i], in frame);
+            for (int i = 0; i < list.Count; i++)
+            {
+                ref var c = ref list[i].contact;
+                if (c.Grounded) ApplyAt(ref d, invMass, c.Ground, c.Normal * (c.Force * h), c.Point);
+            }
             // Tires one after another, each seeing the others' impulses; the order flips every sub-step so that
             // neither side of the car is favoured (a fixed order steers a driven car slowly to one side).
-            var list = rec.Wheels;
-            if ((substepIndex & 1) == 0) for (int i = 0; i < list.Count; i++) Grip(rec, list[i], h);
-            else for (int i = list.Count - 1; i >= 0; i--) Grip(rec, list[i], h);
-            if (g != Vector3.Zero) j.Data.Velocity -= (JVector)g;
+            if ((substepIndex & 1) == 0) for (int i = 0; i < list.Count; i++) Grip(ref d, invMass, list[i], h);
+            else for (int i = list.Count - 1; i >= 0; i--) Grip(ref d, invMass, list[i], h);
+            V(ref d.Velocity) -= g;
         }
     }
 
@@ -461,66 +555,76 @@ public sealed partial class PhysicsWorld
         public float Force;
         public float Distance;
         public Collider? Collider;
-        public Jitter2.Dynamics.RigidBody? Ground;
+        public JRigidBody? Ground;
     }
 
-    /// <summary>A body's pose and velocities read once for all its wheels' suspension passes.</summary>
-    private readonly struct BodyPose(JRigidBody j)
+    /// <summary>A body's pose and velocities read once per sub-step for all its wheels' suspension passes, with
+    /// its orientation as a matrix (each wheel rotates three vectors by it).</summary>
+    private readonly struct BodyFrame
     {
-        public readonly Vector3 Position = j.Position;
-        public readonly Quaternion Orientation = j.Orientation;
-        public readonly Vector3 Velocity = j.Velocity;
-        public readonly Vector3 AngularVelocity = j.AngularVelocity;
+        public readonly Vector3 Position, Velocity, AngularVelocity;
+        private readonly Vector3 ax, ay, az; // the orientation's columns
+
+        public BodyFrame(ref RigidBodyData d)
+        {
+            Position = V(ref d.Position);
+            Velocity = V(ref d.Velocity);
+            AngularVelocity = V(ref d.AngularVelocity);
+            var q = d.Orientation;
+            float xx = q.X * q.X, yy = q.Y * q.Y, zz = q.Z * q.Z;
+            float xy = q.X * q.Y, xz = q.X * q.Z, yz = q.Y * q.Z;
+            float wx = q.W * q.X, wy = q.W * q.Y, wz = q.W * q.Z;
+            ax = new Vector3(1f - 2f * (yy + zz), 2f * (xy + wz), 2f * (xz - wy));
+            ay = new Vector3(2f * (xy - wz), 1f - 2f * (xx + zz), 2f * (yz + wx));
+            az = new Vector3(2f * (xz + wy), 2f * (yz - wx), 1f - 2f * (xx + yy));
+        }
+
+        public Vector3 Rotate(Vector3 v) => ax * v.X + ay * v.Y + az * v.Z;
 
         public Vector3 PointVelocity(Vector3 point) => Velocity + Vector3.Cross(AngularVelocity, point - Position);
     }
 
-    private void Suspend(BodyRecord rec, WheelCollider w, in BodyPose pose)
+    private void Suspend(BodyRecord rec, WheelCollider w, in BodyFrame f)
     {
-        var Q = pose.Orientation;
-        var anchor = pose.Position + Vector3.Transform(w.anchorLocal, Q);
-        var down = Vector3.Transform(w.downLocal, Q);
+        var anchor = f.Position + f.Rotate(w.anchorLocal);
+        var down = f.Rotate(w.downLocal);
         float r = w.Radius;
         float suspension = w.SuspensionDistance;
         ref var c = ref w.contact;
-        if (!CastWheelRay(rec, w, anchor, down, suspension + r, w.rayMask, out var rh, out var ground) || ground is null)
+        if (!CastWheelRay(rec, w, anchor, down, suspension + r, w.rayMask, out var ground) || ground is null)
         {
             c = default;
             return;
         }
-        var n = rh.Normal;
-        float compression = suspension - (rh.Distance - r);
+        var n = c.Normal;
+        float compression = suspension - (c.Distance - r);
         var groundBody = ground.IsStatic ? null : ground.J;
-        var rel = pose.PointVelocity(rh.Point);
-        if (groundBody is not null) rel -= (Vector3)groundBody.Velocity + Vector3.Cross(groundBody.AngularVelocity, rh.Point - (Vector3)groundBody.Position);
+        var rel = f.PointVelocity(c.Point);
+        if (groundBody is not null) rel -= PointVelocity(ref groundBody.Data, c.Point);
         float nd = MathF.Min(Vector3.Dot(n, down), -0.1f);
         float rate = Vector3.Dot(n, rel) / nd; // compression speed
         float damper = rate > 0f ? w.BumpDamper : w.ReboundDamper;
         float force = w.load + w.Spring * (compression - w.TargetPosition * suspension) + damper * rate;
         if (compression > suspension) force += 10f * MathF.Max(w.Spring, w.load / MathF.Max(suspension, 0.05f)) * (compression - suspension);
         c.Grounded = true;
-        c.Point = rh.Point;
-        c.Normal = n;
-        c.Heading = Vector3.Transform(w.headingLocal, Q);
+        c.Heading = f.Rotate(w.headingLocal);
         c.Force = MathF.Max(0f, force);
-        c.Distance = rh.Distance;
-        c.Collider = rh.Collider;
         c.Ground = groundBody;
     }
 
-    private static void Grip(BodyRecord rec, WheelCollider w, float h)
+    private static void Grip(ref RigidBodyData d, float invMass, WheelCollider w, float h)
     {
-        var j = rec.J;
         float r = w.Radius;
         float suspension = w.SuspensionDistance;
         float inertia = 0.5f * w.Mass * r * r;
+        float maxOmega = w.MaxOmega;
         ref var c = ref w.contact;
         if (!c.Grounded)
         {
             // In the air: the drive spins the wheel freely, the brake stops it.
             w.omega += w.MotorTorque / inertia * h;
             w.omega = Mathf.MoveTowards(w.omega, 0f, (w.BrakeTorque + 0.5f) / inertia * h);
-            w.omega = Math.Clamp(w.omega, -w.MaxOmega, w.MaxOmega);
+            w.omega = MathF.Min(MathF.Max(w.omega, -maxOmega), maxOmega);
             w.spin = WrapAngle(w.spin + w.omega * h);
             w.travel = suspension;
             w.grounded = false;
@@ -533,27 +637,42 @@ public sealed partial class PhysicsWorld
         var groundBody = c.Ground;
         float force = c.Force;
         var fwd = c.Heading - n * Vector3.Dot(c.Heading, n);
-        float fl = fwd.Length();
+        float fl2 = fwd.LengthSquared();
         float forwardSlip = 0f, sideSlip = 0f;
         var side = Vector3.Zero;
-        if (fl > 1e-4f)
+        if (fl2 > 1e-8f)
         {
-            fwd /= fl;
-            side = Vector3.Normalize(Vector3.Cross(n, fwd));
-            var rel = RelativeVelocity(j, groundBody, point);
+            fwd *= 1f / MathF.Sqrt(fl2);
+            side = Vector3.Cross(n, fwd); // unit: the normal and the heading along the ground are unit and square
+            var arm = point - V(ref d.Position);
+            var rel = V(ref d.Velocity) + Vector3.Cross(V(ref d.AngularVelocity), arm);
+            float invL = invMass + AlongInertia(in d.InverseInertiaWorld, Vector3.Cross(arm, fwd));
+            float invS = invMass + AlongInertia(in d.InverseInertiaWorld, Vector3.Cross(arm, side));
+            if (groundBody is not null)
+            {
+                ref var gd = ref groundBody.Data;
+                rel -= PointVelocity(ref gd, point);
+                if (groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
+                {
+                    var garm = point - V(ref gd.Position);
+                    float gInvMass = 1f / groundBody.Mass;
+                    invL += gInvMass + AlongInertia(in gd.InverseInertiaWorld, Vector3.Cross(garm, fwd));
+                    invS += gInvMass + AlongInertia(in gd.InverseInertiaWorld, Vector3.Cross(garm, side));
+                }
+            }
             float vL = Vector3.Dot(rel, fwd);
             float vS = Vector3.Dot(rel, side);
-            float mL = EffectiveMass(j, groundBody, point, fwd);
-            float mS = EffectiveMass(j, groundBody, point, side);
+            float mL = invL > 1e-12f ? 1f / invL : 0f;
+            float mS = invS > 1e-12f ? 1f / invS : 0f;
 
             w.omega += w.MotorTorque / inertia * h;
             float vref = MathF.Max(MathF.Abs(vL), SlipReferenceSpeed);
             forwardSlip = w.omega * r - vL;
             sideSlip = vS;
             float kappa = forwardSlip / vref;
-            float alpha = MathF.Atan2(MathF.Abs(vS), vref);
-            float sigma = MathF.Sqrt(Sq(kappa / PeakSlipRatio) + Sq(alpha / PeakSlipAngle));
-            float grip = Grip(sigma) * force * h;
+            float alpha = AtanPositive(MathF.Abs(vS) / vref);
+            float sigma2 = Sq(kappa / PeakSlipRatio) + Sq(alpha / PeakSlipAngle);
+            float grip = GripOfSquared(sigma2) * force * h;
             float rx = grip * w.ForwardStiffness;
             float ry = grip * w.SidewaysStiffness;
 
@@ -573,13 +692,13 @@ public sealed partial class PhysicsWorld
                 (jx, jy) = Ellipse(slip / (r * r / inertia + 1f / mL), jy0, rx, ry);
                 w.omega -= jx * r / inertia;
             }
-            ApplyAt(j, groundBody, fwd * jx + side * jy, point);
+            ApplyAt(ref d, invMass, groundBody, fwd * jx + side * jy, point);
         }
         else
         {
             w.omega = Mathf.MoveTowards(w.omega, 0f, w.BrakeTorque / inertia * h);
         }
-        w.omega = Math.Clamp(w.omega, -w.MaxOmega, w.MaxOmega);
+        w.omega = MathF.Min(MathF.Max(w.omega, -maxOmega), maxOmega);
 
         w.spin = WrapAngle(w.spin + w.omega * h);
         w.travel = Math.Clamp(c.Distance - r, 0f, suspension);
@@ -599,9 +718,21 @@ public sealed partial class PhysicsWorld
 
     private void FinishWheels() { }
 
-    /// <summary>Grip coefficient over the combined normalised slip: full up to the peak, then falling towards sliding grip.</summary>
-    private static float Grip(float sigma) =>
-        sigma <= 1f ? PeakGrip : SlideGrip + (PeakGrip - SlideGrip) * MathF.Exp(-(sigma - 1f) * 0.5f);
+    /// <summary>Grip coefficient over the combined normalised slip (given squared): full up to the peak, then
+    /// falling towards sliding grip.</summary>
+    private static float GripOfSquared(float sigma2) =>
+        sigma2 <= 1f ? PeakGrip : SlideGrip + (PeakGrip - SlideGrip) * MathF.Exp(-(MathF.Sqrt(sigma2) - 1f) * 0.5f);
+
+    /// <summary>atan(x) for x &gt;= 0 to within 2e-5 rad: a polynomial, since the tire asks for it hundreds of
+    /// times per step.</summary>
+    internal static float AtanPositive(float x)
+    {
+        bool inverted = x > 1f;
+        float t = inverted ? 1f / x : x;
+        float t2 = t * t;
+        float a = t * (0.99997726f + t2 * (-0.33262347f + t2 * (0.19354346f + t2 * (-0.11643287f + t2 * (0.05265332f + t2 * -0.01172120f)))));
+        return inverted ? MathF.PI * 0.5f - a : a;
+    }
 
     private static (float, float) Ellipse(float x, float y, float rx, float ry)
     {
@@ -612,44 +743,36 @@ public sealed partial class PhysicsWorld
         return (x * f, y * f);
     }
 
-    private static Vector3 RelativeVelocity(JRigidBody body, JRigidBody? ground, Vector3 point)
-    {
-        var v = (Vector3)body.Velocity + Vector3.Cross(body.AngularVelocity, point - (Vector3)body.Position);
-        if (ground is not null) v -= (Vector3)ground.Velocity + Vector3.Cross(ground.AngularVelocity, point - (Vector3)ground.Position);
-        return v;
-    }
+    /// <summary>Jitter's vectors have the layout of ours: read and write them in place.</summary>
+    private static ref Vector3 V(ref JVector v) => ref Unsafe.As<JVector, Vector3>(ref v);
 
-    private static float EffectiveMass(JRigidBody body, JRigidBody? ground, Vector3 point, Vector3 dir)
-    {
-        float inv = InverseMassAlong(body, point, dir);
-        if (ground is not null && ground.MotionType == Jitter2.Dynamics.MotionType.Dynamic) inv += InverseMassAlong(ground, point, dir);
-        return inv > 1e-12f ? 1f / inv : 0f;
-    }
+    private static Vector3 PointVelocity(ref RigidBodyData d, Vector3 point) =>
+        V(ref d.Velocity) + Vector3.Cross(V(ref d.AngularVelocity), point - V(ref d.Position));
 
-    private static float InverseMassAlong(JRigidBody body, Vector3 point, Vector3 dir)
-    {
-        JVector rn = Vector3.Cross(point - (Vector3)body.Position, dir);
-        var iw = (Vector3)JVector.Transform(rn, body.Data.InverseInertiaWorld);
-        return 1f / body.Mass + Vector3.Dot(rn, iw);
-    }
+    /// <summary>v · (M v) for a symmetric matrix: the inverse inertia met by an impulse's moment arm.</summary>
+    private static float AlongInertia(in JSymmetricMatrix m, Vector3 v) =>
+        m.M11 * v.X * v.X + m.M22 * v.Y * v.Y + m.M33 * v.Z * v.Z + 2f * (m.M12 * v.X * v.Y + m.M13 * v.X * v.Z + m.M23 * v.Y * v.Z);
 
-    private static void ApplyAt(JRigidBody body, JRigidBody? ground, Vector3 impulse, Vector3 point)
+    private static Vector3 Times(in JSymmetricMatrix m, Vector3 v) => new(
+        m.M11 * v.X + m.M12 * v.Y + m.M13 * v.Z,
+        m.M12 * v.X + m.M22 * v.Y + m.M23 * v.Z,
+        m.M13 * v.X + m.M23 * v.Y + m.M33 * v.Z);
+
+    private static void ApplyAt(ref RigidBodyData body, float invMass, JRigidBody? ground, Vector3 impulse, Vector3 point)
     {
-        Push(body, impulse, point);
+        Push(ref body, invMass, impulse, point);
         if (ground is not null && ground.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
         {
             if (!ground.IsActive) ground.SetActivationState(true);
-            Push(ground, -impulse, point);
+            Push(ref ground.Data, 1f / ground.Mass, -impulse, point);
         }
     }
 
     /// <summary>An impulse at a point, written to the raw velocities (Jitter's own impulse call keeps the body from ever sleeping).</summary>
-    private static void Push(JRigidBody body, Vector3 impulse, Vector3 point)
+    private static void Push(ref RigidBodyData d, float invMass, Vector3 impulse, Vector3 point)
     {
-        ref var d = ref body.Data;
-        JVector arm = Vector3.Cross(point - (Vector3)d.Position, impulse);
-        d.Velocity += (JVector)(impulse / body.Mass);
-        d.AngularVelocity += JVector.Transform(arm, d.InverseInertiaWorld);
+        V(ref d.Velocity) += impulse * invMass;
+        V(ref d.AngularVelocity) += Times(in d.InverseInertiaWorld, Vector3.Cross(point - V(ref d.Position), impulse));
     }
 
     private static float Sq(float x) => x * x;

@@ -326,6 +326,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         RefreshLayers();
         PlaceBodies(dt);
         KeepPreviousPoses();
+        long beforeWheels = Stopwatch.GetTimestamp();
         PrepareWheels(dt);
         long beforeWorld = Stopwatch.GetTimestamp();
         World.Step(dt, MultiThreaded);
@@ -344,16 +345,19 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         Profile.Steps++;
         Profile.TotalTicks += end - start;
         Profile.WorldTicks += afterWorld - beforeWorld;
+        Profile.WheelStepTicks += beforeWorld - beforeWheels;
     }
 
     /// <summary>Where step time goes (Stopwatch ticks, callbacks excluded): the whole step, the Jitter step
-    /// inside it, and our sub-step work (forces, wheels) that runs inside the Jitter step.</summary>
+    /// inside it, our sub-step work (forces, wheels) that runs inside the Jitter step, and the wheels' once-a-step
+    /// work before it (anchors, loads, gathering the ground their rays may meet).</summary>
     public struct StepProfile
     {
         public long Steps;
         public long TotalTicks;
         public long WorldTicks;
         public long SubstepTicks;
+        public long WheelStepTicks;
 
         /// <summary>Time of Jitter's own work: its step without our sub-step callbacks.</summary>
         public readonly long RawTicks => WorldTicks - SubstepTicks;

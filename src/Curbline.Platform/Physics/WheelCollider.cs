@@ -64,12 +64,24 @@ public sealed class WheelCollider : Behaviour
     internal Vector3 groundMin, groundMax;                 // this step's swept box of the ray
     internal Vector3 staticMin, staticMax;                 // box the static ground below was gathered for
     internal bool staticValid;
-    internal readonly List<PhysicsWorld.GroundTriangle> groundTriangles = new(); // static, within the slack box
-    internal readonly List<PhysicsWorld.GroundTriangle> stepTriangles = new();   // of those, this step's
+    // Static triangles within the slack box, and the indices of those this step's box reaches (arrays, read by
+    // reference: a triangle is a hundred bytes and the sub-steps test them hundreds of times per step).
+    internal PhysicsWorld.GroundTriangle[] groundTriangles = new PhysicsWorld.GroundTriangle[8];
+    internal int groundTriangleCount;
+    internal int[] stepTriangles = new int[8];
+    internal int stepTriangleCount;
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> staticShapes = new();
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> groundShapes = new(); // this step's: static non-triangles and other bodies'
     internal Vector3 downLocal = -Vector3.UnitY;          // suspension axis in the body frame
     internal Vector3 headingLocal = Vector3.UnitZ;        // steered heading in the body frame
+    // What the body-frame values above were worked out from; they stay valid while the wheel does not move
+    // against its body (both transforms' versions bump together when the body moves).
+    internal bool poseKnown;
+    internal int poseStamp;
+    internal Vector3 poseCenter;
+    internal Vector3 poseCenterOfMass;
+    internal Vector3 poseBodyScale;
+    internal float poseSteer = float.NaN;
 
     public float Radius { get => radius; set => radius = float.IsFinite(value) ? MathF.Max(0.01f, value) : radius; }
     public float SuspensionDistance { get => suspensionDistance; set => suspensionDistance = float.IsFinite(value) ? MathF.Max(0f, value) : suspensionDistance; }
