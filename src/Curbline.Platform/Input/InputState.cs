@@ -41,6 +41,18 @@ public sealed class InputState
         public float Raw;
     }
 
+    /// <summary>Gamepad buttons that also press a key, so that everything the keyboard does in a level has a
+    /// button: pause and back, the camera view, the reset, the rear brake and the nitro. (The stick, the triggers
+    /// and the d-pad are read directly; A presses the focused menu button.)</summary>
+    public static readonly IReadOnlyList<(GamepadButton Button, KeyCode Key)> PadKeys =
+    [
+        (GamepadButton.Start, KeyCode.Escape),
+        (GamepadButton.North, KeyCode.C),
+        (GamepadButton.West, KeyCode.F),
+        (GamepadButton.LeftShoulder, KeyCode.Space),
+        (GamepadButton.RightShoulder, KeyCode.LeftShift),
+    ];
+
     public Vector3 MousePosition { get; private set; }
     private Vector3 mouseNextPos;
     public float MouseWheel { get; private set; }
@@ -82,6 +94,8 @@ public sealed class InputState
     {
         Array.Copy(now, before, now.Length);
         Array.Copy(next, now, now.Length);
+        for (int i = 0; i < PadKeys.Count; i++)
+            if (padNext[(int)PadKeys[i].Button]) now[(int)PadKeys[i].Key] = true;
         Array.Copy(mouseNow, mouseBefore, 3);
         Array.Copy(mouseNext, mouseNow, 3);
         Array.Copy(padNow, padBefore, padNow.Length);
