@@ -55,7 +55,7 @@ internal static class BikeFactory
         BuildBody(body.Transform, design, look);
 
         // Steering head: the fork, bars and headlamp turn with it.
-        var head = new Vector3(0, rf + 0.55f, wb / 2 - 0.18f);
+        var head = SteeringHead(design);
         var fork = Shapes.Empty(t, BikeParts.Fork, head);
         BuildFork(fork.Transform, design, look, head);
 
@@ -99,7 +99,9 @@ internal static class BikeFactory
         var views = Shapes.Empty(t, "Camera Views", Vector3.Zero).Transform;
         var view1 = Shapes.Empty(views, "View1", new Vector3(0, 2.1f, -5.2f));
         var view2 = Shapes.Empty(views, "View2", new Vector3(0, 4.2f, -9.5f));
-        var view3 = Shapes.Empty(views, "View3", CockpitEye(design));
+        var (eye, look3) = CockpitView(design);
+        var view3 = Shapes.Empty(views, "View3", eye);
+        view3.Transform.LocalRotation = look3;
 
         var rider = BuildRider(body.Transform, design, fork.Transform, out var ik);
 
@@ -126,7 +128,7 @@ internal static class BikeFactory
         var look = new Look(paint, Palette.MetalDark, Palette.Jacket, Palette.Chrome);
         var body = Shapes.Empty(root.Transform, BikeParts.Body, Vector3.Zero);
         BuildBody(body.Transform, design, look);
-        var head = new Vector3(0, design.FrontRadius + 0.55f, design.Wheelbase / 2 - 0.18f);
+        var head = SteeringHead(design);
         var fork = Shapes.Empty(root.Transform, BikeParts.Fork, head);
         BuildFork(fork.Transform, design, look, head);
         Wheel(root.Transform, "Wheel_F", new Vector3(0, design.FrontRadius, design.Wheelbase / 2), design.FrontRadius, design.Style);
@@ -257,18 +259,29 @@ internal static class BikeFactory
     /// <summary>How far forward the rider's neck sits over the hips.</summary>
     private static float RiderLean(BikeSpec s) => s.Style is BikeStyle.Sport or BikeStyle.Superbike ? 0.26f : s.Style == BikeStyle.Cruiser ? -0.04f : 0.12f;
 
-    /// <summary>The cockpit view point, in the body's frame: at the helmet's height, just ahead of the visor and
-    /// beyond the near clip from it, so the view shows the instruments and the road instead of the helmet.</summary>
-    internal static Vector3 CockpitEye(BikeSpec s)
+    private static Vector3 SteeringHead(BikeSpec s) => new(0, s.FrontRadius + 0.55f, s.Wheelbase / 2 - 0.18f);
+
+    /// <summary>The helmet's centre in the bike's frame: seat, spine 0.1, neck, head bone 0.06, helmet 0.1 above it.</summary>
+    internal static Vector3 HelmetCentre(BikeSpec s) => SeatPoint(s) + new Vector3(0, 0.1f + 0.5f + 0.06f + 0.1f, RiderLean(s));
+
+    /// <summary>How far below the middle of the cockpit view the instruments appear, in degrees: low in the
+    /// picture, yet above the on-screen speed panel.</summary>
+    internal const float InstrumentsBelowCentre = 16f;
+
+    /// <summary>The cockpit view point in the bike's frame: the rider's eyes (the camera does not draw the head
+    /// from there), pitched down just enough that the instruments and bars sit in the lower part of the
+    /// picture while the road ahead fills the rest.</summary>
+    internal static (Vector3 Position, Quaternion Rotation) CockpitView(BikeSpec s)
     {
-        // The helmet's centre: seat, spine 0.1, neck, head bone 0.06, helmet 0.1 above the head bone.
-        var helmet = SeatPoint(s) + new Vector3(0, 0.1f + 0.5f + 0.06f + 0.1f, RiderLean(s));
-        // The visor's front face is 0.15 ahead of the centre; the camera clips 0.1 ahead of itself.
-        return helmet + new Vector3(0, 0, VisorFront + 0.12f);
+        var eye = HelmetCentre(s) + new Vector3(0, -0.06f, -0.1f);
+        var d = SteeringHead(s) + BikeWiring.DashboardLocal - eye;
+        float below = MathF.Atan2(-d.Y, d.Z) * Mathf.Rad2Deg;
+        // Much past 18 degrees the road ahead would be squeezed into the top of the picture.
+        float pitch = Math.Clamp(below - InstrumentsBelowCentre, 0f, 18f);
+        return (eye, Vec.Euler(pitch, 0, 0));
     }
 
     internal const float HelmetRadius = 0.15f;
-    internal const float VisorFront = 0.15f;
 
     /// <summary>A jointed rider seated on <paramref name="body"/> with IK targets on the grips and pegs.</summary>
     private static GameObject BuildRider(Transform body, BikeSpec s, Transform fork, out RiderTargets targets)
@@ -311,6 +324,8 @@ internal static class BikeFactory
 
         rider.AddComponent<Animator>().Rig = rig;
         rider.AddComponent<RiderPose>();
+        // The whole rider is on its layer, which the bike camera leaves out of the cockpit view it looks out of.
+        foreach (var part in rider.GetComponentsInChildren<MeshRenderer>(true)) part.GameObject.Layer = CityLayers.Ragdoll;
         return rider;
     }
 

@@ -24,10 +24,15 @@ internal static class BikeWiring
         _ = (body, s);
     }
 
+    /// <summary>Where the 3D dashboard sits on the fork, above the instruments.</summary>
+    public static readonly Vector3 DashboardLocal = new(0, 0.27f, 0.05f);
+
     public static void Dashboard(CameraSetPlayer cam, Transform fork)
     {
-        var dash = Shapes.Empty(fork, "3D Dashboard", new Vector3(0, 0.27f, 0.05f));
+        var dash = Shapes.Empty(fork, "3D Dashboard", DashboardLocal);
         dash.Transform.LocalRotation = Vec.Euler(-35, 180, 0);
+        // The gauge's face, tilted back toward the rider on top of the instruments; the needle turns in front of it.
+        Shapes.Box(dash.Transform, "Gauge face", new Vector3(0, 0, -0.012f), new Vector3(0.16f, 0.09f, 0.01f), Palette.Metal, solid: false);
         // The needle turns about its foot, so the bar hangs off a pivot.
         var needle = Shapes.Empty(dash.Transform, "Hud Needle", new Vector3(0, 0, -0.005f));
         Shapes.Box(needle.Transform, "Bar", new Vector3(0, 0.02f, 0), new Vector3(0.006f, 0.04f, 0.004f), Palette.Red, solid: false);
@@ -35,7 +40,7 @@ internal static class BikeWiring
         var speed = Shapes.Empty(dash.Transform, "Hud Speed", new Vector3(0, -0.025f, -0.005f));
         var label = speed.AddComponent<TextMesh>();
         label.Text = "0";
-        label.CharacterSize = 0.02f;
+        label.CharacterSize = 0.03f;
         label.Color = Color.White;
         speed.AddComponent<HudSpeedManager>();
         needle.SetActive(false);

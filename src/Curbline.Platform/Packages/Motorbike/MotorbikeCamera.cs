@@ -5,7 +5,7 @@ namespace Curbline.Platform;
 /// <summary>The level camera of a motorbike: follows <see cref="Target"/> from one of three view points
 /// (<see cref="SwitchKey"/> or <see cref="SwitchView"/>), looks at the rider, and pulls in in front of walls
 /// between the rider and the view point. View 2 is the onboard dashboard view: the camera sits rigidly on its
-/// view point, so the dashboard never shakes against the picture.</summary>
+/// view point, so the dashboard never shakes against the picture, and leaves out <see cref="OnboardHiddenLayers"/>.</summary>
 public sealed class MotorbikeCamera : Behaviour
 {
     /// <summary>The followed object (the bike root).</summary>
@@ -30,11 +30,15 @@ public sealed class MotorbikeCamera : Behaviour
     public float WallMargin = 0.3f;
     /// <summary>Layers that block the camera (walls and buildings; not the player, traffic or ragdolls).</summary>
     public int CollisionMask = Physics.DefaultRaycastLayers & ~(1 << 8) & ~(1 << 9) & ~(1 << 11);
+    /// <summary>Layers the onboard view does not draw: the rider's head, which that view looks out of.</summary>
+    public int OnboardHiddenLayers = 1 << 11;
 
     [SerializeField] private int currentView;
     private Transform? lastTarget;
     private Vector3 velocity;
     private Vector3 smoothed;
+    /// <summary>The layers taken out of the camera's mask for the onboard view, given back when it ends.</summary>
+    private int hiddenLayers;
 
     /// <summary>True while a bike camera shows view number 2 (the third, the dashboard view).</summary>
     public static bool DashboardView => MotorbikeShared.Current.DashboardView;
@@ -56,6 +60,7 @@ public sealed class MotorbikeCamera : Behaviour
     protected internal override void OnDestroy()
     {
         if (currentView == 2) MotorbikeShared.Current.DashboardView = false;
+        HideOnboardLayers(false);
     }
 
     protected internal override void Update()
@@ -65,9 +70,10 @@ public sealed class MotorbikeCamera : Behaviour
 
     protected internal override void LateUpdate()
     {
-        if (!Target.IsAlive()) return;
         var view = Views is { Length: > 0 } && currentView < Views.Length ? Views[currentView] : null;
-        bool onboard = currentView == 2 && view.IsAlive();
+        bool onboard = currentView == 2 && view.IsAlive() && Target.IsAlive();
+        HideOnboardLayers(onboard);
+        if (!Target.IsAlive()) return;
 
         if (onboard)
         {
@@ -105,6 +111,22 @@ public sealed class MotorbikeCamera : Behaviour
         var wantRot = Vec.LookRotation(look - smoothed, Vec.Up);
         var rot = cut || dt <= 0f ? wantRot : Quaternion.Slerp(Transform.Rotation, wantRot, 1f - MathF.Exp(-RotationSharpness * dt));
         Transform.SetPositionAndRotation(smoothed, rot);
+    }
+
+    private void HideOnboardLayers(bool hide)
+    {
+        var cam = GetComponent<Camera>();
+        if (cam is null) return;
+        if (hide)
+        {
+            hiddenLayers |= cam.CullingMask & OnboardHiddenLayers;
+            cam.CullingMask &= ~OnboardHiddenLayers;
+        }
+        else if (hiddenLayers != 0)
+        {
+            cam.CullingMask |= hiddenLayers;
+            hiddenLayers = 0;
+        }
     }
 
     private Vector3 LookPoint()
