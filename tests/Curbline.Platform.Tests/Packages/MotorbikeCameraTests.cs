@@ -89,4 +89,30 @@ public class MotorbikeCameraTests
         Assert.True(p.Z > -2.4f, $"camera at {p}, wall at z -2.5");
         Assert.True(Vector3.Distance(p, views[0].Position) > 1f);
     }
+
+    [Fact]
+    public void The_dashboard_view_leaves_out_the_riders_layers_and_gives_back_only_those_it_took()
+    {
+        using var t = new TestRuntime();
+        var (cam, _, _) = Setup(t);
+        var lens = cam.GameObject.AddComponent<Camera>();
+        cam.OnboardHiddenLayers = (1 << 11) | (1 << 12);
+        int drawn = ~(1 << 12); // layer 12 was not drawn to begin with
+        lens.CullingMask = drawn;
+        var masks = new List<int>();
+        foreach (var view in new[] { 0, 2, 1, 2, 0 })
+        {
+            cam.SetView(view);
+            t.Step();
+            masks.Add(lens.CullingMask);
+        }
+        int onboard = drawn & ~(1 << 11);
+        Assert.Equal(new[] { drawn, onboard, drawn, onboard, drawn }, masks);
+
+        cam.SetView(2);
+        t.Step();
+        cam.Target = null; // the bike is gone: no onboard view to hide anything for
+        t.Step();
+        Assert.Equal(drawn, lens.CullingMask);
+    }
 }
