@@ -94,6 +94,20 @@ internal sealed class OverlayRenderer : IDisposable
     {
         float fill = img.FillAmount;
         if (img.Color.A <= 0f || fill <= 0f && img.FillMethod != FillMethod.None) return;
+        // A turned image (a gauge needle) turns about its pivot; raylib turns clockwise on the screen.
+        float turn = -Mathf.DeltaAngle(0f, Vec.ToEuler(img.Transform.Rotation).Z);
+        if (MathF.Abs(turn) > 0.01f && (img.FillMethod == FillMethod.None || fill >= 1f))
+        {
+            var origin = new Vector2(img.Pivot.X * r.Width, img.Pivot.Y * r.Height);
+            var at = new Rectangle(r.X + origin.X, r.Y + origin.Y, r.Width, r.Height);
+            if (img.Texture is not null)
+            {
+                var gpu = cache.Texture(img.Texture);
+                RL.DrawTexturePro(gpu, new Rectangle(0, 0, gpu.Width, gpu.Height), at, origin, turn, ToRl(img.Color));
+            }
+            else RL.DrawRectanglePro(at, origin, turn, ToRl(img.Color));
+            return;
+        }
         switch (img.FillMethod)
         {
             case FillMethod.Horizontal when fill < 1f:

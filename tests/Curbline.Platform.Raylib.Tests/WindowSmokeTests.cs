@@ -203,4 +203,36 @@ public sealed class WindowSmokeTests
         float shade = Luma(px[(int)sp.X, (int)sp.Y]), lit = Luma(px[(int)op.X, (int)op.Y]);
         Assert.True(MathF.Abs(shade - lit) < lit * 0.1f, $"ground {shade} vs {lit} should match without shadows");
     }
+
+    [DisplayFact]
+    public void A_turned_image_turns_about_its_pivot_and_a_scaled_one_shrinks_toward_it()
+    {
+        using var t = new TestRuntime();
+        var cam = t.Make<Camera>("Main Camera");
+        cam.Tag = Camera.MainCameraTag;
+        cam.BackgroundColor = new Color(0, 0, 0);
+        var canvas = t.Make("Canvas");
+        canvas.AddComponent<Canvas>();
+        // A gauge needle standing on its foot at (640, 400), turned a quarter clockwise as the rev gauge turns it.
+        var needle = t.Make<UIImage>("Needle", canvas.Transform);
+        needle.Color = new Color(1, 1, 1);
+        needle.Place(Vector2.Zero, Vector2.Zero, new Vector2(630, 300), new Vector2(650, 400));
+        needle.Pivot = new Vector2(0.5f, 1f);
+        needle.Transform.Rotation = Vec.Euler(0, 0, -90);
+        // A bar 400 px long from x 200, at a quarter of its length, pinned at its left end.
+        var bar = t.Make<UIImage>("Bar", canvas.Transform);
+        bar.Color = new Color(1, 1, 1);
+        bar.Place(Vector2.Zero, Vector2.Zero, new Vector2(200, 600), new Vector2(600, 620));
+        bar.Pivot = new Vector2(0f, 0.5f);
+        bar.Transform.LocalScale = new Vector3(0.25f, 1, 1);
+        var path = Path.Combine(Path.GetTempPath(), $"curbline-turn-{Guid.NewGuid():N}.png");
+        Assert.Equal(0, RaylibHost.Run(t.Runtime, new HostOptions { Width = 1280, Height = 720, Fullscreen = false, FrameLimit = 3, ScreenshotPath = path, VSync = false }));
+        var px = Load(path, out _, out _);
+        File.Delete(path);
+        bool Lit(int x, int y) => px[x, y].R > 200;
+        Assert.True(Lit(700, 400), "the needle points right of its foot");
+        Assert.False(Lit(640, 330), "the needle still stands upright");
+        Assert.True(Lit(220, 610), "the bar's left end");
+        Assert.False(Lit(400, 610), "the bar reaches past a quarter of its length");
+    }
 }

@@ -69,18 +69,21 @@ internal static class LevelUi
         fill.FillAmount = 1;
         gc.lifeBarFill = fill;
 
-        // Dashboard, bottom centre: speed, gear, rev needle and shift bar.
-        var dash = Panel(p, "Dashboard", Bottom, V(0, -70), V(300, 120), PanelBg, blocksClicks: false).Transform;
-        var speed = Text(dash, "Speed", "0", Centre, V(-40, -10), V(150, 60), 48);
-        speed.GameObject.Tag = "SpeedText";
-        Text(dash, "Unit", "km/h", Centre, V(-40, 28), V(120, 20), 16, TextAlign.MiddleCenter, Dim);
-        var gear = Text(dash, "Gear", "N", Centre, V(70, -10), V(60, 60), 44);
-        gear.GameObject.Tag = "GearText";
-        var dial = Panel(dash, "Rev Dial", Centre, V(-40, -10), V(110, 110), Color.Clear, blocksClicks: false).Transform;
-        var needle = Panel(dial, "Needle", Centre, V(0, -24), V(6, 48), Accent, blocksClicks: false);
+        // Dashboard, bottom centre: rev dial on the left (its needle turns about its foot, clear of the digits),
+        // speed, gear, and the shift bar along the bottom shrinking toward its left end.
+        var dash = Panel(p, "Dashboard", Bottom, V(0, -70), V(400, 120), PanelBg, blocksClicks: false).Transform;
+        var dial = Panel(dash, "Rev Dial", Left, V(66, -6), V(96, 96), CardBg, blocksClicks: false).Transform;
+        var needle = Panel(dial, "Needle", Centre, V(0, -20), V(6, 40), Accent, blocksClicks: false);
+        needle.Pivot = new Vector2(0.5f, 1f);
         needle.GameObject.Tag = "Needle";
-        var barBack = Panel(dash, "Shift Bar Back", Bottom, V(0, -14), V(260, 10), Color.FromBytes(50, 50, 56), blocksClicks: false).Transform;
-        var bar = Panel(barBack, "Shift Bar", Left, V(130, 0), V(260, 10), Good, blocksClicks: false);
+        var speed = Text(dash, "Speed", "0", Centre, V(0, -10), V(150, 60), 48);
+        speed.GameObject.Tag = "SpeedText";
+        Text(dash, "Unit", "km/h", Centre, V(0, 28), V(120, 20), 16, TextAlign.MiddleCenter, Dim);
+        var gear = Text(dash, "Gear", "N", Centre, V(130, -10), V(60, 60), 44);
+        gear.GameObject.Tag = "GearText";
+        var barBack = Panel(dash, "Shift Bar Back", Bottom, V(0, -10), V(370, 8), Color.FromBytes(50, 50, 56), blocksClicks: false).Transform;
+        var bar = Panel(barBack, "Shift Bar", Left, V(185, 0), V(370, 8), Good, blocksClicks: false);
+        bar.Pivot = new Vector2(0f, 0.5f);
         bar.GameObject.Tag = "Bar";
         gc.speed = speed;
         gc.gear = gear;

@@ -4,7 +4,8 @@ namespace Curbline.Platform;
 
 /// <summary>Base of the retained widgets: a rectangle anchored inside its parent widget's rectangle (or the
 /// canvas, the window). Anchors are fractions of the parent (0..1, y down); offsets are reference pixels
-/// from the anchored corners, scaled with the canvas.</summary>
+/// from the anchored corners, scaled with the canvas. The object's local scale (x, y) then sizes the rectangle
+/// about its <see cref="Pivot"/>, and an image is drawn turned by its object's rotation about the z axis.</summary>
 public abstract class Widget : Behaviour
 {
     [SerializeField] private Vector2 anchorMin = new(0.5f, 0.5f);
@@ -12,11 +13,16 @@ public abstract class Widget : Behaviour
     [SerializeField] private Vector2 offsetMin = new(-50, -15);
     [SerializeField] private Vector2 offsetMax = new(50, 15);
     [SerializeField] private bool raycastTarget = true;
+    [SerializeField] private Vector2 pivot = new(0.5f, 0.5f);
 
     public Vector2 AnchorMin { get => anchorMin; set => anchorMin = value; }
     public Vector2 AnchorMax { get => anchorMax; set => anchorMax = value; }
     public Vector2 OffsetMin { get => offsetMin; set => offsetMin = value; }
     public Vector2 OffsetMax { get => offsetMax; set => offsetMax = value; }
+
+    /// <summary>The point of the rectangle that scaling and turning keep in place, as fractions of it (0..1,
+    /// y down): the centre unless set.</summary>
+    public Vector2 Pivot { get => pivot; set => pivot = value; }
 
     /// <summary>Whether the widget catches clicks (and so blocks those below it).</summary>
     public bool RaycastTarget { get => raycastTarget; set => raycastTarget = value; }
@@ -61,7 +67,12 @@ public abstract class Widget : Behaviour
         float y0 = parent.Y + anchorMin.Y * parent.Height + offsetMin.Y * scale;
         float x1 = parent.X + anchorMax.X * parent.Width + offsetMax.X * scale;
         float y1 = parent.Y + anchorMax.Y * parent.Height + offsetMax.Y * scale;
-        return new Rect(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        float w = Math.Max(0, x1 - x0), h = Math.Max(0, y1 - y0);
+        var s = Transform.LocalScale;
+        if (s.X == 1f && s.Y == 1f) return new Rect(x0, y0, w, h);
+        float sx = MathF.Abs(s.X), sy = MathF.Abs(s.Y);
+        float px = x0 + pivot.X * w, py = y0 + pivot.Y * h;
+        return new Rect(px - pivot.X * w * sx, py - pivot.Y * h * sy, w * sx, h * sy);
     }
 
     private static Rect ParentRect(Transform? parent, int w, int h)

@@ -104,4 +104,24 @@ public sealed class WidgetLayoutTests
         ui.Refresh();
         Assert.Equal([b], ui.DrawList.Select(e => (Widget)e.Widget).ToArray());
     }
+
+    [Theory]
+    // A 200x40 widget at (100, 100): its local scale sizes it about its pivot, and its children follow.
+    [InlineData(0f, 0.5f, 0.25f, 1f, 100, 100, 50, 40)]      // a shift bar pinned at its left end
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 150, 110, 100, 20)]  // a readout punched about its centre
+    [InlineData(0.5f, 1f, 1f, 2f, 100, 60, 200, 80)]         // grown upward from its foot
+    [InlineData(0.5f, 0.5f, 0f, 1f, 200, 100, 0, 40)]        // an empty bar
+    public void Scaled_widgets_keep_their_pivot_in_place(float pivotX, float pivotY, float sx, float sy, float x, float y, float w, float h)
+    {
+        using var t = new TestRuntime();
+        var canvas = t.MakeCanvas();
+        var img = t.Make<UIImage>("Bar", canvas.Transform);
+        img.Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(300, 140));
+        img.Pivot = new Vector2(pivotX, pivotY);
+        img.Transform.LocalScale = new Vector3(sx, sy, 1);
+        Assert.Equal(new Rect(x, y, w, h), img.ScreenRect);
+        var child = t.Make<UIText>("Child", img.Transform);
+        child.Stretch();
+        Assert.Equal(img.ScreenRect, child.ScreenRect);
+    }
 }
