@@ -42,10 +42,11 @@ internal static class LevelDialogs
         return lc;
     }
 
-    /// <summary>The big "PARKED!" shown for a moment when the level is cleared.</summary>
+    /// <summary>The big "PARKED!" shown for a moment when the level is cleared, above the level-clear card that
+    /// opens with it (over the card it would run into the card's title).</summary>
     public static void WinningText(Transform canvas, LevelControllerBase gc)
     {
-        var win = Text(canvas, "Winning Text", "PARKED!", Centre, V(0, -160), V(700, 100), 72, TextAlign.MiddleCenter, Good).GameObject;
+        var win = Text(canvas, "Winning Text", "PARKED!", Top, V(0, 66), V(700, 90), 64, TextAlign.MiddleCenter, Good).GameObject;
         win.SetActive(false);
         gc.winningText = win;
     }

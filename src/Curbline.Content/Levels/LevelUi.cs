@@ -61,10 +61,12 @@ internal static class LevelUi
         gc.ResetChances = Text(top, "Resets", "3", Right, V(-60, 10), V(80, 30), 26);
         Button(p, "Pause", "II", TopRight, V(-50, 44), V(64, 64), gc, nameof(GameControllerScript.pauseGame), null, 30, primary: false);
 
-        var life = Panel(p, "Life Bar", TopLeft, V(196, 40), V(240, 26), PanelBg, blocksClicks: false);
+        // The label sits on the bar's own backdrop: against a bright sky it would not read.
+        var life = Panel(p, "Life Bar", TopLeft, V(166, 40), V(300, 30), PanelBg, blocksClicks: false);
         gc.lifeBar = life.GameObject;
-        Text(life.Transform, "Life Label", "BIKE", Left, V(-34, 0), V(60, 24), 16, TextAlign.MiddleRight, Dim);
-        var fill = Fill(life.Transform, "Life Fill", Good, 4, blocksClicks: false);
+        Text(life.Transform, "Life Label", "BIKE", Left, V(32, 0), V(52, 24), 16, TextAlign.MiddleCenter, Dim);
+        var track = Panel(life.Transform, "Life Track", Right, V(-120, 0), V(232, 22), Color.Clear, blocksClicks: false);
+        var fill = Fill(track.Transform, "Life Fill", Good, 0, blocksClicks: false);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 1;
         gc.lifeBarFill = fill;
