@@ -97,8 +97,9 @@ internal static class BikeFactory
         Shapes.Empty(t, BikeParts.ShadowFollowPoint, new Vector3(0, 0.03f, 0));
         var eventPoint = Shapes.Empty(t, BikeParts.EventPoint, new Vector3(0, rf + 0.35f, wb / 2 + rf + 0.12f));
         var views = Shapes.Empty(t, "Camera Views", Vector3.Zero).Transform;
-        var view1 = Shapes.Empty(views, "View1", new Vector3(0, 2.1f, -5.2f));
-        var view2 = Shapes.Empty(views, "View2", new Vector3(0, 4.2f, -9.5f));
+        // Pulling a trailer, the chase view rises and stands back so that it looks over the cargo box at the bike.
+        var view1 = Shapes.Empty(views, "View1", trailer ? new Vector3(0, 3.0f, -6.8f) : new Vector3(0, 2.1f, -5.2f));
+        var view2 = Shapes.Empty(views, "View2", trailer ? new Vector3(0, 4.6f, -10.5f) : new Vector3(0, 4.2f, -9.5f));
         var (eye, look3) = CockpitView(design);
         var view3 = Shapes.Empty(views, "View3", eye);
         view3.Transform.LocalRotation = look3;
