@@ -96,6 +96,9 @@ internal static class LevelUi
         var photo = Panel(p, "Speed Photo", Right, V(-130, -120), V(220, 110), PanelBg, blocksClicks: false);
         Text(photo.Transform, "Photo Label", "CAMERA", Top, V(0, 18), V(200, 20), 14, TextAlign.MiddleCenter, Dim);
         var speedValue = Text(photo.Transform, "Speed Value", "", Centre, V(0, 6), V(200, 50), 42, TextAlign.MiddleCenter, Accent);
+        // The running total and the target get a backdrop of their own, as the camera reading has: over a
+        // bright sky or a pale wall their dim labels would not read.
+        var totals = Panel(p, "Speed Totals", Right, V(-130, 20), V(220, 120), PanelBg, blocksClicks: false);
         var secured = Text(p, "Secured Speed", "0", Right, V(-130, 0), V(220, 36), 26);
         Text(p, "Secured Label", "SPEED TOTAL", Right, V(-130, -26), V(220, 20), 14, TextAlign.MiddleCenter, Dim);
         UIText? target = null;
@@ -112,6 +115,7 @@ internal static class LevelUi
         if (!speedLevel)
         {
             photo.GameObject.SetActive(false);
+            totals.GameObject.SetActive(false);
             secured.GameObject.SetActive(false);
             p.Find("Secured Label")?.GameObject.SetActive(false);
         }
@@ -127,7 +131,9 @@ internal static class LevelUi
         punch.Kind = TweenKind.PunchScale;
         punch.To = new Vector3(0.25f, 0.25f, 0);
         punch.Duration = 0.4f;
-        var greatJob = Text(p, "Great Job", "Great speed! Target reached.", Top, V(0, 100), V(600, 40), 28, TextAlign.MiddleCenter, Good).GameObject;
+        // On a backdrop: green on the sky would hardly read.
+        var greatJob = Panel(p, "Great Job", Top, V(0, 100), V(540, 46), PanelBg, blocksClicks: false).GameObject;
+        Text(greatJob.Transform, "Great Job Text", "Great speed! Target reached.", Centre, V(0, 0), V(520, 40), 28, TextAlign.MiddleCenter, Good);
         greatJob.SetActive(false);
 
         // Controls common to every scheme: indicators, hazards, horn, lights.
