@@ -155,9 +155,9 @@ internal sealed class OverlayRenderer : IDisposable
     {
         if (string.IsNullOrEmpty(text) || size < 1 || color.A <= 0) return;
         float spacing = size / 12f;
-        var lines = text.Split('\n');
         float lineH = size * 1.1f;
-        float total = lineH * lines.Length;
+        var lines = TextWrap.Lines(text, r.Width, (int)(r.Height / lineH), t => RL.MeasureTextEx(font, t, size, spacing).X);
+        float total = lineH * lines.Count;
         int col = (int)align % 3, row = (int)align / 3;
         float y = row switch { 0 => r.Y, 1 => r.Y + (r.Height - total) / 2, _ => r.YMax - total };
         var c = ToRl(color);

@@ -40,9 +40,9 @@ internal static class CarLevelUi
         Text(cc, "Title", "Choose your controls", Top, V(0, 44), V(760, 50), 36, TextAlign.MiddleCenter, Accent);
         Text(cc, "Objective", CarObjective(layout), Top, V(0, 104), V(760, 60), 20, TextAlign.MiddleCenter, Dim);
         Button(cc, "Buttons", "Buttons", Centre, V(-260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 0, 28);
-        Button(cc, "Steering Wheel", "Steering wheel", Centre, V(0, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 1, 26);
+        Button(cc, "Steering Wheel", "Steering wheel", Centre, V(0, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 1, 24);
         Button(cc, "Tilt", "Tilt", Centre, V(260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 2, 28);
-        Text(cc, "Keys", "Keyboard works with every scheme: arrows or WASD to drive, Space handbrake, C camera, Esc pause. Start the engine first!", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+        Text(cc, "Keys", "Keyboard works with every scheme: arrows or WASD to drive,\nSpace handbrake, C camera, Esc pause. Start the engine first!", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
 
         // --- driving display ---
         var hud = Group(c, "Driving Display");

@@ -45,8 +45,8 @@ internal static class LevelUi
         Text(cc, "Objective", layout.Objective, Top, V(0, 104), V(760, 60), 20, TextAlign.MiddleCenter, Dim);
         Button(cc, "Buttons", "Buttons", Centre, V(-260, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 0, 28);
         Button(cc, "Tilt", "Tilt", Centre, V(0, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 1, 28);
-        Button(cc, "Steering Wheel", "Steering wheel", Centre, V(260, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 2, 26);
-        Text(cc, "Keys", "Keyboard works with every scheme: arrows or WASD to ride, Space rear brake, C camera, F reset, Esc pause.", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+        Button(cc, "Steering Wheel", "Steering wheel", Centre, V(260, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 2, 24);
+        Text(cc, "Keys", "Keyboard works with every scheme: arrows or WASD to ride,\nSpace rear brake, C camera, F reset, Esc pause.", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
 
         // --- driving display ---
         var play = Group(c, "Gameplay Dialogue", active: false);
