@@ -12,6 +12,18 @@ public static class GameSetup
         BuildSettings.Apply();
         GameContent.Register(runtime, autopilot, edition);
         BuiltInScenes.Register(runtime);
+        ApplySavedShadows(runtime);
+    }
+
+    /// <summary>The in-level shadows toggle saves "shadows" but levels leave the quality level alone when they
+    /// start, so a game launched after the player turned shadows off would draw them again under a "Shadows: No"
+    /// label. The launch applies the saved choice once; without one the default (shadows) stays.</summary>
+    public static void ApplySavedShadows(GameRuntime runtime)
+    {
+        var store = runtime.Store;
+        if (!store.HasKey("shadows")) return;
+        int saved = store.GetInt("shadows");
+        if (saved is 0 or 1) RenderWorld.Of(runtime).QualityLevel = saved;
     }
 
     public static int RunWindow(GameRuntime runtime, LaunchOptions options, InputScript? script = null)
