@@ -42,7 +42,7 @@ internal static class CarLevelUi
         Button(cc, "Buttons", "Buttons", Centre, V(-260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 0, 28);
         Button(cc, "Steering Wheel", "Steering wheel", Centre, V(0, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 1, 24);
         Button(cc, "Tilt", "Tilt", Centre, V(260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 2, 28);
-        Text(cc, "Keys", "Keyboard works with every scheme: arrows or WASD to drive,\nSpace handbrake, C camera, Esc pause. Start the engine first!", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+        Text(cc, "Keys", "Keys and gamepad always work: WASD, arrows or stick to drive,\nSpace/LB handbrake, C/Y camera, Esc/Start pause. Start the engine first!", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
 
         // --- driving display ---
         var hud = Group(c, "Driving Display");

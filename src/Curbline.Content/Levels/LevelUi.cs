@@ -46,7 +46,7 @@ internal static class LevelUi
         Button(cc, "Buttons", "Buttons", Centre, V(-260, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 0, 28);
         Button(cc, "Tilt", "Tilt", Centre, V(0, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 1, 28);
         Button(cc, "Steering Wheel", "Steering wheel", Centre, V(260, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 2, 24);
-        Text(cc, "Keys", "Keyboard works with every scheme: arrows or WASD to ride,\nSpace rear brake, C camera, F reset, Esc pause.", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+        Text(cc, "Keys", "Keys and gamepad always work: WASD, arrows or stick to ride,\nSpace/LB rear brake, C/Y camera, F/X reset, Esc/Start pause.", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
 
         // --- driving display ---
         var play = Group(c, "Gameplay Dialogue", active: false);
