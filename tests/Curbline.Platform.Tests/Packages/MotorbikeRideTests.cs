@@ -30,6 +30,11 @@ public class MotorbikeRideTests
 
     private static float Heading(MotorbikeController b) => MathF.Atan2(b.Transform.Forward.X, b.Transform.Forward.Z) * Mathf.Rad2Deg;
 
+    private static float Pitch(MotorbikeController b) => MotorbikeDynamics.CurrentPitch(b.Transform.Rotation);
+
+    /// <summary>Nose-up pitch rate in degrees per second.</summary>
+    private static float PitchRate(MotorbikeController b) => -Vector3.Dot(b.Body!.AngularVelocity, b.Transform.Right) * Mathf.Rad2Deg;
+
     /// <summary>Steps and records the largest lean and whether both wheels stayed down.</summary>
     private static (float MaxLean, bool AlwaysGrounded, string FirstAir) Ride(TestRuntime t, MotorbikeController b, float seconds)
     {
@@ -146,5 +151,99 @@ public class MotorbikeRideTests
         Ride(t, b, 3f);
         Assert.True(b.IsGrounded);
         Assert.True(MathF.Abs(b.Lean) < 20f, $"lean {b.Lean}");
+    }
+
+    [Fact]
+    public void A_held_wheelie_rises_near_its_cap_holds_there_and_comes_down_gently_when_the_throttle_closes()
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        float cap = b.MaxWheelieAngle;
+        b.ThrottleInput = 1f;
+        Assert.True(t.StepUntil(() => Pitch(b) >= cap - 5f, 75, Dt), $"pitch {Pitch(b):F1} after 1.5 s of full throttle");
+
+        // Held through the change into second gear.
+        float low = float.MaxValue, high = float.MinValue, lean = 0f;
+        bool frontUp = true, rearDown = true;
+        for (int i = 0; i < 75; i++)
+        {
+            t.Step(1, Dt);
+            low = MathF.Min(low, Pitch(b));
+            high = MathF.Max(high, Pitch(b));
+            lean = MathF.Max(lean, MathF.Abs(b.Lean));
+            frontUp &= !b.FrontWheel!.IsGrounded;
+            rearDown &= b.RearWheel!.IsGrounded;
+        }
+        Assert.True(b.CurrentGear == 2, $"gear {b.CurrentGear}");
+        Assert.True(low >= cap - 5f && high <= cap, $"held between {low:F1} and {high:F1} degrees");
+        Assert.True(frontUp && rearDown, "on the rear wheel throughout");
+        Assert.True(lean < 5f, $"lean {lean:F1}");
+
+        b.ThrottleInput = 0f;
+        float fastest = 0f;
+        bool landed = t.StepUntil(() =>
+        {
+            fastest = MathF.Max(fastest, -PitchRate(b));
+            return !b.Wheelie && b.FrontWheel!.IsGrounded;
+        }, 100, Dt);
+        Ride(t, b, 1f);
+        Assert.True(landed, $"front still up at {Pitch(b):F1} degrees");
+        Assert.True(fastest < 45f, $"came down at {fastest:F0} deg/s");
+        Assert.True(b.FrontWheel!.IsGrounded && b.RearWheel!.IsGrounded && MathF.Abs(Pitch(b)) < 2f, $"pitch {Pitch(b):F1}");
+        Assert.True(MathF.Abs(b.Lean) < 5f && MathF.Abs(b.Transform.Position.X) < 2f, $"lean {b.Lean:F1}, {b.Transform.Position.X:F2} m off the line");
+    }
+
+    /// <summary>Tunings that pull the nose up harder than the sandbox bike: twice the engine, grippier tyres, the
+    /// mass further back, a lighter bike, and a lower cap.</summary>
+    public static TheoryData<string> WheelieTunings => new() { "sandbox", "strong", "grippy", "tail-heavy", "light", "low cap" };
+
+    [Theory]
+    [MemberData(nameof(WheelieTunings))]
+    public void A_wheelie_on_full_throttle_never_passes_its_cap(string tuning)
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        switch (tuning)
+        {
+            case "strong": b.EngineTorque *= 2f; break;
+            case "grippy": b.TractionLimit = 1.6f; break;
+            case "tail-heavy": b.Body!.CenterOfMass = new Vector3(0f, 0.6f, -0.3f); break;
+            case "light": b.Body!.Mass = 150f; break;
+            case "low cap": b.MaxWheelieAngle = 10f; break;
+        }
+        b.ThrottleInput = 1f;
+        float highest = 0f;
+        bool rearDown = true;
+        for (int i = 0; i < 200 && b.CurrentGear <= 2; i++)
+        {
+            t.Step(1, Dt);
+            highest = MathF.Max(highest, Pitch(b));
+            rearDown &= b.RearWheel!.IsGrounded;
+        }
+        Assert.True(highest <= b.MaxWheelieAngle, $"{tuning}: reached {highest:F1} degrees, cap {b.MaxWheelieAngle}");
+        Assert.True(highest > b.MaxWheelieAngle - 5f, $"{tuning}: rose only to {highest:F1} degrees");
+        Assert.True(rearDown, $"{tuning}: the rear wheel left the ground");
+        b.ThrottleInput = 0f;
+        Ride(t, b, 2f);
+        Assert.True(b.FrontWheel!.IsGrounded && MathF.Abs(Pitch(b)) < 3f && MathF.Abs(b.Lean) < 10f, $"{tuning}: pitch {Pitch(b):F1}, lean {b.Lean:F1} after the wheelie");
+    }
+
+    [Theory]
+    [InlineData(45f)]
+    [InlineData(70f)]
+    public void Full_throttle_from_a_cruise_keeps_the_front_wheel_down(float kmh)
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        b.ThrottleInput = 0.6f;
+        Assert.True(t.StepUntil(() => b.Speed > kmh, 1000, Dt), $"speed {b.Speed:F0}");
+        b.ThrottleInput = 1f;
+        bool frontDown = true;
+        for (int i = 0; i < 300; i++)
+        {
+            t.Step(1, Dt);
+            frontDown &= b.FrontWheel!.IsGrounded && !b.Wheelie;
+        }
+        Assert.True(frontDown, $"front lifted at {b.Speed:F0} km/h, pitch {Pitch(b):F1}");
     }
 }

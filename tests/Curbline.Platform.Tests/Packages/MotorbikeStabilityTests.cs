@@ -53,7 +53,7 @@ public class MotorbikeStabilityTests(ITestOutputHelper output)
     {
         using var t = new TestRuntime();
         var b = Bike(t, tuning);
-        b.ThrottleInput = 1f;
+        b.ThrottleInput = 0.8f; // short of a wheelie: the skid starts on both wheels
         t.StepUntil(() => b.Speed > 45f, 1000, Dt);
         // Slew the bike 40 degrees off its path and lock both wheels: the tyres slide sideways at their grip.
         var v = b.Body!.Velocity;

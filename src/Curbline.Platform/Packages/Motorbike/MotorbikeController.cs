@@ -59,11 +59,18 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
     public float LeanDamper = 1800f;
     /// <summary>How fast the lean target follows the ground force (per second).</summary>
     public float LeanResponse = 6f;
-    /// <summary>Nose-up torque (N·m) of a wheelie at full throttle below WheelieSpeed km/h.</summary>
+    /// <summary>Most torque (N·m) the rider's balance adds to or takes from what holds the wheelie's angle
+    /// against the bike's weight and drive.</summary>
     public float WheelieTorque = 1500f;
+    /// <summary>A wheelie starts on full throttle below this road speed (km/h) in the first two gears, and is
+    /// held past it while the throttle stays open and the gearbox stays in them.</summary>
     public float WheelieSpeed = 40f;
-    /// <summary>Largest wheelie pitch in degrees; past it the torque pushes the nose back down.</summary>
+    /// <summary>Largest wheelie pitch in degrees: a held wheelie settles a little below it, and past it the
+    /// drive is cut back.</summary>
     public float MaxWheelieAngle = 20f;
+    /// <summary>How quickly (rad/s) a wheelie rises to its angle: about 1 / WheelieResponse seconds per
+    /// two-thirds of the way, without overshoot.</summary>
+    public float WheelieResponse = 5f;
     /// <summary>How fast the steering follows the input, per second.</summary>
     public float SteerSpeed = 4f;
     /// <summary>Grip of the tyres as a share of their load: caps drive and brake torque at what the road holds.</summary>
@@ -90,6 +97,12 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
     private float tractionFactor = 1f;
     private bool wheelie;
     private bool wheelieWanted;
+    private const float FrontLandedShare = 0.35f;
+    private bool frontUp;
+    private float frontShare;
+    private float roadSlope;
+    private float wheelieBalance;
+    private float wheelieInertia;
     private BodyHold hold;
 
     /// <summary>Which body control the sub-steps apply.</summary>
@@ -294,8 +307,11 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
 
         var output = Drivetrain.Step(dt, ForwardSpeed, throttle, brake, rearBrake, rearDown, crashed);
         float motor = TractionControl(output.RearMotorTorque, dt);
-        float nose = MotorbikeDynamics.CurrentPitch(rot);
-        if (nose > MaxWheelieAngle) motor *= Mathf.Clamp01(1f - (nose - MaxWheelieAngle) / 10f);
+        // Wheelie angles are taken from the road under the rear tyre, so a climb is not a wheelie.
+        roadSlope = RoadSlope(fwd);
+        float nose = MotorbikeDynamics.CurrentPitch(rot) - roadSlope;
+        // Close to the largest wheelie angle the rider rolls the throttle off: none is left at the angle itself.
+        if (!frontDown && nose > MaxWheelieAngle - 1f) motor *= Mathf.Clamp01(MaxWheelieAngle - nose);
         // No gear turns a wheel faster than the top speed (with a margin): a free wheel in the air stops there.
         float fastest = MathF.Max(TopSpeed, ReverseTopSpeed) * 1.25f / 3.6f;
         RearWheel.MaxRpm = fastest / RearWheel.Radius * (30f / MathF.PI);
@@ -338,8 +354,8 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
             leanTarget = 0f;
         }
 
-        if (crashed) wheelie = wheelieWanted = false;
-        else ChooseWheelie(throttle, rearDown, rot);
+        if (crashed) wheelie = wheelieWanted = frontUp = false;
+        else ChooseWheelie(throttle, rearDown, nose, motor);
 
         if (AirDrag > 0f) body.AddForce(-vel * vel.Length() * AirDrag);
 
@@ -366,8 +382,11 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
         float share = MathF.Max(0.25f, MathF.Sqrt(MathF.Max(0f, 1f - cornering * cornering)));
         float grip = TractionLimit * MathF.Max(0f, hit.Force) * RearWheel.Radius * share;
         torque = Mathf.Clamp(torque, -grip, grip);
-        // The hit's forward slip is the contact patch's slip speed; as a share of the road speed it tells a spin.
-        float ratio = hit.ForwardSlip / MathF.Max(1f, MathF.Abs(ForwardSpeed) / 3.6f);
+        // A spin shows as the rim running ahead of the road after the tyre has acted. The hit's forward slip is
+        // read before the tyre acts, with the sub-step's drive already in the wheel: it grows with the torque
+        // asked for and, below walking pace, reads every launch as a spin.
+        float rim = RearWheel.Rpm * (MathF.PI / 30f) * RearWheel.Radius;
+        float ratio = (rim - ForwardSpeed / 3.6f) / MathF.Max(1f, MathF.Abs(ForwardSpeed) / 3.6f);
         bool spinning = MathF.Abs(ratio) > 0.2f && MathF.Sign(ratio) == MathF.Sign(torque);
         tractionFactor = spinning ? MathF.Max(0.2f, tractionFactor - 4f * dt) : MathF.Min(1f, tractionFactor + 1.5f * dt);
         return torque * tractionFactor;
@@ -392,12 +411,48 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
         }
     }
 
-    private void ChooseWheelie(float throttle, bool rearDown, Quaternion rot)
+    /// <summary>Degrees the ground under the rear tyre climbs along the heading (0 in the air).</summary>
+    private float RoadSlope(Vector3 fwd)
     {
-        float pitch = MotorbikeDynamics.CurrentPitch(rot);
-        bool frontUp = !FrontWheel!.IsGrounded;
-        wheelieWanted = throttle > 0.85f && rearDown && MathF.Abs(ForwardSpeed) < WheelieSpeed && CurrentGear is 1 or 2;
-        wheelie = wheelieWanted || (rearDown && frontUp && pitch > 2f);
+        if (!RearWheel!.GetGroundHit(out var hit)) return 0f;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        var n = hit.Normal;
+        if (flat.LengthSquared() < 1e-6f || n.Y < 0.1f) return 0f;
+        return MathF.Atan2(-Vector3.Dot(n, Vector3.Normalize(flat)), n.Y) * Mathf.Rad2Deg;
+    }
+
+    private void ChooseWheelie(float throttle, bool rearDown, float pitch, float motor)
+    {
+        // The front counts as up until its tyre carries most of its share of the load: coming down it touches at full
+        // extension first, and letting go there would drop the nose the rest of the way onto it.
+        frontShare = 0f;
+        if (FrontWheel!.GetGroundHit(out var front) && RearWheel!.GetGroundHit(out var rear))
+            frontShare = MathF.Max(0f, front.Force) / MathF.Max(1f, front.Force + rear.Force);
+        frontUp = rearDown && pitch > 2f && (!FrontWheel.IsGrounded || (frontUp && frontShare < FrontLandedShare));
+        bool hard = throttle > 0.85f && rearDown && CurrentGear is 1 or 2;
+        // Only a slow bike lifts its front; once up, the wheelie lasts while the throttle stays open.
+        wheelieWanted = hard && (MathF.Abs(ForwardSpeed) < WheelieSpeed || (wheelieWanted && frontUp));
+        wheelie = (wheelieWanted || frontUp) && WheelieBalance(motor);
+    }
+
+    // On its rear wheel the bike is a pendulum on the contact patch: its weight ahead of the patch pulls the nose
+    // down and the drive below the centre of mass lifts it. The wheelie control first cancels the two (the
+    // rider's balance), so its spring and damper see only the angle and the body's pitch inertia about the patch.
+    private bool WheelieBalance(float motor)
+    {
+        if (!RearWheel!.GetGroundHit(out var hit)) return false;
+        var b = body!;
+        var rel = b.WorldCenterOfMass - hit.Point;
+        var fwd = Transform.Forward;
+        var flat = new Vector3(fwd.X, 0f, fwd.Z);
+        if (flat.LengthSquared() < 1e-6f) return false;
+        flat = Vector3.Normalize(flat);
+        float ahead = Vector3.Dot(rel, flat);
+        float above = MathF.Max(0f, Vector3.Dot(rel, hit.Normal));
+        float drive = motor / MathF.Max(0.05f, RearWheel.Radius);
+        wheelieBalance = b.Mass * MotorbikeDynamics.Gravity * ahead - drive * above;
+        wheelieInertia = b.InertiaAbout(Transform.Right) + b.Mass * (ahead * ahead + above * above);
+        return float.IsFinite(wheelieBalance) && float.IsFinite(wheelieInertia);
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddSubStepForce(this);
@@ -437,22 +492,33 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
         if (wheelie) HoldWheelie(b, rot, h);
     }
 
-    // Nose-up pitch control of a wheelie: held at the wheelie angle while asked for, else let down gently.
+    // Nose-up pitch control of a wheelie on top of the balance: a critically damped spring to a little below the
+    // largest angle while asked for, else a descent whose speed shrinks with the angle, so the front comes down
+    // softly.
     private void HoldWheelie(Rigidbody b, Quaternion rot, float h)
     {
-        float pitch = MotorbikeDynamics.CurrentPitch(rot);
+        float pitch = MotorbikeDynamics.CurrentPitch(rot) - roadSlope;
         // Nose up is a negative turn about the bike's right axis.
         var axis = -Vector3.Transform(Vec.Right, rot);
         float rate = Vector3.Dot(b.AngularVelocity, axis);
-        float target = wheelieWanted ? MaxWheelieAngle : 0f;
-        float push = WheelieTorque * Mathf.Clamp((target - pitch) / 8f, -2.5f, 1f);
-        float damper = WheelieTorque * 0.04f * Mathf.Rad2Deg;
-        if (!wheelieWanted)
+        float w = MathF.Max(0.5f, WheelieResponse);
+        float damper = 2f * wheelieInertia * w;
+        float limit = MathF.Max(0f, WheelieTorque);
+        if (wheelieWanted)
         {
-            push = MathF.Min(push, 0f) * 0.5f;
-            damper *= 0.5f;
+            float stiffness = wheelieInertia * w * w;
+            float spring = stiffness * (MathF.Max(0f, MaxWheelieAngle - 2f) - pitch) * Mathf.Deg2Rad;
+            if (MathF.Abs(spring) > limit) { spring = MathF.CopySign(limit, spring); stiffness = 0f; }
+            Drive(b, axis, rate, wheelieBalance + spring, stiffness, damper, h);
         }
-        Drive(b, axis, rate, push, 0f, MathF.Max(0f, damper), h);
+        else
+        {
+            float descent = -(4f + 1.2f * MathF.Max(0f, pitch)) * Mathf.Deg2Rad;
+            float push = Mathf.Clamp(damper * descent, -limit, limit);
+            // Once the front tyre touches, its spring takes the weight over from the balance.
+            float balance = wheelieBalance * Mathf.Clamp01(1f - frontShare / FrontLandedShare);
+            Drive(b, axis, rate, balance + push, 0f, damper, h);
+        }
     }
 
     /// <summary>One implicit step of a spring-damper about a world axis: <paramref name="torque"/> is the spring's
