@@ -8,7 +8,8 @@ namespace Curbline.Content;
 /// control scheme on the control dialogue, then drives with the bike's on-screen throttle, brake and steer
 /// inputs along <see cref="Route"/> and stops with the object tagged <see cref="DesiredTag"/> (the bike, or
 /// its trailer) on <see cref="Goal"/>. Steering follows a point ahead on the route; the speed is planned
-/// from the corners ahead and the distance left.</summary>
+/// from the corners ahead and the distance left, and the brakes follow the deceleration that plan needs from
+/// the bike's own brakes. Stopped off the bay, it backs up and rides in again.</summary>
 public sealed class Autopilot : Behaviour
 {
     public Vector3[] Route = [];
@@ -24,6 +25,19 @@ public sealed class Autopilot : Behaviour
     private Transform? parkPoint;
     private int segment;
     private bool pressedControls;
+    private ParkingDestination? bay;
+    /// <summary>The way in after a missed stop: from where the bike backed up to, straight into the bay.</summary>
+    private Vector3[]? approach;
+    private Phase phase;
+    private float phaseTime;
+    private int attempts;
+
+    private enum Phase { Ride, Stopped, Backing, StopBacking }
+
+    /// <summary>Slowest speed of the ride back into the bay, km/h.</summary>
+    private const float ApproachSpeed = 12f;
+    /// <summary>How far behind the bay the bike backs up before riding in again, m.</summary>
+    private const float BackOff = 7f;
 
     /// <summary>True once the bike has stopped on the goal.</summary>
     public bool Arrived { get; private set; }
@@ -53,11 +67,86 @@ public sealed class Autopilot : Behaviour
             if (!gc.playerRef.IsAlive()) return;
             bike = gc.playerRef.GetComponent<MotorbikeController>();
             parkPoint = DesiredTag == BikeParts.PlayerTag ? gc.playerRef.Transform : FindTagged(gc.playerRef.Transform, DesiredTag) ?? gc.playerRef.Transform;
+            bay = gc.DestinationPoint.IsAlive() ? gc.DestinationPoint!.GetComponent<ParkingDestination>() : null;
             segment = 0;
+            phase = Phase.Ride;
+            approach = null;
+            Arrived = false;
             if (!bike.IsAlive()) return;
         }
-        Drive(bike!);
+        phaseTime += Time.FixedDeltaTime;
+        switch (phase)
+        {
+            case Phase.Ride: Drive(bike!); break;
+            case Phase.Stopped: Wait(bike!); break;
+            default: Back(bike!); break;
+        }
     }
+
+    private void Enter(Phase next)
+    {
+        phase = next;
+        phaseTime = 0f;
+    }
+
+    // Stopped where the ride ended: in the bay the hold runs and the level clears; off it (past the bay, or
+    // beside it after a wide last corner) the hold never starts, so back up and ride in again.
+    private void Wait(MotorbikeController b)
+    {
+        b.ThrottleInput = 0;
+        b.BrakeInput = 0;
+        b.SteerInput = 0;
+        // Without a parking bay (a finish line) there is nothing to tell a miss by.
+        if (!bay.IsAlive() || bay!.Holding) { phaseTime = 0f; return; }
+        if (phaseTime < 1f || attempts >= 4) return;
+        attempts++;
+        var fwd = Flat(b.Transform.Forward);
+        var toGoal = Flat(Goal) - Flat(ParkPosition(b));
+        // Goal well ahead and nearly straight on: ride in from here. Otherwise back away from it first (never
+        // with a trailer, which folds up when pushed).
+        bool ahead = Vector3.Dot(toGoal, fwd) > 2f && MathF.Abs(Vector3.Cross(fwd, toGoal).Y) < 0.5f * Vector3.Dot(toGoal, fwd);
+        if (ahead || DesiredTag != BikeParts.PlayerTag) RideIn(b);
+        else Enter(Phase.Backing);
+    }
+
+    // Backing up: held brakes at a standstill select reverse, and in reverse the brake drives; the throttle then
+    // brakes the bike to a stop and, standing still, selects first gear again.
+    private void Back(MotorbikeController b)
+    {
+        b.SteerInput = 0;
+        var fwd = Flat(b.Transform.Forward);
+        float behind = Vector3.Dot(Flat(Goal) - Flat(ParkPosition(b)), fwd);
+        if (phase == Phase.Backing)
+        {
+            b.ThrottleInput = 0;
+            b.BrakeInput = 0.6f;
+            // Backing through the bay starts the hold as well: stop there and let it run.
+            if (behind > BackOff || phaseTime > 8f || (bay.IsAlive() && bay!.Holding)) Enter(Phase.StopBacking);
+            return;
+        }
+        b.BrakeInput = 0;
+        b.ThrottleInput = b.CurrentGear >= 1 ? 0 : 0.6f;
+        if (b.CurrentGear < 1 || b.Speed >= 0.5f) return;
+        if (bay.IsAlive() && bay!.Holding) Enter(Phase.Stopped);
+        else RideIn(b);
+    }
+
+    private void RideIn(MotorbikeController b)
+    {
+        var from = Flat(ParkPosition(b));
+        var goal = Flat(Goal);
+        // Line up on the last leg of the route a few metres out, so the bike rolls in straight.
+        var path = Route.Length >= 2 ? Route.Select(Flat).ToArray() : [from, goal];
+        var dir = path[^1] - path[^2];
+        dir = dir.LengthSquared() > 1e-4f ? Vector3.Normalize(dir) : Vector3.Normalize(goal - from);
+        var lineUp = goal - dir * 3f;
+        approach = Vector3.Dot(lineUp - from, dir) > 1f ? [from, lineUp, goal] : [from, goal];
+        segment = 0;
+        Arrived = false;
+        Enter(Phase.Ride);
+    }
+
+    private Vector3 ParkPosition(MotorbikeController b) => parkPoint.IsAlive() ? parkPoint!.Position : b.Transform.Position;
 
     private static Transform? FindTagged(Transform root, string tag)
     {
@@ -80,7 +169,7 @@ public sealed class Autopilot : Behaviour
         float speed = b.Speed / 3.6f;
 
         // Progress along the route: move to the next segment once past the end of this one.
-        var path = Route.Length >= 2 ? Route.Select(Flat).ToArray() : [pos, Flat(Goal)];
+        var path = approach ?? (Route.Length >= 2 ? Route.Select(Flat).ToArray() : [pos, Flat(Goal)]);
         while (segment < path.Length - 2 && Projection(pos, path[segment], path[segment + 1]) >= 1f) segment++;
 
         // Offset between the bike and the part that must reach the goal (the trailer sits behind the bike).
@@ -94,8 +183,11 @@ public sealed class Autopilot : Behaviour
         float angle = MathF.Atan2(Vector3.Cross(fwd, to).Y, Vector3.Dot(fwd, to)) * 180f / MathF.PI;
         float steer = Math.Clamp(angle / 22f, -1f, 1f);
 
-        // Speed: slow for sharp corners ahead and come to a stop on the goal.
-        float target = CruiseSpeed / 3.6f;
+        // Speed: slow for sharp corners ahead and come to a stop on the goal. Beside the target speed, the
+        // deceleration each of them needs from here: the brakes give that, so the bike keeps to the plan
+        // instead of trailing it by the speed a proportional brake needs to bite.
+        float target = (approach is null ? CruiseSpeed : ApproachSpeed) / 3.6f;
+        float need = 0f;
         float along = DistanceToVertex(pos, path, segment + 1);
         // Look ahead at least as far as it takes to brake from the current speed.
         float horizon = MathF.Max(120f, speed * speed / (2 * Deceleration) + 40f);
@@ -109,9 +201,11 @@ public sealed class Autopilot : Behaviour
             // be down to the corner speed there, braking upright rather than leaned over.
             float turnIn = Math.Clamp(3.5f + vc * 0.55f, 3.5f, 16f) + 3f;
             target = MathF.Min(target, MathF.Sqrt(vc * vc + 2 * Deceleration * MathF.Max(0, along - turnIn)));
+            need = MathF.Max(need, StoppingDeceleration(speed, vc, along - turnIn));
             along += Vector3.Distance(path[i], path[i + 1]);
         }
         target = MathF.Min(target, MathF.Sqrt(2 * Deceleration * MathF.Max(0, remaining - 0.3f)) + (remaining > 1.2f ? 1f : 0f));
+        need = MathF.Max(need, StoppingDeceleration(speed, 0f, remaining - 0.3f));
 
         if (remaining < 0.6f || Arrived)
         {
@@ -119,22 +213,27 @@ public sealed class Autopilot : Behaviour
             b.ThrottleInput = 0;
             b.BrakeInput = speed > 0.4f ? 1f : 0f;
             b.SteerInput = 0;
+            if (speed <= 0.4f) Enter(Phase.Stopped);
             return;
         }
         float err = target - speed;
-        if (err > 0.3f)
+        if (need > Deceleration * 0.85f || err < -0.8f)
+        {
+            b.ThrottleInput = 0;
+            float brake = Math.Clamp(need / FullBrakeDeceleration(b) + MathF.Max(0f, -err) * 0.1f, 0.1f, 1f);
+            // Steering hard the tyres have little grip to spare: brake gently rather than not at all.
+            if (MathF.Abs(steer) > 0.35f && err > -4f) brake = MathF.Min(brake, 0.4f);
+            b.BrakeInput = brake;
+        }
+        else if (err > 0.3f)
         {
             b.ThrottleInput = Math.Clamp(0.25f + err * 0.12f, 0.2f, 0.8f);
             b.BrakeInput = 0;
         }
-        else if (err < -0.8f && (MathF.Abs(steer) < 0.35f || err < -4f))
-        {
-            b.ThrottleInput = 0;
-            b.BrakeInput = Math.Clamp(-err * 0.15f, 0.15f, 1f);
-        }
         else
         {
-            b.ThrottleInput = 0.15f;
+            // Holding the speed: a strong engine pulls away on a whiff of throttle, so none once up to speed.
+            b.ThrottleInput = err > 0f ? 0.15f : 0f;
             b.BrakeInput = 0;
         }
         // Leaned over, the rear tyre has little grip left for the engine: roll the throttle on gently.
@@ -144,6 +243,26 @@ public sealed class Autopilot : Behaviour
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
+
+    /// <summary>Deceleration (m/s²) that brings <paramref name="speed"/> down to <paramref name="to"/> within
+    /// <paramref name="distance"/> metres; none when already slow enough.</summary>
+    private static float StoppingDeceleration(float speed, float to, float distance)
+    {
+        if (speed <= to) return 0f;
+        return (speed * speed - to * to) / (2f * MathF.Max(0.5f, distance));
+    }
+
+    /// <summary>The deceleration of the bike on full brakes: its brake torques at its wheels, at most what the
+    /// tyres hold (with the margin the anti-lock keeps).</summary>
+    private static float FullBrakeDeceleration(MotorbikeController b)
+    {
+        float mass = b.Body.IsAlive() ? b.Body!.Mass : b.BodyMass;
+        float rf = b.FrontWheel.IsAlive() ? b.FrontWheel!.Radius : 0.3f;
+        float rr = b.RearWheel.IsAlive() ? b.RearWheel!.Radius : 0.3f;
+        float torque = b.FrontBrakeTorque / MathF.Max(0.1f, rf) + b.RearBrakeTorque / MathF.Max(0.1f, rr);
+        float grip = 0.75f * MotorbikeDynamics.Gravity * MathF.Max(0.1f, b.TractionLimit);
+        return Math.Clamp(torque / MathF.Max(1f, mass), 1f, grip);
+    }
 
     private static float Projection(Vector3 p, Vector3 a, Vector3 b)
     {

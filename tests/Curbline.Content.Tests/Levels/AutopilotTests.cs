@@ -1,3 +1,4 @@
+using System.Numerics;
 using Curbline.Game;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
@@ -6,7 +7,8 @@ using Xunit.Abstractions;
 namespace Curbline.Content.Tests.LevelScenes;
 
 /// <summary>The autopilot rides the player's bike from the spawn point to the bay with the player's
-/// controls; the level clears, pays its reward and opens the next level of its group.</summary>
+/// controls; the level clears, pays its reward and opens the next level of its group. Stopped off the bay, it
+/// backs up and rides in again.</summary>
 public class AutopilotTests(ITestOutputHelper output)
 {
     /// <summary>Every level, ridden on the starter bike (vehicle 0), with the key its clear writes: the key
@@ -56,4 +58,47 @@ public class AutopilotTests(ITestOutputHelper output)
         Assert.Equal(2000 + t.Store.GetInt("gamescore"), t.Store.GetInt("Cash"));
         Assert.Empty(t.Errors);
     }
+
+    /// <summary>Where the bike stands still when the autopilot takes over, from the bay along the way in and
+    /// to its right: past the bay, past and beside it, beside it.</summary>
+    public static TheoryData<float, float> Misses => new() { { 5f, 0f }, { 3f, 2.5f }, { 0f, 3.5f } };
+
+    [Theory]
+    [MemberData(nameof(Misses))]
+    public void Stopped_off_the_bay_the_autopilot_backs_up_and_parks(float past, float aside)
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime, autopilot: true);
+        t.Store.SetInt("Cash", 2000);
+        t.Store.SetInt("SelectedVehicle", BikeCatalog.Count - 1);
+        var layout = Levels.All.First(l => l.BuildIndex == 1);
+        t.Runtime.LoadSceneNow(layout.BuildIndex);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        Assert.True(t.StepUntil(() => gc.currentState == GameState.isGamePlay && gc.playerRef.IsAlive(), 60 * 10), $"state {gc.currentState}");
+        t.Step(5);
+
+        // Put the bike down at a standstill off the bay, heading the way it rides in.
+        var route = layout.Route;
+        var dir = Vector3.Normalize(Flat(route[^1] - route[^2]));
+        var right = Vector3.Cross(Vector3.UnitY, dir);
+        var bike = gc.playerRef!.GetComponent<MotorbikeController>()!;
+        var at = layout.Destination.Bay.Position + dir * past + right * aside;
+        bike.Transform.SetPositionAndRotation(at, Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z)));
+        bike.Body!.Velocity = Vector3.Zero;
+        bike.Body.AngularVelocity = Vector3.Zero;
+
+        bool reversed = false;
+        bool cleared = t.StepUntil(() =>
+        {
+            reversed |= bike.ForwardSpeed < -1f;
+            return t.Store.GetInt("gamescore") > 0 || gc.currentState == GameState.isGameOver;
+        }, maxFrames: 60 * 60);
+        var p = bike.Transform.Position;
+        output.WriteLine($"past {past} aside {aside}: {gc.currentState}, reversed {reversed}, at ({p.X:F1}, {p.Z:F1})");
+        Assert.True(cleared && gc.currentState == GameState.isLevelClear, $"ended in {gc.currentState} at ({p.X:F1}, {p.Z:F1})");
+        Assert.True(reversed, "cleared without backing up");
+        Assert.Empty(t.Errors);
+    }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }

@@ -7,7 +7,8 @@ using Xunit.Abstractions;
 namespace Curbline.Content.Tests.LevelScenes;
 
 /// <summary>Every bike of the game is rideable: on flat ground it rests on its wheels at its ride height, pulls
-/// away without hopping and the brakes stop it upright and on its line; the autopilot parks it on level 1.</summary>
+/// away without hopping and the brakes stop it upright and on its line; the autopilot parks it on level 1 and
+/// on the speed levels.</summary>
 public class BikeRideabilityTests(ITestOutputHelper output)
 {
     public static TheoryData<int> Bikes => new(Enumerable.Range(0, BikeCatalog.Count));
@@ -143,18 +144,29 @@ public class BikeRideabilityTests(ITestOutputHelper output)
         Assert.True(bike.IsGrounded && MathF.Abs(bike.Speed - kmh) < 15f, $"{name}: {bike.Speed:F0} km/h after cruising at {kmh}");
     }
 
+    /// <summary>The first level, and every speed level: ridden flat out, they end in a bay that the fastest bikes
+    /// must brake for in time.</summary>
+    public static TheoryData<int, int> AutopilotLevels()
+    {
+        var data = new TheoryData<int, int>();
+        var levels = Levels.All.Where(l => l.BuildIndex == 1 || l.Kind == LevelKind.Speed).Select(l => l.BuildIndex);
+        foreach (int level in levels)
+            foreach (var bike in BikeCatalog.All) data.Add(level, bike.Index);
+        return data;
+    }
+
     [Theory]
-    [MemberData(nameof(Bikes))]
-    public void Autopilot_clears_the_first_level_on_every_bike(int index)
+    [MemberData(nameof(AutopilotLevels))]
+    public void Autopilot_clears_the_level_on_every_bike(int buildIndex, int index)
     {
         using var t = new TestRuntime();
         GameContent.Register(t.Runtime, autopilot: true);
         t.Store.SetInt("Cash", 2000);
         t.Store.SetInt("SelectedVehicle", index);
-        t.Runtime.LoadSceneNow(1);
+        t.Runtime.LoadSceneNow(buildIndex);
         var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
         bool cleared = t.StepUntil(() => t.Store.GetInt("gamescore") > 0 || gc.currentState == GameState.isGameOver, maxFrames: 60 * 90);
-        Assert.True(cleared && gc.currentState == GameState.isLevelClear, $"{BikeCatalog.All[index].Name}: level 1 ended in {gc.currentState}");
+        Assert.True(cleared && gc.currentState == GameState.isLevelClear, $"{BikeCatalog.All[index].Name}: level {buildIndex} ended in {gc.currentState}");
         Assert.Empty(t.Errors);
     }
 }
