@@ -72,6 +72,25 @@ public class BikeRideabilityTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(Bikes))]
+    public void A_full_throttle_launch_keeps_the_front_wheel_on_the_road_unless_a_wheelie_is_asked_for(int index)
+    {
+        using var t = new TestRuntime();
+        var bike = Spawn(t, index);
+        string name = BikeCatalog.All[index].Name;
+        t.StepSeconds(1f);
+        bike.ThrottleInput = 1f; // what the keyboard's W gives
+        int frontUp = 0;
+        for (int i = 0; i < 180; i++)
+        {
+            t.Step();
+            if (!bike.FrontWheel!.IsGrounded) frontUp++;
+        }
+        Assert.True(bike.Speed > 30f, $"{name}: only {bike.Speed:F0} km/h after 3 s");
+        Assert.True(frontUp == 0, $"{name}: front off the road in {frontUp} frames");
+    }
+
+    [Theory]
+    [MemberData(nameof(Bikes))]
     public void Braking_from_50_stops_the_bike_upright_and_straight(int index)
     {
         using var t = new TestRuntime();

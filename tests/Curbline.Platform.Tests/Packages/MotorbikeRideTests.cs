@@ -159,6 +159,7 @@ public class MotorbikeRideTests
         using var t = new TestRuntime();
         var b = Bike(t);
         float cap = b.MaxWheelieAngle;
+        b.WheelieInput = true;
         b.ThrottleInput = 1f;
         Assert.True(t.StepUntil(() => Pitch(b) >= cap - 5f, 75, Dt), $"pitch {Pitch(b):F1} after 1.5 s of full throttle");
 
@@ -211,6 +212,7 @@ public class MotorbikeRideTests
             case "light": b.Body!.Mass = 150f; break;
             case "low cap": b.MaxWheelieAngle = 10f; break;
         }
+        b.WheelieInput = true;
         b.ThrottleInput = 1f;
         float highest = 0f;
         bool rearDown = true;
@@ -228,6 +230,51 @@ public class MotorbikeRideTests
         Assert.True(b.FrontWheel!.IsGrounded && MathF.Abs(Pitch(b)) < 3f && MathF.Abs(b.Lean) < 10f, $"{tuning}: pitch {Pitch(b):F1}, lean {b.Lean:F1} after the wheelie");
     }
 
+    // (Not the tail-heavy tuning: with the mass that far back the drive alone lifts the nose, and the control lowers it.)
+    [Theory]
+    [InlineData("sandbox")]
+    [InlineData("strong")]
+    [InlineData("grippy")]
+    [InlineData("light")]
+    public void A_full_throttle_launch_without_asking_for_a_wheelie_keeps_the_front_down(string tuning)
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        switch (tuning)
+        {
+            case "strong": b.EngineTorque *= 2f; break;
+            case "grippy": b.TractionLimit = 1.6f; break;
+            case "tail-heavy": b.Body!.CenterOfMass = new Vector3(0f, 0.6f, -0.3f); break;
+            case "light": b.Body!.Mass = 150f; break;
+            case "low cap": b.MaxWheelieAngle = 10f; break;
+        }
+        b.ThrottleInput = 1f;
+        float highest = 0f;
+        bool wheelie = false;
+        for (int i = 0; i < 200 && b.CurrentGear <= 2; i++)
+        {
+            t.Step(1, Dt);
+            highest = MathF.Max(highest, Pitch(b));
+            wheelie |= b.Wheelie && !b.FrontWheel!.IsGrounded;
+        }
+        Assert.True(b.Speed > 40f, $"{tuning}: only {b.Speed:F0} km/h");
+        Assert.False(wheelie, $"{tuning}: pulled a wheelie unasked, nose up {highest:F1} degrees");
+        Assert.True(highest < 5f, $"{tuning}: the nose rose {highest:F1} degrees");
+    }
+
+    [Fact]
+    public void Holding_the_wheelie_key_with_full_throttle_lifts_the_front()
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        b.ControlMode = 0;
+        t.Press(KeyCode.W);
+        t.Press(b.WheelieKey);
+        Assert.True(t.StepUntil(() => Pitch(b) >= b.MaxWheelieAngle - 5f, 100, Dt), $"pitch {Pitch(b):F1} with the key held");
+        t.Release(b.WheelieKey);
+        Assert.True(t.StepUntil(() => b.FrontWheel!.IsGrounded && !b.Wheelie, 150, Dt), $"front still up at {Pitch(b):F1} after letting go");
+    }
+
     [Theory]
     [InlineData(45f)]
     [InlineData(70f)]
@@ -237,6 +284,7 @@ public class MotorbikeRideTests
         var b = Bike(t);
         b.ThrottleInput = 0.6f;
         Assert.True(t.StepUntil(() => b.Speed > kmh, 1000, Dt), $"speed {b.Speed:F0}");
+        b.WheelieInput = true;
         b.ThrottleInput = 1f;
         bool frontDown = true;
         for (int i = 0; i < 300; i++)

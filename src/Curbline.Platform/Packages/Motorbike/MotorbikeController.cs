@@ -65,6 +65,9 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
     /// <summary>A wheelie starts on full throttle below this road speed (km/h) in the first two gears, and is
     /// held past it while the throttle stays open and the gearbox stays in them.</summary>
     public float WheelieSpeed = 40f;
+    /// <summary>The rider only pulls a wheelie when asked: this key held (or <see cref="WheelieInput"/> set)
+    /// together with full throttle. A plain launch keeps the front down.</summary>
+    public KeyCode WheelieKey = KeyCode.LeftShift;
     /// <summary>Largest wheelie pitch in degrees: a held wheelie settles a little below it, and past it the
     /// drive is cut back.</summary>
     public float MaxWheelieAngle = 20f;
@@ -97,6 +100,7 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
     private float tractionFactor = 1f;
     private bool wheelie;
     private bool wheelieWanted;
+    private bool wheelieAsked;
     private const float FrontLandedShare = 0.35f;
     private bool frontUp;
     private float frontShare;
@@ -167,6 +171,8 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
     public float ThrottleInput;
     public float BrakeInput;
     public float SteerInput;
+    /// <summary>On-screen or scripted request for a wheelie, as if <see cref="WheelieKey"/> were held.</summary>
+    public bool WheelieInput;
     /// <summary>When false the bike ignores the player and brakes.</summary>
     public bool InputEnabled = true;
 
@@ -258,8 +264,10 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
     private void ReadInput(out float throttle, out float brake, out float steer, out float rearBrake)
     {
         throttle = brake = steer = rearBrake = 0f;
+        wheelieAsked = false;
         // Ignoring the player holds the bike on the rear brake (which never selects reverse).
         if (!InputEnabled) { rearBrake = 0.5f; return; }
+        wheelieAsked = WheelieInput || Input.GetKey(WheelieKey);
         float v = Input.GetAxis("Vertical");
         float h = Input.GetAxis("Horizontal");
         throttle = MathF.Max(0f, v);
@@ -429,7 +437,7 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
         if (FrontWheel!.GetGroundHit(out var front) && RearWheel!.GetGroundHit(out var rear))
             frontShare = MathF.Max(0f, front.Force) / MathF.Max(1f, front.Force + rear.Force);
         frontUp = rearDown && pitch > 2f && (!FrontWheel.IsGrounded || (frontUp && frontShare < FrontLandedShare));
-        bool hard = throttle > 0.85f && rearDown && CurrentGear is 1 or 2;
+        bool hard = wheelieAsked && throttle > 0.85f && rearDown && CurrentGear is 1 or 2;
         // Only a slow bike lifts its front; once up, the wheelie lasts while the throttle stays open.
         wheelieWanted = hard && (MathF.Abs(ForwardSpeed) < WheelieSpeed || (wheelieWanted && frontUp));
         wheelie = (wheelieWanted || frontUp) && WheelieBalance(motor);
