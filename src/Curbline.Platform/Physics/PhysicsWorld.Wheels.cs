@@ -667,9 +667,7 @@ public sealed partial class PhysicsWorld
 
             w.omega += w.MotorTorque / inertia * h;
             float vref = MathF.Max(MathF.Abs(vL), SlipReferenceSpeed);
-            forwardSlip = w.omega * r - vL;
-            sideSlip = vS;
-            float kappa = forwardSlip / vref;
+            float kappa = (w.omega * r - vL) / vref;
             float alpha = AtanPositive(MathF.Abs(vS) / vref);
             float sigma2 = Sq(kappa / PeakSlipRatio) + Sq(alpha / PeakSlipAngle);
             float grip = GripOfSquared(sigma2) * force * h;
@@ -693,6 +691,12 @@ public sealed partial class PhysicsWorld
                 w.omega -= jx * r / inertia;
             }
             ApplyAt(ref d, invMass, groundBody, fwd * jx + side * jy, point);
+            // The slips reported are what is left after the tire has acted: zero while it holds, the sliding
+            // speed once it lets go (before it, the drive asked for would count as a spin).
+            var after = V(ref d.Velocity) + Vector3.Cross(V(ref d.AngularVelocity), arm);
+            if (groundBody is not null) after -= PointVelocity(ref groundBody.Data, point);
+            forwardSlip = w.omega * r - Vector3.Dot(after, fwd);
+            sideSlip = Vector3.Dot(after, side);
         }
         else
         {

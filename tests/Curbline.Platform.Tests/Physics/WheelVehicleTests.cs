@@ -150,6 +150,26 @@ public class WheelVehicleTests
         Assert.InRange(car.Transform.Position.X - x0, 3f, 7f);
     }
 
+    /// <summary>Forward slip is the rim's speed minus the road's once the tire has acted: nothing while the tire
+    /// holds, the spin of a wheel driven past its grip, the skid of a wheel braked past it.</summary>
+    [Theory]
+    [InlineData(150f, 0f, 8f, -0.05f, 0.05f)]    // gentle drive: the tire holds
+    [InlineData(4000f, 0f, 8f, 1f, 1000f)]       // far more torque than a tire holds: the wheel spins up
+    [InlineData(0f, 20000f, 15f, -1000f, -1f)]   // brake far past the tire's grip: the wheel skids
+    public void Forward_slip_is_what_the_tire_could_not_hold(float motor, float brake, float speed, float low, float high)
+    {
+        using var t = new TestRuntime();
+        PhysicsScene.Ground(t, size: 2000f);
+        var car = TestCar.Build(t, Vector3.Zero);
+        t.Seconds(1f);
+        car.Body.Velocity = new Vector3(0, 0, speed);
+        t.Steps(5);
+        car.Drive(motor, brake);
+        t.Steps(10);
+        Assert.True(car.RearLeft.GetGroundHit(out var hit));
+        Assert.InRange(hit.ForwardSlip, low, high);
+    }
+
     [Fact]
     public void With_the_brake_on_a_car_holds_on_a_slope_and_without_it_rolls_down()
     {
