@@ -58,6 +58,30 @@ internal sealed class OffsetPart(ColliderRef r, RigidBodyShape inner, JVector tr
 internal sealed class TrianglePart(ColliderRef r, TriangleMesh mesh, int index) : TriangleShape(mesh, index), IColliderShape
 {
     public ColliderRef Ref { get; } = r;
+
+    // The triangle in world space as the wheels test it, for the body pose it was worked out at: static ground
+    // is gathered again and again as wheels roll over it, but it seldom moves.
+    private PhysicsWorld.GroundTriangle ground;
+    private JVector groundPosition;
+    private JQuaternion groundOrientation;
+    private bool groundKnown;
+
+    public ref readonly PhysicsWorld.GroundTriangle Ground()
+    {
+        var body = RigidBody;
+        var p = body.Position;
+        var q = body.Orientation;
+        if (!groundKnown || p != groundPosition || q.X != groundOrientation.X || q.Y != groundOrientation.Y ||
+            q.Z != groundOrientation.Z || q.W != groundOrientation.W)
+        {
+            GetWorldVertices(out var a, out var b, out var c);
+            ground = new PhysicsWorld.GroundTriangle(a, b, c, Ref);
+            groundPosition = p;
+            groundOrientation = q;
+            groundKnown = true;
+        }
+        return ref ground;
+    }
 }
 
 /// <summary>The frame shapes are built in: the body's pose and its centre of mass (body-local).</summary>

@@ -254,22 +254,18 @@ public sealed partial class PhysicsWorld
             if (!r.Registered || r.IsTrigger || r.Body is not { IsStatic: true }) continue;
             var shape = (RigidBodyShape)proxy;
             var box = shape.WorldBoundingBox;
-            bool triangle = shape is TrianglePart;
-            GroundTriangle tri = default;
-            if (triangle)
+            if (shape is not TrianglePart part)
             {
-                ((TrianglePart)shape).GetWorldVertices(out var va, out var vb, out var vc);
-                tri = new GroundTriangle(va, vb, vc, r);
+                foreach (var w in rec.Wheels)
+                    if (Overlaps(box.Min, box.Max, w.staticMin, w.staticMax)) w.staticShapes.Add(shape);
+                continue;
             }
+            ref readonly var tri = ref part.Ground();
             foreach (var w in rec.Wheels)
             {
                 if (!Overlaps(box.Min, box.Max, w.staticMin, w.staticMax)) continue;
-                if (!triangle) w.staticShapes.Add(shape);
-                else
-                {
-                    if (w.groundTriangleCount == w.groundTriangles.Length) Array.Resize(ref w.groundTriangles, w.groundTriangleCount * 2);
-                    w.groundTriangles[w.groundTriangleCount++] = tri;
-                }
+                if (w.groundTriangleCount == w.groundTriangles.Length) Array.Resize(ref w.groundTriangles, w.groundTriangleCount * 2);
+                w.groundTriangles[w.groundTriangleCount++] = tri;
             }
         }
         groundQuery.Clear();
