@@ -716,8 +716,6 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    private void FinishWheels() { }
-
     /// <summary>Grip coefficient over the combined normalised slip (given squared): full up to the peak, then
     /// falling towards sliding grip.</summary>
     private static float GripOfSquared(float sigma2) =>

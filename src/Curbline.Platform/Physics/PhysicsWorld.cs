@@ -338,7 +338,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             if (rec.Rigidbody!.hasPending) rec.Rigidbody.ClearPending();
         }
         WriteTransforms();
-        FinishWheels();
         FindContacts();
         long end = Stopwatch.GetTimestamp();
         DispatchContacts();
