@@ -11,7 +11,7 @@ namespace Curbline.Platform;
 /// tap C                       # down now, up one frame later
 /// axis Horizontal -0.5        # on-screen axis value (0 lets go)
 /// click Canvas/Menu/Play      # click the button (or press and release the hold button) at that object path
-/// hold Canvas/Hud/Throttle 2  # hold a hold button for 2 s
+/// hold Canvas/Hud/Throttle 2  # hold a hold button for 2 s (paths may hold spaces: "click Level UI/Pause")
 /// mouse 640 360               # move the mouse
 /// </code>
 /// Call <see cref="Apply"/> before every frame; it runs each line once its time has come.</summary>
@@ -63,11 +63,14 @@ public sealed class InputScript
                     Number(args[1], Where());
                     break;
                 case "click":
+                    // Object names may hold spaces ("Level UI/Control Dialogue/Buttons"): the path is the rest of the line.
                     Need(args, 1, Where());
+                    args = [string.Join(' ', args)];
                     break;
                 case "hold":
                     Need(args, 2, Where());
-                    Seconds(args, 1, Where());
+                    Seconds(args, args.Length - 1, Where());
+                    args = [string.Join(' ', args[..^1]), args[^1]];
                     break;
                 case "mouse":
                     Need(args, 2, Where());
@@ -117,6 +120,20 @@ public sealed class InputScript
             var c = commands[next++];
             Run(runtime, c, t);
         }
+        // A window backend writes the real keyboard and mouse into the input every frame: what the script holds
+        // is written again after it, or a held key would last one frame.
+        foreach (var key in held) runtime.Input.SetKey(key, true);
+        if (mouse is { } m) runtime.Input.SetMousePosition(m);
+    }
+
+    private readonly HashSet<KeyCode> held = new();
+    private System.Numerics.Vector3? mouse;
+
+    private void Press(InputState input, KeyCode key, bool down)
+    {
+        input.SetKey(key, down);
+        if (down) held.Add(key);
+        else held.Remove(key);
     }
 
     private void Run(GameRuntime runtime, Command c, double t)
@@ -124,18 +141,19 @@ public sealed class InputScript
         var input = runtime.Input;
         switch (c.Verb)
         {
-            case "down": input.SetKey(Key(c), true); break;
-            case "up": input.SetKey(Key(c), false); break;
+            case "down": Press(input, Key(c), true); break;
+            case "up": Press(input, Key(c), false); break;
             case "tap":
-                input.SetKey(Key(c), true);
-                later.Add((t + 1e-9, rt => rt.Input.SetKey(Key(c), false)));
+                Press(input, Key(c), true);
+                later.Add((t + 1e-9, rt => Press(rt.Input, Key(c), false)));
                 break;
             case "axis":
                 input.SetVirtualAxis(c.Args[0], float.Parse(c.Args[1], CultureInfo.InvariantCulture));
                 break;
             case "mouse":
-                input.SetMousePosition(new System.Numerics.Vector3(
-                    float.Parse(c.Args[0], CultureInfo.InvariantCulture), float.Parse(c.Args[1], CultureInfo.InvariantCulture), 0));
+                mouse = new System.Numerics.Vector3(
+                    float.Parse(c.Args[0], CultureInfo.InvariantCulture), float.Parse(c.Args[1], CultureInfo.InvariantCulture), 0);
+                input.SetMousePosition(mouse.Value);
                 break;
             case "click":
             case "hold":

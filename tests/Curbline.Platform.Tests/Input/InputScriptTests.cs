@@ -58,6 +58,41 @@ public sealed class InputScriptTests
         Assert.Contains(t.Log.Messages, m => m.Contains("no active object 'Canvas/Menu/Nothing'"));
     }
 
+    [Fact]
+    public void Held_keys_and_the_mouse_survive_a_backend_that_writes_the_real_ones_every_frame()
+    {
+        using var t = new TestRuntime();
+        var script = InputScript.Parse(["down W", "mouse 100 200", "wait 0.5", "up W"]);
+        for (int frame = 0; frame < 10; frame++)
+        {
+            // What a window does before the script each frame: nothing pressed, the mouse in the corner.
+            t.Input.SetKey(KeyCode.W, false);
+            t.Input.SetMousePosition(System.Numerics.Vector3.Zero);
+            script.Apply(t.Runtime);
+            t.Step();
+            Assert.True(t.Input.GetKey(KeyCode.W), $"frame {frame}");
+            Assert.Equal(new System.Numerics.Vector3(100, 200, 0), t.Input.MousePosition);
+        }
+        t.StepSeconds(0.5f);
+        script.Apply(t.Runtime);
+        t.Step();
+        Assert.False(t.Input.GetKey(KeyCode.W));
+    }
+
+    [Fact]
+    public void Paths_with_spaces_reach_their_buttons()
+    {
+        using var t = new TestRuntime();
+        var menu = t.Make<Menu>("Controller");
+        var canvas = t.MakeCanvas("Level UI");
+        var card = t.Make("Control Card", canvas.Transform);
+        t.Make<UIButton>("Steering Wheel", card.Transform).Bind(menu, nameof(Menu.Choose), 2);
+        var script = InputScript.Parse(["click Level UI/Control Card/Steering Wheel   # the rest of the line"]);
+        script.Apply(t.Runtime);
+        t.Step();
+        Assert.Equal([2], menu.Chosen);
+    }
+
     [Theory]
     [InlineData("jump W", "line 1: unknown command 'jump'")]
     [InlineData("down Flux", "line 1: unknown key 'Flux'")]
