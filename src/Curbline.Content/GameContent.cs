@@ -6,8 +6,6 @@ namespace Curbline.Content;
 /// shared city "Environment" and the named test scenes ("BikeSandbox").</summary>
 public static class GameContent
 {
-    /// <summary>Registers the scenes. With <paramref name="autopilot"/> every level also gets the driver that
-    /// rides the player's bike to the bay (the executable's --autopilot, and the end-to-end tests).</summary>
     /// <summary>Registers the scenes of <paramref name="edition"/>: the motorbike edition's, or the car
     /// edition's of <see cref="CarContent"/>.</summary>
     public static void Register(GameRuntime rt, bool autopilot, GameEdition edition)
@@ -16,6 +14,8 @@ public static class GameContent
         else Register(rt, autopilot);
     }
 
+    /// <summary>Registers the motorbike edition's scenes. With <paramref name="autopilot"/> every level also gets
+    /// the driver that rides the player's bike to the bay (the executable's --autopilot, and the end-to-end tests).</summary>
     public static void Register(GameRuntime rt, bool autopilot = false)
     {
         ArgumentNullException.ThrowIfNull(rt);

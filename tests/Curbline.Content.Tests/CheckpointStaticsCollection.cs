@@ -1,7 +1,7 @@
 namespace Curbline.Content.Tests;
 
-/// <summary>The checkpoint chain keeps its count in a process-wide static, so tests that load checkpoint
-/// levels run one at a time, apart from every other test.</summary>
+/// <summary>The levels these tests build set the destinations' process-wide `reached` flags, so they run one at a
+/// time, apart from every other test.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class CheckpointStaticsCollection
 {

@@ -18,10 +18,6 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
-    private static bool NoDisplay =>
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
-        string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
     /// <summary>Runs the game windowed until it has saved the screenshot; returns the picture's pixels.</summary>
     private Picture Shoot(string name, params string[] args)
     {
@@ -43,14 +39,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         return Picture.Load(shot);
     }
 
-    [Fact]
+    [DisplayFact]
     public void The_menu_shows_its_title_buttons_and_the_bike_on_the_turntable()
     {
-        if (NoDisplay)
-        {
-            output.WriteLine("No display (DISPLAY is unset): run under a virtual display, e.g. xvfb-run, as .ci/run does.");
-            return;
-        }
         var p = Shoot("menu", "--scene", "0", "--frames", "3000", "--at", "3");
         Keep(p, () =>
         {
@@ -63,14 +54,9 @@ public sealed class ScreenshotTests(ITestOutputHelper output) : IDisposable
         });
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_level_being_ridden_shows_the_city_the_bike_and_the_dashboard()
     {
-        if (NoDisplay)
-        {
-            output.WriteLine("No display (DISPLAY is unset): run under a virtual display, e.g. xvfb-run, as .ci/run does.");
-            return;
-        }
         // Level 2 has no opening sequence and no speed cameras (whose flash whitens the frame): nine seconds
         // in, the autopilot is riding up Centre Avenue.
         var p = Shoot("level", "--scene", "2", "--autopilot", "--frames", "6000", "--at", "9");

@@ -7,7 +7,6 @@ namespace Curbline.Game.Tests.Objectives;
 /// <summary>A whole level run around the reset allowance: the level controller spawns a bike with its rider,
 /// a reset volume spends the resets, the offer freezes the game, the rewarded video's approval (written as
 /// the ad presenter writes it) restores the allowance, and the run goes on to the parking spot.</summary>
-[Collection(SharedStateCollection.Name)]
 public class ResetLoopTests
 {
     private sealed class Run : IDisposable

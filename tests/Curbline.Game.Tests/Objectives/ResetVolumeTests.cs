@@ -10,7 +10,6 @@ public sealed class ReachableTriggerReset : TriggerReset
     public void Enter(Collider other) => OnTriggerEnter(other);
 }
 
-[Collection(SharedStateCollection.Name)]
 public class ResetVolumeTests
 {
     private static (ResetServiceTests.Level Level, ReachableTriggerReset Volume, Collider Bike, Collider Traffic) Build(TestRuntime t)

@@ -124,7 +124,6 @@ public class DashboardTests
     }
 }
 
-[Collection(SharedStateCollection.Name)]
 public class WorldDashboardTests
 {
     [Fact]

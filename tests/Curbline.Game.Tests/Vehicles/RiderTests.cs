@@ -25,7 +25,6 @@ public sealed class ProbedRider1 : BikeAnimation1
     protected override bool ProbeHits(Vector3 origin, Vector3 direction) => WallAhead;
 }
 
-[Collection(SharedStateCollection.Name)]
 public class RiderTests
 {
     private sealed class Rig
