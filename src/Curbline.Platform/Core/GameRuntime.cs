@@ -177,7 +177,7 @@ public sealed partial class GameRuntime : IDisposable
         Input.BeginFrame(dt);
         PollStore();
 
-        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], 0);
+        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], SystemPhase.EarlyFrame);
         RunStarts();
 
         fixedAccumulator += Time.DeltaTime;
@@ -186,7 +186,7 @@ public sealed partial class GameRuntime : IDisposable
         while (fixedAccumulator >= fixedDt - 1e-6 && steps < maxFixedSteps)
         {
             if (steps == 0)
-                for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], 1);
+                for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], SystemPhase.BeforeFixedSteps);
             Time.BeginFixedStep();
             RunCallbacks(fixedList, CallbackMask.FixedUpdate);
             for (int i = 0; i < systems.Count; i++) SafeFixed(systems[i], fixedDt);
@@ -196,13 +196,13 @@ public sealed partial class GameRuntime : IDisposable
         }
         if (fixedAccumulator >= fixedDt) fixedAccumulator = 0; // drop the backlog after a hitch
         Time.FixedInterpolationAlpha = fixedDt > 0f ? (float)Math.Clamp(fixedAccumulator / fixedDt, 0.0, 1.0) : 0f;
-        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], 3);
+        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], SystemPhase.AfterFixedSteps);
 
         RunCallbacks(updateList, CallbackMask.Update);
         Scheduler.RunDueInvokes();
         Scheduler.ResumeRoutines();
         RunCallbacks(lateList, CallbackMask.LateUpdate);
-        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], 2);
+        for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], SystemPhase.LateFrame);
 
         ProcessSceneRequests();
         ProcessDestroys();
@@ -248,15 +248,17 @@ public sealed partial class GameRuntime : IDisposable
         catch (Exception e) { LogSink.Write(LogLevel.Error, $"Settings store failure: {e.Message}", null); }
     }
 
-    private void SafeSystem(IRuntimeSystem s, int phase)
+    private enum SystemPhase { EarlyFrame, BeforeFixedSteps, AfterFixedSteps, LateFrame }
+
+    private void SafeSystem(IRuntimeSystem s, SystemPhase phase)
     {
         try
         {
             switch (phase)
             {
-                case 0: s.EarlyFrame(); break;
-                case 1: s.BeforeFixedSteps(); break;
-                case 3: s.AfterFixedSteps(); break;
+                case SystemPhase.EarlyFrame: s.EarlyFrame(); break;
+                case SystemPhase.BeforeFixedSteps: s.BeforeFixedSteps(); break;
+                case SystemPhase.AfterFixedSteps: s.AfterFixedSteps(); break;
                 default: s.LateFrame(); break;
             }
         }
