@@ -21,7 +21,7 @@ public class ChaseViewTests
         var points = bike.GetComponent<CameraSetPlayer>()!;
         var cargo = bike.FindDeep(BikeParts.CargoBox)!;
         var blocking = new[] { "Cargo box", "Lid" }.Select(n => cargo.FindDeep(n)!.GetComponent<MeshRenderer>()!.Bounds).ToArray();
-        var spec = BikeCatalog.All[index];
+        var model = BikeCatalog.All[index];
         var seat = bike.FindDeep(BikeParts.Rider)!.Position;
         var roadAhead = new Vector3(0, 0, bike.FindDeep("Wheel_F")!.Position.Z + 3f);
 
@@ -30,7 +30,7 @@ public class ChaseViewTests
                 for (float f = 0; f <= 1f; f += 0.005f)
                 {
                     var p = Vector3.Lerp(view.Position, target, f);
-                    Assert.False(blocking.Any(b => b.Contains(p)), $"{spec.Name}: the cargo box hides the {what} from {view.Name}");
+                    Assert.False(blocking.Any(b => b.Contains(p)), $"{model.Name}: the cargo box hides the {what} from {view.Name}");
                 }
     }
 }

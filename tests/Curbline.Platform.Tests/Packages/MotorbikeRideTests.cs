@@ -198,12 +198,8 @@ public class MotorbikeRideTests
     /// mass further back, a lighter bike, and a lower cap.</summary>
     public static TheoryData<string> WheelieTunings => new() { "sandbox", "strong", "grippy", "tail-heavy", "light", "low cap" };
 
-    [Theory]
-    [MemberData(nameof(WheelieTunings))]
-    public void A_wheelie_on_full_throttle_never_passes_its_cap(string tuning)
+    private static void Tune(MotorbikeController b, string tuning)
     {
-        using var t = new TestRuntime();
-        var b = Bike(t);
         switch (tuning)
         {
             case "strong": b.EngineTorque *= 2f; break;
@@ -212,6 +208,15 @@ public class MotorbikeRideTests
             case "light": b.Body!.Mass = 150f; break;
             case "low cap": b.MaxWheelieAngle = 10f; break;
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(WheelieTunings))]
+    public void A_wheelie_on_full_throttle_never_passes_its_cap(string tuning)
+    {
+        using var t = new TestRuntime();
+        var b = Bike(t);
+        Tune(b, tuning);
         b.WheelieInput = true;
         b.ThrottleInput = 1f;
         float highest = 0f;
@@ -240,14 +245,7 @@ public class MotorbikeRideTests
     {
         using var t = new TestRuntime();
         var b = Bike(t);
-        switch (tuning)
-        {
-            case "strong": b.EngineTorque *= 2f; break;
-            case "grippy": b.TractionLimit = 1.6f; break;
-            case "tail-heavy": b.Body!.CenterOfMass = new Vector3(0f, 0.6f, -0.3f); break;
-            case "light": b.Body!.Mass = 150f; break;
-            case "low cap": b.MaxWheelieAngle = 10f; break;
-        }
+        Tune(b, tuning);
         b.ThrottleInput = 1f;
         float highest = 0f;
         bool wheelie = false;
