@@ -60,7 +60,7 @@ public static partial class MenuScene
             Stripe(card.Transform, Gold);
             var c = card.Transform;
             Label(c, "Title", title, TopLeft, new Vector2(140, 24), new Vector2(240, 30), 22, TextAlign.MiddleLeft, Gold);
-            Label(c, "Text", text, TopLeft, new Vector2(140, 70), new Vector2(240, 56), 17, TextAlign.MiddleLeft, Text);
+            Label(c, "Text", text, TopLeft, new Vector2(146, 70), new Vector2(252, 56), 15, TextAlign.MiddleLeft, Text);
             var ok = Button(c, "Ok", "OK", Right, new Vector2(-58, 0), new Vector2(88, 48), menu, method, null, Style.Go, 22);
             // Acknowledged for good; the card itself stays until the menu is opened again.
             ok.Clicked += b =>
