@@ -390,9 +390,8 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
         float share = MathF.Max(0.25f, MathF.Sqrt(MathF.Max(0f, 1f - cornering * cornering)));
         float grip = TractionLimit * MathF.Max(0f, hit.Force) * RearWheel.Radius * share;
         torque = Mathf.Clamp(torque, -grip, grip);
-        // A spin shows as the rim running ahead of the road after the tyre has acted. The hit's forward slip is
-        // read before the tyre acts, with the sub-step's drive already in the wheel: it grows with the torque
-        // asked for and, below walking pace, reads every launch as a spin.
+        // A spin shows as the rim running ahead of the road, as a share of the road speed (at least walking pace,
+        // so that a launch from rest is not read as one).
         float rim = RearWheel.Rpm * (MathF.PI / 30f) * RearWheel.Radius;
         float ratio = (rim - ForwardSpeed / 3.6f) / MathF.Max(1f, MathF.Abs(ForwardSpeed) / 3.6f);
         bool spinning = MathF.Abs(ratio) > 0.2f && MathF.Sign(ratio) == MathF.Sign(torque);
