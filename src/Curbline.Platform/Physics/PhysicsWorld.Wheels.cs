@@ -641,13 +641,12 @@ public sealed partial class PhysicsWorld
             fwd *= 1f / MathF.Sqrt(fl2);
             side = Vector3.Cross(n, fwd); // unit: the normal and the heading along the ground are unit and square
             var arm = point - V(ref d.Position);
-            var rel = V(ref d.Velocity) + Vector3.Cross(V(ref d.AngularVelocity), arm);
+            var rel = PatchVelocity(ref d, groundBody, point);
             float invL = invMass + AlongInertia(in d.InverseInertiaWorld, Vector3.Cross(arm, fwd));
             float invS = invMass + AlongInertia(in d.InverseInertiaWorld, Vector3.Cross(arm, side));
             if (groundBody is not null)
             {
                 ref var gd = ref groundBody.Data;
-                rel -= PointVelocity(ref gd, point);
                 if (groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
                 {
                     var garm = point - V(ref gd.Position);
@@ -689,8 +688,7 @@ public sealed partial class PhysicsWorld
             ApplyAt(ref d, invMass, groundBody, fwd * jx + side * jy, point);
             // The slips reported are what is left after the tire has acted: zero while it holds, the sliding
             // speed once it lets go (before it, the drive asked for would count as a spin).
-            var after = V(ref d.Velocity) + Vector3.Cross(V(ref d.AngularVelocity), arm);
-            if (groundBody is not null) after -= PointVelocity(ref groundBody.Data, point);
+            var after = PatchVelocity(ref d, groundBody, point);
             forwardSlip = w.omega * r - Vector3.Dot(after, fwd);
             sideSlip = Vector3.Dot(after, side);
         }
@@ -746,6 +744,10 @@ public sealed partial class PhysicsWorld
 
     private static Vector3 PointVelocity(ref RigidBodyData d, Vector3 point) =>
         V(ref d.Velocity) + Vector3.Cross(V(ref d.AngularVelocity), point - V(ref d.Position));
+
+    /// <summary>The body's velocity at the contact patch against the ground's there.</summary>
+    private static Vector3 PatchVelocity(ref RigidBodyData d, JRigidBody? ground, Vector3 point) =>
+        ground is null ? PointVelocity(ref d, point) : PointVelocity(ref d, point) - PointVelocity(ref ground.Data, point);
 
     /// <summary>v · (M v) for a symmetric matrix: the inverse inertia met by an impulse's moment arm.</summary>
     private static float AlongInertia(in JSymmetricMatrix m, Vector3 v) =>
