@@ -52,9 +52,7 @@ public partial class BackupGameControllerScript
         Show(winningText, false);
         Show(levelClearDialogue, true);
         SetText(levelClearTime, levelTime);
-        long cash = (long)PlayerPrefs.GetInt("Cash") + LevelReward();
-        PlayerPrefs.SetInt("Cash", (int)Math.Clamp(cash, 0, int.MaxValue));
-        SetText(levelClearScore, Str(PlayerPrefs.GetInt("Cash")));
+        SetText(levelClearScore, Str(Wallet.AddCash(LevelReward())));
     }
 
     public void gameOver()
@@ -76,8 +74,8 @@ public partial class BackupGameControllerScript
         ShowControls(false);
         Show(gameOverDialogue, true);
         SetText(gameOverTime, levelTime);
-        PlayerPrefs.SetInt("Cash", PlayerPrefs.GetInt("Score"));
-        SetText(gameOverScore, Str(PlayerPrefs.GetInt("Score")));
+        Wallet.CommitRun();
+        SetText(gameOverScore, Str(Wallet.Score));
     }
 
     /// <summary>The level-clear dialogue's buttons: 2 next level, 1 the same level, 0 main menu.</summary>

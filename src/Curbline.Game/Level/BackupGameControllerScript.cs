@@ -59,7 +59,7 @@ public partial class BackupGameControllerScript : LevelControllerBase
 
     protected override void Start()
     {
-        PlayerPrefs.SetInt("Score", PlayerPrefs.GetInt("Cash"));
+        Wallet.StartRun();
         StartLevelClock();
         Time.TimeScale = 1f;
 

@@ -70,7 +70,7 @@ public partial class GameControllerScript
         Time.TimeScale = 0f;
         AudioListener.Volume = 0f;
         SetText(pauseGameTime, levelTime);
-        SetText(pauseScore, Str(PlayerPrefs.GetInt("Score")));
+        SetText(pauseScore, Str(Wallet.Score));
     }
 
     /// <summary>The pause dialogue's buttons: 2 resume, 1 restart the level, 0 main menu.</summary>

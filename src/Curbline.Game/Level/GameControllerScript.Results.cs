@@ -48,11 +48,9 @@ public partial class GameControllerScript
     {
         currentState = GameState.isLevelClear;
         Show(winningText, false);
-        int reward = LevelReward();
-        PlayerPrefs.SetInt("Cash", PlayerPrefs.GetInt("Cash") + reward);
-        PlayerPrefs.SetInt("gamescore", reward);
-        SetText(levelClearScore, Str(PlayerPrefs.GetInt("gamescore")));
-        SetText(levelClearScore2, Str(PlayerPrefs.GetInt("Cash")));
+        Wallet.PayLevelClear(LevelReward());
+        SetText(levelClearScore, Str(Wallet.GameScore));
+        SetText(levelClearScore2, Str(Wallet.Cash));
     }
 
     public void gameOver()
@@ -73,8 +71,8 @@ public partial class GameControllerScript
         ToggleControlElements(0);
         Show(gameOverDialogue, true);
         SetText(gameOverTime, levelTime);
-        PlayerPrefs.SetInt("Cash", PlayerPrefs.GetInt("Score"));
-        SetText(gameOverScore, Str(PlayerPrefs.GetInt("Score")));
+        Wallet.CommitRun();
+        SetText(gameOverScore, Str(Wallet.Score));
         SetText(gameoverSpeed, Str(PlayerPrefs.GetInt("TotalSpeed")));
         if (IsSpeedLevel(BuildIndex) && DestinationScript.IsAlive()) SetText(gameoverTargetSpeed, Str(DestinationScript.TargteSpeed));
     }
@@ -92,10 +90,9 @@ public partial class GameControllerScript
     private void CheckDoubleScoreApproval()
     {
         if (PlayerPrefs.GetInt("DoubleScoreApproved") != 1) return;
-        PlayerPrefs.SetInt("gamescore", PlayerPrefs.GetInt("gamescore") * 2);
-        PlayerPrefs.SetInt("Cash", PlayerPrefs.GetInt("Cash") + PlayerPrefs.GetInt("gamescore"));
-        SetText(levelClearScore, Str(PlayerPrefs.GetInt("gamescore")));
-        SetText(levelClearScore2, Str(PlayerPrefs.GetInt("Cash")));
+        Wallet.PayDoubleScore();
+        SetText(levelClearScore, Str(Wallet.GameScore));
+        SetText(levelClearScore2, Str(Wallet.Cash));
         Show(rewardbutton, false);
         PlayerPrefs.SetInt("DoubleScoreApproved", 0);
     }

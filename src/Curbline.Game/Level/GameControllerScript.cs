@@ -77,7 +77,7 @@ public partial class GameControllerScript : LevelControllerBase
         PlayerPrefs.SetInt("BikeRest", 3);
         Show(beforeENVPanel, true);
         Invoke(nameof(OffBeforeENVPanel), 0.3f);
-        PlayerPrefs.SetInt("Score", PlayerPrefs.GetInt("Cash"));
+        Wallet.StartRun();
         StartLevelClock();
         Time.TimeScale = 1f;
 

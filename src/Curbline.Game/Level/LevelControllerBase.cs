@@ -136,7 +136,7 @@ public abstract class LevelControllerBase : Behaviour
     private void UpdateTime()
     {
         if (!IsDriving) return;
-        SetText(gameScoreDisplay, Str(PlayerPrefs.GetInt("Score")));
+        SetText(gameScoreDisplay, Str(Wallet.Score));
         SetText(gameTime, levelTime);
         LevelTimer -= 1f;
         if (LevelTimer <= 0f) TimeUp();

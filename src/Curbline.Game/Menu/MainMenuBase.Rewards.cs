@@ -33,9 +33,7 @@ public abstract partial class MainMenuBase
     private void PayApprovedReward()
     {
         if (PlayerPrefs.GetInt(RewardApprovalKey) != 1) return;
-        // Saturate rather than wrap: a wrapped balance would turn the player's cash negative.
-        long cash = (long)PlayerPrefs.GetInt("Cash") + RewardCash;
-        PlayerPrefs.SetInt("Cash", (int)Math.Min(cash, int.MaxValue));
+        Wallet.AddCash(RewardCash);
         SetText(cashPlaceHolder, CashText());
         PlayerPrefs.SetInt(RewardApprovalKey, 0);
     }

@@ -91,14 +91,13 @@ public abstract partial class MainMenuBase
             Log.Error($"Vehicle {vehicleCounter.ToString(CultureInfo.InvariantCulture)} has no valid price (\"{priceText}\"); it cannot be bought.");
             return;
         }
-        if (PlayerPrefs.GetInt("Cash") < price)
+        if (!Wallet.TrySpend(price))
         {
             ShowMessage(lessCashMessage);
             Invoke(nameof(BuyMessageDestroy), 10f);
             return;
         }
         PlayerPrefs.SetInt(VehicleKey(vehicleCounter), 1);
-        PlayerPrefs.SetInt("Cash", PlayerPrefs.GetInt("Cash") - price);
         updateCashOptions(vehicleCounter);
     }
 

@@ -123,7 +123,7 @@ public abstract partial class MainMenuBase : Behaviour
             }
             soundStatus = ON;
             musicStatus = ON;
-            if (!PlayerPrefs.HasKey("Cash")) PlayerPrefs.SetInt("Cash", FirstRunCash);
+            Wallet.GrantFirstRun(FirstRunCash);
         }
 
         if (musicSource is not null) musicSource.Clip = bgMusic;
@@ -345,5 +345,5 @@ public abstract partial class MainMenuBase : Behaviour
         if (text.IsAlive()) text.Text = value;
     }
 
-    private protected static string CashText() => PlayerPrefs.GetInt("Cash").ToString(CultureInfo.InvariantCulture);
+    private protected static string CashText() => Wallet.Cash.ToString(CultureInfo.InvariantCulture);
 }

@@ -32,8 +32,7 @@ public class CameraShake : Behaviour
             scoreDeduction?.SetActive(true);
             checking = true;
         }
-        int score = PlayerPrefs.GetInt("Score");
-        if (score >= Deduction) PlayerPrefs.SetInt("Score", score - Deduction);
+        Wallet.Penalize(Deduction);
         OriginalPos = Transform.Position;
         OriginalRot = Transform.Rotation;
         ShakeDecay = 0.02f;

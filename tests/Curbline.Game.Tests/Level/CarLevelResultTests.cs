@@ -36,6 +36,16 @@ public class CarLevelResultTests
     }
 
     [Fact]
+    public void A_clear_near_the_largest_balance_saturates_instead_of_wrapping()
+    {
+        using var level = new CarLevelScene(3, s => s.SetInt("Cash", int.MaxValue - 100));
+        level.Drive();
+        level.Gc.LevelClear();
+        level.T.StepSeconds(6.2f);
+        Assert.Equal(int.MaxValue, level.Int("Cash"));
+    }
+
+    [Fact]
     public void The_clear_stops_the_car_shows_the_banner_and_pays_six_seconds_later()
     {
         using var level = new CarLevelScene(3, s => s.SetInt("Cash", 1000));

@@ -35,6 +35,19 @@ public class LevelResultTests
         Assert.Equal(new[] { "LevelClearDialogue" }, level.ShownDialogues());
     }
 
+    [Theory]
+    [InlineData(int.MaxValue - 500)]
+    [InlineData(int.MaxValue)]
+    public void A_clear_near_the_largest_balance_saturates_instead_of_wrapping(int cash)
+    {
+        using var level = new LevelScene(5, s => s.SetInt("Cash", cash));
+        DriveWith(level, 40f);
+        level.Gc.LevelClear();
+        level.T.StepSeconds(2.05f);
+        Assert.Equal(int.MaxValue, level.Int("Cash"));
+        Assert.Equal(1000, level.Int("gamescore"));
+    }
+
     [Fact]
     public void A_clear_pays_from_cash_and_ignores_crash_penalties_in_the_score()
     {

@@ -41,6 +41,17 @@ public class RewardOfferTests
     }
 
     [Fact]
+    public void A_double_score_with_a_huge_reward_saturates_instead_of_wrapping()
+    {
+        using var level = ClearedLevel();
+        level.Store.SetInt("gamescore", int.MaxValue / 2 + 10);
+        level.Store.SetInt("DoubleScoreApproved", 1);
+        level.T.Step();
+        Assert.Equal(int.MaxValue, level.Int("gamescore"));
+        Assert.Equal(int.MaxValue, level.Int("Cash"));
+    }
+
+    [Fact]
     public void An_approved_double_score_is_paid_once_in_the_next_frame()
     {
         using var level = ClearedLevel();
