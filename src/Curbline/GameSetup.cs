@@ -1,4 +1,5 @@
 using Curbline.Content;
+using Curbline.Game;
 using Curbline.Platform;
 using Curbline.Platform.Raylib;
 
@@ -21,8 +22,8 @@ public static class GameSetup
     public static void ApplySavedShadows(GameRuntime runtime)
     {
         var store = runtime.Store;
-        if (!store.HasKey("shadows")) return;
-        int saved = store.GetInt("shadows");
+        if (!store.HasKey(StoreKeys.Shadows)) return;
+        int saved = store.GetInt(StoreKeys.Shadows);
         if (saved is 0 or 1) RenderWorld.Of(runtime).QualityLevel = saved;
     }
 

@@ -268,7 +268,7 @@ public sealed class AmateurLevelButtons : Behaviour
 
     protected override void Start()
     {
-        int reached = PlayerPrefs.GetInt("LevelsClearedAmature");
+        int reached = PlayerPrefs.GetInt(StoreKeys.LevelsClearedAmature);
         for (int i = 0; i < Buttons.Length && i < BuildIndices.Length; i++)
             if (Buttons[i].IsAlive()) Buttons[i].Interactable = BuildIndices[i] <= Math.Max(1, reached);
     }

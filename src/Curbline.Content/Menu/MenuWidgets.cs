@@ -1,4 +1,5 @@
 using System.Globalization;
+using Curbline.Game;
 using Curbline.Platform;
 
 namespace Curbline.Content;
@@ -74,12 +75,12 @@ public sealed class LoadingCaption : Behaviour
     protected override void OnEnable()
     {
         if (!Caption.IsAlive()) return;
-        if (PlayerPrefs.GetInt("mode") == 1)
+        if (PlayerPrefs.GetInt(StoreKeys.Mode) == 1)
         {
             Caption.Text = "Free roam";
             return;
         }
-        int index = PlayerPrefs.GetInt("LoadLevel");
+        int index = PlayerPrefs.GetInt(StoreKeys.LoadLevel);
         var layout = Levels.All.FirstOrDefault(l => l.BuildIndex == index);
         string number = "Level " + index.ToString(CultureInfo.InvariantCulture);
         Caption.Text = layout is null ? number : number + ": " + layout.Title;

@@ -8,25 +8,25 @@ public class AdTestingScript : Behaviour
 {
     protected override void Start()
     {
-        PlayerPrefs.SetInt("adss_gameover", 0);
-        PlayerPrefs.SetInt("adss_pause", 0);
-        PlayerPrefs.SetInt("adss_clear", 0);
-        PlayerPrefs.SetInt("adss_rewardVideo", 0);
-        PlayerPrefs.SetInt("adss_HeyzapInter", 0);
-        PlayerPrefs.SetInt("adss_HeyzapVedio", 0);
+        PlayerPrefs.SetInt(StoreKeys.AdGameOver, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdPause, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdClear, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdRewardVideo, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdHeyzapInter, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdHeyzapVedio, 0);
     }
 
-    public void VideoNetwork() => PlayerPrefs.SetInt("adss_gameover", 1);
+    public void VideoNetwork() => PlayerPrefs.SetInt(StoreKeys.AdGameOver, 1);
 
-    public void VideoNetworkReward() => PlayerPrefs.SetInt("adss_rewardVideo", 1);
+    public void VideoNetworkReward() => PlayerPrefs.SetInt(StoreKeys.AdRewardVideo, 1);
 
-    public void Chartboost() => PlayerPrefs.SetInt("adss_pause", 1);
+    public void Chartboost() => PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
 
-    public void Admob() => PlayerPrefs.SetInt("adss_clear", 1);
+    public void Admob() => PlayerPrefs.SetInt(StoreKeys.AdClear, 1);
 
-    public void HeyzapInter() => PlayerPrefs.SetInt("adss_HeyzapInter", 1);
+    public void HeyzapInter() => PlayerPrefs.SetInt(StoreKeys.AdHeyzapInter, 1);
 
-    public void HeyzapVideo() => PlayerPrefs.SetInt("adss_HeyzapVedio", 1);
+    public void HeyzapVideo() => PlayerPrefs.SetInt(StoreKeys.AdHeyzapVedio, 1);
 
     public void NextScene() => SceneManager.LoadScene(1);
 }

@@ -8,18 +8,18 @@ public class CheckinAdPackage : Behaviour
 {
     protected override void Start()
     {
-        PlayerPrefs.SetInt("adss_gameover", 0);
-        PlayerPrefs.SetInt("adss_pause", 0);
-        PlayerPrefs.SetInt("adss_clear", 0);
-        PlayerPrefs.SetInt("adss_rewardVideo", 0);
-        PlayerPrefs.SetInt("adss_AdColonyReward", 0);
+        PlayerPrefs.SetInt(StoreKeys.AdGameOver, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdPause, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdClear, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdRewardVideo, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdColonyReward, 0);
     }
 
-    public void ShowVideoAd() => PlayerPrefs.SetInt("adss_gameover", 1);
+    public void ShowVideoAd() => PlayerPrefs.SetInt(StoreKeys.AdGameOver, 1);
 
-    public void ShowVideoRewardAd() => PlayerPrefs.SetInt("adss_rewardVideo", 1);
+    public void ShowVideoRewardAd() => PlayerPrefs.SetInt(StoreKeys.AdRewardVideo, 1);
 
-    public void ShowChartboost() => PlayerPrefs.SetInt("adss_clear", 1);
+    public void ShowChartboost() => PlayerPrefs.SetInt(StoreKeys.AdClear, 1);
 
     public void ShowHeyzapInter()
     {
@@ -29,7 +29,7 @@ public class CheckinAdPackage : Behaviour
     {
     }
 
-    public void ShowAdColony() => PlayerPrefs.SetInt("adss_AdColonyReward", 1);
+    public void ShowAdColony() => PlayerPrefs.SetInt(StoreKeys.AdColonyReward, 1);
 
-    public void AdmobAd() => PlayerPrefs.SetInt("adss_pause", 1);
+    public void AdmobAd() => PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
 }

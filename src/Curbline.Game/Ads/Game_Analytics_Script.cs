@@ -8,7 +8,6 @@ public class Game_Analytics_Script : Singleton<Game_Analytics_Script>
 {
     private const string SINGLE_TIME_EVENTS = "SINGLE_TIME_EVENTS";
     private const string REOCURRING_EVENTS = "REOCCURING_EVENTS";
-    private const string FIRST_TIME_OPEN = "FIRST_TIME_OPEN";
     private const string LEVEL_PREFIX = "LEVEL_";
     private const string MAIN_MENU = "MAIN_MENU";
     private const string ADS_EVENTS = "ADS_EVENTS";
@@ -19,7 +18,7 @@ public class Game_Analytics_Script : Singleton<Game_Analytics_Script>
     protected override void Start()
     {
         // Presence, not value, marks a launch that has happened before.
-        if (!PlayerPrefs.HasKey(FIRST_TIME_OPEN)) PlayerPrefs.SetInt(FIRST_TIME_OPEN, 1);
+        if (!PlayerPrefs.HasKey(StoreKeys.FirstTimeOpen)) PlayerPrefs.SetInt(StoreKeys.FirstTimeOpen, 1);
     }
 
     public void LogEventFB(string _event)

@@ -54,8 +54,8 @@ public class menu_ads : Behaviour, IVideoAdsLoadListener, IVideoAdsShowListener,
 
     protected override void Start()
     {
-        PlayerPrefs.SetString("Inter", AdmobInterstitial ?? "");
-        PlayerPrefs.SetString("Banner", AdmobBanner ?? "");
+        PlayerPrefs.SetString(StoreKeys.InterUnit, AdmobInterstitial ?? "");
+        PlayerPrefs.SetString(StoreKeys.BannerUnit, AdmobBanner ?? "");
         displayedOnce = false;
         if (!instance.IsAlive())
         {
@@ -77,9 +77,9 @@ public class menu_ads : Behaviour, IVideoAdsLoadListener, IVideoAdsShowListener,
                     break;
             }
         }
-        PlayerPrefs.SetInt("adss_gameover", 0);
-        PlayerPrefs.SetInt("adss_pause", 0);
-        PlayerPrefs.SetInt("adss_clear", 0);
+        PlayerPrefs.SetInt(StoreKeys.AdGameOver, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdPause, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdClear, 0);
     }
 
     protected override void Update()

@@ -8,13 +8,13 @@ namespace Curbline.Game;
 public static class Wallet
 {
     /// <summary>The player's balance.</summary>
-    public static int Cash => PlayerPrefs.GetInt("Cash");
+    public static int Cash => PlayerPrefs.GetInt(StoreKeys.Cash);
 
     /// <summary>The running balance of a level: "Cash" at the start, lowered by crash penalties.</summary>
-    public static int Score => PlayerPrefs.GetInt("Score");
+    public static int Score => PlayerPrefs.GetInt(StoreKeys.Score);
 
     /// <summary>The reward of the level cleared last, as the level-clear screen shows it.</summary>
-    public static int GameScore => PlayerPrefs.GetInt("gamescore");
+    public static int GameScore => PlayerPrefs.GetInt(StoreKeys.GameScore);
 
     /// <summary><paramref name="balance"/> + <paramref name="amount"/>, held at int's ends instead of wrapping.</summary>
     public static int Add(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
@@ -29,28 +29,28 @@ public static class Wallet
     public static int AddCash(int amount)
     {
         int cash = Add(Cash, amount);
-        PlayerPrefs.SetInt("Cash", cash);
+        PlayerPrefs.SetInt(StoreKeys.Cash, cash);
         return cash;
     }
 
     /// <summary>The first balance of a new player, written only when the store has no "Cash" at all.</summary>
     public static void GrantFirstRun(int cash)
     {
-        if (!PlayerPrefs.HasKey("Cash")) PlayerPrefs.SetInt("Cash", cash);
+        if (!PlayerPrefs.HasKey(StoreKeys.Cash)) PlayerPrefs.SetInt(StoreKeys.Cash, cash);
     }
 
     /// <summary>Pays a level clear: the reward into "Cash" and, as the shown reward, into "gamescore".</summary>
     public static void PayLevelClear(int reward)
     {
         AddCash(reward);
-        PlayerPrefs.SetInt("gamescore", reward);
+        PlayerPrefs.SetInt(StoreKeys.GameScore, reward);
     }
 
     /// <summary>An approved double score: "gamescore" doubles and the doubled reward is paid into "Cash" once more.</summary>
     public static void PayDoubleScore()
     {
         int doubled = Twice(GameScore);
-        PlayerPrefs.SetInt("gamescore", doubled);
+        PlayerPrefs.SetInt(StoreKeys.GameScore, doubled);
         AddCash(doubled);
     }
 
@@ -60,20 +60,20 @@ public static class Wallet
     {
         int cash = Cash;
         if (cash < price) return false;
-        PlayerPrefs.SetInt("Cash", Subtract(cash, price));
+        PlayerPrefs.SetInt(StoreKeys.Cash, Subtract(cash, price));
         return true;
     }
 
     /// <summary>A level starts: its running balance is the player's balance.</summary>
-    public static void StartRun() => PlayerPrefs.SetInt("Score", Cash);
+    public static void StartRun() => PlayerPrefs.SetInt(StoreKeys.Score, Cash);
 
     /// <summary>A level ends in game over: the running balance, penalties and all, becomes the balance.</summary>
-    public static void CommitRun() => PlayerPrefs.SetInt("Cash", Score);
+    public static void CommitRun() => PlayerPrefs.SetInt(StoreKeys.Cash, Score);
 
     /// <summary>A crash penalty: taken from "Score" only when the running balance covers it.</summary>
     public static void Penalize(int deduction)
     {
         int score = Score;
-        if (score >= deduction) PlayerPrefs.SetInt("Score", Subtract(score, deduction));
+        if (score >= deduction) PlayerPrefs.SetInt(StoreKeys.Score, Subtract(score, deduction));
     }
 }

@@ -89,7 +89,7 @@ public partial class BackupGameControllerScript
     public void pauseGame()
     {
         if (currentState == GameState.isWaitForStart) return;
-        PlayerPrefs.SetInt("adss_pause", 1);
+        PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
         Show(pauseDialogue, true);
         currentState = GameState.isPause;
         ShowControls(false);
@@ -112,13 +112,13 @@ public partial class BackupGameControllerScript
                     if (c.IsAlive() && c.Name != EngineButtonName) c.SetActive(true);
                 // Showing every control would bring back the steer buttons a tilt or wheel scheme hides.
                 PlayerCar?.RefreshOnScreenControls();
-                if (PlayerPrefs.GetInt("Sound") == 0) AudioListener.Volume = 1f;
+                if (PlayerPrefs.GetInt(StoreKeys.Sound) == 0) AudioListener.Volume = 1f;
                 break;
             case 1:
                 LeaveLevel(BuildIndex);
                 break;
             case 0:
-                PlayerPrefs.SetInt("adss_pause", 1);
+                PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
                 LeaveLevel(0);
                 break;
         }

@@ -6,14 +6,6 @@ namespace Curbline.Game;
 // Level clear with the progress keys, game over, the end dialogues' buttons and the scene change.
 public partial class BackupGameControllerScript
 {
-    /// <summary>The progress key of a mode: amateur (0) or pro (1); other modes keep no progress.</summary>
-    internal static string? ProgressKey(int mode) => mode switch
-    {
-        0 => "LevelsClearedAmature",
-        1 => "LevelsClearedPro",
-        _ => null,
-    };
-
     public void LevelClear()
     {
         // A second report of the same clear would pay the reward twice.
@@ -21,7 +13,7 @@ public partial class BackupGameControllerScript
         currentState = GameState.isLevelClear;
         StopEngineCarController();
 
-        if (PlayerPrefs.GetInt("Music") == 0 && bgMusic.IsAlive() && winningSound is not null)
+        if (PlayerPrefs.GetInt(StoreKeys.Music) == 0 && bgMusic.IsAlive() && winningSound is not null)
         {
             bgMusic.Loop = false;
             bgMusic.PlayOneShot(winningSound);
@@ -39,7 +31,7 @@ public partial class BackupGameControllerScript
             }
         }
 
-        var key = ProgressKey(PlayerPrefs.GetInt("mode"));
+        var key = StoreKeys.LevelsCleared(PlayerPrefs.GetInt(StoreKeys.Mode));
         if (key is not null && buildIndex + 1 >= PlayerPrefs.GetInt(key)) PlayerPrefs.SetInt(key, buildIndex + 1);
 
         Invoke(nameof(clearScreen), 6f);
@@ -60,7 +52,7 @@ public partial class BackupGameControllerScript
         if (BuildIndex != 1)
         {
             Log.Info("in Ad area Game Over");
-            PlayerPrefs.SetInt("adss_gameover", 1);
+            PlayerPrefs.SetInt(StoreKeys.AdGameOver, 1);
         }
         // A failed run is never paid: drop a level-clear payout still waiting for its delay.
         CancelInvoke(nameof(clearScreen));
@@ -84,7 +76,7 @@ public partial class BackupGameControllerScript
         switch (action)
         {
             case 0:
-                PlayerPrefs.SetInt("adss_pause", 1);
+                PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
                 LeaveLevel(0);
                 break;
             case 1: LeaveLevel(BuildIndex); break;

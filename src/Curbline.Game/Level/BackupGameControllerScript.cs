@@ -68,7 +68,7 @@ public partial class BackupGameControllerScript : LevelControllerBase
 
         ResetAdRequestsAndVolume();
 
-        if (PlayerPrefs.GetInt("Sound") == 0 && bgMusic.IsAlive())
+        if (PlayerPrefs.GetInt(StoreKeys.Sound) == 0 && bgMusic.IsAlive())
         {
             tempClip = bgMusic.Clip;
             bgMusic.Clip = instructions;
@@ -76,9 +76,9 @@ public partial class BackupGameControllerScript : LevelControllerBase
             if (instructions is not null) bgMusic.Play();
         }
 
-        presentLevelTimer = ChooseTimeLimit(gameTimer, PlayerPrefs.GetInt("mode"), BuildIndex);
-        Show(fences, PlayerPrefs.GetInt("mode") == 1);
-        instPlayer(PlayerPrefs.GetInt("SelectedVehicle"));
+        presentLevelTimer = ChooseTimeLimit(gameTimer, PlayerPrefs.GetInt(StoreKeys.Mode), BuildIndex);
+        Show(fences, PlayerPrefs.GetInt(StoreKeys.Mode) == 1);
+        instPlayer(PlayerPrefs.GetInt(StoreKeys.SelectedVehicle));
     }
 
     protected override void Update()

@@ -63,7 +63,7 @@ public partial class GameControllerScript
 
     public void pauseGame()
     {
-        if (InternetStatus()) PlayerPrefs.SetInt("adss_pause", 1);
+        if (InternetStatus()) PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
         Show(pauseDialogue, true);
         currentState = GameState.isPause;
         ToggleControlElements(0);
@@ -83,7 +83,7 @@ public partial class GameControllerScript
                 currentState = GameState.isGamePlay;
                 Show(pauseDialogue, false);
                 ToggleControlElements(1);
-                if (PlayerPrefs.GetInt("Sound") == 0) AudioListener.Volume = 1f;
+                if (PlayerPrefs.GetInt(StoreKeys.Sound) == 0) AudioListener.Volume = 1f;
                 break;
             case 1:
                 LeaveLevel(BuildIndex);
@@ -108,16 +108,16 @@ public partial class GameControllerScript
 
     public void ShadowsManager()
     {
-        int shadows = PlayerPrefs.GetInt("shadows");
+        int shadows = PlayerPrefs.GetInt(StoreKeys.Shadows);
         if (shadows == 0)
         {
             QualitySettings.SetQualityLevel(1);
-            PlayerPrefs.SetInt("shadows", 1);
+            PlayerPrefs.SetInt(StoreKeys.Shadows, 1);
         }
         else if (shadows == 1)
         {
             QualitySettings.SetQualityLevel(0);
-            PlayerPrefs.SetInt("shadows", 0);
+            PlayerPrefs.SetInt(StoreKeys.Shadows, 0);
         }
     }
 }

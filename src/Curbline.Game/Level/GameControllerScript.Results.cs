@@ -8,27 +8,17 @@ public partial class GameControllerScript
     /// <summary>True when the device reports any network reachability.</summary>
     public static bool InternetStatus() => Application.InternetReachable;
 
-    /// <summary>The unlock key suffix of a level group, or null for a number outside the four groups.</summary>
-    internal static string? GroupSuffix(int modeNumber) => modeNumber switch
-    {
-        0 => "_Stunts",
-        1 => "_CameraHigh",
-        2 => "_Campaign",
-        3 => "_Racing",
-        _ => null,
-    };
-
     private static bool IsSpeedLevel(int buildIndex) => buildIndex is >= 6 and <= 10;
 
     public void LevelClear()
     {
-        if (InternetStatus()) PlayerPrefs.SetInt("adss_clear", 1);
+        if (InternetStatus()) PlayerPrefs.SetInt(StoreKeys.AdClear, 1);
 
-        var suffix = GroupSuffix(ModeNumber);
-        if (suffix is not null) PlayerPrefs.SetInt("Level_" + Str(LevelNumber) + suffix, 1);
+        var suffix = StoreKeys.GroupSuffix(ModeNumber);
+        if (suffix is not null) PlayerPrefs.SetInt(StoreKeys.LevelCleared(LevelNumber, suffix), 1);
         else Log.Warning($"ModeNumber {ModeNumber} is not a level group: no level is unlocked.");
 
-        if (PlayerPrefs.GetInt("Music") == 0 && bgMusic.IsAlive())
+        if (PlayerPrefs.GetInt(StoreKeys.Music) == 0 && bgMusic.IsAlive())
         {
             bgMusic.Clip = winningSound;
             bgMusic.Loop = false;
@@ -40,7 +30,7 @@ public partial class GameControllerScript
         currentState = GameState.isLevelClear;
         SetText(levelClearTime, levelTime);
         Invoke(nameof(clearScreen), 2f);
-        SetText(levelClearSpeed, Str(PlayerPrefs.GetInt("TotalSpeed")));
+        SetText(levelClearSpeed, Str(PlayerPrefs.GetInt(StoreKeys.TotalSpeed)));
         if (IsSpeedLevel(BuildIndex) && DestinationScript.IsAlive()) SetText(levelClearTargetSpeed, Str(DestinationScript.TargteSpeed));
     }
 
@@ -55,7 +45,7 @@ public partial class GameControllerScript
 
     public void gameOver()
     {
-        if (InternetStatus()) PlayerPrefs.SetInt("adss_gameover", 1);
+        if (InternetStatus()) PlayerPrefs.SetInt(StoreKeys.AdGameOver, 1);
 
         // A failed run is never paid: drop a level-clear payout still waiting for its delay.
         CancelInvoke(nameof(clearScreen));
@@ -73,7 +63,7 @@ public partial class GameControllerScript
         SetText(gameOverTime, levelTime);
         Wallet.CommitRun();
         SetText(gameOverScore, Str(Wallet.Score));
-        SetText(gameoverSpeed, Str(PlayerPrefs.GetInt("TotalSpeed")));
+        SetText(gameoverSpeed, Str(PlayerPrefs.GetInt(StoreKeys.TotalSpeed)));
         if (IsSpeedLevel(BuildIndex) && DestinationScript.IsAlive()) SetText(gameoverTargetSpeed, Str(DestinationScript.TargteSpeed));
     }
 
@@ -89,20 +79,20 @@ public partial class GameControllerScript
 
     private void CheckDoubleScoreApproval()
     {
-        if (PlayerPrefs.GetInt("DoubleScoreApproved") != 1) return;
+        if (PlayerPrefs.GetInt(StoreKeys.DoubleScoreApproved) != 1) return;
         Wallet.PayDoubleScore();
         SetText(levelClearScore, Str(Wallet.GameScore));
         SetText(levelClearScore2, Str(Wallet.Cash));
         Show(rewardbutton, false);
-        PlayerPrefs.SetInt("DoubleScoreApproved", 0);
+        PlayerPrefs.SetInt(StoreKeys.DoubleScoreApproved, 0);
     }
 
     public void RewardVideo()
     {
         if (InternetStatus())
         {
-            PlayerPrefs.SetInt("adss_rewardVideo", 1);
-            PlayerPrefs.SetInt("DoubleScoreNeeded", 1);
+            PlayerPrefs.SetInt(StoreKeys.AdRewardVideo, 1);
+            PlayerPrefs.SetInt(StoreKeys.DoubleScoreNeeded, 1);
             return;
         }
         Log.Info("No Internet Coonnection");
@@ -112,8 +102,8 @@ public partial class GameControllerScript
 
     public void ResetRewardVedio()
     {
-        PlayerPrefs.SetInt("adss_rewardVideo", 1);
-        PlayerPrefs.SetInt("ResetNeeded", 1);
+        PlayerPrefs.SetInt(StoreKeys.AdRewardVideo, 1);
+        PlayerPrefs.SetInt(StoreKeys.ResetNeeded, 1);
     }
 
     public void ResetRewardDeclined()

@@ -74,7 +74,7 @@ public partial class GameControllerScript : LevelControllerBase
 
     protected override void Start()
     {
-        PlayerPrefs.SetInt("BikeRest", 3);
+        PlayerPrefs.SetInt(StoreKeys.BikeRest, 3);
         Show(beforeENVPanel, true);
         Invoke(nameof(OffBeforeENVPanel), 0.3f);
         Wallet.StartRun();
@@ -93,16 +93,16 @@ public partial class GameControllerScript : LevelControllerBase
 
         ResetAdRequestsAndVolume();
 
-        if (PlayerPrefs.GetInt("Sound") == 0 && bgMusic.IsAlive())
+        if (PlayerPrefs.GetInt(StoreKeys.Sound) == 0 && bgMusic.IsAlive())
         {
             tempClip = bgMusic.Clip;
             bgMusic.Play();
             bgMusic.Loop = false;
         }
 
-        presentLevelTimer = ChooseTimeLimit(gameTimer, PlayerPrefs.GetInt("mode"), BuildIndex);
+        presentLevelTimer = ChooseTimeLimit(gameTimer, PlayerPrefs.GetInt(StoreKeys.Mode), BuildIndex);
 
-        instPlayer(PlayerPrefs.GetInt("SelectedVehicle"));
+        instPlayer(PlayerPrefs.GetInt(StoreKeys.SelectedVehicle));
     }
 
     protected override void Update()
@@ -110,14 +110,14 @@ public partial class GameControllerScript : LevelControllerBase
         CheckDoubleScoreApproval();
         UpdateLifeBar();
 
-        int shadows = PlayerPrefs.GetInt("shadows");
+        int shadows = PlayerPrefs.GetInt(StoreKeys.Shadows);
         if (shadows == 0) SetText(Shadows, "Shadows: No");
         else if (shadows == 1) SetText(Shadows, "Shadows: Yes");
 
         if (currentState == GameState.isGamePlay)
         {
             UpdateLevelClock();
-            SetText(ResetChances, Str(PlayerPrefs.GetInt("BikeRest")));
+            SetText(ResetChances, Str(PlayerPrefs.GetInt(StoreKeys.BikeRest)));
         }
 
         SwitchStates();

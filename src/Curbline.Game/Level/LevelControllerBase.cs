@@ -96,10 +96,10 @@ public abstract class LevelControllerBase : Behaviour
     /// are off.</summary>
     private protected static void ResetAdRequestsAndVolume()
     {
-        PlayerPrefs.SetInt("adss_gameover", 0);
-        PlayerPrefs.SetInt("adss_pause", 0);
-        PlayerPrefs.SetInt("adss_clear", 0);
-        AudioListener.Volume = PlayerPrefs.GetInt("Music") == 1 && PlayerPrefs.GetInt("Sound") == 1 ? 0f : 1f;
+        PlayerPrefs.SetInt(StoreKeys.AdGameOver, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdPause, 0);
+        PlayerPrefs.SetInt(StoreKeys.AdClear, 0);
+        AudioListener.Volume = PlayerPrefs.GetInt(StoreKeys.Music) == 1 && PlayerPrefs.GetInt(StoreKeys.Sound) == 1 ? 0f : 1f;
     }
 
     /// <summary>The time limit by mode and build index from <paramref name="table"/> (amateur mode by build
@@ -197,7 +197,7 @@ public abstract class LevelControllerBase : Behaviour
     /// <summary>The level music, started a moment after driving begins when music is on.</summary>
     private protected void PlayMusic()
     {
-        if (PlayerPrefs.GetInt("Music") != 0 || !bgMusic.IsAlive()) return;
+        if (PlayerPrefs.GetInt(StoreKeys.Music) != 0 || !bgMusic.IsAlive()) return;
         bgMusic.Clip = tempClip;
         bgMusic.Play();
         bgMusic.Loop = true;

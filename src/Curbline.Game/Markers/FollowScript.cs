@@ -36,7 +36,7 @@ public class FollowScript : Behaviour
     public void followObject(Transform toFollow, bool isTrailer)
     {
         followTransform = toFollow;
-        var size = ShadowSize(PlayerPrefs.GetInt("SelectedVehicle"), isTrailer);
+        var size = ShadowSize(PlayerPrefs.GetInt(StoreKeys.SelectedVehicle), isTrailer);
         if (size is null)
         {
             // The shadow still follows; it keeps the size it had.

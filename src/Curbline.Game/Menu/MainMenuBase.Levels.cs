@@ -17,7 +17,7 @@ public abstract partial class MainMenuBase
                 Show(playScreenCanvas, true);
                 break;
             case 1:
-                if (PlayerPrefs.GetInt("mode") == 1)
+                if (PlayerPrefs.GetInt(StoreKeys.Mode) == 1)
                 {
                     EnterVehicleScreen();
                     Show(ModeSelectionCanvas, false);
@@ -28,13 +28,13 @@ public abstract partial class MainMenuBase
                 }
                 break;
             case 2:
-                PlayerPrefs.SetInt("mode", 0);
-                Log.Info(PlayerPrefs.GetInt("mode").ToString(CultureInfo.InvariantCulture) + "Amateur Mode");
+                PlayerPrefs.SetInt(StoreKeys.Mode, 0);
+                Log.Info(PlayerPrefs.GetInt(StoreKeys.Mode).ToString(CultureInfo.InvariantCulture) + "Amateur Mode");
                 GoToLevelScreen();
                 break;
             case 3:
-                PlayerPrefs.SetInt("mode", 1);
-                Log.Info(PlayerPrefs.GetInt("mode").ToString(CultureInfo.InvariantCulture));
+                PlayerPrefs.SetInt(StoreKeys.Mode, 1);
+                Log.Info(PlayerPrefs.GetInt(StoreKeys.Mode).ToString(CultureInfo.InvariantCulture));
                 EnterVehicleScreen();
                 Show(ModeSelectionCanvas, false);
                 break;
@@ -95,7 +95,7 @@ public abstract partial class MainMenuBase
 
     private void WriteLoadLevel()
     {
-        PlayerPrefs.SetInt("LoadLevel", PlayerPrefs.GetInt("mode") == 1 ? 21 : selectedLevel + 1);
+        PlayerPrefs.SetInt(StoreKeys.LoadLevel, PlayerPrefs.GetInt(StoreKeys.Mode) == 1 ? 21 : selectedLevel + 1);
     }
 
     private void GoToLevelScreen()

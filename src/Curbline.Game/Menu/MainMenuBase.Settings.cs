@@ -16,30 +16,30 @@ public abstract partial class MainMenuBase
                 break;
             case 1:
                 // The stored value, not the mirror, decides the direction; anything but 0 counts as off.
-                if (PlayerPrefs.GetInt("Sound") != ON)
+                if (PlayerPrefs.GetInt(StoreKeys.Sound) != ON)
                 {
-                    PlayerPrefs.SetInt("Sound", ON);
+                    PlayerPrefs.SetInt(StoreKeys.Sound, ON);
                     soundStatus = ON;
                     Show(OffMark(soundOnOff), false);
                 }
                 else
                 {
-                    PlayerPrefs.SetInt("Sound", OFF);
+                    PlayerPrefs.SetInt(StoreKeys.Sound, OFF);
                     soundStatus = OFF;
                     Show(OffMark(soundOnOff), true);
                 }
                 break;
             case 2:
-                if (PlayerPrefs.GetInt("Music") != ON)
+                if (PlayerPrefs.GetInt(StoreKeys.Music) != ON)
                 {
-                    PlayerPrefs.SetInt("Music", ON);
+                    PlayerPrefs.SetInt(StoreKeys.Music, ON);
                     musicStatus = ON;
                     Show(OffMark(musicOnOff), false);
                     musicSource?.Play();
                 }
                 else
                 {
-                    PlayerPrefs.SetInt("Music", OFF);
+                    PlayerPrefs.SetInt(StoreKeys.Music, OFF);
                     musicStatus = OFF;
                     Show(OffMark(musicOnOff), true);
                     musicSource?.Stop();

@@ -12,7 +12,7 @@ public abstract partial class MainMenuBase
         switch (option)
         {
             case 0:
-                if (PlayerPrefs.GetInt("mode") == 1)
+                if (PlayerPrefs.GetInt(StoreKeys.Mode) == 1)
                 {
                     ScreenState = MainMenuState.ModeSelectionScreen;
                     Show(vehicleSelectionCanvas, false);
@@ -26,7 +26,7 @@ public abstract partial class MainMenuBase
                 }
                 break;
             case 1:
-                if (PlayerPrefs.GetInt(VehicleKey(vehicleCounter)) == 1) StartLevel();
+                if (PlayerPrefs.GetInt(StoreKeys.Vehicle(vehicleCounter)) == 1) StartLevel();
                 else ShowMessage(selectVehicleMessage);
                 break;
             case 2:
@@ -48,7 +48,6 @@ public abstract partial class MainMenuBase
 
     private int VehicleCount => vehicles?.Length ?? 0;
 
-    private static string VehicleKey(int index) => "Vehicle " + index.ToString(CultureInfo.InvariantCulture);
 
     private void SwitchModels(int next)
     {
@@ -77,8 +76,8 @@ public abstract partial class MainMenuBase
         ScreenState = MainMenuState.LoadingScreen;
         Show(vehicleSelectionCanvas, false);
         Show(loadingScrenCanvas, true);
-        PlayerPrefs.SetInt("SelectedVehicle", vehicleCounter);
-        int buildIndex = PlayerPrefs.GetInt("mode") == 1 ? 21 : PlayerPrefs.GetInt("LoadLevel");
+        PlayerPrefs.SetInt(StoreKeys.SelectedVehicle, vehicleCounter);
+        int buildIndex = PlayerPrefs.GetInt(StoreKeys.Mode) == 1 ? 21 : PlayerPrefs.GetInt(StoreKeys.LoadLevel);
         loadingProgress = SceneManager.LoadSceneAsync(buildIndex);
         StartCoroutine(showProgress());
     }
@@ -97,7 +96,7 @@ public abstract partial class MainMenuBase
             Invoke(nameof(BuyMessageDestroy), 10f);
             return;
         }
-        PlayerPrefs.SetInt(VehicleKey(vehicleCounter), 1);
+        PlayerPrefs.SetInt(StoreKeys.Vehicle(vehicleCounter), 1);
         updateCashOptions(vehicleCounter);
     }
 
@@ -139,7 +138,7 @@ public abstract partial class MainMenuBase
         SetText(cashPlaceHolder2, cash);
 
         var paintButtons = PaintButtons ?? [];
-        if (PlayerPrefs.GetInt(VehicleKey(veh)) != 0)
+        if (PlayerPrefs.GetInt(StoreKeys.Vehicle(veh)) != 0)
         {
             Show(buyButton, false);
             tempMat = At(mats, veh);

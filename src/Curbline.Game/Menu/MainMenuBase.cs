@@ -105,21 +105,21 @@ public abstract partial class MainMenuBase : Behaviour
         ScreenState = MainMenuState.PlayScreen;
         AudioListener.Volume = 1f;
 
-        if (PlayerPrefs.HasKey("SecondTime"))
+        if (PlayerPrefs.HasKey(StoreKeys.SecondTime))
         {
-            soundStatus = PlayerPrefs.GetInt("Sound");
-            musicStatus = PlayerPrefs.GetInt("Music");
+            soundStatus = PlayerPrefs.GetInt(StoreKeys.Sound);
+            musicStatus = PlayerPrefs.GetInt(StoreKeys.Music);
         }
         else
         {
-            PlayerPrefs.SetInt("SecondTime", 1);
-            PlayerPrefs.SetInt("Sound", ON);
-            PlayerPrefs.SetInt("Music", ON);
+            PlayerPrefs.SetInt(StoreKeys.SecondTime, 1);
+            PlayerPrefs.SetInt(StoreKeys.Sound, ON);
+            PlayerPrefs.SetInt(StoreKeys.Music, ON);
             WriteFirstRunExtras();
-            if (!PlayerPrefs.HasKey("LevelsClearedAmature"))
+            if (!PlayerPrefs.HasKey(StoreKeys.LevelsClearedAmature))
             {
-                PlayerPrefs.SetInt("LevelsClearedAmature", 1);
-                PlayerPrefs.SetInt("LevelsClearedPro", FirstRunProLevels);
+                PlayerPrefs.SetInt(StoreKeys.LevelsClearedAmature, 1);
+                PlayerPrefs.SetInt(StoreKeys.LevelsClearedPro, FirstRunProLevels);
             }
             soundStatus = ON;
             musicStatus = ON;

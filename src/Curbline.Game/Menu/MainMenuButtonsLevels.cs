@@ -1,4 +1,3 @@
-using System.Globalization;
 using Curbline.Platform;
 
 namespace Curbline.Game;
@@ -20,7 +19,7 @@ public sealed class MainMenuButtonsLevels : Behaviour
             foreach (var level in buttons)
             {
                 if (!level.IsAlive()) continue;
-                string key = "Level_" + (level.LevelNumber - 1).ToString(CultureInfo.InvariantCulture) + suffix;
+                string key = StoreKeys.LevelCleared(level.LevelNumber - 1, suffix);
                 SetInteractable(level, PlayerPrefs.GetInt(key) > 0);
             }
         }
@@ -38,10 +37,10 @@ public sealed class MainMenuButtonsLevels : Behaviour
 
     private (LevelButton[] Buttons, string Suffix, string Field)[] Groups() =>
     [
-        (Stunts ?? [], "_Stunts", nameof(Stunts)),
-        (CameraHigh ?? [], "_CameraHigh", nameof(CameraHigh)),
-        (Campaign ?? [], "_Campaign", nameof(Campaign)),
-        (Racing ?? [], "_Racing", nameof(Racing)),
+        (Stunts ?? [], StoreKeys.StuntsSuffix, nameof(Stunts)),
+        (CameraHigh ?? [], StoreKeys.CameraHighSuffix, nameof(CameraHigh)),
+        (Campaign ?? [], StoreKeys.CampaignSuffix, nameof(Campaign)),
+        (Racing ?? [], StoreKeys.RacingSuffix, nameof(Racing)),
     ];
 
     private static void SetInteractable(LevelButton level, bool open)

@@ -19,22 +19,22 @@ public sealed class MainMenuScript : MainMenuBase
 
     protected override int FirstRunProLevels => 1;
     protected override int FirstRunCash => 2000;
-    protected override string RewardApprovalKey => "DoubleScoreApproved";
+    protected override string RewardApprovalKey => StoreKeys.DoubleScoreApproved;
     protected override string MakerStorePage => GameLinks.MakerStorePage;
     protected override string ShareLink => GameLinks.ShareLink;
     protected override string MakerSocialPage => GameLinks.MakerSocialPage;
 
     protected override void Start()
     {
-        Show(ClaimCashMessage, PlayerPrefs.GetInt("ClaimCashGranted") != 1);
-        Show(ClaimBikeMessage, PlayerPrefs.GetInt("ClaimBikeGranted") != 1);
+        Show(ClaimCashMessage, PlayerPrefs.GetInt(StoreKeys.ClaimCashGranted) != 1);
+        Show(ClaimBikeMessage, PlayerPrefs.GetInt(StoreKeys.ClaimBikeGranted) != 1);
         base.Start();
     }
 
     protected override void WriteFirstRunExtras()
     {
-        PlayerPrefs.SetInt("Vehicle 0", 1);
-        PlayerPrefs.SetFloat("qualityValue", 0.5f);
+        PlayerPrefs.SetInt(StoreKeys.Vehicle(0), 1);
+        PlayerPrefs.SetFloat(StoreKeys.QualityValue, 0.5f);
     }
 
     protected override void OpenGameStore() => Application.OpenURL(GameLinks.GameStorePage);
@@ -42,17 +42,17 @@ public sealed class MainMenuScript : MainMenuBase
     /// <summary>Asks the ad presenter for a rewarded video that pays cash.</summary>
     protected override void RequestCashVideo()
     {
-        PlayerPrefs.SetInt("adss_rewardVideo", 1);
-        PlayerPrefs.SetInt("DoubleScoreNeeded", 1);
+        PlayerPrefs.SetInt(StoreKeys.AdRewardVideo, 1);
+        PlayerPrefs.SetInt(StoreKeys.DoubleScoreNeeded, 1);
     }
 
     public void ClaimCash()
     {
-        PlayerPrefs.SetInt("ClaimCashGranted", 1);
+        PlayerPrefs.SetInt(StoreKeys.ClaimCashGranted, 1);
     }
 
     public void ClaimBike()
     {
-        PlayerPrefs.SetInt("ClaimBikeGranted", 1);
+        PlayerPrefs.SetInt(StoreKeys.ClaimBikeGranted, 1);
     }
 }

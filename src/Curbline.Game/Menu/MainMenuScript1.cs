@@ -39,7 +39,7 @@ public sealed class MainMenuScript1 : MainMenuBase
     protected override int FirstRunCash => 10000;
 
     /// <summary>Written by the ad presenter when it has shown a video; this menu never asks for one itself.</summary>
-    protected override string RewardApprovalKey => "Rewarded";
+    protected override string RewardApprovalKey => StoreKeys.Rewarded;
     protected override string MakerStorePage => CarEditionLinks.MakerStorePage;
     protected override string ShareLink => CarEditionLinks.ShareLink;
     protected override string MakerSocialPage => CarEditionLinks.MakerSocialPage;
@@ -52,13 +52,13 @@ public sealed class MainMenuScript1 : MainMenuBase
     protected override void Start()
     {
         callVideoAd = false;
-        PlayerPrefs.SetInt("adss_menu", 0);
+        PlayerPrefs.SetInt(StoreKeys.AdMenu, 0);
         base.Start();
     }
 
     protected override void OpeningModeScreen()
     {
-        int cleared = PlayerPrefs.GetInt("LevelsClearedAmature");
+        int cleared = PlayerPrefs.GetInt(StoreKeys.LevelsClearedAmature);
         if (cleared >= FreeRoamUnlock) Show(freeRoamActivate, false);
         if (cleared >= ProModeUnlock) Show(proModeActivate, false);
     }

@@ -27,7 +27,7 @@ public class CameraShake : Behaviour
 
     public void DoShake()
     {
-        if (PlayerPrefs.GetInt("mode") == 0)
+        if (PlayerPrefs.GetInt(StoreKeys.Mode) == 0)
         {
             scoreDeduction?.SetActive(true);
             checking = true;

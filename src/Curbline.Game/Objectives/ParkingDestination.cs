@@ -99,5 +99,5 @@ public abstract class ParkingDestination : Behaviour
     }
 
     /// <summary>The speed total photographed by the speed traps in this level run.</summary>
-    protected static int TotalSpeed => PlayerPrefs.GetInt("TotalSpeed");
+    protected static int TotalSpeed => PlayerPrefs.GetInt(StoreKeys.TotalSpeed);
 }

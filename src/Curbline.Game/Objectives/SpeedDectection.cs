@@ -15,7 +15,7 @@ public class SpeedDectection : Behaviour
 
     protected override void Start()
     {
-        PlayerPrefs.SetInt("TotalSpeed", 0);
+        PlayerPrefs.SetInt(StoreKeys.TotalSpeed, 0);
         Invoke(nameof(GetPlayer), 2f);
     }
 
@@ -43,8 +43,8 @@ public class SpeedDectection : Behaviour
             Log.Warning($"Speed trap could not read the speed \"{shown}\"; nothing added");
             speed = 0;
         }
-        int total = PlayerPrefs.GetInt("TotalSpeed") + speed;
-        PlayerPrefs.SetInt("TotalSpeed", total);
+        int total = PlayerPrefs.GetInt(StoreKeys.TotalSpeed) + speed;
+        PlayerPrefs.SetInt(StoreKeys.TotalSpeed, total);
         string totalText = total.ToString(CultureInfo.InvariantCulture);
         Log.Info("Speed Text  is  " + totalText);
         if (SecuredSpeed.IsAlive()) SecuredSpeed.Text = totalText;

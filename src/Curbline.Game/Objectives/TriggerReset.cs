@@ -17,7 +17,7 @@ public class TriggerReset : Behaviour
 
     protected override void OnTriggerEnter(Collider other)
     {
-        int left = PlayerPrefs.GetInt("BikeRest");
+        int left = PlayerPrefs.GetInt(StoreKeys.BikeRest);
         if (left > 0)
         {
             limit = true;
@@ -37,7 +37,7 @@ public class TriggerReset : Behaviour
     /// <summary>The offer panel's video button: asks the ad presenter for a rewarded video that restores the resets.</summary>
     public void ResetRewardVedio()
     {
-        PlayerPrefs.SetInt("adss_rewardVideo", 1);
-        PlayerPrefs.SetInt("ResetNeeded", 1);
+        PlayerPrefs.SetInt(StoreKeys.AdRewardVideo, 1);
+        PlayerPrefs.SetInt(StoreKeys.ResetNeeded, 1);
     }
 }

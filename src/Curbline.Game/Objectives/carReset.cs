@@ -55,13 +55,13 @@ public class carReset : Behaviour
         // Before the player has been found there is nothing to reset and nothing is spent.
         if (!car.IsAlive()) return;
 
-        if (PlayerPrefs.GetInt("BikeRest") <= 0)
+        if (PlayerPrefs.GetInt(StoreKeys.BikeRest) <= 0)
         {
             ResetRewardCanvas?.SetActive(true);
             Time.TimeScale = 0f;
             return;
         }
-        PlayerPrefs.SetInt("BikeRest", PlayerPrefs.GetInt("BikeRest") - 1);
+        PlayerPrefs.SetInt(StoreKeys.BikeRest, PlayerPrefs.GetInt(StoreKeys.BikeRest) - 1);
 
         if (vehicleBody.IsAlive()) vehicleBody.Velocity = Vector3.Zero;
 

@@ -18,7 +18,7 @@ public class fenceScript : Behaviour
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (PlayerPrefs.GetInt("mode") != 1 || collision.GameObject.Tag != "Player") return;
+        if (PlayerPrefs.GetInt(StoreKeys.Mode) != 1 || collision.GameObject.Tag != "Player") return;
         // Until the controller has been found a touch cannot end the run.
         if (!gameManager.IsAlive()) return;
         Log.Info("Collision took place");

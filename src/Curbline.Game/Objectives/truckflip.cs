@@ -37,7 +37,7 @@ public class truckflip : Behaviour
 
     protected override void Update()
     {
-        if (PlayerPrefs.GetInt("mode") != 1 || !playerRotationCheckActivate || !player.IsAlive()) return;
+        if (PlayerPrefs.GetInt(StoreKeys.Mode) != 1 || !playerRotationCheckActivate || !player.IsAlive()) return;
         var euler = player.Transform.EulerAngles;
         Check(euler.Z);
         Check(euler.X);

@@ -27,9 +27,9 @@ public class BikeAnimation : MotorbikeRider
 
     protected override void BeforeFrame()
     {
-        if (PlayerPrefs.GetInt("ResetApproved") != 1) return;
-        PlayerPrefs.SetInt("ResetApproved", 0);
-        PlayerPrefs.SetInt("BikeRest", 3);
+        if (PlayerPrefs.GetInt(StoreKeys.ResetApproved) != 1) return;
+        PlayerPrefs.SetInt(StoreKeys.ResetApproved, 0);
+        PlayerPrefs.SetInt(StoreKeys.BikeRest, 3);
         crashesCount = 0;
         resetScript?.ResetCar();
         ResetPanel?.SetActive(false);

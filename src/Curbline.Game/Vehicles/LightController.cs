@@ -138,7 +138,7 @@ public class LightController : Behaviour
     }
 
     // --- sounds --------------------------------------------------------------------------------
-    private static bool SoundOn => PlayerPrefs.GetInt("Sound") == 0;
+    private static bool SoundOn => PlayerPrefs.GetInt(StoreKeys.Sound) == 0;
 
     public void playHornSound()
     {

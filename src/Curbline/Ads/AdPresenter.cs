@@ -1,4 +1,5 @@
 using System.Reflection;
+using Curbline.Game;
 using Curbline.Platform;
 
 namespace Curbline.Ads;
@@ -48,20 +49,20 @@ public sealed class AdPresenter : IRuntimeSystem
     /// <summary>Placement flags in the order they are served when several are up.</summary>
     private static readonly (string Key, AdKind Kind)[] Placements =
     {
-        ("adss_rewardVideo", AdKind.RewardedVideo),
-        ("adss_AdColonyReward", AdKind.RewardedVideo),
-        ("adss_gameover", AdKind.Interstitial),
-        ("adss_clear", AdKind.Interstitial),
-        ("adss_pause", AdKind.Interstitial),
-        ("adss_HeyzapInter", AdKind.Interstitial),
-        ("adss_HeyzapVedio", AdKind.Interstitial),
+        (StoreKeys.AdRewardVideo, AdKind.RewardedVideo),
+        (StoreKeys.AdColonyReward, AdKind.RewardedVideo),
+        (StoreKeys.AdGameOver, AdKind.Interstitial),
+        (StoreKeys.AdClear, AdKind.Interstitial),
+        (StoreKeys.AdPause, AdKind.Interstitial),
+        (StoreKeys.AdHeyzapInter, AdKind.Interstitial),
+        (StoreKeys.AdHeyzapVedio, AdKind.Interstitial),
     };
 
     /// <summary>Request key and the approval key that answers it.</summary>
     private static readonly (string Request, string Approval)[] Rewards =
     {
-        ("DoubleScoreNeeded", "DoubleScoreApproved"),
-        ("ResetNeeded", "ResetApproved"),
+        (StoreKeys.DoubleScoreNeeded, StoreKeys.DoubleScoreApproved),
+        (StoreKeys.ResetNeeded, StoreKeys.ResetApproved),
     };
 
     private readonly GameRuntime runtime;
