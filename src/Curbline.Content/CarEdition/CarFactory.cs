@@ -48,6 +48,8 @@ public static class CarFactory
             spin.wheel = w;
         }
 
+        root.AddComponent<CrashImpact>();
+        root.AddComponent<collisionScript>();
         var lights = root.AddComponent<LightController>();
         Lights(lights, root.Transform, design, frame.Floor);
         Shapes.Empty(root.Transform, ShadowFollowPoint, new Vector3(0, 0.03f, 0));

@@ -55,7 +55,7 @@ public static class CarLevelBuilder
         shadow.AddComponent<FollowScript>();
         gc.shadow = shadow;
 
-        CarLevelUi.Build(gc, layout, cameras, lastLevel);
+        camObj.AddComponent<CameraShake>().scoreDeduction = CarLevelUi.Build(gc, layout, cameras, lastLevel);
         ctx.ReportProgress(0.6f);
 
         var points = new GameObject("Reset Points");

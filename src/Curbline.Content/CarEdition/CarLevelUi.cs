@@ -17,7 +17,7 @@ internal static class CarLevelUi
     /// as the controller trades them), the engine button, the wheel and the other driving buttons.</summary>
     public const int EngineIndex = 5;
 
-    public static void Build(BackupGameControllerScript gc, LevelLayout layout, CarCameraManager cameras, bool lastLevel)
+    public static GameObject Build(BackupGameControllerScript gc, LevelLayout layout, CarCameraManager cameras, bool lastLevel)
     {
         var canvas = Canvas(null, "Car Level UI", 10);
         var c = canvas.Transform;
@@ -52,6 +52,7 @@ internal static class CarLevelUi
         gc.gameTime = Text(top, "Time", "00:00", Left, V(60, 10), V(100, 30), 26);
         Text(top, "Score Label", "CASH", Right, V(-90, -12), V(120, 20), 14, TextAlign.MiddleCenter, Dim);
         gc.gameScoreDisplay = Text(top, "Score", "0", Right, V(-90, 10), V(180, 30), 26);
+        var deduction = PenaltyLabel(h);
         var speedo = hud.AddComponent<CarSpeedometer>();
         speedo.speed = Text(h, "Speed", "0", Bottom, V(0, -80), V(200, 60), 48);
         speedo.gear = Text(h, "Gear", "1", Bottom, V(110, -80), V(60, 60), 36, TextAlign.MiddleCenter, Accent);
@@ -120,6 +121,7 @@ internal static class CarLevelUi
         Text(bg.Transform, "Loading", "Loading...", Centre, V(0, 0), V(600, 60), 40);
         bg.GameObject.SetActive(false);
         gc.loadingBG = bg.GameObject;
+        return deduction;
     }
 
     /// <summary>The layout's objective in a driver's words.</summary>

@@ -135,4 +135,13 @@ internal static class Ui
     public static readonly Vector2 TopLeft = new(0, 0), Top = new(0.5f, 0), TopRight = new(1, 0);
     public static readonly Vector2 Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
+
+    /// <summary>The crash penalty under the score: hidden until a crash, then it rises while the camera shakes.</summary>
+    public static GameObject PenaltyLabel(Transform parent)
+    {
+        var label = Text(parent, "Score Deduction", $"-{Curbline.Game.CameraShake.Deduction}", Top, V(0, 96), V(200, 40), 30, TextAlign.MiddleCenter, Bad);
+        label.GameObject.AddComponent<WidgetFollowsTransform>();
+        label.GameObject.SetActive(false);
+        return label.GameObject;
+    }
 }

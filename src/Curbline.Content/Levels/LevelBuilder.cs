@@ -56,6 +56,7 @@ public static class LevelBuilder
         hookup.shadow = bikeShadow.GetComponent<FollowScript>();
 
         var ui = LevelUi.Build(gc, layout);
+        camObj.AddComponent<CameraShake>().scoreDeduction = ui.ScoreDeduction;
         ctx.ReportProgress(0.6f);
 
         // Reset service and its points.

@@ -12,6 +12,7 @@ internal static class LevelUi
 {
     internal sealed record Parts(
         GameObject ResetPanel,
+        GameObject ScoreDeduction,
         UIText? TargetSpeedText,
         GameObject GreatJob,
         GameObject SorryOld,
@@ -60,6 +61,7 @@ internal static class LevelUi
         Text(top, "Resets Label", "RESETS", Right, V(-60, -12), V(100, 20), 14, TextAlign.MiddleCenter, Dim);
         gc.ResetChances = Text(top, "Resets", "3", Right, V(-60, 10), V(80, 30), 26);
         Button(p, "Pause", "II", TopRight, V(-50, 44), V(64, 64), gc, nameof(GameControllerScript.pauseGame), null, 30, primary: false);
+        var deduction = PenaltyLabel(p);
 
         // The label sits on the bar's own backdrop: against a bright sky it would not read.
         var life = Panel(p, "Life Bar", TopLeft, V(166, 40), V(300, 30), PanelBg, blocksClicks: false);
@@ -259,7 +261,7 @@ internal static class LevelUi
         gc.beforeENVPanel = cover.GameObject;
 
         KeyboardFocus(gc, canvas);
-        return new Parts(resetPanel, target, greatJob, sorryOld, sorryNew, speedValue, secured, flash.GameObject, [flashFade, punch]);
+        return new Parts(resetPanel, deduction, target, greatJob, sorryOld, sorryNew, speedValue, secured, flash.GameObject, [flashFade, punch]);
     }
 
     /// <summary>The dialogues' buttons by keyboard and d-pad, as in the menu; off while riding, where the

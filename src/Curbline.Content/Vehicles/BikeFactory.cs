@@ -107,6 +107,8 @@ internal static class BikeFactory
         var rider = BuildRider(body.Transform, design, fork.Transform, out var ik);
 
         root.AddComponent<BikeGUI>();
+        root.AddComponent<CrashImpact>();
+        root.AddComponent<collisionScript>();
         var lights = root.AddComponent<LightController>();
         BikeWiring.Lights(lights, fork.Transform, body.Transform, design);
         var cam = root.AddComponent<CameraSetPlayer>();

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>On the player's vehicle: a hard knock against a wall, a car or a post shakes the level camera
+/// (<see cref="CameraShake.DoShake"/>, which also takes the crash penalty off "Score"). Touching the road,
+/// even in a hard landing, is not a crash, and one crash costs once however many contacts it makes.</summary>
+public sealed class CrashImpact : Behaviour
+{
+    /// <summary>Impact speed into the obstacle that counts as a crash, m/s (about 18 km/h).</summary>
+    public float ImpactSpeed = 5f;
+    /// <summary>Seconds after a crash in which further contacts of the same pile-up cost nothing.</summary>
+    public float Cooldown = 2f;
+
+    private float lastCrash = float.NegativeInfinity;
+
+    protected override void OnCollisionEnter(Collision collision)
+    {
+        // The ground is below the vehicle: its normal points up at it.
+        if (collision.Normal.Y > 0.7f) return;
+        if (MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal)) < ImpactSpeed) return;
+        if (Time.TimeSinceStart - lastCrash < Cooldown) return;
+        var shake = Camera.Main is { } cam ? cam.GameObject.GetComponent<CameraShake>() : null;
+        shake ??= GameObject.FindObjectOfType<CameraShake>();
+        if (!shake.IsAlive()) return;
+        lastCrash = Time.TimeSinceStart;
+        shake.DoShake();
+    }
+}
+
+/// <summary>Lets a label's object be moved like a scene object: its local offset from where it was laid out
+/// moves the widget (one unit a reference pixel, up is up), as the crash penalty label rises.</summary>
+public sealed class WidgetFollowsTransform : Behaviour
+{
+    private Vector2 baseMin, baseMax;
+    private Vector3 basePosition;
+    private Widget? widget;
+
+    protected override void Awake()
+    {
+        widget = GetComponent<Widget>();
+        basePosition = Transform.LocalPosition;
+        if (widget is not null) (baseMin, baseMax) = (widget.OffsetMin, widget.OffsetMax);
+    }
+
+    protected override void LateUpdate()
+    {
+        if (widget is null) return;
+        var d = Transform.LocalPosition - basePosition;
+        var shift = new Vector2(d.X, -d.Y);
+        widget.OffsetMin = baseMin + shift;
+        widget.OffsetMax = baseMax + shift;
+    }
+}
