@@ -73,7 +73,7 @@ public static class CarLevelBuilder
         if (freeRoam)
         {
             // Nothing to park in: the run lasts as long as the clock.
-            gc.fences = new GameObject("Fences");
+            gc.fences = QuayFences();
             LevelTraffic.Build(ctx.Runtime, layout, loops: 4);
         }
         else
@@ -90,6 +90,19 @@ public static class CarLevelBuilder
             driver.Goal = layout.Destination.Bay.Position;
         }
         ctx.ReportProgress(0.9f);
+    }
+
+    /// <summary>Free roam's own fences: the open quay on both sides of the pier, which a car would otherwise
+    /// drive straight off. Like the city's harbour fences they end the run in mode 1.</summary>
+    private static GameObject QuayFences()
+    {
+        var root = new GameObject("Fences");
+        var batch = new Batch(root.Transform);
+        float z = CityMap.QuayEdgeZ + 2;
+        EnvironmentBuilder.Fence(root.Transform, batch, new Vector3(-60, 0, z), new Vector3(-8, 0, z), gapAt: float.NaN, gap: 0);
+        EnvironmentBuilder.Fence(root.Transform, batch, new Vector3(8, 0, z), new Vector3(60, 0, z), gapAt: float.NaN, gap: 0);
+        batch.Emit(root.Transform, "Fence Rails");
+        return root;
     }
 
     /// <summary>A bay the size of a car at the layout's destination (the long trailer bay stays long).</summary>

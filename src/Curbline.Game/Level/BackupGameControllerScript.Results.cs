@@ -47,7 +47,7 @@ public partial class BackupGameControllerScript
         SetText(levelClearScore, Str(Wallet.AddCash(LevelReward())));
     }
 
-    public void gameOver()
+    public override void gameOver()
     {
         if (BuildIndex != 1)
         {

@@ -43,7 +43,7 @@ public partial class GameControllerScript
         SetText(levelClearScore2, Str(Wallet.Cash));
     }
 
-    public void gameOver()
+    public override void gameOver()
     {
         if (InternetStatus()) PlayerPrefs.SetInt(StoreKeys.AdGameOver, 1);
 

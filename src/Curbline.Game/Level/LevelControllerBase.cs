@@ -238,6 +238,9 @@ public abstract class LevelControllerBase : Behaviour
     /// <summary>The pause dialogue's buttons: 2 resume, 1 restart the level, 0 main menu.</summary>
     public abstract void pauseElements(int action);
 
+    /// <summary>Ends the run: the game-over dialogue, and the running score committed to "Cash".</summary>
+    public abstract void gameOver();
+
     /// <summary>The game-over dialogue's buttons: 1 retry, 0 main menu.</summary>
     public void gameOverMenu(int action)
     {

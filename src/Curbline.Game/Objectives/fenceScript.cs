@@ -5,7 +5,7 @@ namespace Curbline.Game;
 /// <summary>A fence that ends the run when the player's vehicle touches it, in free roam (mode 1) only.</summary>
 public class fenceScript : Behaviour
 {
-    private GameControllerScript? gameManager;
+    private LevelControllerBase? gameManager;
     private GameObject? gameController;
 
     protected override void Start() => Invoke(nameof(gettingPlayer), 5f);
@@ -13,7 +13,7 @@ public class fenceScript : Behaviour
     private void gettingPlayer()
     {
         gameController = GameObject.FindWithTag("GameController");
-        gameManager = gameController?.GetComponent<GameControllerScript>();
+        gameManager = gameController?.GetComponent<LevelControllerBase>();
     }
 
     protected override void OnCollisionEnter(Collision collision)

@@ -14,13 +14,13 @@ public class CrashPenaltyTests
     private const int StartCash = 1000;
 
     /// <summary>Loads level 1 of the edition in amateur mode and drives it until the vehicle is under control.</summary>
-    internal static (GameObject Vehicle, Action GameOver) Drive(TestRuntime t, GameEdition edition)
+    internal static (GameObject Vehicle, Action GameOver) Drive(TestRuntime t, GameEdition edition, int scene = 1, int mode = 0)
     {
         GameContent.Register(t.Runtime, autopilot: false, edition);
-        t.Store.SetInt("mode", 0);
+        t.Store.SetInt("mode", mode);
         t.Store.SetInt("Cash", StartCash);
         t.Store.SetInt("SelectedVehicle", 0);
-        t.Runtime.LoadSceneNow(1);
+        t.Runtime.LoadSceneNow(scene);
         if (edition == GameEdition.Car)
         {
             var gc = GameObject.FindObjectOfType<BackupGameControllerScript>()!;
@@ -39,10 +39,10 @@ public class CrashPenaltyTests
     }
 
     /// <summary>Sends the vehicle south along the quay into the harbour fence (which in amateur mode only stops it).</summary>
-    internal static void Launch(TestRuntime t, GameObject vehicle, float speed)
+    internal static void Launch(TestRuntime t, GameObject vehicle, float speed, float x = -100)
     {
         var body = vehicle.GetComponent<Rigidbody>()!;
-        vehicle.Transform.SetPositionAndRotation(new Vector3(-100, 0.5f, CityMap.QuayEdgeZ + 5), Vec.Euler(0, 180, 0));
+        vehicle.Transform.SetPositionAndRotation(new Vector3(x, 0.5f, CityMap.QuayEdgeZ + 5), Vec.Euler(0, 180, 0));
         body.AngularVelocity = Vector3.Zero;
         body.Velocity = new Vector3(0, 0, -speed);
         t.Step();
