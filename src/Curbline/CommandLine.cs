@@ -10,6 +10,9 @@ public sealed class LaunchOptions
     public double Seconds { get; init; } = 10;
     public string? StorePath { get; init; }
     public string? LogPath { get; init; }
+
+    /// <summary>The least level of line the log writes; debug adds the per-collision and traffic lines.</summary>
+    public Platform.LogLevel LogLevel { get; init; } = Platform.LogLevel.Info;
     public bool PrintStore { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
@@ -46,6 +49,8 @@ public sealed class LaunchOptions
           --seconds S           headless: simulate S seconds (default 10)
           --store PATH          the save file (default: the player's own, in the user data directory)
           --log PATH            append the log to PATH instead of standard error
+          --log-level LEVEL     debug, info (default), warning or error; debug adds a line per
+                                collision and per traffic stop
           --print-store         print every saved key as key=value before running
           --width W --height H  window size
           --fullscreen          start in fullscreen (F11 toggles)
@@ -79,6 +84,7 @@ public static class CommandLine
         int? width = null, height = null, frames = null;
         var ads = Ads.AdPresenterOptions.Default;
         var edition = Content.GameEdition.Moto;
+        var logLevel = Platform.LogLevel.Info;
 
         for (int i = 0; i < args.Count; i++)
         {
@@ -89,6 +95,12 @@ public static class CommandLine
                     throw new CommandLineException($"Option {a} needs a value.");
                 return args[++i];
             }
+            string PathValue()
+            {
+                string path = Value();
+                if (string.IsNullOrWhiteSpace(path)) throw new CommandLineException($"Option {a} needs a path, not an empty one.");
+                return path;
+            }
 
             switch (a)
             {
@@ -98,10 +110,20 @@ public static class CommandLine
                 case "--fullscreen": fullscreen = true; break;
                 case "--help" or "-h": help = true; break;
                 case "--scene": scene = Value(); break;
-                case "--store": store = Value(); break;
-                case "--log": log = Value(); break;
-                case "--screenshot": shot = Value(); break;
-                case "--input-script": script = Value(); break;
+                case "--store": store = PathValue(); break;
+                case "--log": log = PathValue(); break;
+                case "--screenshot": shot = PathValue(); break;
+                case "--input-script": script = PathValue(); break;
+                case "--log-level":
+                    logLevel = Value() switch
+                    {
+                        "debug" => Platform.LogLevel.Debug,
+                        "info" => Platform.LogLevel.Info,
+                        "warning" => Platform.LogLevel.Warning,
+                        "error" => Platform.LogLevel.Error,
+                        var other => throw new CommandLineException($"Option --log-level needs debug, info, warning or error, not '{other}'."),
+                    };
+                    break;
                 case "--at": at = (float)ParseDouble(a, Value(), min: 0, max: 24 * 3600); break;
                 case "--ads":
                     if (!Ads.AdPresenterOptions.TryParse(Value(), out ads, out var adError))
@@ -131,6 +153,7 @@ public static class CommandLine
             Seconds = seconds,
             StorePath = store,
             LogPath = log,
+            LogLevel = logLevel,
             PrintStore = printStore,
             Width = width,
             Height = height,

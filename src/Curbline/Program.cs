@@ -9,7 +9,11 @@ public static class Program
 {
     public const int ExitBadUsage = 2;
 
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Parses <paramref name="args"/> and runs them. A bad command line of any kind ends here with one
+    /// "curbline: ..." line on <paramref name="stderr"/> and exit code 2, before any file is created.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter stdout, TextWriter stderr)
     {
         LaunchOptions options;
         try
@@ -18,16 +22,14 @@ public static class Program
         }
         catch (CommandLineException e)
         {
-            Console.Error.WriteLine($"curbline: {e.Message}");
-            Console.Error.WriteLine(LaunchOptions.Usage);
-            return ExitBadUsage;
+            return BadUsage(stderr, $"{e.Message} (--help lists every option)");
         }
         if (options.ShowHelp)
         {
-            Console.WriteLine(LaunchOptions.Usage);
+            stdout.WriteLine(LaunchOptions.Usage);
             return 0;
         }
-        return Run(options, Console.Out, Console.Error);
+        return Run(options, stdout, stderr);
     }
 
     public static int Run(LaunchOptions options, TextWriter stdout, TextWriter stderr)
@@ -36,23 +38,36 @@ public static class Program
         if (options.InputScriptPath is not null)
         {
             try { script = InputScript.Load(options.InputScriptPath); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+            catch (Exception e) when (IsBadPath(e) || e is FormatException)
             {
-                stderr.WriteLine($"curbline: cannot use the input script: {e.Message}");
-                return ExitBadUsage;
+                return BadUsage(stderr, $"cannot use the input script '{options.InputScriptPath}': {e.Message}");
             }
         }
 
-        using var log = new ConsoleLogSink(options.LogPath);
+        // The scene is checked against the edition's scenes before the log or the save file is opened: a
+        // mistyped scene must not leave a new save file (or folders) behind.
+        if (!TryResolveScene(EditionScenes(options), options.Scene, out int index, out string? name, out var known))
+            return BadUsage(stderr, $"unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", known)}");
+
+        ConsoleLogSink log;
+        try
+        {
+            log = new ConsoleLogSink(options.LogPath) { MinimumLevel = options.LogLevel };
+        }
+        catch (Exception e) when (IsBadPath(e))
+        {
+            return BadUsage(stderr, $"cannot open the log file '{options.LogPath}': {e.Message}");
+        }
+        using var ownedLog = log;
+
         ISettingsStore store;
         try
         {
             store = new SqliteSettingsStore(options.StorePath ?? StorePaths.DefaultStorePath(LaunchOptions.DefaultStoreFileName(options.Edition)), log);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        catch (Exception e) when (IsBadPath(e))
         {
-            stderr.WriteLine($"curbline: cannot use the save file: {e.Message}");
-            return ExitBadUsage;
+            return BadUsage(stderr, $"cannot use the save file: {e.Message}");
         }
 
         using var runtime = new GameRuntime(new RuntimeOptions
@@ -66,12 +81,6 @@ public static class Program
         Ads.AdPresenter.Install(runtime, options.Ads);
         AdNetworks.Install(runtime, options.Ads.Enabled ? AdNetworkOptions.Desktop : AdNetworkOptions.NoServer);
         LocalNotifications.Install(runtime, options.Headless ? new LogNotificationDisplay() : new DesktopNotificationDisplay());
-
-        if (!TryResolveScene(runtime, options.Scene, out int index, out string? name))
-        {
-            stderr.WriteLine($"curbline: unknown scene '{options.Scene}'. Known scenes: {string.Join(", ", KnownScenes(runtime))}");
-            return ExitBadUsage;
-        }
 
         if (options.PrintStore)
         {
@@ -99,16 +108,33 @@ public static class Program
         return 0;
     }
 
-    private static bool TryResolveScene(GameRuntime runtime, string? scene, out int index, out string? name)
+    private static int BadUsage(TextWriter stderr, string message)
+    {
+        stderr.WriteLine($"curbline: {message}");
+        return ExitBadUsage;
+    }
+
+    /// <summary>What opening a path the user gave can throw: missing, a folder, not allowed, too long, empty.</summary>
+    private static bool IsBadPath(Exception e) =>
+        e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
+
+    /// <summary>The scenes <paramref name="options"/>' edition registers, read from a throwaway runtime that
+    /// touches no file.</summary>
+    private static SceneRegistry EditionScenes(LaunchOptions options)
+    {
+        using var probe = new GameRuntime(new RuntimeOptions { Store = new MemoryStore(), Log = new CapturingLogSink() });
+        GameSetup.Register(probe, options.Autopilot, options.Edition);
+        return probe.Scenes;
+    }
+
+    private static bool TryResolveScene(SceneRegistry scenes, string? scene, out int index, out string? name, out IEnumerable<string> known)
     {
         name = null;
         index = 0;
-        if (scene is null) return runtime.Scenes.Contains(0);
-        if (int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out index)) return runtime.Scenes.Contains(index);
+        known = scenes.BuildIndices.Select(i => i.ToString(CultureInfo.InvariantCulture)).Concat(scenes.Names);
+        if (scene is null) return scenes.Contains(0);
+        if (int.TryParse(scene, NumberStyles.Integer, CultureInfo.InvariantCulture, out index)) return scenes.Contains(index);
         name = scene;
-        return runtime.Scenes.Contains(scene);
+        return scenes.Contains(scene);
     }
-
-    private static IEnumerable<string> KnownScenes(GameRuntime runtime) =>
-        runtime.Scenes.BuildIndices.Select(i => i.ToString(CultureInfo.InvariantCulture)).Concat(runtime.Scenes.Names);
 }

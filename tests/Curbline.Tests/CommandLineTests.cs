@@ -39,6 +39,15 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData(new string[0], Platform.LogLevel.Info)]
+    [InlineData(new[] { "--log-level", "debug" }, Platform.LogLevel.Debug)]
+    [InlineData(new[] { "--log-level", "error" }, Platform.LogLevel.Error)]
+    public void The_log_level_is_info_unless_asked(string[] args, Platform.LogLevel level)
+    {
+        Assert.Equal(level, CommandLine.Parse(args).LogLevel);
+    }
+
+    [Theory]
     [InlineData("--bogus")]
     [InlineData("--seconds", "x")]
     public void Main_exits_2_on_a_bad_option(params string[] args) => Assert.Equal(2, Program.Main(args));

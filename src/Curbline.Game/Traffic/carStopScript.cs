@@ -35,7 +35,8 @@ public class carStopScript : Behaviour
         {
             VelocityScript.BrakePower = StopBrake;
             VelocityScript.EngineTorque = 0f;
-            Log.Info("Player");
+            // Ten times a second for every braking car: a debug line, not a default one.
+            Log.Debug("Player");
         }
         else
         {

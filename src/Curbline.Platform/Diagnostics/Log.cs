@@ -1,6 +1,8 @@
 namespace Curbline.Platform;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a line matters. <see cref="Debug"/> lines (one per collision or obstacle check) are left
+/// out of the default log.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
 /// <summary>Where log lines go. One sink per runtime.</summary>
 public interface ILogSink
@@ -8,7 +10,7 @@ public interface ILogSink
     void Write(LogLevel level, string message, object? context);
 }
 
-/// <summary>Writes lines to standard error, or to a file when one is given.</summary>
+/// <summary>Writes lines of <see cref="MinimumLevel"/> and above to standard error, or to a file when one is given.</summary>
 public sealed class ConsoleLogSink : ILogSink, IDisposable
 {
     private readonly TextWriter writer;
@@ -37,6 +39,7 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
         {
             LogLevel.Error => "[error] ",
             LogLevel.Warning => "[warn] ",
+            LogLevel.Debug => "[debug] ",
             _ => "[info] ",
         } + message);
     }
@@ -86,6 +89,8 @@ public sealed class CapturingLogSink(ILogSink? next = null) : ILogSink
 /// <summary>The engine log of the ambient runtime. The game's fixed lines go through <see cref="Info"/> exactly as written.</summary>
 public static class Log
 {
+    /// <summary>A line for chasing a problem, written only when the log asks for debug lines.</summary>
+    public static void Debug(string message, object? context = null) => Sink.Write(LogLevel.Debug, message, context);
     public static void Info(string message, object? context = null) => Sink.Write(LogLevel.Info, message, context);
     public static void Warning(string message, object? context = null) => Sink.Write(LogLevel.Warning, message, context);
     public static void Error(string message, object? context = null) => Sink.Write(LogLevel.Error, message, context);

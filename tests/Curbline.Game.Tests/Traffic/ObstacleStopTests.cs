@@ -52,6 +52,7 @@ public class ObstacleStopTests
         Assert.Equal(brakes ? carStopScript.StopBrake : 0f, car.BrakePower);
         Assert.Equal(brakes ? 0f : Torque, car.EngineTorque);
         Assert.Equal(brakes, t.Log.Contains("Player"));
+        Assert.All(t.Log.Lines.Where(l => l.Message == "Player"), l => Assert.Equal(LogLevel.Debug, l.Level));
     }
 
     [Fact]
