@@ -7,10 +7,12 @@ namespace Curbline.Platform.Raylib;
 /// <summary>Copies keyboard, mouse and the first gamepad into the runtime's input state once per frame.
 /// Gamepad: left stick drives "Horizontal" and "Vertical"; the right trigger is throttle and the left
 /// trigger brake (they feed "Vertical" when pressed harder than the stick); the right stick's x is the tilt.
-/// Without a stick, tilt follows the mouse's horizontal position over the window.</summary>
+/// Without a stick, tilt follows the mouse's horizontal position over the window. Key taps shorter than a
+/// frame come from raylib's queue of pressed keys; mouse and gamepad buttons are only seen as polled.</summary>
 internal static class InputMapper
 {
     private static readonly (KeyCode Key, KeyboardKey Rl)[] Keys = BuildKeys();
+    private static readonly Dictionary<KeyboardKey, KeyCode> KeyOf = Keys.ToDictionary(k => k.Rl, k => k.Key);
 
     private static (KeyCode, KeyboardKey)[] BuildKeys()
     {
@@ -55,6 +57,14 @@ internal static class InputMapper
     public static void Read(InputState input, int screenWidth)
     {
         foreach (var (key, rl) in Keys) input.SetKey(key, RL.IsKeyDown(rl));
+        // A key pressed and let go within one frame is down in neither poll, but raylib queues every press:
+        // report it as a press and a release, which the input state keeps for the next frame.
+        for (var k = (KeyboardKey)RL.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)RL.GetKeyPressed())
+        {
+            if (RL.IsKeyDown(k) || !KeyOf.TryGetValue(k, out var tapped)) continue;
+            input.SetKey(tapped, true);
+            input.SetKey(tapped, false);
+        }
         var m = RL.GetMousePosition();
         input.SetMousePosition(new Vector3(m.X, m.Y, 0));
         input.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));

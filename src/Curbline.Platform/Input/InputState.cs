@@ -4,18 +4,13 @@ namespace Curbline.Platform;
 
 /// <summary>Keyboard, mouse, gamepad and on-screen input of one runtime. Backends (the window, an input
 /// script, a test) write the raw state with the Set methods; the runtime latches it at the start of each
-/// frame, so reads are stable for the whole frame.</summary>
+/// frame, so reads are stable for the whole frame. A press and release that both fall between two frames
+/// still count: the next frame sees the key down, the one after sees it up.</summary>
 public sealed class InputState
 {
-    private readonly bool[] next = new bool[(int)KeyCode.Count];
-    private readonly bool[] now = new bool[(int)KeyCode.Count];
-    private readonly bool[] before = new bool[(int)KeyCode.Count];
-    private readonly bool[] mouseNext = new bool[3];
-    private readonly bool[] mouseNow = new bool[3];
-    private readonly bool[] mouseBefore = new bool[3];
-    private readonly bool[] padNext = new bool[(int)GamepadButton.Count];
-    private readonly bool[] padNow = new bool[(int)GamepadButton.Count];
-    private readonly bool[] padBefore = new bool[(int)GamepadButton.Count];
+    private readonly Buttons keys = new((int)KeyCode.Count);
+    private readonly Buttons mouse = new(3);
+    private readonly Buttons pad = new((int)GamepadButton.Count);
     private readonly Dictionary<string, Axis> axes = new(StringComparer.Ordinal);
 
     public InputState()
@@ -64,12 +59,46 @@ public sealed class InputState
     /// backend derives it from the mouse or a stick.</summary>
     public float Tilt { get; set; }
 
+    /// <summary>One set of buttons (keys, mouse or gamepad) as the backend reports them and as the frames see
+    /// them. A button pressed and let go again between two frames is down for the next frame, so a tap shorter
+    /// than a frame counts once. (Releases are not latched: a backend that writes "up" and a script that then
+    /// holds the key in the same gap must not make a release.)</summary>
+    private sealed class Buttons(int count)
+    {
+        public readonly bool[] Raw = new bool[count];
+        public readonly bool[] Now = new bool[count];
+        public readonly bool[] Before = new bool[count];
+        private readonly bool[] pressed = new bool[count];
+
+        public void Set(int i, bool down)
+        {
+            Raw[i] = down;
+            if (down && !Now[i]) pressed[i] = true;
+        }
+
+        public void Latch()
+        {
+            Array.Copy(Now, Before, Now.Length);
+            for (int i = 0; i < Now.Length; i++)
+            {
+                Now[i] = Raw[i] || (pressed[i] && !Now[i]);
+                pressed[i] = false;
+            }
+        }
+
+        public void Clear()
+        {
+            Array.Clear(Raw);
+            Array.Clear(pressed);
+        }
+    }
+
     // --- backend side ----------------------------------------------------------------------------
-    public void SetKey(KeyCode key, bool down) => next[(int)key] = down;
-    public void SetMouseButton(int button, bool down) { if (button is >= 0 and < 3) mouseNext[button] = down; }
+    public void SetKey(KeyCode key, bool down) => keys.Set((int)key, down);
+    public void SetMouseButton(int button, bool down) { if (button is >= 0 and < 3) mouse.Set(button, down); }
     public void SetMousePosition(Vector3 position) => mouseNextPos = position;
     public void AddMouseWheel(float delta) => wheelNext += delta;
-    public void SetGamepadButton(GamepadButton b, bool down) => padNext[(int)b] = down;
+    public void SetGamepadButton(GamepadButton b, bool down) => pad.Set((int)b, down);
     public void SetGamepadAxis(int axis, float value) { if (axis is >= 0 and < 4) padAxesNext[axis] = Math.Clamp(value, -1f, 1f); }
 
     /// <summary>On-screen controls set an axis directly (-1 to 1); 0 releases it.</summary>
@@ -83,23 +112,20 @@ public sealed class InputState
     /// <summary>Releases every key and button (focus lost, or a test's clean slate).</summary>
     public void ReleaseAll()
     {
-        Array.Clear(next);
-        Array.Clear(mouseNext);
-        Array.Clear(padNext);
+        keys.Clear();
+        mouse.Clear();
+        pad.Clear();
         Array.Clear(padAxesNext);
         foreach (var a in axes.Values) a.Virtual = 0;
     }
 
     internal void BeginFrame(float unscaledDt)
     {
-        Array.Copy(now, before, now.Length);
-        Array.Copy(next, now, now.Length);
+        keys.Latch();
+        mouse.Latch();
+        pad.Latch();
         for (int i = 0; i < PadKeys.Count; i++)
-            if (padNext[(int)PadKeys[i].Button]) now[(int)PadKeys[i].Key] = true;
-        Array.Copy(mouseNow, mouseBefore, 3);
-        Array.Copy(mouseNext, mouseNow, 3);
-        Array.Copy(padNow, padBefore, padNow.Length);
-        Array.Copy(padNext, padNow, padNow.Length);
+            if (pad.Now[(int)PadKeys[i].Button]) keys.Now[(int)PadKeys[i].Key] = true;
         Array.Copy(padAxesNext, padAxes, 4);
         MousePosition = mouseNextPos;
         MouseWheel = wheelNext;
@@ -109,17 +135,17 @@ public sealed class InputState
 
     private void UpdateAxis(Axis a, float dt)
     {
-        float keys = 0;
-        if (now[(int)a.Positive] || now[(int)a.AltPositive]) keys += 1;
-        if (now[(int)a.Negative] || now[(int)a.AltNegative]) keys -= 1;
-        float pad = padAxes[a.PadAxis];
-        if (MathF.Abs(pad) < 0.15f) pad = 0; // stick dead zone
+        float held = 0;
+        if (keys.Now[(int)a.Positive] || keys.Now[(int)a.AltPositive]) held += 1;
+        if (keys.Now[(int)a.Negative] || keys.Now[(int)a.AltNegative]) held -= 1;
+        float stick = padAxes[a.PadAxis];
+        if (MathF.Abs(stick) < 0.15f) stick = 0; // stick dead zone
         // The strongest source wins, so a resting stick does not cancel a held key.
-        float raw = keys;
-        if (MathF.Abs(pad) > MathF.Abs(raw)) raw = pad;
+        float raw = held;
+        if (MathF.Abs(stick) > MathF.Abs(raw)) raw = stick;
         if (MathF.Abs(a.Virtual) > MathF.Abs(raw)) raw = a.Virtual;
         a.Raw = raw;
-        if (raw != 0 && keys == 0)
+        if (raw != 0 && held == 0)
         {
             // Analog sources are already smooth: follow them directly.
             a.Value = raw;
@@ -135,14 +161,14 @@ public sealed class InputState
     }
 
     // --- game side -------------------------------------------------------------------------------
-    public bool GetKey(KeyCode key) => now[(int)key];
-    public bool GetKeyDown(KeyCode key) => now[(int)key] && !before[(int)key];
-    public bool GetKeyUp(KeyCode key) => !now[(int)key] && before[(int)key];
-    public bool GetMouseButton(int b) => b is >= 0 and < 3 && mouseNow[b];
-    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouseNow[b] && !mouseBefore[b];
-    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !mouseNow[b] && mouseBefore[b];
-    public bool GetGamepadButton(GamepadButton b) => padNow[(int)b];
-    public bool GetGamepadButtonDown(GamepadButton b) => padNow[(int)b] && !padBefore[(int)b];
+    public bool GetKey(KeyCode key) => keys.Now[(int)key];
+    public bool GetKeyDown(KeyCode key) => keys.Now[(int)key] && !keys.Before[(int)key];
+    public bool GetKeyUp(KeyCode key) => !keys.Now[(int)key] && keys.Before[(int)key];
+    public bool GetMouseButton(int b) => b is >= 0 and < 3 && mouse.Now[b];
+    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && mouse.Now[b] && !mouse.Before[b];
+    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && !mouse.Now[b] && mouse.Before[b];
+    public bool GetGamepadButton(GamepadButton b) => pad.Now[(int)b];
+    public bool GetGamepadButtonDown(GamepadButton b) => pad.Now[(int)b] && !pad.Before[(int)b];
     public float GetGamepadAxis(int axis) => axis is >= 0 and < 4 ? padAxes[axis] : 0f;
 
     public float GetAxis(string name) => axes.TryGetValue(name, out var a) ? a.Value : 0f;
