@@ -14,6 +14,9 @@ public sealed class LaunchOptions
     /// <summary>The least level of line the log writes; debug adds the per-collision and traffic lines.</summary>
     public Platform.LogLevel LogLevel { get; init; } = Platform.LogLevel.Info;
     public bool PrintStore { get; init; }
+
+    /// <summary>Headless: after the run, print the scene, state, vehicle, speed, resets and time left.</summary>
+    public bool PrintState { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool? Fullscreen { get; init; }
@@ -52,6 +55,8 @@ public sealed class LaunchOptions
           --log-level LEVEL     debug, info (default), warning or error; debug adds a line per
                                 collision and per traffic stop
           --print-store         print every saved key as key=value before running
+          --print-state         headless: after the run, print scene, state, vehicle (x y z), speed (km/h),
+                                resets and time_left as name=value lines
           --width W --height H  window size
           --fullscreen          start in fullscreen (F11 toggles)
           --frames N            windowed: stop after N frames
@@ -76,7 +81,7 @@ public static class CommandLine
 {
     public static LaunchOptions Parse(IReadOnlyList<string> args)
     {
-        bool headless = false, printStore = false, help = false, autopilot = false;
+        bool headless = false, printStore = false, printState = false, help = false, autopilot = false;
         bool? fullscreen = null;
         string? scene = null, store = null, log = null, shot = null, script = null;
         float? at = null;
@@ -106,6 +111,7 @@ public static class CommandLine
             {
                 case "--headless": headless = true; break;
                 case "--print-store": printStore = true; break;
+                case "--print-state": printState = true; break;
                 case "--autopilot": autopilot = true; break;
                 case "--fullscreen": fullscreen = true; break;
                 case "--help" or "-h": help = true; break;
@@ -155,6 +161,7 @@ public static class CommandLine
             LogPath = log,
             LogLevel = logLevel,
             PrintStore = printStore,
+            PrintState = printState,
             Width = width,
             Height = height,
             Fullscreen = fullscreen,

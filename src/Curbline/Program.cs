@@ -104,6 +104,8 @@ public static class Program
             runtime.Step(dt);
         }
         double simulated = done / 60.0;
+        if (options.PrintState)
+            foreach (var line in StateReport.Lines(runtime)) stdout.WriteLine(line);
         stdout.WriteLine(string.Create(CultureInfo.InvariantCulture, $"frames={done} simulated={simulated:0.###}s"));
         return 0;
     }

@@ -44,6 +44,39 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal("frames=0 simulated=0s", lines[^1]);
     }
 
+    private Dictionary<string, string> StateAfter(params string[] args)
+    {
+        var (code, output, _) = Run([.. args, "--headless", "--print-state", "--store", StorePath, "--ads", "off", "--log", Path.Combine(dir, "log.txt")]);
+        Assert.Equal(0, code);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        Assert.StartsWith("frames=", lines[^1], StringComparison.Ordinal);
+        return lines[..^1].Select(l => l.Split('=', 2)).ToDictionary(p => p[0], p => p[1]);
+    }
+
+    [Fact]
+    public void Print_state_names_the_menu_screen_and_leaves_the_level_values_out()
+    {
+        var state = StateAfter("--seconds", "0.5");
+        Assert.Equal(["scene", "state", "vehicle", "speed", "resets", "time_left"], state.Keys);
+        Assert.Equal("0", state["scene"]);
+        Assert.Equal("PlayScreen", state["state"]);
+        Assert.All(new[] { "vehicle", "speed", "resets", "time_left" }, k => Assert.Equal("none", state[k]));
+    }
+
+    [Fact]
+    public void Print_state_after_a_ride_gives_the_moving_bike_and_the_clock()
+    {
+        var state = StateAfter("--scene", "1", "--autopilot", "--seconds", "16");
+        Assert.Equal("1", state["scene"]);
+        Assert.Equal("isGamePlay", state["state"]);
+        var xyz = state["vehicle"].Split(' ').Select(v => float.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+        Assert.Equal(3, xyz.Length);
+        Assert.True(float.Parse(state["speed"], System.Globalization.CultureInfo.InvariantCulture) > 5f, state["speed"]);
+        Assert.Equal("3", state["resets"]);
+        int left = int.Parse(state["time_left"], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(left, 160, 179);
+    }
+
     [Fact]
     public void Unknown_scene_exits_2_with_a_clear_message()
     {

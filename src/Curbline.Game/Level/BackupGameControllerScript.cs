@@ -47,6 +47,7 @@ public partial class BackupGameControllerScript : LevelControllerBase
     private protected override float LevelTimer { get => presentLevelTimer; set => presentLevelTimer = value; }
     private protected override bool IsDriving => currentState == GameState.isGamePlay;
     private protected override void EnterLoadingState() => currentState = GameState.isLoading;
+    public override string StateName => currentState.ToString();
 
     /// <summary>The spawned car, and its car controller (null before the spawn or without one).</summary>
     public GameObject? PlayerVehicle => playerRef;

@@ -66,6 +66,15 @@ public abstract class LevelControllerBase : Behaviour
     internal float Counter => counter;
     internal AsyncOperation? LoadingProgress => loadingProgress;
 
+    /// <summary>The vehicle spawned for the player (null before the spawn, or when the level has none).</summary>
+    public GameObject? SpawnedVehicle { get; private set; }
+
+    /// <summary>Seconds left on the level clock.</summary>
+    public float SecondsLeft => LevelTimer;
+
+    /// <summary>The name of the level state, as the controller's own state list spells it.</summary>
+    public abstract string StateName { get; }
+
     /// <summary>Seconds left in the level, wherever the controller keeps them.</summary>
     private protected abstract float LevelTimer { get; set; }
 
@@ -166,6 +175,7 @@ public abstract class LevelControllerBase : Behaviour
         var position = instPoint.IsAlive() ? instPoint.Position : template.Transform.Position;
         var rotation = instPoint.IsAlive() ? instPoint.Rotation : template.Transform.Rotation;
         var vehicle = GameObject.Instantiate(template, position, rotation);
+        SpawnedVehicle = vehicle;
         playerLights = vehicle.GetComponentInChildren<LightController>(true);
         return vehicle;
     }

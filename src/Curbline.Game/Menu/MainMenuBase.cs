@@ -87,6 +87,9 @@ public abstract partial class MainMenuBase : Behaviour
     /// <summary>The screen on show, kept in the edition's own public <c>currentState</c> field.</summary>
     protected abstract MainMenuState ScreenState { get; set; }
 
+    /// <summary>The screen on show.</summary>
+    public MainMenuState CurrentScreen => ScreenState;
+
     /// <summary>"LevelsClearedPro" written on the first run.</summary>
     protected abstract int FirstRunProLevels { get; }
 
