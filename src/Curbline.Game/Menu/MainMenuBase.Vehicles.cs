@@ -26,7 +26,7 @@ public abstract partial class MainMenuBase
                 }
                 break;
             case 1:
-                if (PlayerPrefs.GetInt(StoreKeys.Vehicle(vehicleCounter)) == 1) StartLevel();
+                if (IsOwned(vehicleCounter)) StartLevel();
                 else ShowMessage(selectVehicleMessage);
                 break;
             case 2:
@@ -47,6 +47,18 @@ public abstract partial class MainMenuBase
     }
 
     private int VehicleCount => vehicles?.Length ?? 0;
+
+    private readonly HashSet<int> oddOwnershipFlags = new();
+
+    /// <summary>Whether vehicle <paramref name="veh"/> is the player's: its flag is 1 when bought, but any value
+    /// other than 0 counts, so Play and Buy always agree on it; an odd value is reported once per menu.</summary>
+    private bool IsOwned(int veh)
+    {
+        int flag = PlayerPrefs.GetInt(StoreKeys.Vehicle(veh));
+        if (flag is not (0 or 1) && oddOwnershipFlags.Add(veh))
+            Log.Warning($"\"{StoreKeys.Vehicle(veh)}\" is {flag.ToString(CultureInfo.InvariantCulture)}, not 0 or 1: the vehicle is taken as owned.");
+        return flag != 0;
+    }
 
 
     private void SwitchModels(int next)
@@ -138,7 +150,7 @@ public abstract partial class MainMenuBase
         SetText(cashPlaceHolder2, cash);
 
         var paintButtons = PaintButtons ?? [];
-        if (PlayerPrefs.GetInt(StoreKeys.Vehicle(veh)) != 0)
+        if (IsOwned(veh))
         {
             Show(buyButton, false);
             tempMat = At(mats, veh);

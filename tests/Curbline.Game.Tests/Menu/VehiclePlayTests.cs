@@ -37,6 +37,28 @@ public class VehiclePlayTests
         Assert.False(f.Menu.IsAlive());
     }
 
+    [Theory]
+    [InlineData(1, true, 0)]
+    [InlineData(99, true, 1)]
+    [InlineData(-1, true, 1)]
+    [InlineData(0, false, 0)]
+    public void Play_and_buy_agree_on_an_odd_stored_vehicle_flag(int flag, bool owned, int warnings)
+    {
+        using var t = new TestRuntime();
+        t.Store.SetInt("SecondTime", 1);
+        t.Store.SetInt("Vehicle 0", flag);
+        var f = Started(t);
+        f.OpenVehicleScreenForLevel(0);
+
+        Assert.Equal(!owned, f.BuyButton.ActiveSelf);
+        f.Button("vehicle/Play").Click();
+
+        Assert.Equal(owned ? MainMenuState.LoadingScreen : MainMenuState.VehicleSelectionScreen, f.Menu.currentState);
+        Assert.Equal(!owned, f.MessagePanel.ActiveSelf);
+        Assert.Equal(warnings, t.Log.Lines.Count(l => l.Level == LogLevel.Warning && l.Message.StartsWith("\"Vehicle 0\" is", StringComparison.Ordinal)));
+        Assert.Equal(flag, t.Store.GetInt("Vehicle 0"));
+    }
+
     [Fact]
     public void Play_with_a_vehicle_not_owned_shows_the_message_and_loads_nothing()
     {
