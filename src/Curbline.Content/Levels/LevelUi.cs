@@ -133,6 +133,13 @@ internal static class LevelUi
         punch.Kind = TweenKind.PunchScale;
         punch.To = new Vector3(0.25f, 0.25f, 0);
         punch.Duration = 0.4f;
+        if (layout.Course is { } course)
+        {
+            var gates = Panel(p, "Gate Counter", Top, V(0, 96), V(420, 48), PanelBg, blocksClicks: false);
+            var counter = gates.GameObject.AddComponent<GateCounter>();
+            counter.text = Text(gates.Transform, "Gate Count", "", Centre, V(0, 0), V(400, 44), 30, TextAlign.MiddleCenter, Accent);
+            counter.gates = course.Gates.Length;
+        }
         // On a backdrop: green on the sky would hardly read.
         var greatJob = Panel(p, "Great Job", Top, V(0, 100), V(540, 46), PanelBg, blocksClicks: false).GameObject;
         Text(greatJob.Transform, "Great Job Text", "Great speed! Target reached.", Centre, V(0, 0), V(520, 40), 28, TextAlign.MiddleCenter, Good);

@@ -12,21 +12,24 @@ internal static class StuntCourseBuilder
 {
     public const string ChainName = "Checkpoint Chain";
 
-    /// <summary>A speed, km/h, at which the jumps can be taken without the rider's crash probe seeing the
-    /// ground ahead at more than its 50 km/h.</summary>
-    public const float SafeJumpSpeed = 40f;
+    /// <summary>The stunt riding speed, km/h: fast enough to fly a jump's table onto its landing, and below the
+    /// 50 km/h at which the rider's crash probe throws the rider off when it meets the ground ahead.</summary>
+    public const float SafeJumpSpeed = 46f;
 
     private static readonly Lazy<AudioClip> parkClip = new(() => ClipSynth.Click());
 
     private static readonly Material GateRed = new(Color.FromBytes(230, 60, 40), null, "GateRed") { Unlit = true };
     private static readonly Material BoostPaint = new(Color.FromBytes(255, 120, 20), null, "BoostPaint") { Unlit = true };
+    private static readonly Material GateBoard = new(Color.FromBytes(190, 30, 20), null, "GateBoard") { Unlit = true };
+    private static readonly Material GateDim = new(Color.FromBytes(110, 104, 100), null, "GateDim");
+    private static readonly Material GateDimBoard = new(Color.FromBytes(70, 68, 66), null, "GateDimBoard");
     private static readonly Material Beacon = new(new Color(0.25f, 1f, 0.4f, 0.3f), null, "Beacon") { Unlit = true };
 
     public static Checkpoints Build(LevelLayout layout, StuntCourse course, GameControllerScript gc)
     {
         var root = new GameObject(ChainName);
         var chain = root.AddComponent<Checkpoints>();
-        for (int i = 0; i < course.Gates.Length; i++) BuildGate(root.Transform, course.Gates[i], i + 1, course.Gates.Length);
+        for (int i = 0; i < course.Gates.Length; i++) BuildGate(root.Transform, course.Gates[i], i + 1);
         chain.parkingSpot = BuildParkingSpot(root.Transform, layout, gc);
         // The chain and its gates find the level's guidance arrow at start and point it at the first gate.
 
@@ -45,7 +48,7 @@ internal static class StuntCourseBuilder
         chain.GameObject.AddComponent<BayGlowGate>().Set(chain, glow);
     }
 
-    private static void BuildGate(Transform chain, Gate gate, int number, int count)
+    private static void BuildGate(Transform chain, Gate gate, int number)
     {
         var go = Shapes.Empty(chain, $"Checkpoint {number}", gate.At, gate.Heading);
         var volume = go.AddComponent<BoxCollider>();
@@ -55,16 +58,30 @@ internal static class StuntCourseBuilder
         go.AddComponent<enterCheckpoint>();
 
         // The visuals are the gate's children: the checkpoint shows them only while it is the arrow's target.
-        float half = gate.Width / 2 + 0.4f;
         var frame = Shapes.Empty(go.Transform, "Frame", Vector3.Zero);
-        foreach (var s in new[] { -1f, 1f })
-            Shapes.Post(frame.Transform, "Post", new Vector3(s * half, 0, 0), 0.25f, 5f, GateRed, solid: false);
-        Shapes.Box(frame.Transform, "Beam", new Vector3(0, 5f, 0), new Vector3(gate.Width + 1.3f, 0.7f, 0.4f), GateRed, solid: false);
-        var label = Shapes.Empty(go.Transform, "Label", new Vector3(0, 5f, -0.25f), 180).AddComponent<TextMesh>();
-        label.Text = string.Create(CultureInfo.InvariantCulture, $"{number}/{count}");
-        label.CharacterSize = 0.6f;
-        label.Color = Color.White;
+        GateFrame(frame.Transform, gate, number, GateRed, GateBoard, Color.White);
         Shapes.Decal(go.Transform, "Line", Vector3.Zero, new Vector2(gate.Width, 1.2f), Palette.Finish, lift: 0.03f);
+
+        // The gates still to come stand dimmed in the road, so the line through them can be read ahead.
+        var ghost = Shapes.Empty(null, $"Gate {number} Ahead", gate.At, gate.Heading);
+        var shown = Shapes.Empty(ghost.Transform, "Frame", Vector3.Zero);
+        GateFrame(shown.Transform, gate, number, GateDim, GateDimBoard, Color.FromBytes(200, 200, 200));
+        ghost.AddComponent<GateAhead>().Set(go.GetComponent<enterCheckpoint>()!, shown);
+    }
+
+    /// <summary>Two posts, a beam and a board above the beam with the gate's number, big enough to read from
+    /// the saddle a hundred metres out.</summary>
+    private static void GateFrame(Transform parent, Gate gate, int number, Material paint, Material board, Color digits)
+    {
+        float half = gate.Width / 2 + 0.4f;
+        foreach (var s in new[] { -1f, 1f })
+            Shapes.Post(parent, "Post", new Vector3(s * half, 0, 0), 0.3f, 5f, paint, solid: false);
+        Shapes.Box(parent, "Beam", new Vector3(0, 5f, 0), new Vector3(gate.Width + 1.3f, 0.7f, 0.4f), paint, solid: false);
+        Shapes.Box(parent, "Board", new Vector3(0, 6.9f, 0), new Vector3(3.2f, 3f, 0.3f), board, solid: false);
+        var label = Shapes.Empty(parent, "Number", new Vector3(0, 6.9f, -0.2f), 180).AddComponent<TextMesh>();
+        label.Text = number.ToString(CultureInfo.InvariantCulture);
+        label.CharacterSize = 2.4f;
+        label.Color = digits;
     }
 
     /// <summary>The chain's final target: the bay with its volume and pad (part 0), the "P" sign (part 1) and a
@@ -110,10 +127,19 @@ internal static class StuntCourseBuilder
     {
         var root = Shapes.Empty(null, "Jump", jump.At, jump.Heading);
         var t = root.Transform;
-        float up = -(jump.Top + jump.Length) / 2;
-        Shapes.Ramp(t, "Ramp up", new Vector3(0, jump.Height / 2, up), new Vector3(jump.Width, jump.Height, jump.Length), Palette.Hazard);
+        // Along the jump (local Z): kicker foot, lip foot, lip, table, knuckle, landing foot.
+        float kickerFoot = -jump.Top / 2 - jump.Kicker;
+        float lipStart = -jump.Top / 2 - jump.Lip;
+        float rampRun = jump.Kicker - jump.Lip;
+        float lipFoot = jump.LipFoot;
+        Shapes.Ramp(t, "Kicker", new Vector3(0, lipFoot / 2, kickerFoot + rampRun / 2), new Vector3(jump.Width, lipFoot, rampRun), Palette.Hazard);
+        Shapes.Box(t, "Lip base", new Vector3(0, lipFoot / 2, lipStart + jump.Lip / 2), new Vector3(jump.Width, lipFoot, jump.Lip), Palette.Concrete);
+        Shapes.Ramp(t, "Lip", new Vector3(0, lipFoot + (jump.Height - lipFoot) / 2, lipStart + jump.Lip / 2), new Vector3(jump.Width, jump.Height - lipFoot, jump.Lip), Palette.Hazard);
         Shapes.Box(t, "Table", new Vector3(0, jump.Height / 2, 0), new Vector3(jump.Width, jump.Height, jump.Top), Palette.Concrete);
-        Shapes.Ramp(t, "Ramp down", new Vector3(0, jump.Height / 2, -up), new Vector3(jump.Width, jump.Height, jump.Length), Palette.Hazard, yaw: 180);
+        Shapes.Ramp(t, "Landing", new Vector3(0, jump.Height / 2, jump.Top / 2 + jump.Landing / 2), new Vector3(jump.Width, jump.Height, jump.Landing), Palette.Hazard, yaw: 180);
+        // Painted stripes on the lip's edge and the knuckle, so the take-off and the landing read from the saddle.
+        Shapes.Decal(t, "Lip edge", new Vector3(0, jump.Height, -jump.Top / 2 + 0.25f), new Vector2(jump.Width, 0.5f), Palette.LineYellow, lift: 0.02f);
+        Shapes.Decal(t, "Knuckle", new Vector3(0, jump.Height, jump.Top / 2 - 0.25f), new Vector2(jump.Width, 0.5f), Palette.LineYellow, lift: 0.02f);
     }
 
     private static void BuildBoost(Boost boost)
@@ -176,6 +202,42 @@ internal static class StuntCourseBuilder
         var trigger = zone.AddComponent<TriggerTween>();
         trigger._thisType = TypeOfTween.TweenAnim;
         trigger._animation = lift;
+    }
+}
+
+/// <summary>The dimmed copy of a gate still to come: shown while its checkpoint waits behind the one the
+/// arrow points at, hidden while the checkpoint itself is lit and once it has been passed.</summary>
+public sealed class GateAhead : Behaviour
+{
+    public enterCheckpoint? gate;
+    public GameObject? frame;
+
+    public void Set(enterCheckpoint g, GameObject f) => (gate, frame) = (g, f);
+
+    protected override void Update()
+    {
+        if (!frame.IsAlive()) return;
+        bool lit = gate.IsAlive() && gate!.Transform.ChildCount > 0 && gate.Transform.GetChild(0).GameObject.ActiveSelf;
+        bool show = gate.IsAlive() && !lit;
+        if (frame!.ActiveSelf != show) frame.SetActive(show);
+    }
+}
+
+/// <summary>The driving display's gate counter on a stunt level: "GATE 3/7" for the gate the chain waits
+/// for, then the way to the bay once every gate is behind the rider.</summary>
+public sealed class GateCounter : Behaviour
+{
+    public UIText? text;
+    public int gates;
+    private int shown = -1;
+
+    protected override void Update()
+    {
+        if (!text.IsAlive()) return;
+        int left = Math.Clamp(Checkpoints.checkpointCount - 1, 0, gates);
+        if (left == shown) return;
+        shown = left;
+        text!.Text = left == 0 ? "ALL GATES! PARK IN THE BAY" : string.Create(CultureInfo.InvariantCulture, $"GATE {gates - left + 1}/{gates}");
     }
 }
 

@@ -28,7 +28,7 @@ public static class StuntLevels
             TimeLimit: 100,
             Course: new(
                 Gates: [new(P(-170, 240), East), new(P(-90, 240), East), new(P(-10, 240), East), new(P(70, 240), East), new(P(150, 240), East)],
-                Jumps: [new(P(-130, 236.5f), East), new(P(110, 236.5f), East)],
+                Jumps: [new(P(-130, 236.5f), East), Jump.Big(P(110, 236.5f), East)],
                 Boosts: [],
                 Signs: [new(P(-155, 240), East, "JUMP AHEAD")],
                 Rings: [new(P(30, 236.5f), East)],
@@ -44,7 +44,7 @@ public static class StuntLevels
             TimeLimit: 120,
             Course: new(
                 Gates: [new(P(240, -100), North), new(P(240, -20), North), new(P(240, 60), North), new(P(240, 120), North), new(P(240, 170), North)],
-                Jumps: [new(P(243.5f, 90), North)],
+                Jumps: [Jump.Big(P(243.5f, 90), North)],
                 Boosts: [new(P(243.5f, -60), North), new(P(243.5f, 25), North)],
                 Signs: [new(P(240, -85), North, "BOOST STRIP"), new(P(240, 70), North, "JUMP AHEAD")],
                 Rings: [],
@@ -60,7 +60,7 @@ public static class StuntLevels
             TimeLimit: 140,
             Course: new(
                 Gates: [new(P(170, -150), West), new(P(90, -150), West), new(P(10, -150), West), new(P(-90, -150), West), new(P(-180, -150), West), new(P(-240, -70), North)],
-                Jumps: [new(P(130, -146.5f), West), new(P(-40, -146.5f), West), new(P(-236.5f, -105), North)],
+                Jumps: [new(P(130, -146.5f), West), Jump.Big(P(-40, -146.5f), West), new(P(-236.5f, -105), North)],
                 Boosts: [new(P(50, -146.5f), West)],
                 Signs: [new(P(185, -150), West, "JUMPS AHEAD"), new(P(-225, -150), West, "TURN NORTH")],
                 Rings: [new(P(-130, -146.5f), West)],
@@ -77,7 +77,7 @@ public static class StuntLevels
             Course: new(
                 Gates: [new(P(-240, -90), North), new(P(-240, 0), North), new(P(-240, 110), North), new(P(-240, 200), North),
                     new(P(-170, 240), East), new(P(-60, 240), East), new(P(60, 240), East), new(P(160, 240), East)],
-                Jumps: [new(P(-236.5f, -45), North), new(P(-236.5f, 155), North), new(P(0, 236.5f), East)],
+                Jumps: [new(P(-236.5f, -45), North), Jump.Big(P(-236.5f, 155), North), new(P(0, 236.5f), East)],
                 Boosts: [new(P(-236.5f, 55), North), new(P(-115, 236.5f), East)],
                 Signs: [new(P(-240, -110), North, "STUNT COURSE"), new(P(-240, 215), North, "TURN EAST")],
                 Rings: [new(P(110, 236.5f), East)],
@@ -94,7 +94,7 @@ public static class StuntLevels
             Course: new(
                 Gates: [new(P(180, 240), West), new(P(90, 240), West), new(P(0, 240), West), new(P(-90, 240), West), new(P(-180, 240), West),
                     new(P(-240, 180), South), new(P(-240, 100), South), new(P(-240, 30), South)],
-                Jumps: [new(P(135, 243.5f), West), new(P(-45, 243.5f), West), new(P(-243.5f, 140), South)],
+                Jumps: [new(P(135, 243.5f), West), Jump.Big(P(-45, 243.5f), West), new(P(-243.5f, 140), South)],
                 Boosts: [new(P(45, 243.5f), West), new(P(-135, 243.5f), West), new(P(-243.5f, 65), South)],
                 Signs: [new(P(200, 240), West, "GRAND TOUR"), new(P(-215, 240), West, "TURN SOUTH")],
                 Rings: [new(P(-243.5f, 200), South)],

@@ -6,8 +6,8 @@ using Curbline.Platform.Tests;
 namespace Curbline.Content.Tests.LevelScenes;
 
 /// <summary>Each stunt level's checkpoint chain, as built: its gates in the layout's order, the arrow on the
-/// first gate, the bay closed until the last gate is behind the bike, and the level cleared by parking in
-/// it after riding the gates in order.</summary>
+/// first gate, the bay closed until the last gate is behind the bike, the display counting the gates, and
+/// the level cleared by parking in it after riding the gates in order.</summary>
 [Collection(CheckpointStaticsCollection.Name)]
 public class StuntCourseTests
 {
@@ -75,8 +75,10 @@ public class StuntCourseTests
         Assert.Equal(GameState.isGamePlay, gc.currentState);
         Assert.False(GlowShown());
 
+        var counter = GameObject.FindObjectOfType<GateCounter>()!.text!;
         for (int i = 0; i < gates.Length; i++)
         {
+            Assert.Equal($"GATE {i + 1}/{gates.Length}", counter.Text);
             var gate = new Spot(gates[i].At, gates[i].Heading);
             Teleport(t, bike, gate.Ahead(-4, 3.5f).Position, gate.Heading);
             Teleport(t, bike, gate.Ahead(0, 3.5f).Position, gate.Heading);
@@ -85,6 +87,7 @@ public class StuntCourseTests
             Assert.Equal(gates.Length - i, Checkpoints.checkpointCount);
         }
         Assert.Equal("Parking Spot", arrow.Target?.Name);
+        Assert.Equal("ALL GATES! PARK IN THE BAY", counter.Text);
         Assert.True(BayOpen(chain));
         Assert.True(GlowShown());
 
