@@ -1,3 +1,4 @@
+using Curbline.Game;
 using Curbline.Platform;
 
 namespace Curbline.Content;
@@ -28,6 +29,6 @@ public static class GameContent
             var layout = level;
             rt.Scenes.Register(layout.BuildIndex, $"Level {layout.BuildIndex:00} {layout.Title}", ctx => LevelBuilder.Build(ctx, layout, autopilot));
         }
-        rt.Scenes.Register(FreeRoam.BuildIndex, FreeRoam.SceneName, ctx => LevelBuilder.Build(ctx, FreeRoam.Layout, autopilot: false));
+        rt.Scenes.Register(LevelId.FreeRoamBuildIndex, FreeRoam.SceneName, ctx => LevelBuilder.Build(ctx, FreeRoam.Layout, autopilot: false));
     }
 }

@@ -1,3 +1,4 @@
+using Curbline.Game;
 using Curbline.Platform;
 
 namespace Curbline.Content;
@@ -13,13 +14,10 @@ public static class CarContent
     public static IReadOnlyList<LevelLayout> Levels { get; } =
         Curbline.Content.Levels.All.Where(l => l.Kind is LevelKind.Parking or LevelKind.ReverseParking or LevelKind.TrailerParking).ToArray();
 
-    /// <summary>The free-roam scene's build index, as the menu loads it in mode 1.</summary>
-    public const int FreeRoamBuildIndex = 21;
-
     /// <summary>Free roam starts where the first level starts; there is no bay to reach.</summary>
     public static LevelLayout FreeRoam { get; } = Levels[0] with
     {
-        BuildIndex = FreeRoamBuildIndex,
+        BuildIndex = LevelId.FreeRoamBuildIndex,
         Title = "Free Roam",
         Objective = "The city is yours: drive anywhere until the clock runs out.",
         Route = [Levels[0].Spawn.Position, Levels[0].Spawn.Ahead(30).Position],
@@ -37,6 +35,6 @@ public static class CarContent
             var layout = level;
             rt.Scenes.Register(layout.BuildIndex, $"Car Level {layout.BuildIndex:00} {layout.Title}", ctx => CarLevelBuilder.Build(ctx, layout, autopilot, layout.BuildIndex == last));
         }
-        rt.Scenes.Register(FreeRoamBuildIndex, "Car Free Roam", ctx => CarLevelBuilder.BuildFreeRoam(ctx, FreeRoam));
+        rt.Scenes.Register(LevelId.FreeRoamBuildIndex, "Car Free Roam", ctx => CarLevelBuilder.BuildFreeRoam(ctx, FreeRoam));
     }
 }

@@ -9,27 +9,22 @@ namespace Curbline.Content;
 /// and no level group, so nothing in it clears or unlocks a level.</summary>
 public static class FreeRoam
 {
-    public const int BuildIndex = 21;
     public const string SceneName = "Free Roam";
-
-    /// <summary>Not a level group: a level clear here (none is built) would unlock nothing.</summary>
-    public const int NoGroup = -1;
 
     public const int TrafficLoops = 6;
     public const int CarsPerLoop = 2;
 
     private static readonly Spot Start = new(new Vector3(-20, 0, 47), 90);
 
-    public static readonly LevelLayout Layout = new(BuildIndex, "Free Roam",
+    public static readonly LevelLayout Layout = new(LevelId.FreeRoamBuildIndex, "Free Roam",
         "The city is yours for twenty minutes. Ride anywhere, but mind the fences and keep out of the water.",
-        NoGroup, 0, LevelKind.FreeRoam,
+        LevelKind.FreeRoam,
         Spawn: Start,
         Route: [Start.Position],
         Destination: new(Start, new Vector2(3.3f, 5.6f)),
         ResetPoints: [.. ResetPoints()],
         ResetVolumes: [],
-        SpeedTraps: [],
-        TimeLimit: 1200);
+        SpeedTraps: []);
 
     /// <summary>A reset point every hundred metres or so in the right-hand lane of every street and avenue.</summary>
     private static IEnumerable<Vector3> ResetPoints()

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Curbline.Game;
 
 namespace Curbline.Content;
 
@@ -25,16 +26,14 @@ public sealed record Volume(string Name, Vector3 Min, Vector3 Max)
 public sealed record SpeedTrap(Vector3 At, float Heading, float Width);
 
 /// <summary>Everything a level scene is built from. <see cref="Route"/> is the way from the spawn point to
-/// the bay along the roads (the autopilot rides it; the guide markers follow it); <see cref="TimeLimit"/>
-/// is the level controller's time limit for this scene in amateur mode. A <see cref="Course"/> puts a
+/// the bay along the roads (the autopilot rides it; the guide markers follow it). Its group, number and time
+/// limit come from its build index (<see cref="Id"/>). A <see cref="Course"/> puts a
 /// checkpoint chain in front of the bay. A <see cref="Race"/> puts a finish line and an opponent on the
 /// way; its bay is only where the rider pulls up after the line.</summary>
 public sealed record LevelLayout(
     int BuildIndex,
     string Title,
     string Objective,
-    int ModeNumber,
-    int LevelNumber,
     LevelKind Kind,
     Spot Spawn,
     Vector3[] Route,
@@ -42,13 +41,22 @@ public sealed record LevelLayout(
     Vector3[] ResetPoints,
     Volume[] ResetVolumes,
     SpeedTrap[] SpeedTraps,
-    int TimeLimit,
     int? TargetSpeed = null,
     int CutSceneSeconds = 0,
     StuntCourse? Course = null,
     RaceCourse? Race = null)
 {
-    public bool IsTrailer => Kind == LevelKind.TrailerParking;
+    public LevelId Id => new(BuildIndex);
+
+    /// <summary>The level group (the controller's <c>ModeNumber</c>).</summary>
+    public int ModeNumber => Id.Group;
+
+    public int LevelNumber => Id.Number;
+
+    /// <summary>The bike controller's time limit for this scene in amateur mode.</summary>
+    public int TimeLimit => (int)Id.TimeLimit(0);
+
+    public bool IsTrailer => Id.IsTrailerLevel;
 
     /// <summary>The tag of the object that must reach the bay.</summary>
     public string DesiredTag => IsTrailer ? BikeParts.TrailerTag : BikeParts.PlayerTag;

@@ -8,9 +8,6 @@ namespace Curbline.Content;
 /// traffic keeps to the right, so routes ride 3 to 3.5 metres right of a road's centre line.</summary>
 public static class Levels
 {
-    public const int CampaignGroup = 2;
-    public const int CameraHighGroup = 1;
-
     private static Vector3 P(float x, float z, float y = 0) => new(x, y, z);
     private static Spot S(float x, float z, float heading, float y = 0) => new(new Vector3(x, y, z), heading);
 
@@ -18,16 +15,16 @@ public static class Levels
 
     public static readonly IReadOnlyList<LevelLayout> All =
     [
-        new(1, "First Ride", "Ride to the Market Lot and park in the marked bay.", CampaignGroup, 1, LevelKind.Parking,
+        new(1, "First Ride", "Ride to the Market Lot and park in the marked bay.", LevelKind.Parking,
             Spawn: S(-15, -47, 270),
             Route: [P(-15, -47), P(-92, -47), P(-100, -40), P(-100, -20), CityMap.Bay("Market Lot", 6).Position],
             Destination: new(CityMap.Bay("Market Lot", 6), BikeBay),
             ResetPoints: [P(-30, -47), P(-80, -47), P(-100, -20)],
             ResetVolumes: [],
             SpeedTraps: [],
-            TimeLimit: 180, CutSceneSeconds: 6),
+            CutSceneSeconds: 6),
 
-        new(2, "Up on the Terrace", "Take the ramp up to the Terrace car park. Mind the drop beside the ramp.", CampaignGroup, 2, LevelKind.Parking,
+        new(2, "Up on the Terrace", "Take the ramp up to the Terrace car park. Mind the drop beside the ramp.", LevelKind.Parking,
             Spawn: S(-20, 47, 90),
             Route: [P(-20, 47), P(40, 47), P(53, 58), P(53, 94), P(58, 100), P(86, 100, 4), CityMap.Bay("Terrace Lot", 9).Position],
             Destination: new(CityMap.Bay("Terrace Lot", 9), BikeBay),
@@ -37,80 +34,74 @@ public static class Levels
                 new("Drop zone south", P(59, 59, 0), P(85.5f, 93.5f, 2f)),
                 new("Drop zone north", P(59, 106.5f, 0), P(85.5f, 141, 2f)),
             ],
-            SpeedTraps: [],
-            TimeLimit: 180),
+            SpeedTraps: []),
 
-        new(3, "Facing Out", "Park in the bay on the square facing north, towards Park Street: come round from the south.", CampaignGroup, 3, LevelKind.ReverseParking,
+        new(3, "Facing Out", "Park in the bay on the square facing north, towards Park Street: come round from the south.", LevelKind.ReverseParking,
             Spawn: S(-110, 47, 90),
             Route: [P(-110, 47), P(-38, 47), P(-30, 40), P(-30, 12), P(-6, 2), P(1.75f, 10), CityMap.Bay("Square Bays", 6).Position],
             Destination: new(CityMap.Bay("Square Bays", 6), BikeBay, FacingRequired: true),
             ResetPoints: [P(-60, 47), P(-30, 30), P(-10, 5)],
             ResetVolumes: [],
-            SpeedTraps: [],
-            TimeLimit: 180),
+            SpeedTraps: []),
 
-        new(4, "Cargo Run", "Deliver the trailer: pull through the long bay in the Depot Yard until the trailer sits in it.", CampaignGroup, 4, LevelKind.TrailerParking,
+        new(4, "Cargo Run", "Deliver the trailer: pull through the long bay in the Depot Yard until the trailer sits in it.", LevelKind.TrailerParking,
             Spawn: S(-53, 10, 180),
             Route: [P(-53, 10), P(-53, -92), P(-60, -100), CityMap.Bay("Depot Yard", 3).Position],
             Destination: new(CityMap.Bay("Depot Yard", 3), new Vector2(4.2f, 11.5f)),
             ResetPoints: [P(-53, -20), P(-53, -80), P(-75, -100)],
             ResetVolumes: [],
-            SpeedTraps: [],
-            TimeLimit: 210),
+            SpeedTraps: []),
 
-        new(5, "End of the Pier", "Ride out along the pier and park at its head. Keep out of the water!", CampaignGroup, 5, LevelKind.Parking,
+        new(5, "End of the Pier", "Ride out along the pier and park at its head. Keep out of the water!", LevelKind.Parking,
             Spawn: S(-120, -153.5f, 90),
             Route: [P(-120, -153.5f), P(-8, -153.5f), P(0, -162), P(0, -245), CityMap.Bay("Pier Bays", 4).Position],
             Destination: new(CityMap.Bay("Pier Bays", 4), BikeBay),
             ResetPoints: [P(-100, -153.5f), P(-20, -153.5f), P(0, -170), P(0, -210), P(0, -245)],
             ResetVolumes: [],
-            SpeedTraps: [],
-            TimeLimit: 240),
+            SpeedTraps: []),
 
-        new(6, "Ring Road Sprint", "Pass the speed cameras on Ring Road North fast, then park in the North Rest Area.", CameraHighGroup, 1, LevelKind.Speed,
+        new(6, "Ring Road Sprint", "Pass the speed cameras on Ring Road North fast, then park in the North Rest Area.", LevelKind.Speed,
             Spawn: S(-225, 236.5f, 90),
             Route: [P(-225, 236.5f), P(190, 236.5f), P(200, 246), CityMap.Bay("North Rest Area", 5).Position],
             Destination: new(CityMap.Bay("North Rest Area", 5), BikeBay),
             ResetPoints: [P(-150, 236.5f), P(0, 236.5f), P(150, 236.5f), P(200, 260)],
             ResetVolumes: [],
             SpeedTraps: [new(P(-140, 240), 90, 14), new(P(-20, 240), 90, 14), new(P(100, 240), 90, 14)],
-            TimeLimit: 240, TargetSpeed: 150),
+            TargetSpeed: 150),
 
-        new(7, "East Side Flyer", "Five cameras on Ring Road East: their readings must add up to more than 370. Park in the East Rest Area.", CameraHighGroup, 2, LevelKind.Speed,
+        new(7, "East Side Flyer", "Five cameras on Ring Road East: their readings must add up to more than 370. Park in the East Rest Area.", LevelKind.Speed,
             Spawn: S(243.5f, -140, 0),
             Route: [P(243.5f, -140), P(243.5f, 196), P(249, 200), CityMap.Bay("East Rest Area", 7).Position],
             Destination: new(CityMap.Bay("East Rest Area", 7), BikeBay),
             ResetPoints: [P(243.5f, -60), P(243.5f, 60), P(243.5f, 170), P(262, 200)],
             ResetVolumes: [],
-            SpeedTraps: [new(P(240, -60), 0, 14), new(P(240, -5), 0, 14), new(P(240, 50), 0, 14), new(P(240, 105), 0, 14), new(P(240, 150), 0, 14)],
-            TimeLimit: 240),
+            SpeedTraps: [new(P(240, -60), 0, 14), new(P(240, -5), 0, 14), new(P(240, 50), 0, 14), new(P(240, 105), 0, 14), new(P(240, 150), 0, 14)]),
 
-        new(8, "Harbour Dash", "Race west along Harbour Road past the cameras, then up Ring Road West to the West Rest Area.", CameraHighGroup, 3, LevelKind.Speed,
+        new(8, "Harbour Dash", "Race west along Harbour Road past the cameras, then up Ring Road West to the West Rest Area.", LevelKind.Speed,
             Spawn: S(230, -146.5f, 270),
             Route: [P(230, -146.5f), P(-234, -146.5f), P(-236.5f, -144), P(-236.5f, -8), P(-246, 0), CityMap.Bay("West Rest Area", 5).Position],
             Destination: new(CityMap.Bay("West Rest Area", 5), BikeBay),
             ResetPoints: [P(150, -146.5f), P(0, -146.5f), P(-150, -146.5f), P(-236.5f, -80), P(-260, 0)],
             ResetVolumes: [],
             SpeedTraps: [new(P(160, -150), 270, 14), new(P(40, -150), 270, 14), new(P(-100, -150), 270, 14), new(P(-240, -90), 0, 14)],
-            TimeLimit: 240, TargetSpeed: 250),
+            TargetSpeed: 250),
 
-        new(9, "Northern Loop", "Five cameras from Ring Road West round to Ring Road North; beat a total of 370, then park in the North Rest Area.", CameraHighGroup, 4, LevelKind.Speed,
+        new(9, "Northern Loop", "Five cameras from Ring Road West round to Ring Road North; beat a total of 370, then park in the North Rest Area.", LevelKind.Speed,
             Spawn: S(-236.5f, -140, 0),
             Route: [P(-236.5f, -140), P(-236.5f, 234), P(-234, 236.5f), P(190, 236.5f), P(200, 246), CityMap.Bay("North Rest Area", 5).Position],
             Destination: new(CityMap.Bay("North Rest Area", 5), BikeBay),
             ResetPoints: [P(-236.5f, -60), P(-236.5f, 100), P(-150, 236.5f), P(50, 236.5f), P(200, 260)],
             ResetVolumes: [],
-            SpeedTraps: [new(P(-240, -60), 0, 14), new(P(-240, 60), 0, 14), new(P(-240, 180), 0, 14), new(P(-100, 240), 90, 14), new(P(60, 240), 90, 14)],
-            TimeLimit: 240),
+            SpeedTraps: [new(P(-240, -60), 0, 14), new(P(-240, 60), 0, 14), new(P(-240, 180), 0, 14), new(P(-100, 240), 90, 14), new(P(60, 240), 90, 14)]),
 
-        new(10, "Grand Tour", "Six cameras on the way from the North Rest Area round to the West Rest Area: collect more than 420.", CameraHighGroup, 5, LevelKind.Speed,
+        new(10, "Grand Tour", "Six cameras on the way from the North Rest Area round to the West Rest Area: collect more than 420.", LevelKind.Speed,
             Spawn: S(230, 243.5f, 270),
             Route: [P(230, 243.5f), P(-234, 243.5f), P(-243.5f, 234), P(-243.5f, 4), P(-250, 0), CityMap.Bay("West Rest Area", 5).Position],
             Destination: new(CityMap.Bay("West Rest Area", 5), BikeBay),
             ResetPoints: [P(150, 243.5f), P(0, 243.5f), P(-150, 243.5f), P(-243.5f, 150), P(-243.5f, 50), P(-262, 0)],
             ResetVolumes: [],
             SpeedTraps: [new(P(150, 240), 270, 14), new(P(30, 240), 270, 14), new(P(-90, 240), 270, 14), new(P(-200, 240), 270, 14), new(P(-240, 150), 180, 14), new(P(-240, 60), 180, 14)],
-            TimeLimit: 240, TargetSpeed: 420),
+            TargetSpeed: 420),
 
         .. StuntLevels.All,
         .. RaceLevels.All,

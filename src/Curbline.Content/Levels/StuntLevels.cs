@@ -7,8 +7,6 @@ namespace Curbline.Content;
 /// chain. Routes keep to the right-hand lane, 3.5 metres right of a ring road's centre line.</summary>
 public static class StuntLevels
 {
-    public const int StuntsGroup = 0;
-
     private static Vector3 P(float x, float z, float y = 0) => new(x, y, z);
     private static Spot S(float x, float z, float heading, float y = 0) => new(new Vector3(x, y, z), heading);
 
@@ -18,14 +16,13 @@ public static class StuntLevels
 
     public static readonly IReadOnlyList<LevelLayout> All =
     [
-        new(11, "Gate Runner", "Ride through the gates along Ring Road North in order, then park in the North Rest Area.", StuntsGroup, 1, LevelKind.Checkpoints,
+        new(11, "Gate Runner", "Ride through the gates along Ring Road North in order, then park in the North Rest Area.", LevelKind.Checkpoints,
             Spawn: S(-225, 236.5f, East),
             Route: [P(-225, 236.5f), P(190, 236.5f), P(200, 246), CityMap.Bay("North Rest Area", 5).Position],
             Destination: new(CityMap.Bay("North Rest Area", 5), BikeBay),
             ResetPoints: [P(-150, 236.5f), P(0, 236.5f), P(150, 236.5f), P(200, 260)],
             ResetVolumes: [],
             SpeedTraps: [],
-            TimeLimit: 100,
             Course: new(
                 Gates: [new(P(-170, 240), East), new(P(-90, 240), East), new(P(-10, 240), East), new(P(70, 240), East), new(P(150, 240), East)],
                 Jumps: [new(P(-130, 236.5f), East), Jump.Big(P(110, 236.5f), East)],
@@ -34,14 +31,13 @@ public static class StuntLevels
                 Rings: [new(P(30, 236.5f), East)],
                 Barriers: [])),
 
-        new(12, "Boost Alley", "Ring Road East: the boost strips push you on. Take every gate, then park in the East Rest Area.", StuntsGroup, 2, LevelKind.Checkpoints,
+        new(12, "Boost Alley", "Ring Road East: the boost strips push you on. Take every gate, then park in the East Rest Area.", LevelKind.Checkpoints,
             Spawn: S(243.5f, -140, North),
             Route: [P(243.5f, -140), P(243.5f, 192), P(252, 200), CityMap.Bay("East Rest Area", 7).Position],
             Destination: new(CityMap.Bay("East Rest Area", 7), BikeBay),
             ResetPoints: [P(243.5f, -60), P(243.5f, 60), P(243.5f, 170), P(262, 200)],
             ResetVolumes: [],
             SpeedTraps: [],
-            TimeLimit: 120,
             Course: new(
                 Gates: [new(P(240, -100), North), new(P(240, -20), North), new(P(240, 60), North), new(P(240, 120), North), new(P(240, 170), North)],
                 Jumps: [Jump.Big(P(243.5f, 90), North)],
@@ -50,14 +46,13 @@ public static class StuntLevels
                 Rings: [],
                 Barriers: [])),
 
-        new(13, "Harbour Hops", "Hop along Harbour Road through every gate, up Ring Road West and into the West Rest Area.", StuntsGroup, 3, LevelKind.Checkpoints,
+        new(13, "Harbour Hops", "Hop along Harbour Road through every gate, up Ring Road West and into the West Rest Area.", LevelKind.Checkpoints,
             Spawn: S(230, -146.5f, West),
             Route: [P(230, -146.5f), P(-228, -146.5f), P(-236.5f, -138), P(-236.5f, -8), P(-246, 0), CityMap.Bay("West Rest Area", 5).Position],
             Destination: new(CityMap.Bay("West Rest Area", 5), BikeBay),
             ResetPoints: [P(150, -146.5f), P(0, -146.5f), P(-150, -146.5f), P(-236.5f, -80), P(-260, 0)],
             ResetVolumes: [],
             SpeedTraps: [],
-            TimeLimit: 140,
             Course: new(
                 Gates: [new(P(170, -150), West), new(P(90, -150), West), new(P(10, -150), West), new(P(-90, -150), West), new(P(-180, -150), West), new(P(-240, -70), North)],
                 Jumps: [new(P(130, -146.5f), West), Jump.Big(P(-40, -146.5f), West), new(P(-236.5f, -105), North)],
@@ -66,14 +61,13 @@ public static class StuntLevels
                 Rings: [new(P(-130, -146.5f), West)],
                 Barriers: [])),
 
-        new(14, "Northern Stunts", "Ring Road West, then Ring Road North: every gate in order, then park in the North Rest Area.", StuntsGroup, 4, LevelKind.Checkpoints,
+        new(14, "Northern Stunts", "Ring Road West, then Ring Road North: every gate in order, then park in the North Rest Area.", LevelKind.Checkpoints,
             Spawn: S(-236.5f, -140, North),
             Route: [P(-236.5f, -140), P(-236.5f, 228), P(-228, 236.5f), P(190, 236.5f), P(200, 246), CityMap.Bay("North Rest Area", 3).Position],
             Destination: new(CityMap.Bay("North Rest Area", 3), BikeBay),
             ResetPoints: [P(-236.5f, -60), P(-236.5f, 100), P(-150, 236.5f), P(50, 236.5f), P(200, 260)],
             ResetVolumes: [],
             SpeedTraps: [],
-            TimeLimit: 180,
             Course: new(
                 Gates: [new(P(-240, -90), North), new(P(-240, 0), North), new(P(-240, 110), North), new(P(-240, 200), North),
                     new(P(-170, 240), East), new(P(-60, 240), East), new(P(60, 240), East), new(P(160, 240), East)],
@@ -83,14 +77,13 @@ public static class StuntLevels
                 Rings: [new(P(110, 236.5f), East)],
                 Barriers: [])),
 
-        new(15, "Grand Stunt Tour", "The whole north-west: gates, jumps and boost strips from the North Rest Area round to the West Rest Area.", StuntsGroup, 5, LevelKind.Checkpoints,
+        new(15, "Grand Stunt Tour", "The whole north-west: gates, jumps and boost strips from the North Rest Area round to the West Rest Area.", LevelKind.Checkpoints,
             Spawn: S(230, 243.5f, West),
             Route: [P(230, 243.5f), P(-234, 243.5f), P(-243.5f, 234), P(-243.5f, 8), P(-252, 0), CityMap.Bay("West Rest Area", 5).Position],
             Destination: new(CityMap.Bay("West Rest Area", 5), BikeBay),
             ResetPoints: [P(150, 243.5f), P(0, 243.5f), P(-150, 243.5f), P(-243.5f, 150), P(-243.5f, 50), P(-262, 0)],
             ResetVolumes: [],
             SpeedTraps: [],
-            TimeLimit: 180,
             Course: new(
                 Gates: [new(P(180, 240), West), new(P(90, 240), West), new(P(0, 240), West), new(P(-90, 240), West), new(P(-180, 240), West),
                     new(P(-240, 180), South), new(P(-240, 100), South), new(P(-240, 30), South)],

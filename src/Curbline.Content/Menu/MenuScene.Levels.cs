@@ -15,10 +15,10 @@ public static partial class MenuScene
     /// <summary>The groups in the order the screen shows them; the level indices follow the build order.</summary>
     internal static readonly LevelGroup[] LevelGroups =
     [
-        new("Campaign", 2, "CAMPAIGN", "Ride and park", 0),
-        new("CameraHigh", 1, "CAMERA HIGH", "Speed traps", 5),
-        new("Stunts", 0, "STUNTS", "Checkpoints", 10),
-        new("Racing", 3, "RACING", "Beat a rival", 15),
+        new("Campaign", LevelId.CampaignGroup, "CAMPAIGN", "Ride and park", 0),
+        new("CameraHigh", LevelId.CameraHighGroup, "CAMERA HIGH", "Speed traps", 5),
+        new("Stunts", LevelId.StuntsGroup, "STUNTS", "Checkpoints", 10),
+        new("Racing", LevelId.RacingGroup, "RACING", "Beat a rival", 15),
     ];
 
     /// <summary>What a level button says under its number: the kind of the level that its index loads.</summary>

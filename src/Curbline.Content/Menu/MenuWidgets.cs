@@ -75,12 +75,13 @@ public sealed class LoadingCaption : Behaviour
     protected override void OnEnable()
     {
         if (!Caption.IsAlive()) return;
-        if (PlayerPrefs.GetInt(StoreKeys.Mode) == 1)
+        var level = LevelId.Chosen(PlayerPrefs.GetInt(StoreKeys.Mode), PlayerPrefs.GetInt(StoreKeys.LoadLevel));
+        if (level.IsFreeRoam)
         {
             Caption.Text = "Free roam";
             return;
         }
-        int index = PlayerPrefs.GetInt(StoreKeys.LoadLevel);
+        int index = level.BuildIndex;
         var layout = Levels.All.FirstOrDefault(l => l.BuildIndex == index);
         string number = "Level " + index.ToString(CultureInfo.InvariantCulture);
         Caption.Text = layout is null ? number : number + ": " + layout.Title;

@@ -22,13 +22,6 @@ public partial class BackupGameControllerScript : LevelControllerBase
         isLoading = 7,
     }
 
-    /// <summary>Time limits in seconds: amateur mode by scene build index, free roam by build index + 15.</summary>
-    private int[] gameTimer =
-    {
-        300, 300, 360, 360, 340, 340, 200, 280, 200, 320, 300, 240, 300, 300, 300, 300,
-        180, 120, 240, 220, 260, 140, 240, 200, 300, 300, 240, 300, 300, 300, 300,
-    };
-
     private float presentLevelTimer;
     public GameState currentState;
     private GameObject? playerRef;
@@ -77,7 +70,7 @@ public partial class BackupGameControllerScript : LevelControllerBase
             if (instructions is not null) bgMusic.Play();
         }
 
-        presentLevelTimer = ChooseTimeLimit(gameTimer, PlayerPrefs.GetInt(StoreKeys.Mode), BuildIndex);
+        presentLevelTimer = Level.CarTimeLimit(PlayerPrefs.GetInt(StoreKeys.Mode));
         Show(fences, PlayerPrefs.GetInt(StoreKeys.Mode) == 1);
         instPlayer(PlayerPrefs.GetInt(StoreKeys.SelectedVehicle));
     }

@@ -8,8 +8,6 @@ public partial class GameControllerScript
     /// <summary>True when the device reports any network reachability.</summary>
     public static bool InternetStatus() => Application.InternetReachable;
 
-    private static bool IsSpeedLevel(int buildIndex) => buildIndex is >= 6 and <= 10;
-
     public void LevelClear()
     {
         if (InternetStatus()) PlayerPrefs.SetInt(StoreKeys.AdClear, 1);
@@ -31,7 +29,7 @@ public partial class GameControllerScript
         SetText(levelClearTime, levelTime);
         Invoke(nameof(clearScreen), 2f);
         SetText(levelClearSpeed, Str(PlayerPrefs.GetInt(StoreKeys.TotalSpeed)));
-        if (IsSpeedLevel(BuildIndex) && DestinationScript.IsAlive()) SetText(levelClearTargetSpeed, Str(DestinationScript.TargteSpeed));
+        if (Level.IsSpeedLevel && DestinationScript.IsAlive()) SetText(levelClearTargetSpeed, Str(DestinationScript.TargteSpeed));
     }
 
     private void clearScreen()
@@ -64,7 +62,7 @@ public partial class GameControllerScript
         Wallet.CommitRun();
         SetText(gameOverScore, Str(Wallet.Score));
         SetText(gameoverSpeed, Str(PlayerPrefs.GetInt(StoreKeys.TotalSpeed)));
-        if (IsSpeedLevel(BuildIndex) && DestinationScript.IsAlive()) SetText(gameoverTargetSpeed, Str(DestinationScript.TargteSpeed));
+        if (Level.IsSpeedLevel && DestinationScript.IsAlive()) SetText(gameoverTargetSpeed, Str(DestinationScript.TargteSpeed));
     }
 
     public void levelClearMenu(int action)

@@ -11,14 +11,6 @@ public partial class GameControllerScript : LevelControllerBase
     public int ModeNumber;
     public int LevelNumber;
 
-    /// <summary>Time limits in seconds: amateur mode by scene build index, free roam by build index + 15.</summary>
-    private int[] gameTimer =
-    {
-        10, 180, 180, 180, 210, 240, 240, 240, 240, 240, 240, 100, 120,
-        140, 180, 180, 240, 240, 240, 240, 240, 1200, 90, 80, 80, 60,
-        40, 80, 80, 230, 200, 40, 80, 80, 230, 200, 1200, 1200,
-    };
-
     /// <summary>Seconds left in the level (one value for every controller: only one runs at a time).</summary>
     public static float presentLevelTimer
     {
@@ -101,7 +93,7 @@ public partial class GameControllerScript : LevelControllerBase
             bgMusic.Loop = false;
         }
 
-        presentLevelTimer = ChooseTimeLimit(gameTimer, PlayerPrefs.GetInt(StoreKeys.Mode), BuildIndex);
+        presentLevelTimer = Level.TimeLimit(PlayerPrefs.GetInt(StoreKeys.Mode));
 
         instPlayer(PlayerPrefs.GetInt(StoreKeys.SelectedVehicle));
     }

@@ -5,7 +5,7 @@ using Curbline.Platform;
 namespace Curbline.Game;
 
 /// <summary>What the bike and car level controllers share: the scene objects both are given, the vehicle
-/// spawn from the level's templates and the trailer shadow, the level clock and time limits, the music after
+/// spawn from the level's templates and the trailer shadow, the level clock, the music after
 /// the start, the light and sound buttons, and leaving the level behind a loading bar. Each controller keeps
 /// its own states, dialogues and driving set-up.</summary>
 public abstract class LevelControllerBase : Behaviour
@@ -52,9 +52,6 @@ public abstract class LevelControllerBase : Behaviour
     private AsyncOperation? loadingProgress;
     private float counter;
 
-    /// <summary>Used when the table has no entry for the scene, and in mode 2.</summary>
-    private const int FixedTimeLimit = 1200;
-
     // Read by tests and by the other level components.
     internal int TypeOfControl => typeOfControl;
     internal string LevelTime => levelTime;
@@ -89,6 +86,9 @@ public abstract class LevelControllerBase : Behaviour
 
     private protected static int BuildIndex => SceneManager.GetActiveScene().BuildIndex;
 
+    /// <summary>The running level's identity.</summary>
+    private protected static LevelId Level => new(BuildIndex);
+
     private protected static string Str(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     private protected static void Show(GameObject? obj, bool on)
@@ -109,26 +109,6 @@ public abstract class LevelControllerBase : Behaviour
         PlayerPrefs.SetInt(StoreKeys.AdPause, 0);
         PlayerPrefs.SetInt(StoreKeys.AdClear, 0);
         AudioListener.Volume = PlayerPrefs.GetInt(StoreKeys.Music) == 1 && PlayerPrefs.GetInt(StoreKeys.Sound) == 1 ? 0f : 1f;
-    }
-
-    /// <summary>The time limit by mode and build index from <paramref name="table"/> (amateur mode by build
-    /// index, free roam by build index + 15). An unknown mode plays with the amateur-mode limit and a scene the
-    /// table does not cover gets the fixed limit, so a level never starts already lost.</summary>
-    private protected static float ChooseTimeLimit(int[] table, int mode, int buildIndex)
-    {
-        if (mode is not (0 or 1 or 2))
-        {
-            Log.Warning($"Unknown mode {mode}: the level uses the amateur-mode time limit.");
-            mode = 0;
-        }
-        if (mode == 2) return FixedTimeLimit;
-        int index = mode == 1 ? buildIndex + 15 : buildIndex;
-        if (index < 0 || index >= table.Length)
-        {
-            Log.Warning($"No time limit for scene {buildIndex} in mode {mode}: the level gets {FixedTimeLimit} seconds.");
-            return FixedTimeLimit;
-        }
-        return table[index];
     }
 
     /// <summary>Minutes, seconds, the "mm:ss" text and the time score from the seconds left.</summary>

@@ -95,7 +95,7 @@ public abstract partial class MainMenuBase
 
     private void WriteLoadLevel()
     {
-        PlayerPrefs.SetInt(StoreKeys.LoadLevel, PlayerPrefs.GetInt(StoreKeys.Mode) == 1 ? 21 : selectedLevel + 1);
+        PlayerPrefs.SetInt(StoreKeys.LoadLevel, LevelId.Chosen(PlayerPrefs.GetInt(StoreKeys.Mode), selectedLevel + 1).BuildIndex);
     }
 
     private void GoToLevelScreen()

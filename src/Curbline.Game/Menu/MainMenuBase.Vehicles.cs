@@ -89,7 +89,7 @@ public abstract partial class MainMenuBase
         Show(vehicleSelectionCanvas, false);
         Show(loadingScrenCanvas, true);
         PlayerPrefs.SetInt(StoreKeys.SelectedVehicle, vehicleCounter);
-        int buildIndex = PlayerPrefs.GetInt(StoreKeys.Mode) == 1 ? 21 : PlayerPrefs.GetInt(StoreKeys.LoadLevel);
+        int buildIndex = LevelId.Chosen(PlayerPrefs.GetInt(StoreKeys.Mode), PlayerPrefs.GetInt(StoreKeys.LoadLevel)).BuildIndex;
         loadingProgress = SceneManager.LoadSceneAsync(buildIndex);
         StartCoroutine(showProgress());
     }

@@ -13,12 +13,10 @@ public class FinalDestination : ParkingDestination
 
     protected override void SetReached(bool value) => reached = value;
 
-    public static bool IsSpeedLevel(int buildIndex) => buildIndex is >= 6 and <= 10;
-
     protected override void OnHoldCompleted()
     {
         var controller = Controller;
-        if (IsSpeedLevel(SceneManager.GetActiveScene().BuildIndex) && TotalSpeed <= SpeedThreshold)
+        if (new LevelId(SceneManager.GetActiveScene().BuildIndex).IsSpeedLevel && TotalSpeed <= SpeedThreshold)
         {
             controller?.gameOver();
             return;

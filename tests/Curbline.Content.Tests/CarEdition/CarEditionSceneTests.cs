@@ -1,4 +1,5 @@
 using Curbline.Content;
+using Curbline.Game;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
 
@@ -37,7 +38,7 @@ public class CarEditionSceneTests
         Assert.Equal(CarMenuScene.SceneName, SceneManager.GetActiveScene().Name);
         Assert.NotNull(GameObject.FindObjectOfType<Curbline.Game.MainMenuScript1>());
         Assert.DoesNotContain(MenuScene.SceneName, t.Runtime.Scenes.Names);
-        Assert.Equal(CarContent.Levels.Select(l => l.BuildIndex).Append(CarContent.FreeRoamBuildIndex).Order(), t.Runtime.Scenes.BuildIndices.Where(i => i > 0).Order());
+        Assert.Equal(CarContent.Levels.Select(l => l.BuildIndex).Append(LevelId.FreeRoamBuildIndex).Order(), t.Runtime.Scenes.BuildIndices.Where(i => i > 0).Order());
     }
 
     [Fact]

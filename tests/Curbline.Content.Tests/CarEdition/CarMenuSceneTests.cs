@@ -89,7 +89,7 @@ public class CarMenuSceneTests
         Assert.Equal(1, t.Store.GetInt("mode"));
         Click(t, "VehicleSelection/Next");
         Assert.True(Click(t, "VehicleSelection/Play"));
-        Assert.True(t.StepUntilRealTime(() => SceneManager.GetActiveScene().BuildIndex == CarContent.FreeRoamBuildIndex));
+        Assert.True(t.StepUntilRealTime(() => SceneManager.GetActiveScene().BuildIndex == LevelId.FreeRoamBuildIndex));
         t.Step();
         var gc = GameObject.FindObjectOfType<BackupGameControllerScript>()!;
         Assert.True(gc.fences!.ActiveSelf);

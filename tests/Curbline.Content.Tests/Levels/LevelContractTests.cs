@@ -60,4 +60,15 @@ public class LevelContractTests
         Assert.True(GameObject.FindObjectOfType<carReset>()!.resetParent!.ChildCount > 0);
         Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
     }
+
+    /// <summary>The layouts' kinds and the level identity the controllers go by name the same levels.</summary>
+    [Theory]
+    [MemberData(nameof(BuildIndices))]
+    public void Layout_kind_agrees_with_the_level_identity(int buildIndex)
+    {
+        var layout = Levels.ByBuildIndex(buildIndex);
+        Assert.Equal(layout.Kind == LevelKind.Speed, layout.Id.IsSpeedLevel);
+        Assert.Equal(layout.Kind == LevelKind.TrailerParking, layout.Id.IsTrailerLevel);
+        Assert.NotEqual(LevelId.NoGroup, layout.Id.Group);
+    }
 }

@@ -18,7 +18,7 @@ public class FreeRoamTests
         Assert.True(d.Button("ModeSelection/FreeRoam").Interactable);
         d.Click("ModeSelection/FreeRoam");
         d.Click("VehicleSelection/Play");
-        Assert.True(t.StepUntil(() => t.Runtime.ActiveScene.BuildIndex == FreeRoam.BuildIndex, maxFrames: 600));
+        Assert.True(t.StepUntil(() => t.Runtime.ActiveScene.BuildIndex == LevelId.FreeRoamBuildIndex, maxFrames: 600));
         t.Step(2);
         t.Runtime.MakeCurrent();
 
