@@ -18,6 +18,7 @@ public static class CarFactory
     {
         public readonly AudioClip Engine = ClipSynth.EngineLoop(30f);
         public readonly LightClips Lights = new(1.8f, 2.4f, 1.5f);
+        public readonly AudioClip Nitro = ClipSynth.EngineLoop(62f);
     }
 
     public static GameObject BuildTemplate(PlayerCarSpec design, Material paint)
@@ -48,6 +49,7 @@ public static class CarFactory
             spin.wheel = w;
         }
 
+        Nitro(root, design);
         root.AddComponent<CrashImpact>();
         root.AddComponent<collisionScript>();
         var lights = root.AddComponent<LightController>();
@@ -55,6 +57,32 @@ public static class CarFactory
         Shapes.Empty(root.Transform, ShadowFollowPoint, new Vector3(0, 0.03f, 0));
         SetLayer(root.Transform, CityLayers.Player);
         return root;
+    }
+
+    /// <summary>Acceleration the boost adds on the flat, m/s² (the engine alone gives a car about 3).</summary>
+    public const float NitroAcceleration = 3.5f;
+
+    /// <summary>The button nitro: a blue flame out of the exhaust while it boosts and a higher engine note;
+    /// the level's boost button and charge bar are hooked to it when the car is spawned.</summary>
+    private static void Nitro(GameObject root, PlayerCarSpec design)
+    {
+        var size = design.BodySize;
+        float floor = design.Frame.Floor;
+        var flame = Shapes.Empty(root.Transform, "Nitro Flame", new Vector3(size.X / 2 - 0.4f, floor + 0.18f, -size.Z / 2 - 0.35f));
+        Shapes.Box(flame.Transform, "Core", Vector3.Zero, new Vector3(0.16f, 0.16f, 0.6f), Palette.NitroFlame, solid: false);
+        Shapes.Box(flame.Transform, "Tip", new Vector3(0, 0, -0.45f), new Vector3(0.08f, 0.08f, 0.4f), Palette.LampGlow, solid: false);
+        flame.SetActive(false);
+        var sound = root.AddComponent<AudioSource>();
+        sound.Clip = sounds.Value.Nitro;
+        sound.Loop = true;
+        sound.PlayOnAwake = false;
+        sound.Volume = 0.6f;
+        var nos = root.AddComponent<nossystem>();
+        nos.Lnitro = flame;
+        nos.aud = sound;
+        nos.nitropower = design.Frame.Mass * NitroAcceleration;
+        // About eight seconds from empty to full.
+        nos.NosRegenarationRate = 0.3f;
     }
 
     /// <summary>A display model for the menu's turntable: the body and wheels only.</summary>

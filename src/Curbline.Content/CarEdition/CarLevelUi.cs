@@ -11,7 +11,7 @@ namespace Curbline.Content;
 internal static class CarLevelUi
 {
     public const string GasName = "Gas", BrakeName = "Brake", RightName = "Steer Right", LeftName = "Steer Left",
-        HandbrakeName = "Handbrake", WheelName = "Steering Wheel", CommonName = "Driving Buttons";
+        HandbrakeName = "Handbrake", NitroName = "Nitro", WheelName = "Steering Wheel", CommonName = "Driving Buttons";
 
     /// <summary>Where the controls sit in the controller's list: the car's five inputs (right before left,
     /// as the controller trades them), the engine button, the wheel and the other driving buttons.</summary>
@@ -82,6 +82,15 @@ internal static class CarLevelUi
         Button(cm, "Indicator Right", ">", TopLeft, V(168, 110), V(56, 48), gcT, nameof(BackupGameControllerScript.rightInd), null, 26, primary: false);
         Button(cm, "Headlights", "Lights", TopLeft, V(40, 168), V(56, 48), gcT, nameof(BackupGameControllerScript.frontLights), null, 15, primary: false);
         Button(cm, "Horn", "Horn", TopLeft, V(104, 168), V(56, 48), gcT, nameof(BackupGameControllerScript.playSound), 3, 18, primary: false);
+        var boost = cm.GameObject.AddComponent<NitroButton>();
+        var nos = Hold(cm, NitroName, "NOS", BottomRight, V(-95, -262), V(140, 64), "", 0, Color.FromBytes(40, 110, 220));
+        nos.BindPress(boost, nameof(NitroButton.nosOn));
+        nos.BindRelease(boost, nameof(NitroButton.nosOff));
+        var barBack = Panel(cm, "Nitro Bar", BottomRight, V(-95, -306), V(140, 14), PanelBg, blocksClicks: false);
+        var barFill = Fill(barBack.Transform, "Nitro Fill", Color.FromBytes(90, 170, 255), 2, blocksClicks: false);
+        barFill.FillMethod = FillMethod.Horizontal;
+        barFill.FillAmount = 1;
+        boost.bar = barFill;
         Button(cm, "Radio", "Radio", TopLeft, V(168, 168), V(56, 48), gcT, nameof(BackupGameControllerScript.playSound), 4, 16, primary: false);
 
         GameObject?[] controls = [gas, brake, right, left, handbrake, engine.GameObject, wheelGo, common];

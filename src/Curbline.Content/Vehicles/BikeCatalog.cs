@@ -38,7 +38,7 @@ public static class BikeCatalog
     [
         new(0, "Street 125", BikeStyle.Standard, 0, 1.32f, 0.31f, 0.31f, 0.80f, 150, 115, 620, 34,
             Color.FromBytes(200, 40, 40), CommonPaints, "115 km/h", "0-100 in 9.8 s", "Easy"),
-        new(1, "Vespa Primo", BikeStyle.Scooter, 5000, 1.22f, 0.23f, 0.23f, 0.78f, 120, 95, 480, 36,
+        new(1, "Lido Primo", BikeStyle.Scooter, 5000, 1.22f, 0.23f, 0.23f, 0.78f, 120, 95, 480, 36,
             Color.FromBytes(120, 200, 190), Paints((120, 200, 190), (250, 240, 220), (230, 90, 70), (250, 200, 60), (90, 120, 200), (40, 40, 44)), "95 km/h", "0-80 in 8.5 s", "Nimble"),
         new(2, "Falco 600", BikeStyle.Sport, 8000, 1.40f, 0.32f, 0.32f, 0.84f, 185, 175, 900, 30,
             Color.FromBytes(30, 90, 190), CommonPaints, "175 km/h", "0-100 in 4.6 s", "Sharp"),

@@ -118,6 +118,7 @@ internal static class BikeFactory
         cam.View3 = view3.Transform;
         BikeWiring.Dashboard(cam, fork.Transform);
         if (design.Style == BikeStyle.Scooter) root.AddComponent<VespaFix>();
+        if (design.Style == BikeStyle.Superbike) BikeWiring.Nitro(root, body.Transform, design, view1.Transform);
         BikeWiring.Rider(rider, root.Transform, eventPoint.Transform, ik);
 
         if (trailer) BuildTrailer(t, design);

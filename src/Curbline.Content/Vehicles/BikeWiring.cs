@@ -14,6 +14,9 @@ internal static class BikeWiring
     {
         public readonly LightClips Lights = new(1.8f, 2.2f, 2.6f, 3.0f, 1.5f);
         public readonly AudioClip Crash = ClipSynth.Crash();
+        public readonly AudioClip NitroLoop = ClipSynth.EngineLoop(70f);
+        public readonly AudioClip NitroStart = ClipSynth.Brake(0.5f);
+        public readonly Texture2D SpeedVeil = SpeedVeilTexture();
     }
 
     public static void Lights(LightController lights, Transform fork, Transform body, BikeSpec s)
@@ -68,5 +71,48 @@ internal static class BikeWiring
             leftFoot = ik.LeftFoot,
             rightFoot = ik.RightFoot,
         };
+    }
+
+    /// <summary>Push per kilogram of bike and rider while the nitro burns, N/kg.</summary>
+    public const float NitroPushPerKg = 3f;
+
+    /// <summary>The superbike's keyboard nitro (W and Left Shift): blue flames out of both silencers, a howl,
+    /// the chase view jittering and the picture widening, the charge bar and a blue veil at the screen's edges.</summary>
+    public static void Nitro(GameObject root, Transform body, BikeSpec s, Transform chaseView)
+    {
+        float seat = s.SeatHeight;
+        var left = Shapes.Box(body, "Nitro Flame L", new Vector3(-0.14f, seat - 0.05f, -0.98f), new Vector3(0.07f, 0.07f, 0.42f), Palette.NitroFlame, solid: false);
+        var right = Shapes.Box(body, "Nitro Flame R", new Vector3(0.14f, seat - 0.05f, -0.98f), new Vector3(0.07f, 0.07f, 0.42f), Palette.NitroFlame, solid: false);
+        var audio = root.AddComponent<AudioSource>();
+        audio.Clip = sounds.Value.NitroLoop;
+        audio.Loop = true;
+        audio.PlayOnAwake = false;
+        audio.Volume = 0.5f;
+        var nitro = root.AddComponent<NitroScript>();
+        nitro.lnitro = left;
+        nitro.rnitro = right;
+        nitro.NitroSound = sounds.Value.NitroStart;
+        nitro.Cam = chaseView;
+        nitro.fadeOutTexture = sounds.Value.SpeedVeil;
+        nitro.normal = 62;
+        nitro.zoom = 80;
+        nitro.NitroPower = (s.Mass + 80f) * NitroPushPerKg;
+    }
+
+    /// <summary>Clear in the middle, a blue haze toward the edges: the boost's full-screen overlay.</summary>
+    private static Texture2D SpeedVeilTexture()
+    {
+        const int w = 128, h = 72;
+        var tex = new Texture2D(w, h, "Nitro veil") { Repeat = false };
+        for (int y = 0; y < h; y++)
+            for (int x = 0; x < w; x++)
+            {
+                float dx = (x + 0.5f) / w * 2f - 1f, dy = (y + 0.5f) / h * 2f - 1f;
+                float r = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
+                float a = Math.Clamp((r - 0.45f) / 0.55f, 0f, 1f);
+                tex.SetPixel(x, y, new Color(0.35f, 0.6f, 1f, a * a * 0.55f));
+            }
+        tex.Apply();
+        return tex;
     }
 }

@@ -4,7 +4,7 @@ namespace Curbline.Game;
 
 /// <summary>Button nitro: the on-screen boost button (<see cref="nosOn"/> / <see cref="nosOff"/>) pushes the
 /// vehicle along its own forward direction while charge is left; Left Shift keeps a boost going only while
-/// the button is held. The charge bar shows the last ten points.</summary>
+/// the button is held. The charge bar shows the charge left as a share of the full charge.</summary>
 #pragma warning disable CS8981 // the level data names the class in lower case
 public class nossystem : Behaviour
 #pragma warning restore CS8981
@@ -25,6 +25,9 @@ public class nossystem : Behaviour
 
     internal bool Boosting => nitroboost;
 
+    // A bar of the last ten points alone would stand full through most of a boost and tell the driver nothing.
+    private float BarFill => maxnospoints > 0f ? nospoints / maxnospoints : 0f;
+
     protected override void Start() => car = GetComponent<Rigidbody>();
 
     protected override void Update()
@@ -38,7 +41,7 @@ public class nossystem : Behaviour
             applyforce = true;
             nospoints = Math.Clamp(nospoints - nosuserate * dt, 0f, 100f);
             if (Lnitro.IsAlive()) Lnitro.SetActive(true);
-            if (nosUI.IsAlive()) nosUI.FillAmount = nospoints / 10f;
+            if (nosUI.IsAlive()) nosUI.FillAmount = BarFill;
         }
         else
         {
@@ -49,7 +52,7 @@ public class nossystem : Behaviour
         if (!nitroboost && nospoints <= maxnospoints)
         {
             nospoints = nospoints + nosfillrate + 0.05f / Math.Clamp(NosRegenarationRate + nosfillrate * dt, 0f, 100f);
-            if (nosUI.IsAlive()) nosUI.FillAmount = nospoints / 10f;
+            if (nosUI.IsAlive()) nosUI.FillAmount = BarFill;
         }
     }
 

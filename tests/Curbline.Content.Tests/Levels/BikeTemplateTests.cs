@@ -37,7 +37,7 @@ public class BikeTemplateTests
             var cargo = bike.Transform.FindDeep(BikeParts.CargoBox);
             Assert.Equal(trailer, cargo is not null);
             if (trailer) Assert.NotNull(cargo!.Find(BikeParts.TrailerShadowPoint));
-            Assert.Equal(template.Name.Contains("Vespa"), bike.GetComponent<VespaFix>() is not null);
+            Assert.Equal(template.Name.StartsWith(BikeCatalog.All[1].Name, StringComparison.Ordinal), bike.GetComponent<VespaFix>() is not null);
         }
         t.Step(5);
         Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));

@@ -14,12 +14,12 @@ public class CrashPenaltyTests
     private const int StartCash = 1000;
 
     /// <summary>Loads level 1 of the edition in amateur mode and drives it until the vehicle is under control.</summary>
-    internal static (GameObject Vehicle, Action GameOver) Drive(TestRuntime t, GameEdition edition, int scene = 1, int mode = 0)
+    internal static (GameObject Vehicle, Action GameOver) Drive(TestRuntime t, GameEdition edition, int scene = 1, int mode = 0, int vehicle = 0)
     {
         GameContent.Register(t.Runtime, autopilot: false, edition);
         t.Store.SetInt("mode", mode);
         t.Store.SetInt("Cash", StartCash);
-        t.Store.SetInt("SelectedVehicle", 0);
+        t.Store.SetInt("SelectedVehicle", vehicle);
         t.Runtime.LoadSceneNow(scene);
         if (edition == GameEdition.Car)
         {

@@ -212,10 +212,10 @@ public class NitroBoostTests
     }
 
     [Theory]
-    [InlineData(5f, 0.5f)]
-    [InlineData(50f, 1f)]
-    [InlineData(9f, 0.9f)]
-    public void The_bar_shows_only_the_last_ten_points(float points, float fill)
+    [InlineData(5f, 0.05f)]
+    [InlineData(50f, 0.5f)]
+    [InlineData(100f, 1f)]
+    public void The_bar_shows_the_charge_left_of_the_full_charge(float points, float fill)
     {
         using var t = new TestRuntime();
         var b = Buttons(t);
