@@ -114,6 +114,7 @@ internal static class CarLevelUi
         gc.nextLevelButton = next.GameObject;
         if (lastLevel) next.GameObject.SetActive(false);
 
+        LevelDialogs.RecordKeeper(gc, cc, lc, Medals.For(layout.BuildIndex, carEdition: true));
         LevelDialogs.WinningText(c, gc);
 
         // --- game over ---

@@ -196,6 +196,7 @@ public static class CarMenuScene
                 menu, nameof(MainMenuScript1.selectLevel), layout.BuildIndex - 1, Style.Plain);
             b.Label = Label(b.Transform, "Label", layout.BuildIndex.ToString(CultureInfo.InvariantCulture), Top, new Vector2(0, 50), new Vector2(180, 60), 48);
             Label(b.Transform, "Caption", layout.Title, Bottom, new Vector2(0, -34), new Vector2(190, 40), 18, TextAlign.MiddleCenter, TextDim);
+            LevelRecordBadge.AddTo(b, layout.BuildIndex, Medals.For(layout.BuildIndex, carEdition: true), 16);
             buttons.Add(b);
         }
         unlock.Buttons = buttons.ToArray();

@@ -8,6 +8,19 @@ namespace Curbline.Content;
 /// card so the level adds its own lines.</summary>
 internal static class LevelDialogs
 {
+    /// <summary>The ride timer and best-time keeper of a level: its target line goes on the control card under
+    /// the objective, its record line on the clear card under the title.</summary>
+    public static LevelRecordKeeper RecordKeeper(LevelControllerBase gc, Transform controlCard, Transform clearCard, MedalTargets targets)
+    {
+        var keeper = gc.GameObject.AddComponent<LevelRecordKeeper>();
+        keeper.GoldTime = targets.Gold;
+        keeper.SilverTime = targets.Silver;
+        keeper.BronzeTime = targets.Bronze;
+        keeper.TargetsText = Text(controlCard, "Targets", "", Top, V(0, 158), V(760, 40), 17, TextAlign.MiddleCenter, Accent);
+        keeper.RecordText = Text(clearCard, "Record", "", Top, V(0, 86), V(560, 26), 20, TextAlign.MiddleCenter);
+        return keeper;
+    }
+
     /// <summary>The pause dialogue (hidden) with its title and the time and score figures.</summary>
     public static Transform PauseCard(Transform canvas, LevelControllerBase gc, float height, string scoreCaption)
     {

@@ -213,6 +213,7 @@ internal static class LevelUi
         Button(lc, "Retry", "Retry", Bottom, V(last ? 90 : 0, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 1, 24, primary: false);
         if (!last) Button(lc, "Next", "Next level", Bottom, V(180, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 2, 24);
 
+        LevelDialogs.RecordKeeper(gc, cc, lc, Medals.For(layout.BuildIndex, carEdition: false));
         LevelDialogs.WinningText(c, gc);
 
         // --- game over ---

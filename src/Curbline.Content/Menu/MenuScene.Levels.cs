@@ -110,6 +110,7 @@ public static partial class MenuScene
                 look.Badge = badge.GameObject;
                 look.Number = num;
 
+                LevelRecordBadge.AddTo(b, index + 1, Medals.For(index + 1, carEdition: false), 13);
                 levels[i] = b.GameObject.AddComponent<LevelButton>();
                 levels[i].LevelNumber = number;
                 all.Add(b);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Curbline.Game;
 using Curbline.Platform;
 
@@ -102,5 +103,41 @@ public sealed class ModelIndexText : Behaviour
         if (index == shown) return;
         shown = index;
         Text.Text = index < 0 ? "" : (index + 1).ToString(CultureInfo.InvariantCulture) + " / " + Models.Length.ToString(CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>A level button's best time and medal, read from the save file each time the level screen shows.</summary>
+public sealed class LevelRecordBadge : Behaviour
+{
+    public int BuildIndex;
+    public float GoldTime;
+    public float SilverTime;
+    public float BronzeTime;
+    public UIText? Time;
+    public UIText? MedalText;
+
+    protected override void OnEnable()
+    {
+        var best = LevelRecords.BestTime(BuildIndex);
+        var medal = best is { } b ? new MedalTargets(GoldTime, SilverTime, BronzeTime).For(b) : Medal.None;
+        if (Time.IsAlive()) Time.Text = best is { } t ? LevelRecords.FormatTime(t) : "";
+        if (MedalText.IsAlive())
+        {
+            MedalText.Text = LevelRecords.MedalName(medal);
+            MedalText.Color = LevelRecords.MedalColor(medal);
+        }
+    }
+
+    /// <summary>Adds the badge's two corner labels to a level button.</summary>
+    public static void AddTo(UIButton button, int buildIndex, MedalTargets targets, int fontSize)
+    {
+        var t = button.Transform;
+        var badge = button.GameObject.AddComponent<LevelRecordBadge>();
+        badge.BuildIndex = buildIndex;
+        badge.GoldTime = targets.Gold;
+        badge.SilverTime = targets.Silver;
+        badge.BronzeTime = targets.Bronze;
+        badge.Time = MenuKit.Label(t, "Best Time", "", MenuKit.TopRight, new Vector2(-40, 13), new Vector2(72, 20), fontSize, TextAlign.MiddleRight, MenuKit.Text);
+        badge.MedalText = MenuKit.Label(t, "Medal", "", MenuKit.TopLeft, new Vector2(36, 13), new Vector2(64, 20), fontSize, TextAlign.MiddleLeft, MenuKit.Text);
     }
 }

@@ -78,6 +78,15 @@ public abstract class LevelControllerBase : Behaviour
     /// <summary>True while the level clock runs.</summary>
     private protected abstract bool IsDriving { get; }
 
+    /// <summary>True once the level was cleared (its clear screen is up or about to be).</summary>
+    private protected abstract bool HasCleared { get; }
+
+    /// <summary>True while the ride is on (the clock runs): read by the ride timer beside the controller.</summary>
+    internal bool IsRiding => IsDriving;
+
+    /// <summary>True once the level was cleared.</summary>
+    internal bool IsCleared => HasCleared;
+
     /// <summary>The clock has run out while driving.</summary>
     private protected abstract void TimeUp();
 

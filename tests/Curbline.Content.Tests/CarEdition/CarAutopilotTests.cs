@@ -49,5 +49,14 @@ public class CarAutopilotTests(ITestOutputHelper output)
         Assert.InRange(timeBonus, 1, 3600);
         Assert.Equal(0, timeBonus % 10);
         Assert.Empty(t.Errors);
+
+        var keeper = gc.GetComponent<LevelRecordKeeper>()!;
+        output.WriteLine($"car level {buildIndex}, car {vehicle}: cleared in {keeper.RideSeconds:F1} s (gold {keeper.GoldTime} s)");
+        Assert.NotNull(LevelRecords.BestTime(buildIndex));
+        if (vehicle == 0)
+        {
+            Assert.True(keeper.Earned == Medal.Gold,
+                $"the autopilot took {keeper.RideSeconds:F1} s on car level {buildIndex}, slower than its gold target ({keeper.GoldTime} s): give the level's row in Medals the autopilot's new time");
+        }
     }
 }

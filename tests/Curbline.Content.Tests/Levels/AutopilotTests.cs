@@ -57,6 +57,13 @@ public class AutopilotTests(ITestOutputHelper output)
         Assert.Equal(1, t.Store.GetInt(unlockKey));
         Assert.Equal(2000 + t.Store.GetInt("gamescore"), t.Store.GetInt("Cash"));
         Assert.Empty(t.Errors);
+
+        // The clear is timed and kept as the level's best, and the medal targets are set from this ride.
+        var keeper = gc.GetComponent<LevelRecordKeeper>()!;
+        output.WriteLine($"level {buildIndex} cleared in {keeper.RideSeconds:F1} s (gold {keeper.GoldTime} s)");
+        Assert.True(keeper.Earned == Medal.Gold,
+            $"the autopilot took {keeper.RideSeconds:F1} s on level {buildIndex}, slower than its gold target ({keeper.GoldTime} s): give the level's row in Medals the autopilot's new time");
+        Assert.InRange(LevelRecords.BestTime(buildIndex)!.Value, keeper.RideSeconds, keeper.RideSeconds + 0.011f);
     }
 
     /// <summary>Where the bike stands still when the autopilot takes over, from the bay along the way in and

@@ -1,0 +1,57 @@
+using Curbline.Game;
+
+namespace Curbline.Content;
+
+/// <summary>Each level's medal targets, set by the autopilot's clear: gold a little over the autopilot's time,
+/// bronze comfortably inside the time limit, silver between them. The autopilot tests check that the
+/// autopilot still earns gold, and the level tests that bronze stays inside the limit, so a reshaped route
+/// that moves either shows up here.</summary>
+internal static class Medals
+{
+    /// <summary>How much slower than the autopilot a gold clear may be.</summary>
+    private const float GoldMargin = 1.25f;
+
+    // Build index -> (the autopilot's clear in seconds on the starter vehicle, bronze: three quarters of the limit).
+    private static readonly Dictionary<int, (float Autopilot, float Bronze)> bikeLevels = new()
+    {
+        [1] = (16.4f, 135f),
+        [2] = (27.5f, 135f),
+        [3] = (23.6f, 135f),
+        [4] = (18.1f, 160f),
+        [5] = (22.7f, 180f),
+        [6] = (29.3f, 180f),
+        [7] = (25.1f, 180f),
+        [8] = (41.5f, 180f),
+        [9] = (49.9f, 180f),
+        [10] = (45.8f, 180f),
+        [11] = (46.7f, 75f),
+        [12] = (38.0f, 90f),
+        [13] = (64.6f, 105f),
+        [14] = (82.5f, 135f),
+        [15] = (72.9f, 135f),
+        [16] = (20.5f, 180f),
+        [17] = (19.4f, 180f),
+        [18] = (33.0f, 180f),
+        [19] = (36.7f, 180f),
+        [20] = (56.7f, 180f),
+    };
+
+    private static readonly Dictionary<int, (float Autopilot, float Bronze)> carLevels = new()
+    {
+        [1] = (14.7f, 225f),
+        [2] = (21.3f, 270f),
+        [3] = (20.2f, 270f),
+        [4] = (15.8f, 255f),
+        [5] = (20.8f, 255f),
+    };
+
+    /// <summary>The targets of a level; unset (no medals, best time only) for a level without an entry.</summary>
+    public static MedalTargets For(int buildIndex, bool carEdition)
+    {
+        var table = carEdition ? carLevels : bikeLevels;
+        if (!table.TryGetValue(buildIndex, out var row)) return default;
+        float gold = MathF.Ceiling(row.Autopilot * GoldMargin);
+        float bronze = MathF.Max(row.Bronze, gold + 2f);
+        return new MedalTargets(gold, MathF.Round((gold + bronze) / 2f), bronze);
+    }
+}
