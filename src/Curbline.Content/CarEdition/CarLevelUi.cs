@@ -104,7 +104,7 @@ internal static class CarLevelUi
 
         // --- level clear ---
         var lc = LevelDialogs.ClearCard(c, gc, 400);
-        Row(lc, "Time", 120, out var clearTime);
+        Row(lc, "Time left", 120, out var clearTime);
         Row(lc, "Cash", 170, out var clearCash);
         gc.levelClearTime = clearTime;
         gc.levelClearScore = clearCash;

@@ -189,7 +189,7 @@ internal static class LevelUi
 
         // --- level clear ---
         var lc = LevelDialogs.ClearCard(c, gc, 470);
-        Row(lc, "Time", 110, out var clearTime);
+        Row(lc, "Time left", 110, out var clearTime);
         Row(lc, "Reward", 150, out var clearScore);
         Row(lc, "Cash", 190, out var clearCash);
         gc.levelClearTime = clearTime;

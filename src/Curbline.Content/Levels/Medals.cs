@@ -3,9 +3,9 @@ using Curbline.Game;
 namespace Curbline.Content;
 
 /// <summary>Each level's medal targets, set by the autopilot's clear: gold a little over the autopilot's time,
-/// bronze comfortably inside the time limit, silver between them. The autopilot tests check that the
-/// autopilot still earns gold, and the level tests that bronze stays inside the limit, so a reshaped route
-/// that moves either shows up here.</summary>
+/// bronze comfortably inside the time limit, silver their geometric mean (nearer gold than halfway). The
+/// autopilot tests check that the autopilot still earns gold, and the level tests that bronze stays inside the
+/// limit, so a reshaped route that moves either shows up here.</summary>
 internal static class Medals
 {
     /// <summary>How much slower than the autopilot a gold clear may be.</summary>
@@ -52,6 +52,6 @@ internal static class Medals
         if (!table.TryGetValue(buildIndex, out var row)) return default;
         float gold = MathF.Ceiling(row.Autopilot * GoldMargin);
         float bronze = MathF.Max(row.Bronze, gold + 2f);
-        return new MedalTargets(gold, MathF.Round((gold + bronze) / 2f), bronze);
+        return new MedalTargets(gold, MathF.Round(MathF.Sqrt(gold * bronze)), bronze);
     }
 }
