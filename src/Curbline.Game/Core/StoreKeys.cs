@@ -105,6 +105,12 @@ public static class StoreKeys
     /// <summary>The unlock suffixes of the four level groups, numbered 0..3 in this order.</summary>
     public const string StuntsSuffix = "_Stunts", CameraHighSuffix = "_CameraHigh", CampaignSuffix = "_Campaign", RacingSuffix = "_Racing";
 
+    /// <summary>"BestTime_n": the best ride time of the level at build index n, in hundredths of a second (absent: never cleared).</summary>
+    public static string BestTime(int buildIndex) => "BestTime_" + buildIndex.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"BestTotal_n": the best speed-camera total of the speed level at build index n.</summary>
+    public static string BestTotal(int buildIndex) => "BestTotal_" + buildIndex.ToString(CultureInfo.InvariantCulture);
+
     /// <summary>"Vehicle n": vehicle <paramref name="index"/> is owned (1).</summary>
     public static string Vehicle(int index) => "Vehicle " + index.ToString(CultureInfo.InvariantCulture);
 

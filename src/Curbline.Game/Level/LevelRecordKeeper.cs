@@ -62,7 +62,7 @@ public sealed class LevelRecordKeeper : Behaviour
         int build = SceneManager.GetActiveScene().BuildIndex;
         var previous = LevelRecords.BestTime(build);
         NewBest = LevelRecords.RecordTime(build, rideSeconds);
-        int total = PlayerPrefs.GetInt("TotalSpeed");
+        int total = PlayerPrefs.GetInt(StoreKeys.TotalSpeed);
         if (total > 0) LevelRecords.RecordTotal(build, total);
         Earned = Targets.For(rideSeconds);
         Log.Info($"Level {build} cleared in {LevelRecords.FormatTime(rideSeconds)}" + (NewBest ? " (new best)" : ""));

@@ -34,21 +34,15 @@ public static class LevelRecords
     /// <summary>Longer than any level's clock: a stored time beyond it is damage, not a record.</summary>
     private const int MaxCentiseconds = 100 * 60 * 60 * 2;
 
-    /// <summary>Best ride time of a level in centiseconds, by build index.</summary>
-    public static string BestTimeKey(int buildIndex) => "BestTime_" + buildIndex.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Best speed total of a speed level, by build index.</summary>
-    public static string BestTotalKey(int buildIndex) => "BestTotal_" + buildIndex.ToString(CultureInfo.InvariantCulture);
-
     /// <summary>The best ride time in seconds, or null when the level was never cleared; a stored value out
     /// of range reads as no record, with a warning.</summary>
     public static float? BestTime(int buildIndex)
     {
-        int cs = PlayerPrefs.GetInt(BestTimeKey(buildIndex));
+        int cs = PlayerPrefs.GetInt(StoreKeys.BestTime(buildIndex));
         if (cs == 0) return null;
         if (cs < 0 || cs > MaxCentiseconds)
         {
-            Log.Warning($"{BestTimeKey(buildIndex)} = {cs} is not a ride time: the level shows no best time.");
+            Log.Warning($"{StoreKeys.BestTime(buildIndex)} = {cs} is not a ride time: the level shows no best time.");
             return null;
         }
         return cs / 100f;
@@ -57,7 +51,7 @@ public static class LevelRecords
     /// <summary>The best speed total, or null when none was stored.</summary>
     public static int? BestTotal(int buildIndex)
     {
-        int total = PlayerPrefs.GetInt(BestTotalKey(buildIndex));
+        int total = PlayerPrefs.GetInt(StoreKeys.BestTotal(buildIndex));
         return total > 0 ? total : null;
     }
 
@@ -70,7 +64,7 @@ public static class LevelRecords
         if (cs <= 0) cs = 1;
         var best = BestTime(buildIndex);
         if (best is { } b && (int)MathF.Round(b * 100f) <= cs) return false;
-        PlayerPrefs.SetInt(BestTimeKey(buildIndex), cs);
+        PlayerPrefs.SetInt(StoreKeys.BestTime(buildIndex), cs);
         return true;
     }
 
@@ -79,7 +73,7 @@ public static class LevelRecords
     {
         if (total <= 0) return false;
         if (BestTotal(buildIndex) is { } best && best >= total) return false;
-        PlayerPrefs.SetInt(BestTotalKey(buildIndex), total);
+        PlayerPrefs.SetInt(StoreKeys.BestTotal(buildIndex), total);
         return true;
     }
 

@@ -45,12 +45,12 @@ public class LevelRecordTests
     public void A_ride_is_kept_only_when_it_beats_the_best(int stored, float ride, bool newBest, float? after)
     {
         using var t = new Curbline.Platform.Tests.TestRuntime();
-        if (stored != 0) t.Store.SetInt(LevelRecords.BestTimeKey(3), stored);
+        if (stored != 0) t.Store.SetInt(StoreKeys.BestTime(3), stored);
         Assert.Equal(newBest, LevelRecords.RecordTime(3, ride));
         var best = LevelRecords.BestTime(3);
         Assert.Equal(after.HasValue, best.HasValue);
         if (after is { } a) Assert.Equal(a, best!.Value, 3);
-        Assert.Equal(0, t.Store.GetInt(LevelRecords.BestTimeKey(4)));
+        Assert.Equal(0, t.Store.GetInt(StoreKeys.BestTime(4)));
     }
 
     [Theory]
@@ -62,7 +62,7 @@ public class LevelRecordTests
         Assert.Equal(text, LevelRecords.FormatTime(seconds));
 
     private static LevelScene Level(int storedBest = 0) => new(5,
-        s => { if (storedBest > 0) s.SetInt(LevelRecords.BestTimeKey(5), storedBest); },
+        s => { if (storedBest > 0) s.SetInt(StoreKeys.BestTime(5), storedBest); },
         gc =>
         {
             var keeper = gc.GameObject.AddComponent<LevelRecordKeeper>();
@@ -111,7 +111,7 @@ public class LevelRecordTests
             level.T.Step();
             var keeper = level.Controller.GetComponent<LevelRecordKeeper>()!;
             Assert.False(keeper.NewBest);
-            Assert.Equal(100, level.Int(LevelRecords.BestTimeKey(5)));
+            Assert.Equal(100, level.Int(StoreKeys.BestTime(5)));
             Assert.StartsWith("Time 0:02.", keeper.RecordText!.Text);
             Assert.EndsWith("(best 0:01.0)", keeper.RecordText.Text);
         }
@@ -121,7 +121,7 @@ public class LevelRecordTests
             level.T.StepSeconds(2f);
             level.Gc.gameOver();
             level.T.Step(5);
-            Assert.Equal(0, level.Int(LevelRecords.BestTimeKey(5)));
+            Assert.Equal(0, level.Int(StoreKeys.BestTime(5)));
         }
     }
 }
