@@ -21,9 +21,9 @@ public static class CarFactory
         public readonly AudioClip Nitro = ClipSynth.EngineLoop(62f);
     }
 
-    public static GameObject BuildTemplate(PlayerCarSpec design, Material paint)
+    public static GameObject BuildTemplate(PlayerCarSpec design, Material paint, bool trailer = false)
     {
-        var root = GameObject.CreateTemplate(design.Name);
+        var root = GameObject.CreateTemplate($"{design.Name}{(trailer ? " with trailer" : "")}");
         root.Tag = BikeParts.PlayerTag;
         var car = CarBuilder.Build(root, design.Frame);
         root.GetComponent<Rigidbody>()!.Interpolation = RigidbodyInterpolation.Interpolate;
@@ -55,9 +55,35 @@ public static class CarFactory
         var lights = root.AddComponent<LightController>();
         Lights(lights, root.Transform, design, frame.Floor);
         Shapes.Empty(root.Transform, ShadowFollowPoint, new Vector3(0, 0.03f, 0));
+        if (trailer) Trailer(root.Transform, design);
         SetLayer(root.Transform, CityLayers.Player);
         return root;
     }
+
+    /// <summary>A box trailer on a drawbar behind the car, held rigidly like the bikes' trailer: its collider
+    /// is part of the car's body and carries the tag the trailer bay looks for.</summary>
+    private static void Trailer(Transform car, PlayerCarSpec design)
+    {
+        var size = design.BodySize;
+        const float length = 2.4f, width = 1.7f, height = 1.2f, bar = 0.8f;
+        var cargo = Shapes.Empty(car, BikeParts.CargoBox, new Vector3(0, 0, -size.Z / 2 - bar - length / 2));
+        cargo.Tag = BikeParts.TrailerTag;
+        float floor = design.Frame.Floor;
+        var c = cargo.AddComponent<BoxCollider>();
+        c.Center = new Vector3(0, floor + height / 2, 0);
+        c.Size = new Vector3(width, height, length);
+        Shapes.Box(cargo.Transform, "Cargo box", new Vector3(0, floor + height / 2, 0), new Vector3(width, height, length), Palette.Cargo, solid: false);
+        Shapes.Box(cargo.Transform, "Lid", new Vector3(0, floor + height + 0.02f, 0), new Vector3(width + 0.04f, 0.04f, length + 0.04f), Palette.WoodDark, solid: false);
+        Shapes.Box(cargo.Transform, "Drawbar", new Vector3(0, floor + 0.1f, length / 2 + bar / 2), new Vector3(0.08f, 0.08f, bar + 0.1f), Palette.MetalDark, solid: false);
+        foreach (var x in new[] { -width / 2 - 0.1f, width / 2 + 0.1f })
+            foreach (var z in new[] { -0.45f, 0.45f })
+                Shapes.Visual(cargo.Transform, "Trailer wheel", Shapes.CylinderMesh(0.3f, 0.16f, 14), Palette.Rubber, new Vector3(x, 0.3f, z), Vec.Euler(0, 0, 90));
+        Shapes.Box(cargo.Transform, "Reflector", new Vector3(0, floor + 0.4f, -length / 2 - 0.01f), new Vector3(0.9f, 0.08f, 0.02f), Palette.Red, solid: false);
+        Shapes.Empty(cargo.Transform, BikeParts.TrailerShadowPoint, new Vector3(0, 0.03f, 0));
+    }
+
+    /// <summary>How far behind the car's origin the trailer's middle rides.</summary>
+    public static float TrailerOffset(PlayerCarSpec design) => design.BodySize.Z / 2 + 0.8f + 1.2f;
 
     /// <summary>Acceleration the boost adds on the flat, m/s² (the engine alone gives a car about 3).</summary>
     public const float NitroAcceleration = 3.5f;
@@ -154,10 +180,15 @@ public sealed class CarSet
         using var _ = rt.BuildInto(rt.TemplateScene);
         Paints = CarCatalog.All.Select(c => new Material(c.Paint, null, c.Name + " paint")).ToArray();
         Templates = CarCatalog.All.Select(c => CarFactory.BuildTemplate(c, Paints[c.Index])).ToArray();
+        WithTrailer = CarCatalog.All.Select(c => CarFactory.BuildTemplate(c, Paints[c.Index], trailer: true)).ToArray();
     }
 
     public Material[] Paints { get; }
     public GameObject[] Templates { get; }
+    public GameObject[] WithTrailer { get; }
+
+    /// <summary>A level's list, in catalogue order: the cars with trailers for a trailer level.</summary>
+    public GameObject[] ForLevel(bool trailer) => (GameObject[])(trailer ? WithTrailer : Templates).Clone();
 
     public static CarSet For(GameRuntime rt)
     {

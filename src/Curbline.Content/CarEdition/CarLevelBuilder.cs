@@ -31,7 +31,8 @@ public static class CarLevelBuilder
         controllerObj.AddComponent<CarLevelEnvironment>();
         var music = Rig.LevelMusic(controllerObj, clips.Value.Music);
         var gc = controllerObj.AddComponent<BackupGameControllerScript>();
-        gc.truckArray = (GameObject[])set.Templates.Clone();
+        gc.isTrailer = layout.IsTrailer;
+        gc.truckArray = set.ForLevel(layout.IsTrailer);
         gc.cutSceneSubsTime = Math.Max(layout.CutSceneSeconds, 4);
         gc.bgMusic = music;
         gc.winningSound = clips.Value.Win;
@@ -54,6 +55,15 @@ public static class CarLevelBuilder
         if (shadow.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
         shadow.AddComponent<FollowScript>();
         gc.shadow = shadow;
+        if (layout.IsTrailer)
+        {
+            var trailerShadow = Shapes.Visual(null, "Trailer Shadow", Shapes.BoxMesh(new Vector3(1f, 1f, 1f)), Palette.Shadow, layout.Spawn.Ahead(-5).Position + new Vector3(0, 0.03f, 0));
+            trailerShadow.Tag = "trailerShadow";
+            trailerShadow.Transform.LocalScale = new Vector3(1.9f, 0.000001f, 2.6f);
+            if (trailerShadow.GetComponent<MeshRenderer>() is { } tr) tr.CastShadows = false;
+            trailerShadow.AddComponent<FollowScript>();
+            gc.trailerShadow = trailerShadow;
+        }
 
         camObj.AddComponent<CameraShake>().scoreDeduction = CarLevelUi.Build(gc, layout, cameras, lastLevel);
         ctx.ReportProgress(0.6f);
@@ -88,8 +98,23 @@ public static class CarLevelBuilder
             var driver = controllerObj.AddComponent<CarAutopilot>();
             driver.Route = layout.Route;
             driver.Goal = layout.Destination.Bay.Position;
+            if (layout.IsTrailer) PullThrough(driver, CarCatalog.All[0]);
         }
         ctx.ReportProgress(0.9f);
+    }
+
+    /// <summary>A trailer sits in the bay when the car has pulled on through it by the trailer's offset: the
+    /// autopilot's run ends that much further along the last stretch.</summary>
+    private static void PullThrough(CarAutopilot driver, PlayerCarSpec design)
+    {
+        var r = driver.Route;
+        if (r.Length < 2) return;
+        var dir = r[^1] - r[^2];
+        dir.Y = 0;
+        if (dir.LengthSquared() < 1e-4f) return;
+        var end = r[^1] + Vector3.Normalize(dir) * CarFactory.TrailerOffset(design);
+        driver.Route = [.. r[..^1], end];
+        driver.Goal = end;
     }
 
     /// <summary>Free roam's own fences: the open quay on both sides of the pier, which a car would otherwise
@@ -140,7 +165,7 @@ public static class CarLevelBuilder
         dest.parkingSign = sign;
         dest.reverseParking = d.FacingRequired;
         dest.upDownCubes = [cube];
-        dest.desiredTag = BikeParts.PlayerTag;
+        dest.desiredTag = layout.DesiredTag;
         dest.controller = gc;
         return go.Transform;
     }

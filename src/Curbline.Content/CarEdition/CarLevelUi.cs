@@ -53,10 +53,12 @@ internal static class CarLevelUi
         Text(top, "Score Label", "CASH", Right, V(-90, -12), V(120, 20), 14, TextAlign.MiddleCenter, Dim);
         gc.gameScoreDisplay = Text(top, "Score", "0", Right, V(-90, 10), V(180, 30), 26);
         var deduction = PenaltyLabel(h);
+        // On a backdrop of its own: over the sky of the far and top views the white digits would not read.
+        var speedBox = Panel(h, "Speedometer", Bottom, V(20, -68), V(260, 100), PanelBg, blocksClicks: false).Transform;
         var speedo = hud.AddComponent<CarSpeedometer>();
-        speedo.speed = Text(h, "Speed", "0", Bottom, V(0, -80), V(200, 60), 48);
-        speedo.gear = Text(h, "Gear", "1", Bottom, V(110, -80), V(60, 60), 36, TextAlign.MiddleCenter, Accent);
-        Text(h, "Speed Unit", "km/h", Bottom, V(0, -40), V(120, 24), 16, TextAlign.MiddleCenter, Dim);
+        speedo.speed = Text(speedBox, "Speed", "0", Centre, V(-20, -10), V(200, 60), 48);
+        speedo.gear = Text(speedBox, "Gear", "1", Centre, V(90, -10), V(60, 60), 36, TextAlign.MiddleCenter, Accent);
+        Text(speedBox, "Speed Unit", "km/h", Centre, V(-20, 30), V(120, 24), 16, TextAlign.MiddleCenter, Dim);
 
         var gas = Pedal(h, GasName, "GAS", BottomRight, V(-95, -100), V(140, 160), Good);
         var brake = Pedal(h, BrakeName, "BRAKE", BottomRight, V(-250, -90), V(130, 130), Bad);
@@ -136,8 +138,7 @@ internal static class CarLevelUi
 
     /// <summary>The layout's objective in a driver's words.</summary>
     internal static string CarObjective(LevelLayout layout) =>
-        layout.Objective.Replace("Ride", "Drive", StringComparison.Ordinal).Replace("ride", "drive", StringComparison.Ordinal)
-            .Replace("Deliver the trailer: pull through the long bay in the Depot Yard until the trailer sits in it.", "Drive to the Depot Yard and park in the long bay.", StringComparison.Ordinal);
+        layout.Objective.Replace("Ride", "Drive", StringComparison.Ordinal).Replace("ride", "drive", StringComparison.Ordinal);
 
     private static GameObject Pedal(Transform parent, string name, string label, Vector2 anchor, Vector2 centre, Vector2 size, Color color)
     {

@@ -72,6 +72,7 @@ public partial class BackupGameControllerScript : LevelControllerBase
         }
 
         presentLevelTimer = Level.CarTimeLimit(PlayerPrefs.GetInt(StoreKeys.Mode));
+        ShowTimeLimit();
         Show(fences, PlayerPrefs.GetInt(StoreKeys.Mode) == 1);
         instPlayer(PlayerPrefs.GetInt(StoreKeys.SelectedVehicle));
     }

@@ -140,6 +140,13 @@ public abstract class LevelControllerBase : Behaviour
         if (LevelTimer <= 0f) TimeUp();
     }
 
+    /// <summary>Shows the time limit before the clock starts, so the driver knows it before setting off.</summary>
+    private protected void ShowTimeLimit()
+    {
+        UpdateLevelClock();
+        SetText(gameTime, levelTime);
+    }
+
     private protected void StartLevelClock() => InvokeRepeating(nameof(UpdateTime), 0f, 1f);
 
     /// <summary>Cash paid for clearing this level: a base, a bonus per scene and the time bonus.</summary>

@@ -65,7 +65,8 @@ public class CarMenuSceneTests
     [Theory]
     [InlineData(1, 1)]
     [InlineData(3, 3)]
-    [InlineData(6, 5)]
+    [InlineData(6, 6)]
+    [InlineData(11, 10)]
     public void Level_buttons_open_up_to_the_amateur_progress(int cleared, int open)
     {
         using var t = Menu(s => { s.SetInt("SecondTime", 1); s.SetInt("LevelsClearedAmature", cleared); });
@@ -96,5 +97,16 @@ public class CarMenuSceneTests
         Assert.Null(GameObject.FindObjectOfType<CarParkingDestination>());
         Assert.Equal(CarCatalog.All[1].Name, gc.PlayerVehicle!.Name.Replace("(Clone)", "", StringComparison.Ordinal).Trim());
         Assert.DoesNotContain(t.Errors, e => e.Contains("could not be loaded", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(6, true)]
+    [InlineData(7, false)]
+    public void The_pro_lock_opens_once_the_sixth_car_level_is_cleared(int cleared, bool locked)
+    {
+        Assert.Contains(CarContent.Levels, l => l.BuildIndex + 1 == MainMenuScript1.ProModeUnlock);
+        using var t = Menu(s => { s.SetInt("SecondTime", 1); s.SetInt("LevelsClearedAmature", cleared); });
+        Click(t, "PlayScreen/Play");
+        Assert.Equal(locked, GameObject.FindObjectOfType<MainMenuScript1>()!.proModeActivate!.ActiveSelf);
     }
 }
