@@ -7,6 +7,7 @@ public static class Program
     {
         ["core"] = CoreFrameBench.Run,
         ["store"] = StoreBench.Run,
+        ["store-pickup"] = StorePickUpBench.Run,
         ["window"] = WindowFrameBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["level"] = LevelBench.Run,

@@ -66,7 +66,7 @@ public static class StoreBench
             double idlePollUs = sw.Elapsed.TotalMicroseconds / (frames * 10);
             double idlePollBytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)(frames * 10);
 
-            // The check after our own commit (nothing to reload) and after an outside commit (a reload of all rows).
+            // The check after our own commit (nothing to read) and after an outside commit (its changed row is read).
             double ownUs = 0, outsideUs = 0;
             using (var outside = new SqliteConnection($"Data Source={store.FilePath};Pooling=False"))
             {
@@ -98,7 +98,7 @@ public static class StoreBench
 
             output.WriteLine($"store: {writesPerFrame} writes/frame: EndFrame {endFrameUs:0.0} us ({endFrameBytes:0} bytes) on the main thread, " +
                              $"committed {commitUs:0} us after the frame; poll with no change {idlePollUs * 1000:0} ns ({idlePollBytes:0.0} bytes), " +
-                             $"poll after an own commit {ownUs:0.0} us, after an outside commit (reload of {writesPerFrame} keys) {outsideUs:0.0} us");
+                             $"poll after an own commit {ownUs:0.0} us, after an outside commit of one row {outsideUs:0.0} us");
         }
         finally
         {

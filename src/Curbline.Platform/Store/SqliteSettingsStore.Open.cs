@@ -10,6 +10,21 @@ public sealed partial class SqliteSettingsStore
 
     private static readonly string[] Columns = ["key", "kind", "ival", "fval", "sval"];
 
+    // The change log: every insert, update and delete of a row, by anyone, appends the key, so a reader can
+    // fetch just the rows that changed instead of the whole table. Outside writers need to know nothing of it.
+    internal const string ChangeTable = "prefs_changes";
+    internal static readonly string[] ChangeTriggers = ["prefs_changed_insert", "prefs_changed_update", "prefs_changed_delete"];
+
+    private const string InstallChangeLog =
+        "CREATE TABLE IF NOT EXISTS prefs_changes(seq INTEGER PRIMARY KEY AUTOINCREMENT, key TEXT);" +
+        "CREATE TRIGGER IF NOT EXISTS prefs_changed_insert AFTER INSERT ON prefs BEGIN " +
+        "INSERT INTO prefs_changes(key) VALUES(NEW.key); END;" +
+        "CREATE TRIGGER IF NOT EXISTS prefs_changed_update AFTER UPDATE ON prefs BEGIN " +
+        "INSERT INTO prefs_changes(key) VALUES(NEW.key); " +
+        "INSERT INTO prefs_changes(key) SELECT OLD.key WHERE OLD.key IS NOT NEW.key; END;" +
+        "CREATE TRIGGER IF NOT EXISTS prefs_changed_delete AFTER DELETE ON prefs BEGIN " +
+        "INSERT INTO prefs_changes(key) VALUES(OLD.key); END;";
+
     /// <summary>Why a file could not be used; <paramref name="Busy"/> when it is intact but cannot be written now.</summary>
     private sealed record OpenProblem(string Message, bool Busy);
 
@@ -90,6 +105,7 @@ public sealed partial class SqliteSettingsStore
                 Write(LogLevel.Warning, $"Settings store: '{FilePath}' cannot use write-ahead logging (journal mode {mode}).");
             Execute(writeConnection, "PRAGMA synchronous = NORMAL");
             if (empty) Execute(writeConnection, CreateTable);
+            Execute(writeConnection, InstallChangeLog);
 
             long ownVersion = long.Parse(Scalar(writeConnection, "PRAGMA data_version"), CultureInfo.InvariantCulture);
             readConnection = new SqliteConnection(cs);
@@ -97,10 +113,12 @@ public sealed partial class SqliteSettingsStore
             // Wait a little for a busy file while opening; the per-frame checks afterwards never wait.
             Execute(readConnection, "PRAGMA busy_timeout = 5000");
             newReader = new Reader(readConnection);
+            lastChangeSeq = newReader.LastChangeSeq();
             newReader.ReadAll(reloaded, this);
             foreach (var kv in reloaded) values[kv.Key] = kv.Value;
             reloaded.Clear();
             lastDataVersion = newReader.DataVersion();
+            lastSchemaVersion = newReader.SchemaVersion();
             Execute(readConnection, "PRAGMA busy_timeout = 0");
 
             writer = new Writer(this, writeConnection);
@@ -144,6 +162,7 @@ public sealed partial class SqliteSettingsStore
             cmd.CommandText = "SELECT name FROM sqlite_master WHERE type = 'table' AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\'";
             using var r = cmd.ExecuteReader();
             while (r.Read()) tables.Add(r.GetString(0));
+            tables.Remove(ChangeTable);
         }
         if (!tables.Contains("prefs"))
         {

@@ -11,12 +11,17 @@ public sealed partial class SqliteSettingsStore
     private sealed class Writer
     {
         private const int RetryMilliseconds = 1000;
+
+        // The change log is pruned once the reader has taken in this many more changes.
+        private const long PruneEvery = 1024;
         private static readonly TimeSpan FlushLimit = TimeSpan.FromSeconds(30);
 
         private readonly SqliteSettingsStore owner;
         private readonly SqliteConnection connection;
         private readonly SqliteCommand upsert;
         private readonly SqliteParameter key, kind, ival, fval, sval;
+        private readonly SqliteCommand prune;
+        private readonly SqliteParameter pruneThrough;
         private readonly sqlite3_stmt version;
         private readonly Thread thread;
         private readonly object gate = new();
@@ -24,6 +29,8 @@ public sealed partial class SqliteSettingsStore
         private readonly List<Batch> taken = new();
         private readonly Dictionary<string, StoreValue> work = new(StringComparer.Ordinal); // writer thread only
         private long committedSeq;
+        private long seenChanges, prunedChanges;
+        private volatile bool installChangeLog;
         private long doneSeq;
         private int carried;
         private bool busy, retryRequested, stopping, failing;
@@ -42,15 +49,25 @@ public sealed partial class SqliteSettingsStore
             ival = upsert.Parameters.Add("$ival", SqliteType.Integer);
             fval = upsert.Parameters.Add("$fval", SqliteType.Real);
             sval = upsert.Parameters.Add("$sval", SqliteType.Text);
+            prune = connection.CreateCommand();
+            prune.CommandText = $"DELETE FROM {ChangeTable} WHERE seq <= $seq";
+            pruneThrough = prune.Parameters.Add("$seq", SqliteType.Integer);
             if (raw.sqlite3_prepare_v2(connection.Handle, "PRAGMA data_version", out version) != raw.SQLITE_OK)
             {
                 version?.Dispose();
                 upsert.Dispose();
+                prune.Dispose();
                 throw new SqliteRawException(raw.sqlite3_errcode(connection.Handle), "Cannot prepare the version check.");
             }
             thread = new Thread(Run) { IsBackground = true, Name = "Settings store writer" };
             thread.Start();
         }
+
+        /// <summary>The reader has taken in every change up to <paramref name="seq"/>: older log rows may go.</summary>
+        public void ChangesSeenThrough(long seq) => Interlocked.Exchange(ref seenChanges, seq);
+
+        /// <summary>Puts the change log's triggers back with the next commit.</summary>
+        public void RequestChangeLog() => installChangeLog = true;
 
         /// <summary>Every batch up to this sequence number is committed.</summary>
         public long CommittedSeq => Interlocked.Read(ref committedSeq);
@@ -172,6 +189,7 @@ public sealed partial class SqliteSettingsStore
             lock (gate) busy = true; // no version check on a closing connection
             version.Dispose();
             upsert.Dispose();
+            prune.Dispose();
             connection.Dispose();
         }
 
@@ -182,12 +200,15 @@ public sealed partial class SqliteSettingsStore
                 using (var tx = connection.BeginTransaction())
                 {
                     upsert.Transaction = tx;
+                    prune.Transaction = tx;
                     foreach (var kv in work)
                     {
                         Bind(kv.Key, kv.Value);
                         upsert.ExecuteNonQuery();
                     }
+                    bool installed = MaintainChangeLog(tx);
                     tx.Commit();
+                    if (installed) installChangeLog = false;
                 }
                 if (failing) owner.Write(LogLevel.Info, $"Settings store: saving to '{owner.FilePath}' works again.");
                 failing = false;
@@ -204,7 +225,39 @@ public sealed partial class SqliteSettingsStore
             finally
             {
                 upsert.Transaction = null;
+                prune.Transaction = null;
             }
+        }
+
+        /// <summary>Inside the commit, so the reader counts it as ours: puts back dropped triggers, and drops
+        /// the log rows the reader has taken in (another store on the file then sees a hole and reads in full).</summary>
+        private bool MaintainChangeLog(SqliteTransaction tx)
+        {
+            bool installed = false;
+            // A failing statement undoes only itself: the values of the commit still go in.
+            try
+            {
+                if (installChangeLog)
+                {
+                    using var install = connection.CreateCommand();
+                    install.Transaction = tx;
+                    install.CommandText = InstallChangeLog;
+                    install.ExecuteNonQuery();
+                    installed = true;
+                }
+                long seen = Interlocked.Read(ref seenChanges);
+                if (seen - prunedChanges >= PruneEvery)
+                {
+                    pruneThrough.Value = seen;
+                    prune.ExecuteNonQuery();
+                    prunedChanges = seen;
+                }
+            }
+            catch (SqliteException)
+            {
+                // The table is not usable yet; its rows are read in full meanwhile.
+            }
+            return installed;
         }
 
         private void Bind(string k, StoreValue v)

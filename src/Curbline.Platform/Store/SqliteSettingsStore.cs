@@ -1,3 +1,4 @@
+using System.Text;
 using SQLitePCL;
 
 namespace Curbline.Platform;
@@ -7,7 +8,13 @@ namespace Curbline.Platform;
 /// Reads come from memory. The writes of a frame are handed at <see cref="EndFrame"/> to a writer thread that
 /// commits them as one transaction (WAL mode), so the frame never waits on the disk and a kill loses at most
 /// the frame in flight. <see cref="PollExternalChanges"/> asks SQLite's data version whether any other
-/// connection committed and only then reloads the table.
+/// connection committed and only then reads what changed: triggers in the file log the key of every row
+/// anyone inserts, updates or deletes (<c>prefs_changes</c>), so a commit by the ad presenter costs the rows it
+/// wrote, not the whole table. When the log cannot be trusted (its triggers were dropped, the schema changed,
+/// another store on the file pruned it) the table is read in full once.
+///
+/// Keys and texts are at most <see cref="MaxStringLength"/> bytes: a longer one is refused on write and read
+/// back cut, each with a warning, so a hostile file cannot make the game hold gigabytes.
 ///
 /// The file holds one table, <c>prefs(key TEXT PRIMARY KEY, kind INTEGER, ival INTEGER, fval REAL, sval TEXT)</c>,
 /// kind 0 = int (ival), 1 = float (fval; ival keeps its exact bits), 2 = string (sval). An outside writer may
@@ -19,6 +26,9 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
 {
     internal const int KindInt = 0, KindFloat = 1, KindString = 2;
 
+    /// <summary>The longest key or text value the store keeps, in bytes of UTF-8 (64 KiB).</summary>
+    public const int MaxStringLength = 64 * 1024;
+
     private readonly Dictionary<string, StoreValue> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StoreValue> pending = new(StringComparer.Ordinal);
 
@@ -26,6 +36,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     // committed keeps its local value when the table is reloaded.
     private readonly Dictionary<string, long> handedKeys = new(StringComparer.Ordinal);
     private readonly Dictionary<string, StoreValue> reloaded = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, StoreValue?> changed = new(StringComparer.Ordinal);
     private readonly List<string> scratchKeys = new();
     private readonly HashSet<string> warnedRows = new(StringComparer.Ordinal);
     private readonly ILogSink? log;
@@ -35,6 +46,8 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     private long handedSeq;
     private long prunedThrough;
     private long lastDataVersion;
+    private long lastSchemaVersion;
+    private long lastChangeSeq;
     private long writerVersionSeen;
     private bool pollFailing;
     private bool disposed;
@@ -77,12 +90,22 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     public void SetString(string key, string value)
     {
         ArgumentNullException.ThrowIfNull(value);
+        if (TooLong(value))
+        {
+            Write(LogLevel.Warning, $"Settings store: refused a text of {Encoding.UTF8.GetByteCount(value)} bytes for key '{Shorten(key)}': the limit is {MaxStringLength}; the key keeps its value.");
+            return;
+        }
         Set(key, new StoreValue(StoreValueKind.String, 0, 0, value));
     }
 
     private void Set(string key, StoreValue value)
     {
         ArgumentNullException.ThrowIfNull(key);
+        if (TooLong(key))
+        {
+            Write(LogLevel.Warning, $"Settings store: refused a key of {Encoding.UTF8.GetByteCount(key)} bytes ('{Shorten(key)}'): the limit is {MaxStringLength}.");
+            return;
+        }
         values[key] = value;
         pending[key] = value;
     }
@@ -131,7 +154,10 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
             if (version == lastDataVersion) return;
 
             // Our own commits change the reader's version too. The writer's connection does not count its
-            // own commits, so when its version has not moved either, nobody else wrote: nothing to reload.
+            // own commits, so when its version has not moved either, nobody else wrote: nothing to read, and
+            // every change logged so far is ours. The log's end is read before the writer's version, so an
+            // outside commit in between is never skipped.
+            long logEnd = reader.TracksChanges ? reader.LastChangeSeq() : 0;
             bool knowWriter = false;
             long writerVersion = 0;
             if (writer is not null && writer.TryReadVersionWhileIdle(out writerVersion))
@@ -140,14 +166,26 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
                 if (writerVersion == writerVersionSeen)
                 {
                     lastDataVersion = version;
+                    if (reader.TracksChanges) PassChanges(logEnd);
                     return;
                 }
             }
 
             long committed = writer?.CommittedSeq ?? long.MaxValue;
             PruneHanded(committed);
-            reader.ReadAll(reloaded, this);
-            ApplyReload(committed);
+            long schemaVersion = reader.SchemaVersion();
+            if (schemaVersion != lastSchemaVersion)
+            {
+                reader.PrepareChangeLog();
+                lastSchemaVersion = schemaVersion;
+                // A log whose triggers were dropped (the table made again by hand) is put back by the writer.
+                if (!reader.TracksChanges) writer?.RequestChangeLog();
+                ReloadAll(committed);
+            }
+            else if (!reader.TracksChanges || !ReadChanges(committed))
+            {
+                ReloadAll(committed);
+            }
             lastDataVersion = version;
             if (knowWriter) writerVersionSeen = writerVersion;
             if (pollFailing) Write(LogLevel.Info, $"Settings store: reading '{FilePath}' works again.");
@@ -171,6 +209,39 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
         }
         foreach (var k in scratchKeys) handedKeys.Remove(k);
         prunedThrough = committed;
+    }
+
+    /// <summary>Reads the whole table (after a schema change, or without a usable change log).</summary>
+    private void ReloadAll(long committed)
+    {
+        long logEnd = reader!.TracksChanges ? reader.LastChangeSeq() : 0;
+        reader.ReadAll(reloaded, this);
+        ApplyReload(committed);
+        PassChanges(logEnd);
+    }
+
+    /// <summary>Takes in the rows changed since the last read; false when the log has a hole.</summary>
+    private bool ReadChanges(long committed)
+    {
+        long last = reader!.ReadChanges(lastChangeSeq, changed, this);
+        if (last < 0) return false;
+        foreach (var kv in changed)
+        {
+            if (HasLocalWrite(kv.Key, committed)) continue;
+            if (kv.Value is { } v) values[kv.Key] = v;
+            else values.Remove(kv.Key);
+        }
+        changed.Clear();
+        PassChanges(last);
+        return true;
+    }
+
+    /// <summary>Every change up to <paramref name="seq"/> is in memory; the writer may prune the log up to there.</summary>
+    private void PassChanges(long seq)
+    {
+        if (seq <= lastChangeSeq) return;
+        lastChangeSeq = seq;
+        writer?.ChangesSeenThrough(seq);
     }
 
     private bool HasLocalWrite(string key, long committed) =>
@@ -219,10 +290,17 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     }
 
     /// <summary>Warns about one bad row once per run, not on every reload.</summary>
-    internal void WarnRow(string key, string problem)
+    // Three bytes of UTF-8 at most per UTF-16 unit: only a long text needs counting.
+    private static bool TooLong(string text) => text.Length * 3 > MaxStringLength && Encoding.UTF8.GetByteCount(text) > MaxStringLength;
+
+    private static string Shorten(string text) => text.Length <= 64 ? text : text[..64] + "...";
+
+    internal void WarnRow(string key, string problem) =>
+        WarnOnce(key + "\n" + problem, $"Settings store: ignoring key '{key}' in '{FilePath}': {problem}.");
+
+    internal void WarnOnce(string id, string message)
     {
-        if (warnedRows.Add(key + "\n" + problem))
-            Write(LogLevel.Warning, $"Settings store: ignoring key '{key}' in '{FilePath}': {problem}.");
+        if (warnedRows.Add(id)) Write(LogLevel.Warning, message);
     }
 
     internal readonly record struct Batch(long Seq, KeyValuePair<string, StoreValue>[] Items);
