@@ -241,7 +241,7 @@ public static class ClipSynth
             double start = bar * 4 * beat;
             for (int b = 0; b < 4; b++)
             {
-                AddNote(s, start + b * beat, beat * 0.9, Note(-24, chord) , 0.35f, false);
+                AddNote(s, start + b * beat, beat * 0.9, Note(-24, chord), 0.35f, false);
                 if (b % 2 == 1)
                     foreach (int d in new[] { 0, 2, 4 }) AddNote(s, start + b * beat, beat * 0.8, Note(-12, chord + d), 0.1f, false);
             }

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using Jitter2.Dynamics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
@@ -371,17 +371,17 @@ public sealed partial class PhysicsWorld
             N = Vector3.Cross(E1, E2);
             float d11 = Vector3.Dot(E1, E1), d12 = Vector3.Dot(E1, E2), d22 = Vector3.Dot(E2, E2);
             float det = d11 * d22 - d12 * d12;
-            InvDet = det > 1e-12f ? 1f / det : 0f;
-            D11 = d11;
-            D12 = d12;
-            D22 = d22;
+            invDet = det > 1e-12f ? 1f / det : 0f;
+            m11 = d11;
+            m12 = d12;
+            m22 = d22;
             Owner = owner;
             Min = Vector3.Min(a, Vector3.Min(b, c));
             Max = Vector3.Max(a, Vector3.Max(b, c));
         }
 
         public readonly Vector3 A, E1, E2, N, Min, Max;
-        private readonly float D11, D12, D22, InvDet;
+        private readonly float m11, m12, m22, invDet;
         public readonly ColliderRef Owner;
 
         /// <summary>Distance along a unit ray to the triangle, front face only like the tree's triangle test
@@ -390,15 +390,15 @@ public sealed partial class PhysicsWorld
         {
             lambda = 0f;
             float denom = Vector3.Dot(dir, N);
-            if (denom > -1e-6f || InvDet == 0f) return false; // parallel, leaving through the back, or degenerate
+            if (denom > -1e-6f || invDet == 0f) return false; // parallel, leaving through the back, or degenerate
             var ao = A - origin;
             float dist = Vector3.Dot(ao, N);
             if (dist > 0f) return false; // origin behind the face
             lambda = dist / denom;
             var p = dir * lambda - ao; // hit point relative to A
             float p1 = Vector3.Dot(p, E1), p2 = Vector3.Dot(p, E2);
-            float u = (D22 * p1 - D12 * p2) * InvDet;
-            float v = (D11 * p2 - D12 * p1) * InvDet;
+            float u = (m22 * p1 - m12 * p2) * invDet;
+            float v = (m11 * p2 - m12 * p1) * invDet;
             return u >= 0f && v >= 0f && u + v <= 1f;
         }
     }
