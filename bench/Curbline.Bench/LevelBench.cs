@@ -1,16 +1,21 @@
 using System.Diagnostics;
 using Curbline.Content;
+using Curbline.Game;
 using Curbline.Platform;
 
 namespace Curbline.Bench;
 
-/// <summary>A busy level headless: scene load time, frame cost while the autopilot rides through traffic, and
-/// bytes allocated per frame.</summary>
+/// <summary>A busy level headless while it is being ridden: scene load time, frame cost and bytes allocated per
+/// frame. Levels are ridden by the autopilot; free roam (21) has none, so the bench picks the controls and holds
+/// the throttle. Only frames in the riding state count (a level cleared or paused is no longer the steady state);
+/// the count of frames that allocated anything tells events (traffic released, a gate passed) from a per-frame cost.</summary>
 public static class LevelBench
 {
+    private const int FreeRoamIndex = 21;
+
     public static void Run(TextWriter output)
     {
-        foreach (int level in new[] { 1, 6, 11 }) RunLevel(level, output);
+        foreach (int level in new[] { 1, 6, 11, 16, FreeRoamIndex }) RunLevel(level, output);
     }
 
     private static void RunLevel(int buildIndex, TextWriter output)
@@ -28,21 +33,46 @@ public static class LevelBench
         runtime.Step(dt);
         double loadMs = sw.Elapsed.TotalMilliseconds;
 
-        var warm = Stopwatch.StartNew();
-        while (warm.Elapsed < TimeSpan.FromSeconds(3)) runtime.Step(dt);
+        // Up to half a minute of game time through the level's opening screens (the autopilot picks the
+        // controls; free roam's are picked here), then two seconds of riding before the count starts.
+        runtime.MakeCurrent();
+        var gc = GameObject.FindObjectOfType<GameControllerScript>();
+        for (int i = 0; i < 1800 && gc?.currentState != GameState.isGamePlay; i++)
+        {
+            if (buildIndex == FreeRoamIndex && gc?.currentState == GameState.isControlSelection)
+            {
+                gc.selectControls(0);
+                runtime.Input.SetKey(KeyCode.W, true);
+            }
+            runtime.Step(dt);
+        }
+        for (int i = 0; i < 120; i++) runtime.Step(dt);
 
         const int frames = 900;
         var times = new double[frames];
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < frames; i++)
+        int ridden = 0, allocating = 0;
+        long bytes = 0;
+        while (ridden < frames && gc?.currentState == GameState.isGamePlay)
         {
+            long before = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
             runtime.Step(dt);
-            times[i] = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            double us = Stopwatch.GetElapsedTime(t0).TotalMicroseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (gc.currentState != GameState.isGamePlay) break;
+            times[ridden++] = us;
+            bytes += allocated;
+            if (allocated > 0) allocating++;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Array.Sort(times);
-        output.WriteLine($"level {buildIndex}: load {loadMs:0} ms; frame p50 {times[frames / 2]:0} us, p99 {times[frames * 99 / 100]:0} us, " +
-                         $"mean {times.Average():0} us; allocated {bytes / (double)frames:0} bytes/frame");
+        if (ridden == 0)
+        {
+            output.WriteLine($"level {buildIndex}: load {loadMs:0} ms; not ridden (state {gc?.currentState.ToString() ?? "no level controller"})");
+            return;
+        }
+        var ride = times[..ridden];
+        Array.Sort(ride);
+        output.WriteLine($"level {buildIndex}: load {loadMs:0} ms; {ridden} frames ridden: frame p50 {ride[ridden / 2]:0} us, p99 {ride[ridden * 99 / 100]:0} us, " +
+                         $"mean {ride.Average():0} us; allocated {bytes / (double)ridden:0} bytes/frame (goal 0 in steady state; " +
+                         $"{allocating} frames allocated at all: cars released, gates and other events)");
     }
 }

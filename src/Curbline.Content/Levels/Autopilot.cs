@@ -136,7 +136,7 @@ public sealed class Autopilot : Behaviour
         var from = Flat(ParkPosition(b));
         var goal = Flat(Goal);
         // Line up on the last leg of the route a few metres out, so the bike rolls in straight.
-        var path = Route.Length >= 2 ? Route.Select(Flat).ToArray() : [from, goal];
+        var path = FlatRoute(from);
         var dir = path[^1] - path[^2];
         dir = dir.LengthSquared() > 1e-4f ? Vector3.Normalize(dir) : Vector3.Normalize(goal - from);
         var lineUp = goal - dir * 3f;
@@ -145,6 +145,28 @@ public sealed class Autopilot : Behaviour
         Arrived = false;
         Enter(Phase.Ride);
     }
+
+    /// <summary>The route on the ground (or straight from <paramref name="pos"/> to the goal without one), kept
+    /// between fixed steps: it is read on every one.</summary>
+    private Vector3[] FlatRoute(Vector3 pos)
+    {
+        if (Route.Length < 2)
+        {
+            direct[0] = pos;
+            direct[1] = Flat(Goal);
+            return direct;
+        }
+        if (flatSource != Route)
+        {
+            flatSource = Route;
+            flatRoute = Route.Select(Flat).ToArray();
+        }
+        return flatRoute;
+    }
+
+    private readonly Vector3[] direct = new Vector3[2];
+    private Vector3[]? flatSource;
+    private Vector3[] flatRoute = [];
 
     private Vector3 ParkPosition(MotorbikeController b) => parkPoint.IsAlive() ? parkPoint!.Position : b.Transform.Position;
 
@@ -169,7 +191,7 @@ public sealed class Autopilot : Behaviour
         float speed = b.Speed / 3.6f;
 
         // Progress along the route: move to the next segment once past the end of this one.
-        var path = approach ?? (Route.Length >= 2 ? Route.Select(Flat).ToArray() : [pos, Flat(Goal)]);
+        var path = approach ?? FlatRoute(pos);
         while (segment < path.Length - 2 && Projection(pos, path[segment], path[segment + 1]) >= 1f) segment++;
 
         // Offset between the bike and the part that must reach the goal (the trailer sits behind the bike).

@@ -132,7 +132,7 @@ public sealed class RaceOpponent : Behaviour
         }
         if (Time.DeltaTime <= 0f) return;
         var at = Opponent.Transform.Position;
-        bool inZone = BrakeZones.Any(z => z.IsAlive() && z.Bounds.Contains(at));
+        bool inZone = InBrakeZone(at);
         if (inZone)
         {
             wasInZone = true;
@@ -157,5 +157,12 @@ public sealed class RaceOpponent : Behaviour
         }
         Opponent.EngineTorque = MathF.Min(RaceTorque, MathF.Max(0f, Opponent.EngineTorque) + RaceTorque * Time.DeltaTime / TorqueRamp);
         if (Opponent.EngineTorque >= RaceTorque) ramping = false;
+    }
+
+    private bool InBrakeZone(Vector3 at)
+    {
+        foreach (var z in BrakeZones)
+            if (z.IsAlive() && z.Bounds.Contains(at)) return true;
+        return false;
     }
 }

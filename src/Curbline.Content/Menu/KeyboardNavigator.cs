@@ -52,8 +52,7 @@ public sealed class KeyboardNavigator : Behaviour
             clicked.Click();
             return;
         }
-        var scope = Scope(focused);
-        candidates = candidates.Where(b => b.Transform.IsChildOf(scope)).ToList();
+        candidates = Within(candidates, Scope(focused));
         if (tab)
         {
             var order = ReadingOrder(candidates);
@@ -129,6 +128,10 @@ public sealed class KeyboardNavigator : Behaviour
             if (p.IsAlive() && candidates.Contains(p)) return p;
         return ReadingOrder(candidates)[0];
     }
+
+    // Its own method: a lambda over a local of Update would have its closure allocated on every frame.
+    private static List<UIButton> Within(List<UIButton> candidates, Transform scope) =>
+        candidates.Where(b => b.Transform.IsChildOf(scope)).ToList();
 
     private static List<UIButton> ReadingOrder(List<UIButton> candidates) =>
         candidates.OrderBy(b => MathF.Round(b.ScreenRect.Y / 8f)).ThenBy(b => b.ScreenRect.X).ToList();

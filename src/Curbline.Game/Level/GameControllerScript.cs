@@ -140,15 +140,24 @@ public partial class GameControllerScript : LevelControllerBase
             default: return;
         }
 
-        foreach (var dialogue in new[] { objectiveDialogue, controlDialogue, gameplayDialogue, pauseDialogue, levelClearDialogue, gameOverDialogue, loadingDialogue })
-        {
-            if (dialogue.IsAlive() && dialogue != shown) dialogue.SetActive(false);
-        }
+        // One by one rather than over an array of them: this runs every frame.
+        HideUnlessShown(objectiveDialogue, shown);
+        HideUnlessShown(controlDialogue, shown);
+        HideUnlessShown(gameplayDialogue, shown);
+        HideUnlessShown(pauseDialogue, shown);
+        HideUnlessShown(levelClearDialogue, shown);
+        HideUnlessShown(gameOverDialogue, shown);
+        HideUnlessShown(loadingDialogue, shown);
         Show(shown, true);
 
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
         if (currentState == GameState.isGamePlay) pauseGame();
         else if (currentState == GameState.isPause) pauseElements(2);
+    }
+
+    private static void HideUnlessShown(GameObject? dialogue, GameObject? shown)
+    {
+        if (dialogue.IsAlive() && dialogue != shown) dialogue.SetActive(false);
     }
 
     private protected override void TimeUp()

@@ -124,9 +124,11 @@ public abstract class LevelControllerBase : Behaviour
     private protected void UpdateLevelClock()
     {
         float timer = LevelTimer;
-        mins = (int)(timer / 60f);
-        secs = (int)(timer % 60f);
-        levelTime = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", mins, secs);
+        int m = (int)(timer / 60f), s = (int)(timer % 60f);
+        // Runs every frame: the text is made again only when the shown second changes, from a cache.
+        if (m != mins || s != secs || levelTime.Length == 0) levelTime = ClockText(m, s);
+        mins = m;
+        secs = s;
         gameScore = MathF.Floor(timer * 10f);
     }
 
@@ -134,11 +136,37 @@ public abstract class LevelControllerBase : Behaviour
     private void UpdateTime()
     {
         if (!IsDriving) return;
-        SetText(gameScoreDisplay, Str(Wallet.Score));
+        int score = Wallet.Score;
+        if (score != shownScore || shownScoreText is null)
+        {
+            shownScore = score;
+            shownScoreText = Str(score);
+        }
+        SetText(gameScoreDisplay, shownScoreText);
         SetText(gameTime, levelTime);
         LevelTimer -= 1f;
         if (LevelTimer <= 0f) TimeUp();
     }
+
+    private int shownScore;
+    private string? shownScoreText;
+
+    // "mm:ss" for every minute and second below 100 minutes, each made once per process.
+    private static readonly string?[] clockTexts = new string?[100 * 60];
+
+    /// <summary>The clock's "mm:ss" text (two digits each, as the format "00" gives them). The first time a
+    /// time is asked for, the texts of every time below it are made too, so a clock counting down from there
+    /// formats nothing.</summary>
+    internal static string ClockText(int mins, int secs)
+    {
+        if (mins is < 0 or >= 100 || secs is < 0 or >= 60) return FormatClock(mins, secs);
+        int at = mins * 60 + secs;
+        if (clockTexts[at] is null)
+            for (int t = at; t >= 0 && clockTexts[t] is null; t--) clockTexts[t] = FormatClock(t / 60, t % 60);
+        return clockTexts[at]!;
+    }
+
+    private static string FormatClock(int mins, int secs) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", mins, secs);
 
     /// <summary>Shows the time limit before the clock starts, so the driver knows it before setting off.</summary>
     private protected void ShowTimeLimit()

@@ -41,6 +41,7 @@ public abstract class MotorbikeRider : Behaviour
     private float speed;
     private float groundedTime;
     private bool grounded = true;
+    private bool? ragdollActive; // as last switched; unknown until then
     public float CrashSpeed = 50f;
 
     /// <summary>The crash count of this variant, shared by all its instances.</summary>
@@ -89,6 +90,7 @@ public abstract class MotorbikeRider : Behaviour
     public void DisableRagdoll(bool active)
     {
         if (!player.IsAlive()) return;
+        ragdollActive = active;
         foreach (var body in player.GetComponentsInChildren<Rigidbody>())
             body.IsKinematic = !active;
         foreach (var collider in player.GetComponentsInChildren<Collider>())
@@ -151,7 +153,8 @@ public abstract class MotorbikeRider : Behaviour
     private void Seat(MotorbikeController bike)
     {
         if (animator is not null) animator.Enabled = true;
-        DisableRagdoll(false);
+        // Seated every frame: switch the ragdoll off only when it is on (walking the rider's parts costs).
+        if (ragdollActive != false) DisableRagdoll(false);
         var seat = bike.MainBody ?? myBike;
         if (player!.Parent != seat) player.SetParent(seat, false);
         player.LocalPosition = myPosition;
@@ -174,6 +177,8 @@ public abstract class MotorbikeRider : Behaviour
         }
     }
 
+    private static readonly AvatarIKGoal[] Limbs = [AvatarIKGoal.RightHand, AvatarIKGoal.LeftHand, AvatarIKGoal.RightFoot, AvatarIKGoal.LeftFoot];
+
     protected override void OnAnimatorIK(int layerIndex)
     {
         var a = animator;
@@ -184,7 +189,7 @@ public abstract class MotorbikeRider : Behaviour
             a.SetIKRotationWeight(AvatarIKGoal.RightHand, 0f);
             return;
         }
-        foreach (var goal in new[] { AvatarIKGoal.RightHand, AvatarIKGoal.LeftHand, AvatarIKGoal.RightFoot, AvatarIKGoal.LeftFoot })
+        foreach (var goal in Limbs)
         {
             a.SetIKPositionWeight(goal, 1f);
             a.SetIKRotationWeight(goal, 1f);

@@ -25,6 +25,7 @@ public class LevelTimerTests
     [InlineData(1200f, "20:00", 12000f, 20, 0)]
     [InlineData(9.5f, "00:09", 95f, 0, 9)]
     [InlineData(0.25f, "00:00", 2f, 0, 0)]
+    [InlineData(6005f, "100:05", 60050f, 100, 5)]
     public void The_timer_text_and_time_bonus_follow_the_seconds_left(float left, string text, float bonus, int mins, int secs)
     {
         using var level = new LevelScene();
@@ -45,6 +46,11 @@ public class LevelTimerTests
         level.T.StepSeconds(1.01f);
         Assert.Equal("900", level.ScoreDisplay.Text);
         Assert.Equal("2", level.ResetChances.Text);
+
+        // The score's text is kept between ticks: a changed score must still reach the display.
+        level.Store.SetInt(StoreKeys.Score, 875);
+        level.T.StepSeconds(1f);
+        Assert.Equal("875", level.ScoreDisplay.Text);
     }
 
     [Fact]
