@@ -72,7 +72,7 @@ public static class LevelBench
         var ride = times[..ridden];
         Array.Sort(ride);
         output.WriteLine($"level {buildIndex}: load {loadMs:0} ms; {ridden} frames ridden: frame p50 {ride[ridden / 2]:0} us, p99 {ride[ridden * 99 / 100]:0} us, " +
-                         $"mean {ride.Average():0} us; allocated {bytes / (double)ridden:0} bytes/frame (goal 0 in steady state; " +
-                         $"{allocating} frames allocated at all: cars released, gates and other events)");
+                         $"mean {ride.Average():0} us; allocated {bytes / (double)ridden:0} bytes/frame on average; " +
+                         $"{allocating} of {ridden} frames allocated at all (goal: none in steady state; events such as cars released or gates passed do)");
     }
 }
