@@ -27,6 +27,10 @@ public partial class GameControllerScript
         ToggleControlElements(0);
         currentState = GameState.isLevelClear;
         SetText(levelClearTime, levelTime);
+        // The panel shows what the clear pays from its first frame; the payment itself follows the delay.
+        int reward = LevelReward();
+        SetText(levelClearScore, Str(reward));
+        SetText(levelClearScore2, Str(Wallet.Add(Wallet.Cash, reward)));
         Invoke(nameof(clearScreen), 2f);
         SetText(levelClearSpeed, Str(PlayerPrefs.GetInt(StoreKeys.TotalSpeed)));
         if (Level.IsSpeedLevel && DestinationScript.IsAlive()) SetText(levelClearTargetSpeed, Str(DestinationScript.TargteSpeed));

@@ -25,6 +25,9 @@ public class LevelResultTests
         Assert.Equal(GameState.isLevelClear, level.Gc.currentState);
         Assert.True(level.WinningText.ActiveSelf);
         Assert.Equal(cash, level.Int("Cash"));
+        // The panel shows the reward and the cash it comes to at once; the payment follows.
+        Assert.Equal(reward.ToString(System.Globalization.CultureInfo.InvariantCulture), level.ClearScore.Text);
+        Assert.Equal((cash + reward).ToString(System.Globalization.CultureInfo.InvariantCulture), level.ClearScore2.Text);
 
         level.T.StepSeconds(2.05f);
         Assert.Equal(cash + reward, level.Int("Cash"));
