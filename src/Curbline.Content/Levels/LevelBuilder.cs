@@ -91,7 +91,7 @@ public static class LevelBuilder
             return;
         }
         Checkpoints? chain = null;
-        if (layout.Race is { } race) RaceCourseBuilder.Build(ctx.Runtime, race, gc);
+        if (layout.Race is { } race) RaceCourseBuilder.Build(ctx.Runtime, layout, race, gc);
         else if (layout.Course is { } course) chain = StuntCourseBuilder.Build(layout, course, gc);
         else BuildDestination(layout, gc, ui);
         var glow = Guidance.Build(gc.DestinationPoint!, camObj.Transform);

@@ -13,9 +13,12 @@ internal static class RaceCourseBuilder
     public const string OpponentTag = "Opponent";
     public const string OpponentMarker = "Race Entry";
 
+    private static readonly Material LampOff = new(Color.FromBytes(40, 30, 30), null, "StartLampOff");
+    private static readonly Material LampRed = new(Color.FromBytes(255, 40, 30), null, "StartLampRed") { Unlit = true };
+    private static readonly Material LampGreen = new(Color.FromBytes(60, 255, 90), null, "StartLampGreen") { Unlit = true };
     private static readonly Material Banner = new(Color.FromBytes(30, 30, 36), null, "FinishBanner");
 
-    public static void Build(GameRuntime rt, RaceCourse race, GameControllerScript gc)
+    public static void Build(GameRuntime rt, LevelLayout layout, RaceCourse race, GameControllerScript gc)
     {
         var finish = BuildFinish(race);
         gc.DestinationPoint = finish.Transform;
@@ -45,6 +48,63 @@ internal static class RaceCourseBuilder
         pace.Braking = race.OpponentBraking;
         pace.CornerSpeed = race.OpponentCornerSpeed;
         pace.BrakeZones = zones.Select(z => z.GetComponent<BoxCollider>()!).ToArray();
+
+        var lights = BuildStartLights(layout, race, gc);
+        pace.Lights = lights;
+        BuildStandings(layout, race, gc, lights, car.Transform);
+    }
+
+    /// <summary>A gantry over both lanes a little ahead of the grid with three lamps, and the big count in the
+    /// middle of the driving display.</summary>
+    private static RaceStartLights BuildStartLights(LevelLayout layout, RaceCourse race, GameControllerScript gc)
+    {
+        // Midway between the rider's lane and the rival's, which starts beside it on the left.
+        var start = race.OpponentRoute[0];
+        var spawn = layout.Spawn.Position;
+        var mid = (spawn + start) / 2;
+        var at = new Spot(new Vector3(mid.X, 0, mid.Z), layout.Spawn.Heading).Ahead(14f);
+        var gantry = Shapes.Empty(null, "Start Lights", at.Position, at.Heading);
+        const float span = 15f;
+        foreach (var side in new[] { -1f, 1f })
+            Shapes.Post(gantry.Transform, "Gantry post", new Vector3(side * span / 2, 0, 0), 0.2f, 6.5f, Palette.Metal);
+        Shapes.Box(gantry.Transform, "Gantry beam", new Vector3(0, 6.2f, 0), new Vector3(span, 0.4f, 0.4f), Palette.Metal, solid: false);
+        Shapes.Box(gantry.Transform, "Lamp board", new Vector3(0, 5f, 0), new Vector3(4.4f, 1.6f, 0.3f), Palette.CameraBody, solid: false);
+        var lamps = new List<MeshRenderer>();
+        for (int i = 0; i < 3; i++)
+        {
+            var lamp = Shapes.Visual(gantry.Transform, $"Lamp {i + 1}", Shapes.SphereMesh(0.55f), LampOff, new Vector3((i - 1) * 1.4f, 5f, -0.3f));
+            lamps.Add(lamp.GetComponent<MeshRenderer>()!);
+        }
+
+        var count = Text(gc.gameplayDialogue!.Transform, "Start Count", "", Centre, V(0, -110), V(420, 170), 140, TextAlign.MiddleCenter, Bad);
+        count.Enabled = false;
+        var lights = gc.GameObject.AddComponent<RaceStartLights>();
+        lights.Controller = gc;
+        lights.Lamps = lamps.ToArray();
+        lights.Count = count;
+        lights.Off = LampOff;
+        lights.Red = LampRed;
+        lights.Go = LampGreen;
+        return lights;
+    }
+
+    /// <summary>Position and gap to the rival under the top bar, shown from the green light on.</summary>
+    private static void BuildStandings(LevelLayout layout, RaceCourse race, GameControllerScript gc, RaceStartLights lights, Transform rival)
+    {
+        var panel = Panel(gc.gameplayDialogue!.Transform, "Race Standings", Top, V(0, 96), V(420, 52), PanelBg, blocksClicks: false);
+        var position = Text(panel.Transform, "Race Position", "1st", Left, V(80, 0), V(140, 48), 36, TextAlign.MiddleCenter, Good);
+        Text(panel.Transform, "Gap Label", "GAP TO RIVAL", Centre, V(20, 0), V(150, 24), 14, TextAlign.MiddleCenter, Dim);
+        var gap = Text(panel.Transform, "Race Gap", "+0.0 s", Right, V(-75, 0), V(130, 44), 30, TextAlign.MiddleCenter, Ink);
+        var standings = gc.GameObject.AddComponent<RaceStandings>();
+        standings.Controller = gc;
+        standings.Lights = lights;
+        standings.Rival = rival;
+        standings.Route = layout.Route;
+        standings.Finish = race.Finish.Position;
+        standings.Panel = panel.GameObject;
+        standings.Position = position;
+        standings.Gap = gap;
+        panel.GameObject.SetActive(false);
     }
 
     private static GameObject BuildFinish(RaceCourse race)
@@ -95,8 +155,8 @@ internal static class RaceCourseBuilder
     }
 }
 
-/// <summary>Holds the race opponent on the grid while the rider chooses the controls and lets it go once the
-/// ride begins, so both start together. In the brake zones before the corners it holds the car at
+/// <summary>Holds the race opponent on the grid while the rider chooses the controls and the start lights
+/// count down, and lets it go on green, so both start together. In the brake zones before the corners it holds the car at
 /// <see cref="CornerSpeed"/> (a zone alone only brakes, whatever the speed); after a zone it rolls the race
 /// torque back on over <see cref="TorqueRamp"/> seconds, as the car is still turning.</summary>
 public sealed class RaceOpponent : Behaviour
@@ -105,6 +165,8 @@ public sealed class RaceOpponent : Behaviour
     public GameControllerScript? Controller;
     public float RaceTorque = 300f;
     public BoxCollider[] BrakeZones = [];
+    /// <summary>The start lights the car waits for (none: it starts with the ride).</summary>
+    public RaceStartLights? Lights;
     /// <summary>Speed through the corners, km/h.</summary>
     public float CornerSpeed = 42f;
     /// <summary>Brake torque used to get down to the corner speed.</summary>
@@ -124,7 +186,7 @@ public sealed class RaceOpponent : Behaviour
         if (!Opponent.IsAlive() || !Controller.IsAlive()) return;
         if (!Started)
         {
-            if (Controller.currentState != GameState.isGamePlay) return;
+            if (Controller.currentState != GameState.isGamePlay || (Lights.IsAlive() && !Lights!.Green)) return;
             Started = true;
             Opponent.Enabled = true;
             body = Opponent.GetComponent<Rigidbody>();

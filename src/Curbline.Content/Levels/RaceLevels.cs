@@ -51,7 +51,7 @@ public static class RaceLevels
             ResetPoints: [P(-150, 236.5f), P(0, 236.5f), P(150, 236.5f), P(236.5f, 150)],
             ResetVolumes: [],
             SpeedTraps: [],
-            Race: new(S(240, 80, South), [P(-225, 242.5f), P(242.5f, 242.5f), P(242.5f, 30)], OpponentTorque: 950f, OpponentCornerSpeed: 44f)),
+            Race: new(S(240, 80, South), [P(-225, 242.5f), P(242.5f, 242.5f), P(242.5f, 30)], OpponentTorque: 950f, OpponentCornerSpeed: 40f)),
 
         new(20, "Grand Prix", "The big one: up Ring Road West, along Ring Road North and down Ring Road East. The rival is at its fastest.", LevelKind.Race,
             Spawn: S(-236.5f, -100, North),
@@ -60,6 +60,6 @@ public static class RaceLevels
             ResetPoints: [P(-236.5f, 0), P(-236.5f, 150), P(-100, 236.5f), P(100, 236.5f), P(236.5f, 150)],
             ResetVolumes: [],
             SpeedTraps: [],
-            Race: new(S(240, 60, South), [P(-242.5f, -100), P(-242.5f, 242.5f), P(242.5f, 242.5f), P(242.5f, 10)], OpponentTorque: 1100f, OpponentCornerSpeed: 46f)),
+            Race: new(S(240, 60, South), [P(-242.5f, -100), P(-242.5f, 242.5f), P(242.5f, 242.5f), P(242.5f, 10)], OpponentTorque: 1100f, OpponentCornerSpeed: 38f)),
     ];
 }

@@ -9,20 +9,21 @@ namespace Curbline.Content.Tests.LevelScenes;
 public enum Rider { Autopilot, Cautious }
 
 /// <summary>One level ridden from the spawn to its end on the starter bike, with the seconds of riding it
-/// took (from the start of the ride to the level's clear or game over).</summary>
-public sealed record LevelRunResult(int BuildIndex, bool Cleared, float Seconds, int Limit, GameState End)
+/// took (from the start of the ride to the level's clear or game over) and, in a race, when the rider and the
+/// rival crossed the finish line (seconds after green).</summary>
+public sealed record LevelRunResult(int BuildIndex, bool Cleared, float Seconds, int Limit, GameState End, float? RiderFinish = null, float? RivalFinish = null)
 {
     public float Share => Seconds / Limit;
 }
 
 internal static class LevelRun
 {
-    /// <summary>The cautious rider: a steady 40 km/h on the straights of every level, and braking at 2 m/s²,
-    /// which starts its slowing for a corner well before the autopilot would.</summary>
+    /// <summary>The cautious rider: three quarters of the autopilot's cruising speed, and braking planned at
+    /// 1.5 m/s², so it starts slowing for every corner long before the autopilot would.</summary>
     public static void MakeCautious(Autopilot driver)
     {
-        driver.CruiseSpeed = 40f;
-        driver.Deceleration = 2f;
+        driver.CruiseSpeed *= 0.75f;
+        driver.Deceleration = 1.5f;
     }
 
     public static LevelRunResult Ride(int buildIndex, Rider rider, Action<TestRuntime, GameControllerScript>? watch = null)
@@ -43,6 +44,11 @@ internal static class LevelRun
             watch?.Invoke(t, gc);
             return gc.currentState is GameState.isLevelClear or GameState.isGameOver;
         }, maxFrames: 60 * (layout.TimeLimit + 30));
-        return new LevelRunResult(buildIndex, gc.currentState == GameState.isLevelClear, riding, layout.TimeLimit, gc.currentState);
+        var end = gc.currentState;
+        var standings = GameObject.FindObjectOfType<RaceStandings>();
+        // A won race clears before the rival arrives: watch on until it crosses the line too.
+        if (standings is not null && end == GameState.isLevelClear)
+            t.StepUntil(() => standings.RivalFinish is not null, maxFrames: 60 * 20);
+        return new LevelRunResult(buildIndex, end == GameState.isLevelClear, riding, layout.TimeLimit, end, standings?.RiderFinish, standings?.RivalFinish);
     }
 }

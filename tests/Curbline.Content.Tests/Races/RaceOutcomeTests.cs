@@ -5,8 +5,8 @@ using Curbline.Platform.Tests;
 
 namespace Curbline.Content.Tests.Races;
 
-/// <summary>The race levels: the opponent starts with the ride, and wins (ending the run) when the rider
-/// never leaves the grid.</summary>
+/// <summary>The race levels: the rider and the opponent start together on the start lights' green, and the
+/// opponent wins (ending the run) when the rider never leaves the grid.</summary>
 public class RaceOutcomeTests
 {
     public static TheoryData<int> Races()
@@ -29,17 +29,27 @@ public class RaceOutcomeTests
         t.Step(2);
         gc.selectControls(0);
 
+        var standings = GameObject.FindObjectOfType<RaceStandings>()!;
         float bannerAt = -1, overAt = -1, clock = 0;
+        string? shownPosition = null;
+        float shownLead = 0;
         bool over = t.StepUntil(() =>
         {
             clock += Time.UnscaledDeltaTime;
-            if (bannerAt < 0 && results.FailureText!.Enabled) bannerAt = clock;
+            if (bannerAt < 0 && results.FailureText!.Enabled)
+            {
+                bannerAt = clock;
+                (shownPosition, shownLead) = (standings.Position!.Text, standings.Lead);
+            }
             if (gc.currentState == GameState.isGameOver) overAt = clock;
             return overAt >= 0;
         }, maxFrames: 60 * 150);
 
         Assert.True(over, $"race {buildIndex} not lost; state {gc.currentState}");
         Assert.True(bannerAt >= 0, "the loss banner never showed");
+        // The display has the rider second, the whole race behind.
+        Assert.Equal("2nd", shownPosition);
+        Assert.True(shownLead < -5f, $"lead {shownLead:F1} s");
         Assert.InRange(overAt - bannerAt, raceResults.ResultDelay - 0.1f, raceResults.ResultDelay + 0.2f);
         var layout = Levels.ByBuildIndex(buildIndex);
         Assert.Equal(0, t.Store.GetInt($"Level_{layout.LevelNumber}_Racing"));
@@ -48,12 +58,13 @@ public class RaceOutcomeTests
     }
 
     [Fact]
-    public void The_opponent_holds_on_the_grid_until_the_ride_begins()
+    public void Both_hold_on_the_grid_through_the_countdown_and_go_on_green()
     {
         using var t = new TestRuntime();
         GameContent.Register(t.Runtime);
         t.Runtime.LoadSceneNow(16);
         var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        var lights = GameObject.FindObjectOfType<RaceStartLights>()!;
         var car = GameObject.FindWithTag(TrafficSet.OpponentTag)!;
         Assert.Contains(car.GetComponentsInChildren<Collider>(), c => c.GameObject.Tag == "Opponent" && !c.IsTrigger);
         var start = car.Transform.Position;
@@ -63,7 +74,23 @@ public class RaceOutcomeTests
         Assert.True(Vector3.Distance(start, car.Transform.Position) < 0.5f, "the opponent left before the rider chose the controls");
 
         gc.selectControls(0);
-        t.StepSeconds(4);
-        Assert.True(Vector3.Distance(start, car.Transform.Position) > 5f, "the opponent did not start with the ride");
+        var bike = gc.playerRef!.GetComponent<MotorbikeController>()!;
+        t.StepSeconds(0.5f);
+        Assert.Equal("3", lights.Count!.Text);
+        Assert.False(bike.InputEnabled, "the rider's bike is not held during the countdown");
+        t.StepSeconds(1f);
+        Assert.Equal("2", lights.Count.Text);
+        t.StepSeconds(1f);
+        Assert.Equal("1", lights.Count.Text);
+        Assert.False(lights.Green);
+        Assert.True(Vector3.Distance(start, car.Transform.Position) < 0.5f, "the opponent jumped the start");
+
+        t.StepSeconds(0.6f);
+        Assert.True(lights.Green);
+        Assert.Equal("GO!", lights.Count.Text);
+        Assert.True(bike.InputEnabled);
+        t.StepSeconds(3);
+        Assert.True(Vector3.Distance(start, car.Transform.Position) > 5f, "the opponent did not start on green");
+        Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
     }
 }
