@@ -58,11 +58,8 @@ internal static class RaceCourseBuilder
     /// middle of the driving display.</summary>
     private static RaceStartLights BuildStartLights(LevelLayout layout, RaceCourse race, GameControllerScript gc)
     {
-        // Midway between the rider's lane and the rival's, which starts beside it on the left.
-        var start = race.OpponentRoute[0];
-        var spawn = layout.Spawn.Position;
-        var mid = (spawn + start) / 2;
-        var at = new Spot(new Vector3(mid.X, 0, mid.Z), layout.Spawn.Heading).Ahead(14f);
+        // Over both lanes: the rival's starts three metres left of the rider's lane's centre line.
+        var at = layout.Spawn.Ahead(16f, -3f);
         var gantry = Shapes.Empty(null, "Start Lights", at.Position, at.Heading);
         const float span = 15f;
         foreach (var side in new[] { -1f, 1f })
@@ -76,7 +73,8 @@ internal static class RaceCourseBuilder
             lamps.Add(lamp.GetComponent<MeshRenderer>()!);
         }
 
-        var count = Text(gc.gameplayDialogue!.Transform, "Start Count", "", Centre, V(0, -110), V(420, 170), 140, TextAlign.MiddleCenter, Bad);
+        // Between the lamps and the rider's helmet, covering neither.
+        var count = Text(gc.gameplayDialogue!.Transform, "Start Count", "", Centre, V(0, -20), V(360, 110), 96, TextAlign.MiddleCenter, Bad);
         count.Enabled = false;
         var lights = gc.GameObject.AddComponent<RaceStartLights>();
         lights.Controller = gc;
