@@ -30,16 +30,7 @@ public sealed partial class SqliteSettingsStore
 
     private void OpenOrRecover()
     {
-        try
-        {
-            string? dir = System.IO.Path.GetDirectoryName(FilePath);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Write(LogLevel.Error, $"Settings store: cannot create the folder of '{FilePath}' ({e.Message}); settings are kept in memory for this run only.");
-            return;
-        }
+        if (!CreateFolder()) return;
 
         var problem = TryOpen();
         if (problem is null) return;
@@ -71,6 +62,57 @@ public sealed partial class SqliteSettingsStore
         var again = TryOpen();
         if (again is not null)
             Write(LogLevel.Error, $"Settings store: cannot create a new '{FilePath}' ({again.Message}); settings are kept in memory for this run only.");
+    }
+
+    /// <summary>The file was deleted while the game ran (found by the writer before a commit): closes the old
+    /// connections, makes a new file at the same path and writes every current value into it, so nothing made
+    /// after the deletion is lost at exit.</summary>
+    private void RecreateDeletedFile()
+    {
+        Write(LogLevel.Warning, $"Settings store: '{FilePath}' was deleted while the game ran; made it again with every current value.");
+        writer?.Stop();
+        writer = null;
+        reader?.Dispose();
+        reader = null;
+        // Closing the last connection normally removes these; a log left by another connection belongs to the
+        // deleted file and would be replayed into the new one.
+        try
+        {
+            File.Delete(FilePath + "-wal");
+            File.Delete(FilePath + "-shm");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Error, $"Settings store: cannot remove the old log of '{FilePath}' ({e.Message}).");
+        }
+
+        var current = values.ToArray();
+        handedKeys.Clear();
+        var problem = CreateFolder() ? TryOpen() : null;
+        if (problem is not null)
+            Write(LogLevel.Error, $"Settings store: cannot make '{FilePath}' again ({problem.Message}); settings are kept in memory for this run only.");
+        values.Clear();
+        foreach (var kv in current)
+        {
+            values[kv.Key] = kv.Value;
+            pending[kv.Key] = kv.Value;
+        }
+    }
+
+    /// <summary>Makes the file's folder; false (logged) when it cannot be made.</summary>
+    private bool CreateFolder()
+    {
+        try
+        {
+            string? dir = System.IO.Path.GetDirectoryName(FilePath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Write(LogLevel.Error, $"Settings store: cannot create the folder of '{FilePath}' ({e.Message}); settings are kept in memory for this run only.");
+            return false;
+        }
+        return true;
     }
 
     /// <summary>Opens the file, checks it and loads it; null on success. Leaves nothing open on failure.</summary>
@@ -121,7 +163,7 @@ public sealed partial class SqliteSettingsStore
             lastSchemaVersion = newReader.SchemaVersion();
             Execute(readConnection, "PRAGMA busy_timeout = 0");
 
-            writer = new Writer(this, writeConnection);
+            writer = new Writer(this, writeConnection, handedSeq);
             writerVersionSeen = ownVersion;
             reader = newReader;
             opened = true;

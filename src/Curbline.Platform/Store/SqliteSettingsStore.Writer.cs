@@ -31,13 +31,16 @@ public sealed partial class SqliteSettingsStore
         private long committedSeq;
         private long seenChanges, prunedChanges;
         private volatile bool installChangeLog;
+        private volatile bool fileGone;
         private long doneSeq;
         private int carried;
         private bool busy, retryRequested, stopping, failing;
 
-        public Writer(SqliteSettingsStore owner, SqliteConnection connection)
+        /// <param name="startSeq">Batches up to this number went to an earlier writer: they count as done.</param>
+        public Writer(SqliteSettingsStore owner, SqliteConnection connection, long startSeq)
         {
             this.owner = owner;
+            committedSeq = doneSeq = startSeq;
             this.connection = connection;
             upsert = connection.CreateCommand();
             upsert.CommandText =
@@ -68,6 +71,9 @@ public sealed partial class SqliteSettingsStore
 
         /// <summary>Puts the change log's triggers back with the next commit.</summary>
         public void RequestChangeLog() => installChangeLog = true;
+
+        /// <summary>The file was deleted under the open connections: commits would go nowhere, so none is made.</summary>
+        public bool FileGone => fileGone;
 
         /// <summary>Every batch up to this sequence number is committed.</summary>
         public long CommittedSeq => Interlocked.Read(ref committedSeq);
@@ -184,7 +190,8 @@ public sealed partial class SqliteSettingsStore
                 }
             }
 
-            if (work.Count > 0)
+            // Values held back from a deleted file are written again into the new one by the store.
+            if (work.Count > 0 && !fileGone)
                 owner.Write(LogLevel.Error, $"Settings store: {work.Count} value(s) could not be saved to '{owner.FilePath}' before closing.");
             lock (gate) busy = true; // no version check on a closing connection
             version.Dispose();
@@ -195,6 +202,12 @@ public sealed partial class SqliteSettingsStore
 
         private bool Commit()
         {
+            // An open connection keeps writing to a deleted file without complaint; the values would be gone at exit.
+            if (!File.Exists(owner.FilePath))
+            {
+                fileGone = true;
+                return false;
+            }
             try
             {
                 using (var tx = connection.BeginTransaction())

@@ -116,6 +116,7 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     /// <summary>Hands this frame's writes to the writer thread; returns at once.</summary>
     public void EndFrame()
     {
+        if (writer is { FileGone: true } && !disposed) RecreateDeletedFile();
         if (pending.Count == 0) return;
         if (writer is null || disposed)
         {
@@ -138,6 +139,9 @@ public sealed partial class SqliteSettingsStore : ISettingsStore
     /// Writes not yet handed by <see cref="EndFrame"/> are handed first.</summary>
     public void Flush()
     {
+        EndFrame();
+        writer?.WaitFor(handedSeq);
+        if (writer is not { FileGone: true }) return;
         EndFrame();
         writer?.WaitFor(handedSeq);
     }
