@@ -42,16 +42,16 @@ internal static class CarLevelUi
         Button(cc, "Buttons", "Buttons", Centre, V(-260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 0, 28);
         Button(cc, "Steering Wheel", "Steering wheel", Centre, V(0, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 1, 24);
         Button(cc, "Tilt", "Tilt", Centre, V(260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 2, 28);
-        Text(cc, "Keys", "Keys and gamepad always work: WASD, arrows or stick to drive,\nSpace/LB handbrake, C/Y camera, Esc/Start pause. Start the engine first!", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+        Text(cc, "Keys", "Keys and gamepad always work: WASD, arrows or stick to drive,\nSpace/LB handbrake, C/Y camera, Esc/Start pause. Then start the engine: E or A.", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
 
         // --- driving display ---
         var hud = Group(c, "Driving Display");
         var h = hud.Transform;
         var top = Panel(h, "Top Bar", Top, V(0, 34), V(420, 60), PanelBg, blocksClicks: false).Transform;
         Text(top, "Time Label", "TIME", Left, V(60, -12), V(80, 20), 14, TextAlign.MiddleCenter, Dim);
-        gc.gameTime = Text(top, "Time", "00:00", Left, V(60, 10), V(100, 30), 26);
+        gc.gameTime = Text(top, "Time", "", Left, V(60, 10), V(100, 30), 26);
         Text(top, "Score Label", "CASH", Right, V(-90, -12), V(120, 20), 14, TextAlign.MiddleCenter, Dim);
-        gc.gameScoreDisplay = Text(top, "Score", "0", Right, V(-90, 10), V(180, 30), 26);
+        gc.gameScoreDisplay = Text(top, "Score", "", Right, V(-90, 10), V(180, 30), 26);
         var deduction = PenaltyLabel(h);
         // On a backdrop of its own: over the sky of the far and top views the white digits would not read.
         var speedBox = Panel(h, "Speedometer", Bottom, V(20, -68), V(260, 100), PanelBg, blocksClicks: false).Transform;
@@ -65,7 +65,7 @@ internal static class CarLevelUi
         var right = Pedal(h, RightName, ">", BottomLeft, V(240, -90), V(130, 130), Secondary);
         var left = Pedal(h, LeftName, "<", BottomLeft, V(90, -90), V(130, 130), Secondary);
         var handbrake = Pedal(h, HandbrakeName, "HB", BottomRight, V(-405, -80), V(110, 110), Secondary);
-        var engine = Button(h, BackupGameControllerScript.EngineButtonName, "START ENGINE", Centre, V(0, 120), V(320, 90), gcT, nameof(BackupGameControllerScript.toggleEngine), null, 30);
+        var engine = Button(h, BackupGameControllerScript.EngineButtonName, "START ENGINE\nkey E, gamepad A", Centre, V(0, 120), V(340, 100), gcT, nameof(BackupGameControllerScript.toggleEngine), null, 28);
         var wheelGo = new GameObject(WheelName, h) { Layer = CityLayers.UI };
         var slider = wheelGo.AddComponent<UISlider>();
         slider.PlaceAt(BottomLeft, V(200, -80), V(320, 70));
@@ -133,6 +133,8 @@ internal static class CarLevelUi
         Text(bg.Transform, "Loading", "Loading...", Centre, V(0, 0), V(600, 60), 40);
         bg.GameObject.SetActive(false);
         gc.loadingBG = bg.GameObject;
+
+        LevelDialogs.KeyboardFocus(gc, canvas, "Next", "Resume", "Buttons", BackupGameControllerScript.EngineButtonName, "Skip", "Retry");
         return deduction;
     }
 

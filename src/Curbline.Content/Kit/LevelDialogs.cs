@@ -81,4 +81,37 @@ internal static class LevelDialogs
         Button(oc, "Menu", "Menu", Bottom, V(-100, -56), V(170, 54), gc, nameof(LevelControllerBase.gameOverMenu), 0, 24, primary: false);
         Button(oc, "Retry", "Retry", Bottom, V(100, -56), V(170, 54), gc, nameof(LevelControllerBase.gameOverMenu), 1, 24);
     }
+
+    /// <summary>The dialogues' buttons by keyboard and d-pad, as in the menu, with the focus shown from the
+    /// start (Return picks the focused choice at once); off while riding, where the arrows and Space drive.</summary>
+    public static void KeyboardFocus(LevelControllerBase gc, GameObject ui, params string[] preferred)
+    {
+        var canvas = Canvas(null, "Keyboard Focus", 100);
+        var buttons = ui.GetComponentsInChildren<UIButton>(includeInactive: true);
+        var nav = canvas.AddComponent<KeyboardNavigator>();
+        nav.Frame = MenuKit.FocusFrame(canvas.Transform);
+        nav.ShowAtOnce = true;
+        nav.Preferred = preferred.SelectMany(n => buttons.Where(b => b.Name == n)).ToArray();
+        var gate = canvas.AddComponent<LevelKeyboardFocus>();
+        gate.navigator = nav;
+        gate.controller = gc;
+    }
+}
+
+/// <summary>Switches the dialogues' keyboard focus off while the level is being ridden (and hides its frame).</summary>
+public sealed class LevelKeyboardFocus : Behaviour
+{
+    public KeyboardNavigator? navigator;
+    public LevelControllerBase? controller;
+
+    protected override void Update()
+    {
+        if (!navigator.IsAlive() || !controller.IsAlive()) return;
+        bool wanted = !controller.IsRiding;
+        if (navigator.Enabled == wanted) return;
+        navigator.Enabled = wanted;
+        if (!wanted)
+            foreach (var bar in navigator.Frame)
+                if (bar.IsAlive()) bar.GameObject.SetActive(false);
+    }
 }

@@ -30,6 +30,21 @@ internal static class MenuKit
 
     public enum Style { Plain, Accent, Go }
 
+    /// <summary>The keyboard focus frame's eight bars: a dark outline, then a light ring drawn over it, so the
+    /// frame reads on orange, green, grey and white buttons alike.</summary>
+    public static UIImage[] FocusFrame(Transform parent)
+    {
+        var bars = new UIImage[8];
+        for (int i = 0; i < bars.Length; i++)
+        {
+            bars[i] = new GameObject("Bar" + i, parent) { Layer = CityLayers.UI }.AddComponent<UIImage>();
+            bars[i].Color = i < 4 ? Color.FromBytes(10, 12, 18) : Color.White;
+            bars[i].RaycastTarget = false;
+            bars[i].GameObject.SetActive(false);
+        }
+        return bars;
+    }
+
     // Anchor points of the parent rectangle.
     public static readonly Vector2 TopLeft = new(0, 0);
     public static readonly Vector2 Top = new(0.5f, 0);

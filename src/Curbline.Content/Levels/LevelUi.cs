@@ -55,9 +55,9 @@ internal static class LevelUi
         var p = play.Transform;
         var top = Panel(p, "Top Bar", Top, V(0, 34), V(560, 60), PanelBg, blocksClicks: false).Transform;
         Text(top, "Time Label", "TIME", Left, V(50, -12), V(80, 20), 14, TextAlign.MiddleCenter, Dim);
-        gc.gameTime = Text(top, "Time", "00:00", Left, V(50, 10), V(100, 30), 26);
-        Text(top, "Score Label", "SCORE", Centre, V(0, -12), V(120, 20), 14, TextAlign.MiddleCenter, Dim);
-        gc.gameScoreDisplay = Text(top, "Score", "0", Centre, V(0, 10), V(200, 30), 26);
+        gc.gameTime = Text(top, "Time", "", Left, V(50, 10), V(100, 30), 26);
+        Text(top, "Score Label", "CASH", Centre, V(0, -12), V(120, 20), 14, TextAlign.MiddleCenter, Dim);
+        gc.gameScoreDisplay = Text(top, "Score", "", Centre, V(0, 10), V(200, 30), 26);
         Text(top, "Resets Label", "RESETS", Right, V(-60, -12), V(100, 20), 14, TextAlign.MiddleCenter, Dim);
         gc.ResetChances = Text(top, "Resets", "3", Right, V(-60, 10), V(80, 30), 26);
         Button(p, "Pause", "II", TopRight, V(-50, 44), V(64, 64), gc, nameof(GameControllerScript.pauseGame), null, 30, primary: false);
@@ -182,7 +182,7 @@ internal static class LevelUi
         Pedals(wheel.Transform);
 
         // --- pause ---
-        var pc = LevelDialogs.PauseCard(c, gc, 430, "Score");
+        var pc = LevelDialogs.PauseCard(c, gc, 430, "Cash");
         gc.Shadows = Text(pc, "Shadows", "Shadows: No", Top, V(-70, 196), V(240, 36), 22);
         Button(pc, "Shadows Toggle", "Toggle", Top, V(130, 196), V(120, 40), gc, nameof(GameControllerScript.ShadowsManager), null, 20, primary: false);
         LevelDialogs.PauseButtons(pc, gc);
@@ -268,31 +268,8 @@ internal static class LevelUi
         cover.GameObject.SetActive(false);
         gc.beforeENVPanel = cover.GameObject;
 
-        KeyboardFocus(gc, canvas);
+        LevelDialogs.KeyboardFocus(gc, canvas, "Watch Video", "Next", "Resume", "Buttons", "Skip", "Retry");
         return new Parts(resetPanel, deduction, target, greatJob, sorryOld, sorryNew, speedValue, secured, flash.GameObject, [flashFade, punch]);
-    }
-
-    /// <summary>The dialogues' buttons by keyboard and d-pad, as in the menu; off while riding, where the
-    /// arrows and Space ride the bike.</summary>
-    private static void KeyboardFocus(GameControllerScript gc, GameObject ui)
-    {
-        var canvas = Canvas(null, "Keyboard Focus", 100);
-        var bars = new UIImage[4];
-        for (int i = 0; i < bars.Length; i++)
-        {
-            bars[i] = new GameObject("Bar" + i, canvas.Transform) { Layer = CityLayers.UI }.AddComponent<UIImage>();
-            bars[i].Color = Accent;
-            bars[i].RaycastTarget = false;
-            bars[i].GameObject.SetActive(false);
-        }
-        var buttons = ui.GetComponentsInChildren<UIButton>(includeInactive: true);
-        var nav = canvas.AddComponent<KeyboardNavigator>();
-        nav.Frame = bars;
-        nav.Preferred = new[] { "Watch Video", "Next", "Resume", "Buttons", "Skip", "Retry" }
-            .SelectMany(n => buttons.Where(b => b.Name == n)).ToArray();
-        var gate = canvas.AddComponent<LevelKeyboardFocus>();
-        gate.navigator = nav;
-        gate.controller = gc;
     }
 
     private static void Pedals(Transform parent)
@@ -330,23 +307,5 @@ public sealed class SteeringWheelInput : Behaviour
     {
         if (wheel.IsAlive()) wheel.SetValueWithoutNotify(0);
         Runtime.Input.SetVirtualAxis("Horizontal", 0);
-    }
-}
-
-/// <summary>Switches the dialogues' keyboard focus off while the level is being ridden (and hides its frame).</summary>
-public sealed class LevelKeyboardFocus : Behaviour
-{
-    public KeyboardNavigator? navigator;
-    public GameControllerScript? controller;
-
-    protected override void Update()
-    {
-        if (!navigator.IsAlive() || !controller.IsAlive()) return;
-        bool wanted = controller.currentState != GameState.isGamePlay;
-        if (navigator.Enabled == wanted) return;
-        navigator.Enabled = wanted;
-        if (!wanted)
-            foreach (var bar in navigator.Frame)
-                if (bar.IsAlive()) bar.GameObject.SetActive(false);
     }
 }

@@ -6,8 +6,10 @@ namespace Curbline.Content;
 /// <summary>Lets the keyboard (or a gamepad's d-pad) work the on-screen buttons: the arrow keys move a focus
 /// frame to the nearest clickable button in that direction, Tab to the next one in reading order, and
 /// Return or Space clicks the focused button. Only buttons a mouse click could reach count, so the focus
-/// stays on the topmost panel. The frame appears with the first key press and follows screen changes,
-/// landing on the first of <see cref="Preferred"/> that can be clicked.</summary>
+/// stays on the topmost panel. The frame appears with the first key press (or at once, with
+/// <see cref="ShowAtOnce"/>) and follows screen changes, landing on the first of <see cref="Preferred"/> that
+/// can be clicked. Focus and mouse agree: a shown frame follows the mouse onto a button, and a key puts out
+/// the mouse's hover light until the mouse moves again.</summary>
 public sealed class KeyboardNavigator : Behaviour
 {
     private const float FrameWidth = 4f;
@@ -16,8 +18,13 @@ public sealed class KeyboardNavigator : Behaviour
     /// <summary>Buttons that take the focus first when a screen opens, most wanted first.</summary>
     public UIButton[] Preferred = [];
 
-    /// <summary>The four bars of the focus frame (top, bottom, left, right), on a canvas above the menu.</summary>
+    /// <summary>The bars of the focus frame (top, bottom, left, right), on a canvas above the menu: four, or
+    /// eight for a dark outline (the first four) under a light ring, which reads on any button colour.</summary>
     public UIImage[] Frame = [];
+
+    /// <summary>Show the focus from the start, so that the first Return already presses the focused button
+    /// (a dialogue that waits for one choice).</summary>
+    public bool ShowAtOnce;
 
     private UIButton? focused;
     private bool active;
@@ -28,6 +35,9 @@ public sealed class KeyboardNavigator : Behaviour
 
     protected override void Update()
     {
+        var ui = UISystem.Of(Runtime);
+        var hovered = Hovered(ui);
+        if (active && hovered is not null) focused = hovered;
         var input = Runtime.Input;
         bool up = input.GetKeyDown(KeyCode.UpArrow) || input.GetGamepadButtonDown(GamepadButton.DpadUp);
         bool down = input.GetKeyDown(KeyCode.DownArrow) || input.GetGamepadButtonDown(GamepadButton.DpadDown);
@@ -36,6 +46,7 @@ public sealed class KeyboardNavigator : Behaviour
         bool tab = input.GetKeyDown(KeyCode.Tab);
         bool press = input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.Space) || input.GetGamepadButtonDown(GamepadButton.South);
         if (!(up || down || left || right || tab || press)) return;
+        ui.HoverShown = false;
 
         var candidates = Reachable();
         if (candidates.Count == 0) return;
@@ -44,7 +55,8 @@ public sealed class KeyboardNavigator : Behaviour
             // The first key after a screen change only shows where the focus is.
             active = true;
             focused = Default(candidates);
-            return;
+            // Where the focus is shown from the start, Return presses what the frame is about to show.
+            if (!(ShowAtOnce && press)) return;
         }
         if (press)
         {
@@ -65,6 +77,15 @@ public sealed class KeyboardNavigator : Behaviour
 
     protected override void LateUpdate()
     {
+        if (ShowAtOnce && !active)
+        {
+            var candidates = Reachable();
+            if (candidates.Count > 0)
+            {
+                active = true;
+                focused = Default(candidates);
+            }
+        }
         if (active && (!focused.IsAlive() || !focused.IsShown || !focused.Interactable) && Time.FrameCount >= nextCheck)
         {
             // The screen changed under the focus: move it to the new screen's first choice.
@@ -78,16 +99,39 @@ public sealed class KeyboardNavigator : Behaviour
         if (show) PlaceFrame(focused!.ScreenRect);
     }
 
+    /// <summary>The shown, clickable button under the mouse while its hover light is on.</summary>
+    private static UIButton? Hovered(UISystem ui)
+    {
+        if (!ui.HoverShown) return null;
+        foreach (var e in ui.DrawList)
+            if (e.Widget is UIButton { IsHovered: true } b) return b;
+        return null;
+    }
+
     private void PlaceFrame(Rect r)
     {
         if (Frame.Length < 4) return;
         float s = Canvas.ScaleFor(Runtime.ScreenWidth, Runtime.ScreenHeight);
-        var min = new Vector2(r.X, r.Y) / s - new Vector2(FrameWidth);
-        var max = new Vector2(r.XMax, r.YMax) / s + new Vector2(FrameWidth);
-        Bar(Frame[0], min, new Vector2(max.X, min.Y + FrameWidth));
-        Bar(Frame[1], new Vector2(min.X, max.Y - FrameWidth), max);
-        Bar(Frame[2], min, new Vector2(min.X + FrameWidth, max.Y));
-        Bar(Frame[3], new Vector2(max.X - FrameWidth, min.Y), max);
+        var min = new Vector2(r.X, r.Y) / s;
+        var max = new Vector2(r.XMax, r.YMax) / s;
+        if (Frame.Length >= 8)
+        {
+            // The outline reaches a frame width beyond the ring on both sides.
+            Ring(0, min - new Vector2(2 * FrameWidth), max + new Vector2(2 * FrameWidth), 3 * FrameWidth);
+            Ring(4, min - new Vector2(FrameWidth), max + new Vector2(FrameWidth), FrameWidth);
+        }
+        else
+        {
+            Ring(0, min - new Vector2(FrameWidth), max + new Vector2(FrameWidth), FrameWidth);
+        }
+    }
+
+    private void Ring(int first, Vector2 min, Vector2 max, float width)
+    {
+        Bar(Frame[first], min, new Vector2(max.X, min.Y + width));
+        Bar(Frame[first + 1], new Vector2(min.X, max.Y - width), max);
+        Bar(Frame[first + 2], min, new Vector2(min.X + width, max.Y));
+        Bar(Frame[first + 3], new Vector2(max.X - width, min.Y), max);
 
         static void Bar(UIImage bar, Vector2 from, Vector2 to)
         {

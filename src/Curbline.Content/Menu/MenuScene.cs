@@ -67,16 +67,8 @@ public static partial class MenuScene
         private void BuildKeyboardFocus(GameObject root)
         {
             var canvas = MenuKit.Screen(ui, "KeyboardFocus", active: true, null, sortOrder: 100);
-            var bars = new UIImage[4];
-            for (int i = 0; i < bars.Length; i++)
-            {
-                bars[i] = new GameObject("Bar" + i, canvas.Transform).AddComponent<UIImage>();
-                bars[i].Color = MenuKit.Gold;
-                bars[i].RaycastTarget = false;
-                bars[i].GameObject.SetActive(false);
-            }
             var nav = root.AddComponent<KeyboardNavigator>();
-            nav.Frame = bars;
+            nav.Frame = MenuKit.FocusFrame(canvas.Transform);
             nav.Preferred = new[] { messageOkButton, watchButton, garagePlayButton, playButton, amateurButton, firstLevelButton, musicSwitch }
                 .Where(b => b is not null).Select(b => b!).ToArray();
         }

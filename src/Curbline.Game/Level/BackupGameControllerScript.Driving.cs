@@ -57,6 +57,8 @@ public partial class BackupGameControllerScript
         if (engineButton >= 0 && engineButton < controls.Length) Show(controls[engineButton], false);
         Invoke(nameof(PlayMusic), 2f);
         currentState = GameState.isGamePlay;
+        RestartLevelClock();
+        ShowClockAndCash();
     }
 
     private void UICarControllerControls()
@@ -86,11 +88,13 @@ public partial class BackupGameControllerScript
         PlayerCar?.StopEngine();
     }
 
+    private GameState stateBeforePause = GameState.isGamePlay;
+
     public void pauseGame()
     {
-        if (currentState == GameState.isWaitForStart) return;
         PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
         Show(pauseDialogue, true);
+        if (currentState != GameState.isPause) stateBeforePause = currentState;
         currentState = GameState.isPause;
         ShowControls(false);
         Time.TimeScale = 0f;
@@ -106,12 +110,19 @@ public partial class BackupGameControllerScript
         {
             case 2:
                 Time.TimeScale = 1f;
-                currentState = GameState.isGamePlay;
                 Show(pauseDialogue, false);
-                foreach (var c in controls)
-                    if (c.IsAlive() && c.Name != EngineButtonName) c.SetActive(true);
-                // Showing every control would bring back the steer buttons a tilt or wheel scheme hides.
-                PlayerCar?.RefreshOnScreenControls();
+                // A pause taken before the ride goes back where it was: the opening, the control choice or
+                // the engine start.
+                currentState = stateBeforePause is GameState.isObjective or GameState.isControlSelection or GameState.isWaitForStart
+                    ? stateBeforePause : GameState.isGamePlay;
+                if (currentState == GameState.isWaitForStart) ShowControls(true);
+                if (currentState == GameState.isGamePlay)
+                {
+                    foreach (var c in controls)
+                        if (c.IsAlive() && c.Name != EngineButtonName) c.SetActive(true);
+                    // Showing every control would bring back the steer buttons a tilt or wheel scheme hides.
+                    PlayerCar?.RefreshOnScreenControls();
+                }
                 if (PlayerPrefs.GetInt(StoreKeys.Sound) == 0) AudioListener.Volume = 1f;
                 break;
             case 1:

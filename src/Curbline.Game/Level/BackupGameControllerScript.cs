@@ -72,7 +72,7 @@ public partial class BackupGameControllerScript : LevelControllerBase
         }
 
         presentLevelTimer = Level.CarTimeLimit(PlayerPrefs.GetInt(StoreKeys.Mode));
-        ShowTimeLimit();
+        ShowClockAndCash();
         Show(fences, PlayerPrefs.GetInt(StoreKeys.Mode) == 1);
         instPlayer(PlayerPrefs.GetInt(StoreKeys.SelectedVehicle));
     }
@@ -83,11 +83,17 @@ public partial class BackupGameControllerScript : LevelControllerBase
         SwitchStates();
     }
 
+    /// <summary>The key that starts the engine; the gamepad's A (south) button does too.</summary>
+    public const KeyCode EngineKey = KeyCode.E;
+
     private void SwitchStates()
     {
+        if (currentState == GameState.isWaitForStart &&
+            (Input.GetKeyDown(EngineKey) || Runtime.Input.GetGamepadButtonDown(GamepadButton.South)))
+            toggleEngine();
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
         if (currentState == GameState.isPause) pauseElements(2);
-        else if (currentState == GameState.isGamePlay) pauseGame();
+        else if (currentState is GameState.isGamePlay or GameState.isObjective or GameState.isControlSelection or GameState.isWaitForStart) pauseGame();
     }
 
     private protected override void TimeUp()

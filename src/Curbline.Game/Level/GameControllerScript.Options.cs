@@ -8,6 +8,8 @@ public partial class GameControllerScript
     // Control schemes: 0 on-screen buttons, 1 tilt, 2 steering wheel.
     private protected override bool ChoosingControls => currentState == GameState.isControlSelection;
 
+    private GameState stateBeforePause = GameState.isGamePlay;
+
     private protected override void switchToPlayMode()
     {
         if (currentState != GameState.isControlSelection) return;
@@ -15,7 +17,18 @@ public partial class GameControllerScript
         ToggleControlElements(1);
         currentState = GameState.isGamePlay;
         SetControls();
+        HoldVehicle(false);
+        RestartLevelClock();
+        ShowClockAndCash();
         Invoke(nameof(PlayMusic), 2f);
+    }
+
+    /// <summary>Holds the bike on its brake and deaf to the driving keys (while the opening and the control
+    /// choice are on screen), or gives it back to the player.</summary>
+    private void HoldVehicle(bool hold)
+    {
+        var bike = playerRef.IsAlive() ? playerRef.GetComponentInChildren<MotorbikeController>(true) : null;
+        if (bike is not null) bike.InputEnabled = !hold;
     }
 
     private void SetControls()
@@ -65,6 +78,7 @@ public partial class GameControllerScript
     {
         if (InternetStatus()) PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
         Show(pauseDialogue, true);
+        if (currentState != GameState.isPause) stateBeforePause = currentState;
         currentState = GameState.isPause;
         ToggleControlElements(0);
         Time.TimeScale = 0f;
@@ -80,9 +94,10 @@ public partial class GameControllerScript
         {
             case 2:
                 Time.TimeScale = 1f;
-                currentState = GameState.isGamePlay;
+                // A pause taken before the ride goes back to the opening or the control choice.
+                currentState = stateBeforePause is GameState.isObjective or GameState.isControlSelection ? stateBeforePause : GameState.isGamePlay;
                 Show(pauseDialogue, false);
-                ToggleControlElements(1);
+                if (currentState == GameState.isGamePlay) ToggleControlElements(1);
                 if (PlayerPrefs.GetInt(StoreKeys.Sound) == 0) AudioListener.Volume = 1f;
                 break;
             case 1:

@@ -95,6 +95,7 @@ public partial class GameControllerScript : LevelControllerBase
         }
 
         presentLevelTimer = Level.TimeLimit(PlayerPrefs.GetInt(StoreKeys.Mode));
+        ShowClockAndCash();
 
         instPlayer(PlayerPrefs.GetInt(StoreKeys.SelectedVehicle));
     }
@@ -151,7 +152,7 @@ public partial class GameControllerScript : LevelControllerBase
         Show(shown, true);
 
         if (!Input.GetKeyDown(KeyCode.Escape)) return;
-        if (currentState == GameState.isGamePlay) pauseGame();
+        if (currentState is GameState.isGamePlay or GameState.isObjective or GameState.isControlSelection) pauseGame();
         else if (currentState == GameState.isPause) pauseElements(2);
     }
 
@@ -173,6 +174,8 @@ public partial class GameControllerScript : LevelControllerBase
         var vehicle = SpawnVehicle(index);
         if (vehicle is null) return;
         playerRef = vehicle;
+        // Nothing moves before the player has chosen the controls.
+        HoldVehicle(true);
 
         var dashboard = vehicle.GetComponentInChildren<BikeGUI>(true);
         if (dashboard is not null)

@@ -81,8 +81,9 @@ public abstract class LevelControllerBase : Behaviour
     /// <summary>True once the level was cleared (its clear screen is up or about to be).</summary>
     private protected abstract bool HasCleared { get; }
 
-    /// <summary>True while the ride is on (the clock runs): read by the ride timer beside the controller.</summary>
-    internal bool IsRiding => IsDriving;
+    /// <summary>True while the ride is on (the clock runs): read by the ride timer beside the controller, and
+    /// the dialogues' keyboard focus is off then.</summary>
+    public bool IsRiding => IsDriving;
 
     /// <summary>True once the level was cleared.</summary>
     internal bool IsCleared => HasCleared;
@@ -168,14 +169,24 @@ public abstract class LevelControllerBase : Behaviour
 
     private static string FormatClock(int mins, int secs) => string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", mins, secs);
 
-    /// <summary>Shows the time limit before the clock starts, so the driver knows it before setting off.</summary>
-    private protected void ShowTimeLimit()
+    private protected void StartLevelClock() => InvokeRepeating(nameof(UpdateTime), 0f, 1f);
+
+    /// <summary>Starts the once-a-second tick afresh as the ride begins, so the first second of the ride is a
+    /// whole one however long the player took to choose.</summary>
+    private protected void RestartLevelClock()
+    {
+        CancelInvoke(nameof(UpdateTime));
+        InvokeRepeating(nameof(UpdateTime), 1f, 1f);
+    }
+
+    /// <summary>The time limit and the cash on the driving display before the clock starts, so the driver
+    /// knows them before setting off and the display never shows placeholder figures.</summary>
+    private protected void ShowClockAndCash()
     {
         UpdateLevelClock();
         SetText(gameTime, levelTime);
+        SetText(gameScoreDisplay, Str(Wallet.Score));
     }
-
-    private protected void StartLevelClock() => InvokeRepeating(nameof(UpdateTime), 0f, 1f);
 
     /// <summary>Cash paid for clearing this level: a base, a bonus per scene and the time bonus.</summary>
     internal int LevelReward() => 100 + 100 * BuildIndex + (int)gameScore;

@@ -28,6 +28,12 @@ public sealed class UISystem : IRuntimeSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
+    /// <summary>Whether the button under the mouse lights up. The keyboard focus turns it off when a key moves
+    /// the focus elsewhere, so that only one button looks chosen; moving the mouse turns it back on.</summary>
+    public bool HoverShown { get; set; } = true;
+
+    private Vector2 lastMouse = new(float.NaN);
+
     /// <summary>The widget that owns the current press, if any.</summary>
     public Widget? PressedWidget => pressed.IsAlive() ? pressed : null;
 
@@ -137,8 +143,10 @@ public sealed class UISystem : IRuntimeSystem
         var handler = HandlerOf(hit);
         if (handler is not null && !IsInteractable(handler)) handler = null;
 
+        if (mouse != lastMouse) HoverShown = true;
+        lastMouse = mouse;
         foreach (var e in drawList)
-            if (e.Widget is UIButton b) b.IsHovered = ReferenceEquals(b, handler);
+            if (e.Widget is UIButton b) b.IsHovered = HoverShown && ReferenceEquals(b, handler);
 
         if (input.GetMouseButtonDown(0))
         {

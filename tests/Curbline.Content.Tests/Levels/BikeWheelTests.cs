@@ -46,7 +46,8 @@ public class BikeWheelTests
         t.Runtime.LoadSceneNow(1);
         t.Step(3);
         var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
-        gc.currentState = GameState.isGamePlay;
+        gc.controlSelectionFunction();
+        gc.selectControls(0);
         t.StepSeconds(2f);
 
         var wheels = gc.playerRef!.GetComponentsInChildren<WheelAlignScript>();

@@ -4,8 +4,8 @@ using Curbline.Platform.Tests;
 
 namespace Curbline.Content.Tests.LevelScenes;
 
-/// <summary>A level's dialogues work from the keyboard: Return shows the focus frame, then presses the
-/// focused button; Escape pauses; while riding the keys ride the bike and never press a button.</summary>
+/// <summary>A level's dialogues work from the keyboard: the focus frame is shown from the start and Return
+/// presses the focused button; Escape pauses; while riding the keys ride the bike and never press a button.</summary>
 public class LevelKeyboardTests
 {
     private static void Press(TestRuntime t, KeyCode key)
@@ -27,9 +27,7 @@ public class LevelKeyboardTests
 
         // Skip the opening sequence, then take the first scheme offered (the on-screen buttons).
         Press(t, KeyCode.Return);
-        Press(t, KeyCode.Return);
         Assert.True(t.StepUntil(() => gc.currentState == GameState.isControlSelection, 120), $"state {gc.currentState}");
-        Press(t, KeyCode.Return);
         Press(t, KeyCode.Return);
         Assert.Equal(GameState.isGamePlay, gc.currentState);
         Assert.Equal(1, gc.playerRef!.GetComponent<MotorbikeController>()!.ControlMode);
@@ -43,7 +41,6 @@ public class LevelKeyboardTests
 
         Press(t, KeyCode.Escape);
         Assert.Equal(GameState.isPause, gc.currentState);
-        Press(t, KeyCode.Return);
         Press(t, KeyCode.Return);
         Assert.Equal(GameState.isGamePlay, gc.currentState);
         Assert.Empty(t.Errors);

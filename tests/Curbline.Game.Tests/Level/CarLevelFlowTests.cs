@@ -77,20 +77,57 @@ public class CarLevelFlowTests
     }
 
     [Fact]
-    public void Waiting_for_the_engine_the_timer_stands_still_pausing_is_refused_and_the_car_does_not_pull()
+    public void Waiting_for_the_engine_the_timer_stands_still_and_the_car_does_not_pull()
     {
         using var level = new CarLevelScene(3);
         level.ChooseControls();
         level.Inputs[0].Held = true;
         level.T.StepSeconds(3f);
         Assert.Equal(360f, level.Gc.PresentLevelTimer);
+        Assert.Equal("06:00", level.GameTime.Text);
         Assert.False(level.Car.EngineRunning);
         Assert.True(level.Car.Speed < 1f, $"moved at {level.Car.Speed} km/h");
+    }
 
+    [Fact]
+    public void Escape_before_the_engine_start_pauses_and_resuming_waits_for_the_engine_again()
+    {
+        using var level = new CarLevelScene(3);
+        level.ChooseControls();
         level.T.Tap(KeyCode.Escape);
-        level.Gc.pauseGame();
+        Assert.Equal(State.isPause, level.Gc.currentState);
+        Assert.True(level.Pause.ActiveSelf);
+        Assert.All(level.Controls, c => Assert.False(c.ActiveSelf, c.Name));
+        level.T.Step();
+        level.T.Tap(KeyCode.Escape);
         Assert.Equal(State.isWaitForStart, level.Gc.currentState);
         Assert.False(level.Pause.ActiveSelf);
+        Assert.True(level.Controls[CarLevelScene.EngineButtonIndex].ActiveSelf, "the engine button is back");
+        Assert.False(level.Car.EngineRunning);
+    }
+
+    [Theory]
+    [InlineData("key")]
+    [InlineData("gamepad")]
+    public void The_engine_starts_from_the_keyboard_or_the_gamepad_and_the_clock_starts_with_it(string source)
+    {
+        using var level = new CarLevelScene(3);
+        level.ChooseControls();
+        level.T.StepSeconds(2.5f);
+        if (source == "key") level.T.Tap(BackupGameControllerScript.EngineKey);
+        else
+        {
+            level.T.Input.SetGamepadButton(GamepadButton.South, true);
+            level.T.Step();
+            level.T.Input.SetGamepadButton(GamepadButton.South, false);
+        }
+        Assert.Equal(State.isGamePlay, level.Gc.currentState);
+        Assert.True(level.Car.EngineRunning);
+        Assert.False(level.Controls[CarLevelScene.EngineButtonIndex].ActiveSelf);
+        level.T.StepSeconds(0.9f);
+        Assert.Equal(360f, level.Gc.PresentLevelTimer); // the first second of the ride is a whole one
+        level.T.StepSeconds(0.2f);
+        Assert.Equal(359f, level.Gc.PresentLevelTimer);
     }
 
     [Fact]

@@ -99,11 +99,11 @@ public class PauseAndControlsTests
     [Theory]
     [InlineData(GameState.isGamePlay, GameState.isPause)]
     [InlineData(GameState.isPause, GameState.isGamePlay)]
-    [InlineData(GameState.isControlSelection, GameState.isControlSelection)]
+    [InlineData(GameState.isControlSelection, GameState.isPause)]
+    [InlineData(GameState.isObjective, GameState.isPause)]
     [InlineData(GameState.isLevelClear, GameState.isLevelClear)]
     [InlineData(GameState.isGameOver, GameState.isGameOver)]
-    [InlineData(GameState.isObjective, GameState.isObjective)]
-    public void The_back_key_pauses_while_driving_resumes_while_paused_and_is_ignored_otherwise(GameState from, GameState to)
+    public void The_back_key_pauses_before_and_while_driving_resumes_while_paused_and_is_ignored_at_the_end(GameState from, GameState to)
     {
         using var level = new LevelScene();
         level.Drive();
