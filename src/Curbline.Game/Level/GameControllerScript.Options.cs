@@ -121,9 +121,14 @@ public partial class GameControllerScript
         }
     }
 
+    /// <summary>The shadows choice: the saved one, or on a save without one what is drawn now (shadows, by
+    /// default), so the label tells the truth and the first toggle changes the picture.</summary>
+    private static int SavedShadows() =>
+        PlayerPrefs.HasKey(StoreKeys.Shadows) ? PlayerPrefs.GetInt(StoreKeys.Shadows) : QualitySettings.GetQualityLevel() >= 1 ? 1 : 0;
+
     public void ShadowsManager()
     {
-        int shadows = PlayerPrefs.GetInt(StoreKeys.Shadows);
+        int shadows = SavedShadows();
         if (shadows == 0)
         {
             QualitySettings.SetQualityLevel(1);

@@ -105,7 +105,7 @@ public partial class GameControllerScript : LevelControllerBase
         CheckDoubleScoreApproval();
         UpdateLifeBar();
 
-        int shadows = PlayerPrefs.GetInt(StoreKeys.Shadows);
+        int shadows = SavedShadows();
         if (shadows == 0) SetText(Shadows, "Shadows: No");
         else if (shadows == 1) SetText(Shadows, "Shadows: Yes");
 

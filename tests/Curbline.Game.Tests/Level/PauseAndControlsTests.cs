@@ -182,6 +182,20 @@ public class PauseAndControlsTests
     }
 
     [Fact]
+    public void On_a_fresh_save_the_label_says_shadows_are_drawn_and_the_first_press_turns_them_off()
+    {
+        using var level = new LevelScene();
+        QualitySettings.SetQualityLevel(1);
+        level.T.Step();
+        Assert.Equal("Shadows: Yes", level.ShadowsLabel.Text);
+        level.Gc.ShadowsManager();
+        level.T.Step();
+        Assert.Equal(0, QualitySettings.GetQualityLevel());
+        Assert.Equal(0, level.Int("shadows"));
+        Assert.Equal("Shadows: No", level.ShadowsLabel.Text);
+    }
+
+    [Fact]
     public void A_shadows_value_outside_the_setting_changes_nothing()
     {
         using var level = new LevelScene(prefs: s => s.SetInt("shadows", 3));
