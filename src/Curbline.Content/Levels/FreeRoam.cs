@@ -40,6 +40,7 @@ public static class FreeRoam
         var loops = TrafficRoutes.ClearOf([layout.Spawn.Position], [], LevelTraffic.Clearance, TrafficLoops);
         if (loops.Count > 0) LevelTraffic.Build(rt, loops, CarsPerLoop);
         else Log.Warning("Free roam: no traffic loop clear of the start; the city stays empty.");
+        CityAgents.Build(CityAgents.TownStops, delivery: true);
         new GameObject("Tilt Monitor").AddComponent<truckflip>();
     }
 }

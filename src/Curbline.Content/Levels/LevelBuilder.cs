@@ -13,6 +13,9 @@ public static class LevelBuilder
     public const string ControllerTag = "GameController";
     public const string ResetPanelTag = "ResetPanel";
 
+    /// <summary>The level along Harbour Road, where the harbour bus runs on the far side of the junction.</summary>
+    public const int PierLevel = 5;
+
     private static readonly Lazy<(AudioClip Music, AudioClip Win, AudioClip Park, AudioClip Shutter)> clips = new(() =>
         (ClipSynth.Music(8, 3), ClipSynth.Jingle(), ClipSynth.Click(), ClipSynth.Click()));
 
@@ -99,6 +102,7 @@ public static class LevelBuilder
         foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
         GuideMarkers(layout);
         LevelTraffic.Build(ctx.Runtime, layout);
+        if (layout.BuildIndex == PierLevel) CityAgents.Build(CityAgents.HarbourStops, delivery: false);
 
         if (autopilot)
         {

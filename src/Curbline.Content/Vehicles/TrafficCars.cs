@@ -99,8 +99,10 @@ public sealed class TrafficSet
             w.Spring = design.Mass * 30f;
             w.Damper = design.Mass * 3f;
             w.Mass = 15f;
-            var tyre = Shapes.Visual(t, name + " Tyre", Shapes.CylinderMesh(radius, 0.22f, 14), Palette.Rubber, new Vector3(x, radius, z), Vec.Euler(0, 0, 90));
-            _ = tyre;
+            // The tyre turns, steers and rides the suspension with its physics wheel.
+            var tyre = Shapes.Empty(t, name + " Tyre", new Vector3(x, radius, z));
+            Shapes.Visual(tyre.Transform, "Tyre", Shapes.CylinderMesh(radius, 0.22f, 14), Palette.Rubber, Vector3.Zero, Vec.Euler(0, 0, 90));
+            tyre.AddComponent<WheelAlignScript>().CorrespondingCollider = w;
             return w;
         }
         var fl = Wheel("Wheel FL", -halfTrack, axle);

@@ -1,0 +1,91 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Vehicles that find their own way over the city's road graph: a bus going round its ring of stops
+/// (it halts while the player is in its side sight line, as at a stop), a delivery van doing its rounds, and a
+/// tow truck trailing the van. Their wheels turn at their navigation speed.</summary>
+public static class CityAgents
+{
+    public const string ObjectName = "City Agents";
+    public const string BusName = "City Bus", VanName = "Delivery Van", TowName = "Tow Truck";
+
+    /// <summary>The bus's stops and the van's rounds, junctions of the grid: in free roam round the middle of
+    /// town; in the pier level on the harbour's east side, in view of the run along Harbour Road but off it.</summary>
+    public static readonly string[] TownStops = ["W2", "M2", "C2", "C3", "M3", "W3"], HarbourStops = ["C1", "E1", "E2", "C2"];
+    private static readonly string[] vanRounds = ["E3", "E4", "C4", "C3"];
+
+    /// <summary>The bus on <paramref name="busStops"/>; with <paramref name="delivery"/> also the van and its tow truck.</summary>
+    public static GameObject Build(string[] busStops, bool delivery)
+    {
+        var root = new GameObject(ObjectName);
+        var busRoute = Points(root.Transform, "Bus Stops", busStops);
+
+        var bus = Vehicle(root.Transform, BusName, CityMap.J(busStops[0]).Position, new Vector3(2.5f, 2.6f, 9f), Palette.Orange, 9f);
+        // At a bike's hull height, turned so that its left looks down the road ahead.
+        var eye = Shapes.Empty(bus.Transform, "Sight Point", new Vector3(0, 0.75f, 4.8f), 90);
+        var nav = bus.AddComponent<NavigationScript>();
+        nav.points = busRoute;
+        nav.startingPoint = 1;
+        nav.Ascending = true;
+        nav.raycastPoint = eye.Transform;
+        if (!delivery) return root;
+
+        var vanRoute = Points(root.Transform, "Van Rounds", vanRounds);
+
+        var van = Vehicle(root.Transform, VanName, CityMap.J(vanRounds[0]).Position, new Vector3(2.1f, 2f, 5f), Palette.LineWhite, 8f);
+        var rounds = van.AddComponent<SampleNavigation>();
+        rounds.pointsParent = vanRoute;
+        rounds.startingPoint = 1;
+
+        var tow = Vehicle(root.Transform, TowName, CityMap.J(vanRounds[0]).Position + new Vector3(0, 0, -18), new Vector3(2.1f, 1.6f, 5.4f), Palette.LineYellow, 10f);
+        tow.GetComponent<NavMeshAgent>()!.StoppingDistance = 12f;
+        tow.AddComponent<DummyAgent>().target = van.Transform;
+        return root;
+    }
+
+    private static Transform Points(Transform parent, string name, string[] junctions)
+    {
+        var group = Shapes.Empty(parent, name, Vector3.Zero);
+        foreach (var j in junctions) Shapes.Empty(group.Transform, j, CityMap.J(j).Position);
+        return group.Transform;
+    }
+
+    /// <summary>A box vehicle on the traffic layer, moved by its agent (a kinematic body, so the player can hit it),
+    /// with its wheels in a group that <see cref="WheelRotation"/> turns.</summary>
+    private static GameObject Vehicle(Transform parent, string name, Vector3 at, Vector3 size, Material paint, float speed)
+    {
+        var go = Shapes.Empty(parent, name, at);
+        var agent = go.AddComponent<NavMeshAgent>();
+        agent.Speed = speed;
+        agent.Acceleration = 8f;
+        agent.AngularSpeed = 90f;
+        var body = go.AddComponent<Rigidbody>();
+        body.IsKinematic = true;
+        var hull = go.AddComponent<BoxCollider>();
+        const float radius = 0.45f;
+        hull.Center = new Vector3(0, radius + size.Y / 2, 0);
+        hull.Size = size;
+        Shapes.Box(go.Transform, "Body", hull.Center, size, paint, solid: false);
+        Shapes.Box(go.Transform, "Windscreen", new Vector3(0, radius + size.Y * 0.7f, size.Z / 2 + 0.01f), new Vector3(size.X - 0.3f, size.Y * 0.35f, 0.04f), Palette.Glass, solid: false);
+        var wheels = Shapes.Empty(go.Transform, "Wheels", Vector3.Zero);
+        foreach (var x in new[] { -size.X / 2 + 0.1f, size.X / 2 - 0.1f })
+            foreach (var z in new[] { -size.Z / 2 + 1.1f, size.Z / 2 - 1.1f })
+            {
+                var pivot = Shapes.Empty(wheels.Transform, "Wheel", new Vector3(x, radius, z));
+                Shapes.Visual(pivot.Transform, "Tyre", Shapes.CylinderMesh(radius, 0.3f, 14), Palette.Rubber, Vector3.Zero, Vec.Euler(0, 0, 90));
+                Shapes.Box(pivot.Transform, "Hub", Vector3.Zero, new Vector3(0.32f, 0.5f, 0.12f), Palette.Chrome, solid: false);
+            }
+        wheels.AddComponent<WheelRotation>();
+        SetLayer(go.Transform, CityLayers.Traffic);
+        return go;
+    }
+
+    private static void SetLayer(Transform t, int layer)
+    {
+        t.GameObject.Layer = layer;
+        for (int i = 0; i < t.ChildCount; i++) SetLayer(t.GetChild(i), layer);
+    }
+}
