@@ -43,6 +43,11 @@ internal static class Medals
         [3] = (20.2f, 270f),
         [4] = (15.8f, 255f),
         [5] = (20.8f, 255f),
+        [6] = (36.4f, 150f),
+        [7] = (30.1f, 210f),
+        [8] = (50.0f, 150f),
+        [9] = (63.3f, 240f),
+        [10] = (56.5f, 225f),
     };
 
     /// <summary>The targets of a level; unset (no medals, best time only) for a level without an entry.</summary>
