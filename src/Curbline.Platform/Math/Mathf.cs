@@ -73,33 +73,49 @@ public static class Vec
 
     public static Quaternion Euler(Vector3 e) => Euler(e.X, e.Y, e.Z);
 
-    /// <summary>Euler angles in degrees, each in [0, 360), the inverse of <see cref="Euler(float,float,float)"/>.</summary>
+    /// <summary>Euler angles in degrees, each in [0, 360), the inverse of <see cref="Euler(float,float,float)"/>.
+    /// Worked in double precision, and an angle within <see cref="EulerSnap"/> of a whole or half degree reads
+    /// as exactly that: a rotation built from 180 degrees carries float noise, and a heading compared with the
+    /// edges of a table would otherwise fall into the wrong row at an exact edge.</summary>
     public static Vector3 ToEuler(Quaternion q)
     {
-        q = Quaternion.Normalize(q);
+        double len = System.Math.Sqrt((double)q.X * q.X + (double)q.Y * q.Y + (double)q.Z * q.Z + (double)q.W * q.W);
+        if (len < 1e-12) return Vector3.Zero;
+        double qx = q.X / len, qy = q.Y / len, qz = q.Z / len, qw = q.W / len;
         // Rotation matrix elements for q = Y * X * Z.
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        double sinX = 2 * (qw * qx - qy * qz);
+        double x, y, z;
+        if (System.Math.Abs(sinX) >= 0.99999)
         {
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = MathF.Atan2(-2f * (q.X * q.Z - q.W * q.Y), 1f - 2f * (q.Y * q.Y + q.Z * q.Z));
-            z = 0f;
+            x = System.Math.CopySign(System.Math.PI / 2, sinX);
+            y = System.Math.Atan2(-2 * (qx * qz - qw * qy), 1 - 2 * (qy * qy + qz * qz));
+            z = 0;
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.X * q.Z + q.W * q.Y), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.X * q.Y + q.W * q.Z), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            x = System.Math.Asin(sinX);
+            y = System.Math.Atan2(2 * (qx * qz + qw * qy), 1 - 2 * (qx * qx + qy * qy));
+            z = System.Math.Atan2(2 * (qx * qy + qw * qz), 1 - 2 * (qx * qx + qz * qz));
         }
-        return new Vector3(Wrap360(x * Mathf.Rad2Deg), Wrap360(y * Mathf.Rad2Deg), Wrap360(z * Mathf.Rad2Deg));
+        const double toDegrees = 180 / System.Math.PI;
+        return new Vector3(WrapAndSnap(x * toDegrees), WrapAndSnap(y * toDegrees), WrapAndSnap(z * toDegrees));
     }
 
-    private static float Wrap360(float a)
+    /// <summary>How near (degrees) a read-back angle must be to a whole or half degree to read as it: well above
+    /// the noise of a float rotation (about 1e-5), far below anything a player or a rule can tell apart.</summary>
+    public const double EulerSnap = 1e-3;
+
+    private static double Snap(double a)
     {
-        a %= 360f;
-        if (a < 0) a += 360f;
-        return a >= 359.9999f ? 0f : a;
+        double half = System.Math.Round(a * 2) / 2;
+        return System.Math.Abs(a - half) <= EulerSnap ? half : a;
+    }
+
+    private static float WrapAndSnap(double a)
+    {
+        a = Snap(a) % 360;
+        if (a < 0) a += 360;
+        return a >= 360 - EulerSnap ? 0f : (float)a;
     }
 
     public static Vector3 Rotate(this Quaternion q, Vector3 v) => Vector3.Transform(v, q);
@@ -125,11 +141,16 @@ public static class Vec
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Up);
 
     /// <summary>Angle between two vectors in degrees (0 to 180).</summary>
+    /// <summary>The angle between two directions in degrees, 0 to 180; like <see cref="ToEuler"/> it is worked in
+    /// double precision and reads a whole or half degree exactly (0 for a zero direction).</summary>
     public static float Angle(Vector3 a, Vector3 b)
     {
-        float d = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
-        if (d < 1e-15f) return 0f;
-        return MathF.Acos(Mathf.Clamp(Vector3.Dot(a, b) / d, -1f, 1f)) * Mathf.Rad2Deg;
+        double ax = a.X, ay = a.Y, az = a.Z, bx = b.X, by = b.Y, bz = b.Z;
+        if ((ax * ax + ay * ay + az * az) * (bx * bx + by * by + bz * bz) < 1e-30) return 0f;
+        // atan2 of the cross and dot products stays exact near 0 and 180, where an arc cosine loses digits.
+        double cx = ay * bz - az * by, cy = az * bx - ax * bz, cz = ax * by - ay * bx;
+        double degrees = System.Math.Atan2(System.Math.Sqrt(cx * cx + cy * cy + cz * cz), ax * bx + ay * by + az * bz) * (180 / System.Math.PI);
+        return (float)Snap(degrees);
     }
 
     public static Quaternion FromToRotation(Vector3 from, Vector3 to)

@@ -91,6 +91,10 @@ public class HazardTests
     [InlineData(1, 0f, 90f, true)]
     [InlineData(1, 60f, 0f, false)]
     [InlineData(1, 300f, 0f, false)]
+    [InlineData(1, 0f, 60f, false)]
+    [InlineData(1, 0f, 300f, false)]
+    [InlineData(1, 60.5f, 0f, true)]
+    [InlineData(1, 0f, 299.5f, true)]
     [InlineData(1, 0f, 0f, false)]
     [InlineData(0, 90f, 0f, false)]
     public void The_tilt_monitor_reports_after_four_seconds_on_the_side_in_free_roam(int mode, float roll, float pitch, bool reports)

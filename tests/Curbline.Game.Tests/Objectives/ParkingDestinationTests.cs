@@ -134,6 +134,8 @@ public class ParkingDestinationTests
     [InlineData(30f, true)]
     [InlineData(-30f, true)]
     [InlineData(44.5f, true)]
+    [InlineData(45f, false)]
+    [InlineData(-45f, false)]
     [InlineData(45.5f, false)]
     [InlineData(90f, false)]
     [InlineData(180f, false)]

@@ -58,6 +58,30 @@ public class ResetServiceTests
         Assert.Equal(expected, carReset.HeadingFor(heading, previous: 77f));
     }
 
+    [Theory]
+    [InlineData(0f, 22f)]
+    [InlineData(45f, 22f)]
+    [InlineData(45.5f, 60f)]
+    [InlineData(90f, 60f)]
+    [InlineData(135f, 110f)]
+    [InlineData(180f, 165f)]
+    [InlineData(225f, 200f)]
+    [InlineData(270f, 250f)]
+    [InlineData(315f, 290f)]
+    [InlineData(315.5f, 330f)]
+    [InlineData(360f, 22f)] // a full turn reads 0
+    public void A_vehicle_turned_to_an_exact_table_edge_gets_that_row_s_heading(float heading, float expected)
+    {
+        using var t = new TestRuntime();
+        var l = Build(t, new Vector3(8, 1, 0));
+        FindPlayer(l);
+        l.Car.Transform.Rotation = Vec.Euler(0f, heading, 0f);
+
+        l.Service.ResetCar();
+
+        Assert.Equal(expected, l.Service.LastHeading);
+    }
+
     [Fact]
     public void A_reset_stops_the_vehicle_upright_on_the_nearest_point_facing_the_table_heading()
     {
