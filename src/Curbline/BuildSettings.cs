@@ -1,4 +1,5 @@
 using Curbline.Game;
+using Curbline.Platform;
 
 namespace Curbline;
 
@@ -23,8 +24,11 @@ public static class BuildSettings
     public static string AdBannerUnit => Setting("CURBLINE_AD_BANNER_UNIT", "curbline-desktop-banner");
     public static string VideoAdsGameId => Setting("CURBLINE_VIDEO_ADS_GAME_ID", "curbline-desktop-video");
 
-    public static void Apply()
+    /// <summary>Gives <paramref name="runtime"/> these settings (and makes it the current runtime).</summary>
+    public static void Apply(GameRuntime runtime)
     {
+        ArgumentNullException.ThrowIfNull(runtime);
+        runtime.MakeCurrent();
         AdNetworkIds.InterstitialUnit = AdInterstitialUnit;
         AdNetworkIds.BannerUnit = AdBannerUnit;
         AdNetworkIds.VideoGameId = VideoAdsGameId;

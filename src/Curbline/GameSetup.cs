@@ -10,7 +10,7 @@ public static class GameSetup
 {
     public static void Register(GameRuntime runtime, bool autopilot = false, GameEdition edition = GameEdition.Moto)
     {
-        BuildSettings.Apply();
+        BuildSettings.Apply(runtime);
         GameContent.Register(runtime, autopilot, edition);
         BuiltInScenes.Register(runtime);
         ApplySavedShadows(runtime);

@@ -5,7 +5,6 @@ using Curbline.Platform.Tests;
 namespace Curbline.Content.Tests;
 
 /// <summary>Every registered scene builds and runs headless without an error line in the log.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class SceneBuildTests
 {
     public static TheoryData<string> SceneNames()

@@ -9,7 +9,11 @@ public class FinalDestination : ParkingDestination
     public const int SpeedThreshold = 370;
 
     /// <summary>True once a destination has been completed.</summary>
-    public static bool reached;
+    public static bool reached
+    {
+        get => SharedRunValues.Current.FinalDestinationReached;
+        set => SharedRunValues.Current.FinalDestinationReached = value;
+    }
 
     protected override void SetReached(bool value) => reached = value;
 

@@ -7,7 +7,11 @@ namespace Curbline.Game;
 public class FinalDestination1 : ParkingDestination
 {
     /// <summary>True once a destination of this kind has been completed.</summary>
-    public static bool reached;
+    public static bool reached
+    {
+        get => SharedRunValues.Current.FinalDestination1Reached;
+        set => SharedRunValues.Current.FinalDestination1Reached = value;
+    }
 
     /// <summary>Target speed of the speed levels, shown on the level-end dialogues.</summary>
     public int TargteSpeed;

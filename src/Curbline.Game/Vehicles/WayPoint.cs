@@ -11,7 +11,11 @@ public class WayPoint : Behaviour
     public const float LookAheadRadius = 6f;
 
     /// <summary>The waypoint marked as the start (the last one created with <see cref="isStart"/>).</summary>
-    public static WayPoint? start;
+    public static WayPoint? start
+    {
+        get => SharedRunValues.Current.StartWayPoint;
+        set => SharedRunValues.Current.StartWayPoint = value;
+    }
 
     public WayPoint? next;
     public bool isStart;

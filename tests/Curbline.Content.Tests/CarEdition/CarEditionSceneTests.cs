@@ -6,7 +6,6 @@ using Curbline.Platform.Tests;
 namespace Curbline.Content.Tests.CarEdition;
 
 /// <summary>Every scene of the car edition builds and runs headless without an error line in the log.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class CarEditionSceneTests
 {
     public static TheoryData<string> SceneNames()

@@ -7,7 +7,6 @@ namespace Curbline.Content.Tests.CarEdition;
 
 /// <summary>Fences end a car's free-roam run as they end a bike's: the city's harbour fence and free roam's own
 /// fence across the open quay; in a level (mode 0) a fence only stops the car.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class CarFenceTests
 {
     [Theory]

@@ -7,7 +7,6 @@ namespace Curbline.Content.Tests.CarEdition;
 
 /// <summary>The car levels as a driver meets them: ten of them on the shared layouts, the clock showing its
 /// limit before the engine starts, and the trailer level's trailer pulled into the long bay.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class CarLevelTests
 {
     [Fact]

@@ -8,7 +8,6 @@ namespace Curbline.Content.Tests.CarEdition;
 
 /// <summary>The car edition's menu scene clicked through with the pointer, as a player does: buying the
 /// first car, the level buttons opened by amateur progress, the free-roam lock, and the loads they start.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class CarMenuSceneTests
 {
     private static TestRuntime Menu(Action<ISettingsStore>? prefs = null)

@@ -7,7 +7,6 @@ namespace Curbline.Content.Tests.CarEdition;
 
 /// <summary>The car edition's nitro in a real level: Left Shift or the NOS button lights the flame, pushes the
 /// car on faster than the engine alone and drains the bar, which refills afterwards.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class CarNitroTests
 {
     /// <summary>Speed gained in two seconds of full throttle from a rolling start down the first straight.</summary>

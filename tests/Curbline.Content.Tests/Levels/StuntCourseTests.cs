@@ -8,7 +8,6 @@ namespace Curbline.Content.Tests.LevelScenes;
 /// <summary>Each stunt level's checkpoint chain, as built: its gates in the layout's order, the arrow on the
 /// first gate, the bay closed until the last gate is behind the bike, the display counting the gates, and
 /// the level cleared by parking in it after riding the gates in order.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class StuntCourseTests
 {
     public static TheoryData<int> StuntLevels()

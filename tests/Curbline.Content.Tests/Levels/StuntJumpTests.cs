@@ -6,7 +6,6 @@ namespace Curbline.Content.Tests.LevelScenes;
 
 /// <summary>The stunt levels' jumps fly: on the autopilot's ride through each stunt level the bike's longest
 /// flight (no wheel on the ground) lasts at least 0.8 s, and the level still clears.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class StuntJumpTests(ITestOutputHelper output)
 {
     public static TheoryData<int> StuntLevels()

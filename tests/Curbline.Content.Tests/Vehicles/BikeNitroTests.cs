@@ -6,7 +6,6 @@ namespace Curbline.Content.Tests.Vehicles;
 
 /// <summary>The superbike's keyboard nitro in a real level: W with Left Shift lights both flames, widens the
 /// picture, drains the charge and pushes the bike on faster than the engine alone.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class BikeNitroTests
 {
     private const int Superbike = 5;

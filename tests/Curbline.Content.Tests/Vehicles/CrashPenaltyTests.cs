@@ -8,7 +8,6 @@ namespace Curbline.Content.Tests.Vehicles;
 /// <summary>A hard crash in a real level of either edition: the camera shakes, the penalty label shows and
 /// "Score" drops by the deduction; a game over then commits the lowered score to "Cash". A gentle bump costs
 /// nothing.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class CrashPenaltyTests
 {
     private const int StartCash = 1000;
