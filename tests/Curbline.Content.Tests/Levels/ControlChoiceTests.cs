@@ -8,7 +8,6 @@ namespace Curbline.Content.Tests.LevelScenes;
 /// <summary>Nothing moves before the player has chosen: while the control choice is on screen the bike stays
 /// put whatever keys are held, Escape pauses and comes back to the choice, the clock starts with the ride and
 /// the driving display shows the real time and cash from the first frame.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class ControlChoiceTests
 {
     private static (TestRuntime T, GameControllerScript Gc) Level(int buildIndex)

@@ -9,7 +9,6 @@ namespace Curbline.Content.Tests.Traffic;
 /// <summary>The city's self-driving vehicles in play: in free roam the bus goes round its stops with its wheels
 /// turning and halts while the player stands in its sight line; the tow truck keeps after the van; the pier
 /// level has its harbour bus.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class CityAgentTests
 {
     private static GameObject Agent(string name) => GameObject.Find(name)!;
