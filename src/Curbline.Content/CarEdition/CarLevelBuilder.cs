@@ -65,14 +65,18 @@ public static class CarLevelBuilder
             gc.trailerShadow = trailerShadow;
         }
 
-        camObj.AddComponent<CameraShake>().scoreDeduction = CarLevelUi.Build(gc, layout, cameras, lastLevel);
+        camObj.AddComponent<CameraShake>().scoreDeduction = CarLevelUi.Build(gc, layout, cameras, lastLevel, out var hud);
         ctx.ReportProgress(0.6f);
 
         var points = new GameObject("Reset Points");
         int n = 0;
-        foreach (var p in layout.ResetPoints) Shapes.Empty(points.Transform, $"Reset Point {++n}", p + new Vector3(0, 0.3f, 0));
+        foreach (var p in layout.ResetPoints) Shapes.Empty(points.Transform, $"Reset Point {++n}", p + new Vector3(0, 0.3f, 0), layout.HeadingAlongRoute(p));
         foreach (var v in layout.ResetVolumes)
             Shapes.Trigger(null, v.Name, v.Centre, v.Size).AddComponent<CarResetVolume>().resetPoints = points.Transform;
+        var bounds = points.AddComponent<CarWorldBounds>();
+        bounds.Min = CityMap.WorldMin;
+        bounds.Max = CityMap.WorldMax;
+        bounds.resetPoints = points.Transform;
 
         var water = Shapes.Trigger(null, "Harbour Water Volume",
             new Vector3((CityMap.WaterMin.X + CityMap.WaterMax.X) / 2, (CityMap.SeaBed - 0.3f) / 2, (CityMap.WaterMin.Y + CityMap.WaterMax.Y - 0.6f) / 2),
@@ -90,7 +94,7 @@ public static class CarLevelBuilder
         else
         {
             var bay = BuildBay(layout, gc);
-            Guidance.Build(bay, camObj.Transform);
+            Guidance.Build(bay, camObj.Transform, hud);
             LevelTraffic.Build(ctx.Runtime, layout);
         }
 

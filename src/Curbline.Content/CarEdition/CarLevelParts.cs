@@ -35,7 +35,7 @@ public sealed class CarParkingDestination : ParkingDestination
 }
 
 /// <summary>A drop or a hazard of a car level: the player's car entering it is put back on the nearest
-/// reset point, upright and at rest.</summary>
+/// reset point, upright, at rest and facing the way the point faces (along its road).</summary>
 public sealed class CarResetVolume : Behaviour
 {
     public Transform? resetPoints;
@@ -43,7 +43,14 @@ public sealed class CarResetVolume : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         var body = other.AttachedRigidbody;
-        if (body is null || body.GameObject.Tag != BikeParts.PlayerTag || !resetPoints.IsAlive()) return;
+        if (body is null || body.GameObject.Tag != BikeParts.PlayerTag) return;
+        PutBack(body, resetPoints);
+    }
+
+    /// <summary>Puts <paramref name="body"/> on the child of <paramref name="resetPoints"/> nearest it.</summary>
+    public static void PutBack(Rigidbody body, Transform? resetPoints)
+    {
+        if (!resetPoints.IsAlive()) return;
         Transform? best = null;
         float bestDistance = float.PositiveInfinity;
         for (int i = 0; i < resetPoints.ChildCount; i++)
@@ -53,12 +60,21 @@ public sealed class CarResetVolume : Behaviour
             if (d < bestDistance) (best, bestDistance) = (p, d);
         }
         if (best is null) return;
-        var fwd = body.Transform.Forward;
-        float yaw = MathF.Atan2(fwd.X, fwd.Z) * Mathf.Rad2Deg;
         body.Velocity = Vector3.Zero;
         body.AngularVelocity = Vector3.Zero;
-        body.Transform.SetPositionAndRotation(best.Position, Vec.Euler(0, yaw, 0));
+        body.Transform.SetPositionAndRotation(best.Position, Vec.Euler(0, best.EulerAngles.Y, 0));
         Log.Info("Car reset");
+    }
+}
+
+/// <summary>The last net under a car level: a car that leaves the world is put back on the nearest reset point.</summary>
+public sealed class CarWorldBounds : WorldBounds
+{
+    public Transform? resetPoints;
+
+    protected override void Catch(GameObject vehicle)
+    {
+        if (vehicle.GetComponent<Rigidbody>() is { } body) CarResetVolume.PutBack(body, resetPoints);
     }
 }
 

@@ -17,7 +17,8 @@ internal static class CarLevelUi
     /// as the controller trades them), the engine button, the wheel and the other driving buttons.</summary>
     public const int EngineIndex = 5;
 
-    public static GameObject Build(BackupGameControllerScript gc, LevelLayout layout, CarCameraManager cameras, bool lastLevel)
+    /// <summary>Builds the screens; <paramref name="hud"/> is the driving display.</summary>
+    public static GameObject Build(BackupGameControllerScript gc, LevelLayout layout, CarCameraManager cameras, bool lastLevel, out Transform hud)
     {
         var canvas = Canvas(null, "Car Level UI", 10);
         var c = canvas.Transform;
@@ -45,8 +46,9 @@ internal static class CarLevelUi
         Text(cc, "Keys", "Keys and gamepad always work: WASD, arrows or stick to drive,\nSpace/LB handbrake, C/Y camera, Esc/Start pause. Then start the engine: E or A.", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
 
         // --- driving display ---
-        var hud = Group(c, "Driving Display");
-        var h = hud.Transform;
+        var driving = Group(c, "Driving Display");
+        var h = driving.Transform;
+        hud = h;
         var top = Panel(h, "Top Bar", Top, V(0, 34), V(420, 60), PanelBg, blocksClicks: false).Transform;
         Text(top, "Time Label", "TIME", Left, V(60, -12), V(80, 20), 14, TextAlign.MiddleCenter, Dim);
         gc.gameTime = Text(top, "Time", "", Left, V(60, 10), V(100, 30), 26);
@@ -55,7 +57,7 @@ internal static class CarLevelUi
         var deduction = PenaltyLabel(h);
         // On a backdrop of its own: over the sky of the far and top views the white digits would not read.
         var speedBox = Panel(h, "Speedometer", Bottom, V(20, -68), V(260, 100), PanelBg, blocksClicks: false).Transform;
-        var speedo = hud.AddComponent<CarSpeedometer>();
+        var speedo = driving.AddComponent<CarSpeedometer>();
         speedo.speed = Text(speedBox, "Speed", "0", Centre, V(-20, -10), V(200, 60), 48);
         speedo.gear = Text(speedBox, "Gear", "1", Centre, V(90, -10), V(60, 60), 36, TextAlign.MiddleCenter, Accent);
         Text(speedBox, "Speed Unit", "km/h", Centre, V(-20, 30), V(120, 24), 16, TextAlign.MiddleCenter, Dim);

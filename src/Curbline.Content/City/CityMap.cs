@@ -75,6 +75,13 @@ public static class CityMap
     public static readonly Vector2 LandMin = new(-330, QuayEdgeZ), LandMax = new(330, 330);
     public static readonly Vector2 WaterMin = new(-330, -380), WaterMax = new(330, QuayEdgeZ);
 
+    /// <summary>The walls closing the land on the west, north and east (the harbour closes the south).</summary>
+    public const float BoundaryWallHeight = 3.2f, BoundaryWallThickness = 1.5f;
+
+    /// <summary>The space a vehicle can be in: the land and the harbour, from just below the sea bed up. A
+    /// vehicle outside it has left the world (fallen off its edge or through it).</summary>
+    public static readonly Vector3 WorldMin = new(-330, SeaBed - 1.5f, -380), WorldMax = new(330, 400, 330);
+
     public static readonly (string Key, string Name, float X, float Width)[] Avenues =
     [
         ("RW", "Ring Road West", -240, 14),
@@ -224,12 +231,13 @@ public static class CityMap
         return list;
     }
 
-    /// <summary>Driveways through the outer pavement (outside the ring and along the quay), by road side.</summary>
-    public static readonly (string Name, Vector3 Min, Vector3 Max)[] OuterDriveways =
+    /// <summary>Driveways through the outer pavement (outside the ring and along the quay), by road side, with
+    /// the lot each leads to.</summary>
+    public static readonly (string Name, Vector3 Min, Vector3 Max, string Lot)[] OuterDriveways =
     [
-        ("Pier access", new(-6, 0, -161), new(6, 0, -157)),
-        ("North Rest Area access", new(194, 0, 247), new(206, 0, 250)),
-        ("East Rest Area access", new(247, 0, 194), new(250, 0, 206)),
-        ("West Rest Area access", new(-250, 0, -6), new(-247, 0, 6)),
+        ("Pier access", new(-6, 0, -161), new(6, 0, -157), "Pier Bays"),
+        ("North Rest Area access", new(194, 0, 247), new(206, 0, 250), "North Rest Area"),
+        ("East Rest Area access", new(247, 0, 194), new(250, 0, 206), "East Rest Area"),
+        ("West Rest Area access", new(-250, 0, -6), new(-247, 0, 6), "West Rest Area"),
     ];
 }

@@ -454,9 +454,11 @@ public static class EnvironmentBuilder
         // Bollards along the quay edge, leaving the pier mouth free.
         for (float x = -320; x <= 320; x += 8)
             if (MathF.Abs(x) > 8) batch.Post("Bollard", new Vector3(x, 0, q + 0.8f), 0.25f, 0.7f, Palette.MetalDark);
-        // Harbour fence: long runs on both sides with an open stretch around the pier.
-        Fence(parent, batch, new Vector3(-320, 0, q + 2), new Vector3(-60, 0, q + 2), gapAt: float.NaN, gap: 0);
-        Fence(parent, batch, new Vector3(60, 0, q + 2), new Vector3(320, 0, q + 2), gapAt: float.NaN, gap: 0);
+        // Harbour fence: from wall to wall along the quay, open only at the pier's mouth, so no avenue runs
+        // straight on into the water.
+        float mouth = CityMap.PierMax.X + 2f;
+        Fence(parent, batch, new Vector3(CityMap.LandMin.X, 0, q + 2), new Vector3(-mouth, 0, q + 2), gapAt: float.NaN, gap: 0);
+        Fence(parent, batch, new Vector3(mouth, 0, q + 2), new Vector3(CityMap.LandMax.X, 0, q + 2), gapAt: float.NaN, gap: 0);
 
         // The pier and its head, on piles.
         var deck = Shapes.BoxMinMax(parent, "Pier deck", CityMap.PierMin, CityMap.PierMax, Palette.Wood);
@@ -469,6 +471,9 @@ public static class EnvironmentBuilder
             foreach (var x in new[] { -half, half })
                 batch.Post("Pile", new Vector3(x, CityMap.SeaBed, z), 0.35f, -CityMap.SeaBed - 1, Palette.WoodDark, solid: false);
         }
+        // A railing across the far end of the head: riding straight down the pier ends against it, not in the sea.
+        var railMin = new Vector3(CityMap.PierHeadMin.X, 0, CityMap.PierHeadMin.Z);
+        batch.BoxMinMax("Pier head railing", railMin, new Vector3(CityMap.PierHeadMax.X - 4, 1.1f, CityMap.PierHeadMin.Z + 0.5f), Palette.FenceGreen);
         for (float z = q - 10; z > CityMap.PierMin.Z; z -= 10)
             foreach (var x in new[] { CityMap.PierMin.X + 0.4f, CityMap.PierMax.X - 0.4f })
                 batch.Post("Pier bollard", new Vector3(x, 0, z), 0.2f, 0.6f, Palette.MetalDark);
@@ -519,6 +524,7 @@ public static class EnvironmentBuilder
             if (InAnyLot(p, 6)) continue;
             Tree(batch, p, 1 + (float)rng.NextDouble() * 0.5f);
         }
+        BoundaryWalls(batch);
         // A few farm sheds and tall blocks beyond, so the horizon is not empty.
         foreach (var (x, z, h) in new[] { (-300f, 120f, 30f), (-290f, -120f, 18f), (300f, 80f, 24f), (300f, -100f, 36f), (-120f, 300f, 40f), (60f, 305f, 22f), (-300f, 290f, 14f) })
             Building(batch, new Vector3(x - 12, 0, z - 10), new Vector3(x + 12, h, z + 10), Palette.Facades[rng.Next(Palette.Facades.Length)], rng.Next(3));
@@ -526,6 +532,24 @@ public static class EnvironmentBuilder
         batch.Box("Kiosk", new Vector3(222, 2, 292), new Vector3(8, 4, 6), Palette.Facades[4]);
         batch.Box("Kiosk", new Vector3(292, 2, 160), new Vector3(6, 4, 8), Palette.Facades[4]);
         batch.Box("Kiosk", new Vector3(-292, 2, 30), new Vector3(6, 4, 8), Palette.Facades[4]);
+    }
+
+    /// <summary>A high wall along the land's west, north and east edges, so riding straight on ends against
+    /// something seen from afar rather than off the edge of the world.</summary>
+    private static void BoundaryWalls(Batch batch)
+    {
+        var min = CityMap.LandMin;
+        var max = CityMap.LandMax;
+        float h = CityMap.BoundaryWallHeight, t = CityMap.BoundaryWallThickness;
+        // Thick beyond the edge, where no one sees it, so nothing passes through it between two physics steps.
+        const float o = 4f;
+        batch.BoxMinMax("Boundary wall west", new Vector3(min.X - o, 0, min.Y), new Vector3(min.X + t, h, max.Y + o), Palette.QuayStone);
+        batch.BoxMinMax("Boundary wall east", new Vector3(max.X - t, 0, min.Y), new Vector3(max.X + o, h, max.Y + o), Palette.QuayStone);
+        batch.BoxMinMax("Boundary wall north", new Vector3(min.X - o, 0, max.Y - t), new Vector3(max.X + o, h, max.Y + o), Palette.QuayStone);
+        // A coping along the top, so the wall reads as a wall and not a kerb from across the fields.
+        batch.Box("Boundary coping west", new Vector3(min.X + t / 2, h, (min.Y + max.Y) / 2), new Vector3(t + 0.4f, 0.3f, max.Y - min.Y), Palette.Concrete, solid: false);
+        batch.Box("Boundary coping east", new Vector3(max.X - t / 2, h, (min.Y + max.Y) / 2), new Vector3(t + 0.4f, 0.3f, max.Y - min.Y), Palette.Concrete, solid: false);
+        batch.Box("Boundary coping north", new Vector3((min.X + max.X) / 2, h, max.Y - t / 2), new Vector3(max.X - min.X, 0.3f, t + 0.4f), Palette.Concrete, solid: false);
     }
 
     private static bool InAnyLot(Vector3 p, float margin) =>
@@ -611,7 +635,8 @@ public static class EnvironmentBuilder
             var centre = (p0 + p1) / 2;
             float len = s1 - s0;
             float yaw = alongX ? 90 : 0;
-            var go = Shapes.Collider(parent, "Fence", centre + new Vector3(0, 0.6f, 0), new Vector3(0.15f, 1.2f, len), yaw);
+            // The collider is thicker than the mesh: a thin one lets a fast bike through between two physics steps.
+            var go = Shapes.Collider(parent, "Fence", centre + new Vector3(0, 0.6f, 0), new Vector3(0.6f, 1.2f, len), yaw);
             go.Tag = FenceTag;
             go.AddComponent<fenceScript>();
             for (float t = 0; t <= len; t += 2.5f)

@@ -16,10 +16,15 @@ internal static class Guidance
     private static readonly Lazy<Material> pulsePaint = new(() =>
         new Material(new Color(0.3f, 1f, 0.45f, 0.35f), StripeTexture(), "ObjectivePulse") { Unlit = true, MainTextureScale = new Vector2(3, 3) });
 
-    /// <summary>Builds the guidance and returns the bay's pulsing glow.</summary>
-    public static GameObject Build(Transform destination, Transform camera)
+    public const string RouteName = "Route Guide";
+    private const int ChevronCount = 8;
+
+    /// <summary>Builds the guidance and returns the bay's pulsing glow. With <paramref name="hud"/> the distance
+    /// left is shown there.</summary>
+    public static GameObject Build(Transform destination, Transform camera, Transform? hud = null)
     {
-        Arrow(camera, destination);
+        var arrow = Arrow(camera, destination);
+        Route(arrow, hud);
         var pulse = Pulse(destination);
         foreach (Transform child in Children(destination))
         {
@@ -34,8 +39,32 @@ internal static class Guidance
         for (int i = 0; i < t.ChildCount; i++) yield return t.GetChild(i);
     }
 
+    /// <summary>Leads the arrow along the roads, with chevrons on the way ahead and the distance left.</summary>
+    private static void Route(lookAtDest arrow, Transform? hud)
+    {
+        var root = new GameObject(RouteName);
+        var guide = root.AddComponent<RouteGuide>();
+        guide.Arrow = arrow;
+        arrow.Route = guide;
+        var chevrons = new Transform[ChevronCount];
+        for (int i = 0; i < chevrons.Length; i++)
+        {
+            var chev = Shapes.Empty(root.Transform, "Chevron", Vector3.Zero);
+            Shapes.Decal(chev.Transform, "L", new Vector3(-0.45f, 0, 0), new Vector2(0.35f, 1.4f), Palette.GoalGlow, yaw: 40, lift: 0);
+            Shapes.Decal(chev.Transform, "R", new Vector3(0.45f, 0, 0), new Vector2(0.35f, 1.4f), Palette.GoalGlow, yaw: -40, lift: 0);
+            chev.SetActive(false);
+            chevrons[i] = chev.Transform;
+        }
+        guide.Chevrons = chevrons;
+        if (hud is null) return;
+        // Under the top bar, where the eye goes for the clock.
+        var panel = Ui.Panel(hud, "Distance Panel", Ui.Top, Ui.V(0, 88), Ui.V(150, 34), Ui.PanelBg, blocksClicks: false);
+        Ui.Text(panel.Transform, "Distance Label", "TO GO", Ui.Left, Ui.V(34, 0), Ui.V(60, 20), 13, TextAlign.MiddleCenter, Ui.Dim);
+        guide.DistanceText = Ui.Text(panel.Transform, "Distance", "", Ui.Right, Ui.V(-48, 0), Ui.V(90, 28), 20, TextAlign.MiddleCenter, Ui.Accent);
+    }
+
     /// <summary>An arrow riding with the camera, above the bike in the chase views and ahead in the cockpit.</summary>
-    private static void Arrow(Transform camera, Transform destination)
+    private static lookAtDest Arrow(Transform camera, Transform destination)
     {
         var root = Shapes.Empty(camera, ArrowName, new Vector3(0, 0.95f, 6.5f));
         var look = root.AddComponent<lookAtDest>();
@@ -49,6 +78,7 @@ internal static class Guidance
         Shapes.Box(mesh.Transform, "Head R", new Vector3(0.15f, 0, 0.16f), new Vector3(0.14f, 0.08f, 0.55f), paint, solid: false, yaw: -40);
         foreach (var r in mesh.GetComponentsInChildren<MeshRenderer>(true)) r.CastShadows = false;
         Bob(root, "Arrow Mesh", 0f, 0.12f).AddComponent<PlayArrowAnimation>();
+        return look;
     }
 
     /// <summary>A flat glowing disc on the bay; its scale swings between 150 and 250, so the mesh is small.</summary>

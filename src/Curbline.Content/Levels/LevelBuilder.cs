@@ -66,10 +66,22 @@ public static class LevelBuilder
         var resetObj = new GameObject("Reset Service");
         var points = new GameObject("Reset Points");
         int n = 0;
-        foreach (var p in layout.ResetPoints) Shapes.Empty(points.Transform, $"Reset Point {++n}", p + new Vector3(0, 0.4f, 0));
+        foreach (var p in layout.ResetPoints) Shapes.Empty(points.Transform, $"Reset Point {++n}", p + new Vector3(0, 0.4f, 0), layout.HeadingAlongRoute(p));
         var reset = resetObj.AddComponent<carReset>();
         reset.resetParent = points.Transform;
         reset.ResetRewardCanvas = ui.ResetPanel;
+        reset.faceAlongPoint = true;
+
+        // Anything that still gets off the world is caught as a fall into a reset volume is.
+        var outside = resetObj.AddComponent<TriggerReset>();
+        outside.resetScript = reset;
+        outside.ResetRewardCanvas = ui.ResetPanel;
+        var bounds = resetObj.AddComponent<WorldBounds>();
+        bounds.Min = CityMap.WorldMin;
+        bounds.Max = CityMap.WorldMax;
+        bounds.resetVolume = outside;
+        bounds.resetScript = reset;
+        bounds.gameManager = gc;
 
         foreach (var v in layout.ResetVolumes)
         {
@@ -97,10 +109,9 @@ public static class LevelBuilder
         if (layout.Race is { } race) RaceCourseBuilder.Build(ctx.Runtime, layout, race, gc);
         else if (layout.Course is { } course) chain = StuntCourseBuilder.Build(layout, course, gc);
         else BuildDestination(layout, gc, ui);
-        var glow = Guidance.Build(gc.DestinationPoint!, camObj.Transform);
+        var glow = Guidance.Build(gc.DestinationPoint!, camObj.Transform, gc.gameplayDialogue?.Transform);
         if (chain is not null) StuntCourseBuilder.GlowWithBay(chain, glow);
         foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
-        GuideMarkers(layout);
         LevelTraffic.Build(ctx.Runtime, layout);
         if (layout.BuildIndex == PierLevel) CityAgents.Build(CityAgents.HarbourStops, delivery: false);
 
@@ -231,29 +242,6 @@ public static class LevelBuilder
         Shapes.Box(go.Transform, "Camera", new Vector3(trap.Width / 4, 5.5f, -0.3f), new Vector3(0.5f, 0.4f, 0.8f), Palette.CameraBody, solid: false);
         Shapes.Box(go.Transform, "Sign", new Vector3(-trap.Width / 4, 5.4f, -0.2f), new Vector3(1.6f, 0.8f, 0.06f), Palette.LineYellow, solid: false);
         Shapes.Decal(go.Transform, "Line", new Vector3(0, 0.04f, 0), new Vector2(trap.Width, 0.4f), Palette.LineYellow);
-    }
-
-    /// <summary>Chevrons along the route so the way to the bay can be seen from the saddle.</summary>
-    private static void GuideMarkers(LevelLayout layout)
-    {
-        var root = new GameObject("Route Guide");
-        var r = layout.Route;
-        for (int i = 0; i + 1 < r.Length; i++)
-        {
-            var a = r[i];
-            var b = r[i + 1];
-            var seg = b - a;
-            float len = new Vector2(seg.X, seg.Z).Length();
-            if (len < 1) continue;
-            float yaw = MathF.Atan2(seg.X, seg.Z) * 180 / MathF.PI;
-            for (float t = 12; t < len - 6; t += 24)
-            {
-                var p = Vector3.Lerp(a, b, t / len);
-                var chev = Shapes.Empty(root.Transform, "Chevron", p + new Vector3(0, 0.06f, 0), yaw);
-                Shapes.Decal(chev.Transform, "L", new Vector3(-0.45f, 0, 0), new Vector2(0.35f, 1.4f), Palette.GoalGlow, yaw: 40, lift: 0);
-                Shapes.Decal(chev.Transform, "R", new Vector3(0.45f, 0, 0), new Vector2(0.35f, 1.4f), Palette.GoalGlow, yaw: -40, lift: 0);
-            }
-        }
     }
 }
 

@@ -64,4 +64,33 @@ public sealed record LevelLayout(
     /// <summary>Speed levels with a target of their own use the second destination type; the others use
     /// the plain one (with its fixed threshold in the speed scenes).</summary>
     public bool UsesTargetDestination => TargetSpeed.HasValue;
+
+    /// <summary>The heading (degrees) along the road at <paramref name="p"/>, the way the level leads: along the
+    /// stretch of <see cref="Route"/> nearest it, or, far from the route, along the city's roads towards the bay.
+    /// A vehicle put back there faces down the road, never into a wall.</summary>
+    public float HeadingAlongRoute(Vector3 p)
+    {
+        const float nearRoute = 12f;
+        float best = float.PositiveInfinity;
+        var dir = Vector3.Zero;
+        for (int i = 0; i + 1 < Route.Length; i++)
+        {
+            var a = Route[i] with { Y = 0 };
+            var ab = Route[i + 1] with { Y = 0 } - a;
+            float len2 = ab.LengthSquared();
+            if (len2 < 1e-4f) continue;
+            float t = Math.Clamp(Vector3.Dot((p with { Y = 0 }) - a, ab) / len2, 0f, 1f);
+            float d = Vector3.Distance(a + ab * t, p with { Y = 0 });
+            // At a corner both stretches are as near: the later one is the way on.
+            if (d <= best + 0.01f) (best, dir) = (MathF.Min(d, best), ab);
+        }
+        if (best > nearRoute)
+        {
+            var path = new List<Vector3>();
+            RouteMap.City.FindPath(p, Destination.Bay.Position, path);
+            float joined = path.Count > 1 ? Vector3.Distance(path[0], path[1]) : 0f;
+            dir = RouteMap.PointAlong(path, joined + 4f) - RouteMap.PointAlong(path, joined);
+        }
+        return dir.LengthSquared() < 1e-6f ? Spawn.Heading : MathF.Atan2(dir.X, dir.Z) * 180f / MathF.PI;
+    }
 }

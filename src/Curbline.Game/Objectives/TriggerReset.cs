@@ -15,13 +15,16 @@ public class TriggerReset : Behaviour
 
     protected override void Start() => limit = true;
 
-    protected override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other) => Catch(other.GameObject);
+
+    /// <summary>What an object entering the volume does: the player's vehicle costs a crash and a reset.</summary>
+    public void Catch(GameObject entering)
     {
         int left = PlayerPrefs.GetInt(StoreKeys.BikeRest);
         if (left > 0)
         {
             limit = true;
-            if (other.GameObject.Tag != "Player") return;
+            if (entering.Tag != "Player") return;
             Log.Info("Reset Activated");
             BikeAnimation.crashesCount++;
             resetScript?.ResetCar();

@@ -15,6 +15,9 @@ public class carReset : Behaviour
     public Transform? resetParent;
     private Transform[] resetArray = [];
     public GameObject? ResetRewardCanvas;
+    /// <summary>Each reset point faces along its road: a reset gives the vehicle the point's heading instead of
+    /// one picked from its own, which after a crash may point into a wall.</summary>
+    public bool faceAlongPoint;
 
     /// <summary>The reset point chosen by the last reset.</summary>
     public Transform? LastResetPoint => closestTransform;
@@ -62,8 +65,19 @@ public class carReset : Behaviour
             return;
         }
         PlayerPrefs.SetInt(StoreKeys.BikeRest, PlayerPrefs.GetInt(StoreKeys.BikeRest) - 1);
+        PutBack();
+    }
 
-        if (vehicleBody.IsAlive()) vehicleBody.Velocity = Vector3.Zero;
+    /// <summary>Puts the vehicle on the nearest reset point without spending a reset.</summary>
+    public void PutBack()
+    {
+        if (!car.IsAlive()) return;
+        if (vehicleBody.IsAlive())
+        {
+            vehicleBody.Velocity = Vector3.Zero;
+            // Tumbling in from a fall, it would keep spinning at the reset point.
+            if (faceAlongPoint) vehicleBody.AngularVelocity = Vector3.Zero;
+        }
 
         var carPosition = car.Position;
         float best = 1e10f;
@@ -78,7 +92,7 @@ public class carReset : Behaviour
             }
         }
 
-        y = HeadingFor(car.EulerAngles.Y, y);
+        y = faceAlongPoint && closestTransform.IsAlive() ? closestTransform.EulerAngles.Y : HeadingFor(car.EulerAngles.Y, y);
 
         if (closestTransform.IsAlive()) car.Position = closestTransform.Position;
         else Log.Warning($"{Name}: no reset point to move the vehicle to");

@@ -59,7 +59,7 @@ public class LevelGuidanceTests
     [InlineData(1)]
     [InlineData(3)]
     [InlineData(7)]
-    public void The_arrow_turns_towards_the_bay_and_the_glow_pulses_over_it(int buildIndex)
+    public void The_arrow_turns_towards_the_way_to_the_bay_and_the_glow_pulses_over_it(int buildIndex)
     {
         using var t = new TestRuntime();
         var gc = Load(t, buildIndex, 0);
@@ -67,7 +67,8 @@ public class LevelGuidanceTests
         Assert.Same(gc.DestinationPoint, arrow.Target);
         t.StepSeconds(3f);
 
-        var towards = Vector3.Normalize((gc.DestinationPoint!.Position - arrow.Transform.Position).Flat());
+        Assert.True(arrow.Route!.TryGetAim(gc.DestinationPoint!.Position, out var aim));
+        var towards = Vector3.Normalize((aim - arrow.Transform.Position).Flat());
         Assert.True(Vector3.Dot(arrow.Transform.Forward, towards) > 0.99f, $"arrow looks along {arrow.Transform.Forward}");
         Assert.Equal(0f, arrow.Transform.Forward.Y, 3);
 

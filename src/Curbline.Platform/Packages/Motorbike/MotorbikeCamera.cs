@@ -32,9 +32,17 @@ public sealed class MotorbikeCamera : Behaviour
     public int CollisionMask = Physics.DefaultRaycastLayers & ~(1 << 8) & ~(1 << 9) & ~(1 << 11);
     /// <summary>Layers the onboard view does not draw: the rider's head, which that view looks out of.</summary>
     public int OnboardHiddenLayers = 1 << 11;
+    /// <summary>Closest the chase camera comes to the point it looks at; a wall nearer than this behind the
+    /// rider lifts the camera over the rider instead of pushing it into the helmet.</summary>
+    public float MinDistance = 2.4f;
+    /// <summary>Height over the look point of the view taken when a wall is too close behind.</summary>
+    public float OverheadHeight = 3.2f;
+    /// <summary>A target that moves further than this in one frame was put somewhere else (a reset): cut to it.</summary>
+    public float CutDistance = 12f;
 
     [SerializeField] private int currentView;
     private Transform? lastTarget;
+    private Vector3 lastTargetPosition;
     private Vector3 velocity;
     private Vector3 smoothed;
     /// <summary>The layers taken out of the camera's mask for the onboard view, given back when it ends.</summary>
@@ -85,14 +93,15 @@ public sealed class MotorbikeCamera : Behaviour
         }
 
         float dt = Time.DeltaTime;
-        bool cut = lastTarget != Target;
+        bool cut = lastTarget != Target || Vector3.DistanceSquared(Target!.Position, lastTargetPosition) > CutDistance * CutDistance;
+        lastTargetPosition = Target.Position;
         // Paused: hold the view rather than jump to where the smoothing would have settled.
         if (dt <= 0f && !cut) return;
         lastTarget = Target;
 
         var look = LookPoint();
         var desired = view.IsAlive() ? view.Position : ChasePoint(currentView == 1);
-        desired = KeepOutOfWalls(look, desired);
+        desired = Clear(look, desired);
         if (cut || PositionSmoothTime <= 0f || dt <= 0f)
         {
             smoothed = desired;
@@ -104,8 +113,8 @@ public sealed class MotorbikeCamera : Behaviour
                 Mathf.SmoothDamp(smoothed.X, desired.X, ref velocity.X, PositionSmoothTime, dt),
                 Mathf.SmoothDamp(smoothed.Y, desired.Y, ref velocity.Y, PositionSmoothTime, dt),
                 Mathf.SmoothDamp(smoothed.Z, desired.Z, ref velocity.Z, PositionSmoothTime, dt));
-            // A wall may not be crossed by the smoothing either.
-            smoothed = KeepOutOfWalls(look, smoothed);
+            // A wall may not be crossed by the smoothing either, nor the rider entered.
+            smoothed = Clear(look, smoothed);
         }
 
         var wantRot = Vec.LookRotation(look - smoothed, Vec.Up);
@@ -137,10 +146,29 @@ public sealed class MotorbikeCamera : Behaviour
 
     private Vector3 ChasePoint(bool far)
     {
+        var flat = FlatForward();
+        return Target!.Position - flat * (far ? FarDistance : Distance) + Vec.Up * (far ? FarHeight : Height);
+    }
+
+    /// <summary>Where the camera can be on the way from <paramref name="look"/> to <paramref name="to"/>: in front of
+    /// any wall, and never closer to the rider than <see cref="MinDistance"/>. With a wall too close behind, it
+    /// rises over the rider, still behind, and looks down.</summary>
+    private Vector3 Clear(Vector3 look, Vector3 to)
+    {
+        var clear = KeepOutOfWalls(look, to);
+        if (Vector3.DistanceSquared(look, clear) >= MinDistance * MinDistance) return clear;
+        var back = to - look;
+        back.Y = 0f;
+        back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : -FlatForward();
+        var over = KeepOutOfWalls(look, look + Vec.Up * OverheadHeight + back * 0.9f);
+        return Vector3.DistanceSquared(look, over) > Vector3.DistanceSquared(look, clear) ? over : clear;
+    }
+
+    private Vector3 FlatForward()
+    {
         var fwd = Target!.Forward;
         var flat = new Vector3(fwd.X, 0f, fwd.Z);
-        flat = flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vec.Forward;
-        return Target.Position - flat * (far ? FarDistance : Distance) + Vec.Up * (far ? FarHeight : Height);
+        return flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vec.Forward;
     }
 
     private Vector3 KeepOutOfWalls(Vector3 from, Vector3 to)

@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>Leads the rider along the roads to the guidance arrow's target, whatever sets it (the bay, or the
+/// next gate of a checkpoint chain): a few times a second it finds the way on the city's
+/// <see cref="RouteMap"/> from the player's vehicle; the arrow turns to a point a little way along it,
+/// chevrons lie on it ahead of the vehicle, and the distance left is shown.</summary>
+public sealed class RouteGuide : Behaviour, IGuideRoute
+{
+    /// <summary>The arrow led; its <see cref="lookAtDest.Target"/> is the target.</summary>
+    public lookAtDest? Arrow;
+    public UIText? DistanceText;
+    /// <summary>Markers laid on the way ahead, nearest first; the spares are hidden.</summary>
+    public Transform[] Chevrons = [];
+    /// <summary>How far along the way ahead of the vehicle the arrow points, m.</summary>
+    public float LookAhead = 12f;
+    public float ChevronSpacing = 12f;
+    /// <summary>No chevron closer than this ahead of the vehicle, m (it would lie under the bike).</summary>
+    public float ChevronStart = 7f;
+    /// <summary>Seconds between two searches for the way.</summary>
+    public float Interval = 0.25f;
+    public string VehicleTag = "Player";
+
+    private readonly List<Vector3> path = [];
+    private RouteMap map = RouteMap.City;
+    private Transform? vehicle;
+    private float wait;
+    private float length;
+    private Vector3 plannedTo;
+    private int shownMetres = -1;
+
+    /// <summary>The way found last: from the vehicle to the target.</summary>
+    public IReadOnlyList<Vector3> Path => path;
+
+    /// <summary>Metres left along the way from where the vehicle is now.</summary>
+    public float DistanceLeft => vehicle.IsAlive() && path.Count >= 2 ? MathF.Max(0f, length - Progress(vehicle!.Position)) : 0f;
+
+    /// <summary>Uses another map (tests).</summary>
+    public void UseMap(RouteMap other)
+    {
+        map = other;
+        wait = 0f;
+    }
+
+    protected override void Update()
+    {
+        if (!vehicle.IsAlive())
+        {
+            vehicle = GameObject.FindWithTag(VehicleTag)?.Transform;
+            if (!vehicle.IsAlive()) return;
+        }
+        var target = Arrow.IsAlive() && Arrow!.Target.IsAlive() ? Arrow.Target : null;
+        if (target is null)
+        {
+            path.Clear();
+            Show(null);
+            return;
+        }
+        wait -= Time.UnscaledDeltaTime;
+        if (wait <= 0f || Vector3.DistanceSquared(plannedTo, target.Position) > 1f)
+        {
+            wait = Interval;
+            plannedTo = target.Position;
+            length = map.FindPath(vehicle!.Position, plannedTo, path);
+            PlaceChevrons();
+        }
+        int metres = (int)MathF.Round(DistanceLeft);
+        Show(metres);
+    }
+
+    public bool TryGetAim(Vector3 target, out Vector3 aim)
+    {
+        aim = target;
+        if (!vehicle.IsAlive() || path.Count < 2) return false;
+        aim = RouteMap.PointAlong(path, Progress(vehicle!.Position) + LookAhead);
+        return true;
+    }
+
+    private void Show(int? metres)
+    {
+        if (!DistanceText.IsAlive()) return;
+        int m = metres ?? -1;
+        if (m == shownMetres) return;
+        shownMetres = m;
+        // Rounded to 5 m far out, so the figure does not flicker at speed.
+        int shown = m > 50 ? (m + 2) / 5 * 5 : m;
+        DistanceText!.Text = m < 0 ? "" : shown.ToString(CultureInfo.InvariantCulture) + " m";
+    }
+
+    /// <summary>How far along the way the point of it nearest <paramref name="p"/> lies.</summary>
+    private float Progress(Vector3 p)
+    {
+        float best = float.PositiveInfinity, at = 0f, run = 0f;
+        for (int i = 1; i < path.Count; i++)
+        {
+            var a = path[i - 1];
+            var ab = path[i] - a;
+            float len = ab.Length();
+            float t = len < 1e-5f ? 0f : Math.Clamp(Vector3.Dot(p - a, ab) / (len * len), 0f, 1f);
+            var d = a + ab * t - p;
+            float dist = d.X * d.X + d.Z * d.Z;
+            // Ties go to the later stretch, so a corner passed counts as passed.
+            if (dist <= best) (best, at) = (dist, run + t * len);
+            run += len;
+        }
+        return at;
+    }
+
+    /// <summary>Chevrons at fixed distances back from the target, so they lie still on the road as the
+    /// vehicle comes up to them.</summary>
+    private void PlaceChevrons()
+    {
+        float from = Progress(vehicle!.Position) + ChevronStart;
+        int shown = 0;
+        // The first chevron position at or beyond `from`, counted back from the end of the way.
+        float first = length - MathF.Floor((length - from) / ChevronSpacing) * ChevronSpacing;
+        for (float s = first; s < length - 2f && shown < Chevrons.Length; s += ChevronSpacing)
+        {
+            var c = Chevrons[shown++];
+            if (!c.IsAlive()) continue;
+            var p = RouteMap.PointAlong(path, s);
+            var ahead = RouteMap.PointAlong(path, s + 1f) - RouteMap.PointAlong(path, s - 1f);
+            float yaw = MathF.Atan2(ahead.X, ahead.Z) * Mathf.Rad2Deg;
+            c.SetPositionAndRotation(p + new Vector3(0, 0.06f, 0), Vec.Euler(0, yaw, 0));
+            c.GameObject.SetActive(true);
+        }
+        for (int i = shown; i < Chevrons.Length; i++)
+            if (Chevrons[i].IsAlive()) Chevrons[i].GameObject.SetActive(false);
+    }
+}

@@ -1,0 +1,167 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+using Curbline.Platform.Tests;
+using Xunit.Abstractions;
+
+namespace Curbline.Content.Tests.LevelScenes;
+
+/// <summary>The way the guidance leads: along the roads of the city to the bay, never through a building, so
+/// a rider who only steers where the arrow points and stops when the hold runs parks in the bay.</summary>
+public class RouteGuidanceTests(ITestOutputHelper output)
+{
+    /// <summary>Every level that ends in a bay, in both editions' layouts (the car edition drives the campaign's).</summary>
+    public static TheoryData<int> ParkingLevels()
+    {
+        var data = new TheoryData<int>();
+        foreach (var l in Levels.All.Where(l => l.Course is null && l.Race is null && l.Kind != LevelKind.FreeRoam)) data.Add(l.BuildIndex);
+        return data;
+    }
+
+    public static TheoryData<int> EveryLevel()
+    {
+        var data = new TheoryData<int>();
+        foreach (var l in Levels.All.Where(l => l.Kind != LevelKind.FreeRoam)) data.Add(l.BuildIndex);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void The_way_from_the_start_to_the_bay_runs_along_the_roads_and_never_through_a_building(int buildIndex)
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Runtime.LoadSceneNow(buildIndex);
+        t.Step(2);
+        var layout = Levels.ByBuildIndex(buildIndex);
+        var path = new List<Vector3>();
+        float length = RouteMap.City.FindPath(layout.Spawn.Position, layout.Destination.Bay.Position, path);
+
+        Assert.True(length < 3f * Vector3.Distance(layout.Spawn.Position, layout.Destination.Bay.Position) + 150f, $"a way of {length:F0} m");
+        for (int i = 1; i < path.Count; i++)
+        {
+            // A bike's height over the ground: kerbs pass under it, walls and buildings do not.
+            var a = path[i - 1] + new Vector3(0, 0.9f, 0);
+            var b = path[i] + new Vector3(0, 0.9f, 0);
+            var d = b - a;
+            if (d.Length() < 0.1f) continue;
+            bool blocked = Physics.Raycast(a, Vector3.Normalize(d), out var hit, d.Length(), ~(1 << CityLayers.Player | 1 << CityLayers.Traffic));
+            Assert.False(blocked, $"the way from {a} to {b} runs into {hit.Transform?.Name} at {hit.Point}");
+        }
+    }
+
+    [Fact]
+    public void In_level_1_the_arrow_leads_along_Market_Street_not_through_the_blocks_and_the_distance_is_that_of_the_way()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Runtime.LoadSceneNow(1);
+        t.StepSeconds(3f);
+        var arrow = GameObject.FindObjectOfType<lookAtDest>()!;
+        var guide = GameObject.FindObjectOfType<RouteGuide>()!;
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+
+        // The bay lies north-west of the start; the way first runs west to Mill Avenue.
+        Assert.True(Vector3.Dot(arrow.Transform.Forward, -Vector3.UnitX) > 0.97f, $"arrow looks along {arrow.Transform.Forward}");
+        var bay = gc.DestinationPoint!.Position;
+        var bike = gc.playerRef!.Transform.Position;
+        Assert.InRange(guide.DistanceLeft, Vector3.Distance(bike.Flat(), bay.Flat()) + 20f, 200f);
+        Assert.Equal($"{(int)MathF.Round(guide.DistanceLeft + 2) / 5 * 5} m", guide.DistanceText!.Text);
+        Assert.Contains(guide.Path, p => Vector3.Distance(p, new Vector3(-50, 0, -50)) < 1f);
+        Assert.Contains(guide.Path, p => Vector3.Distance(p, new Vector3(-100, 0, -41)) < 1f);
+        // Chevrons lie on the way ahead, on the road.
+        var shown = guide.Chevrons.Where(c => c.GameObject.ActiveSelf).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, c => Assert.True(MathF.Abs(c.Position.Z + 50f) < 3.5f || MathF.Abs(c.Position.X + 50f) < 0.5f || MathF.Abs(c.Position.X + 100f) < 0.5f, $"chevron at {c.Position}"));
+        Assert.Empty(t.Errors);
+    }
+
+    [Theory]
+    [MemberData(nameof(ParkingLevels))]
+    public void A_rider_who_only_follows_the_arrow_parks_in_the_bay(int buildIndex)
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Store.SetInt("SelectedVehicle", 0);
+        t.Runtime.LoadSceneNow(buildIndex);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        var rider = gc.GameObject.AddComponent<ArrowFollower>();
+        int frames = 0;
+        bool cleared = t.StepUntil(() =>
+        {
+            if (++frames % 300 == 0 && gc.playerRef.IsAlive())
+            {
+                var p = gc.playerRef.Transform.Position;
+                output.WriteLine($"{frames / 60}s state={gc.currentState} pos=({p.X:F1},{p.Y:F1},{p.Z:F1}) v={rider.Speed:F0} rest={t.Store.GetInt("BikeRest")}");
+            }
+            return gc.currentState is GameState.isLevelClear or GameState.isGameOver;
+        }, maxFrames: 60 * 240);
+        foreach (var e in t.Errors) output.WriteLine(e);
+        Assert.True(cleared, $"level {buildIndex} not finished; state {gc.currentState}");
+        Assert.Equal(GameState.isLevelClear, gc.currentState);
+        Assert.Equal(3, t.Store.GetInt("BikeRest"));
+    }
+
+    /// <summary>A newcomer who knows nothing of the map: picks the first control scheme, rides at a steady
+    /// pace wherever the arrow points, slows down when the distance shown gets short, and brakes to a stop
+    /// once the bay's hold has started.</summary>
+    private sealed class ArrowFollower : Behaviour
+    {
+        private GameControllerScript? gc;
+        private MotorbikeController? bike;
+        private lookAtDest? arrow;
+        private RouteGuide? guide;
+        private ParkingDestination? bay;
+
+        public float Speed => bike.IsAlive() ? bike!.Speed : 0f;
+
+        protected override void FixedUpdate()
+        {
+            gc ??= GetComponent<GameControllerScript>();
+            if (gc!.currentState == GameState.isControlSelection) gc.selectControls(0);
+            if (gc.currentState != GameState.isGamePlay || !gc.playerRef.IsAlive()) return;
+            bike ??= gc.playerRef!.GetComponent<MotorbikeController>();
+            arrow ??= GameObject.FindObjectOfType<lookAtDest>();
+            guide ??= GameObject.FindObjectOfType<RouteGuide>();
+            bay ??= gc.DestinationPoint!.GetComponent<ParkingDestination>();
+            bool speedLevel = gc.ModeNumber == Levels.CameraHighGroup;
+            var b = bike!;
+            if (bay.IsAlive() && bay!.Holding)
+            {
+                b.ThrottleInput = 0f;
+                b.BrakeInput = b.Speed > 1f ? 1f : 0f;
+                b.SteerInput = 0f;
+                return;
+            }
+            var fwd = b.Transform.Forward.Flat();
+            var want = arrow!.Transform.Forward.Flat();
+            float angle = MathF.Atan2(Vector3.Cross(fwd, want).Y, Vector3.Dot(fwd, want)) * 180f / MathF.PI;
+            b.SteerInput = Math.Clamp(angle / 25f, -1f, 1f);
+            float left = guide!.DistanceLeft;
+            // The speed cameras pay for speed: ride fast where the arrow points straight on.
+            float cruise = speedLevel && MathF.Abs(angle) < 8f ? 200f : 30f;
+            // Chevrons turning ahead, or the distance shown getting short: time to slow down.
+            float slowFor = MathF.Min(left - 40f, NextTurn(b.Transform.Position) - 25f);
+            float target = left > 40f ? MathF.Min(cruise, 30f + 3.6f * MathF.Sqrt(8f * MathF.Max(0f, slowFor))) : left > 12f ? 16f : 9f;
+            // Turning hard: slow down as anyone would.
+            if (MathF.Abs(angle) > 45f) target = MathF.Min(target, 10f);
+            b.ThrottleInput = b.Speed < target - 20f ? 1f : b.Speed < target - 2f ? 0.45f : 0f;
+            b.BrakeInput = b.Speed > target + 15f ? 1f : b.Speed > target + 4f ? 0.5f : 0f;
+        }
+
+        /// <summary>Metres to the next bend of more than 30 degrees on the way shown.</summary>
+        private float NextTurn(Vector3 from)
+        {
+            var path = guide!.Path;
+            float run = 0f;
+            for (int i = 1; i + 1 < path.Count; i++)
+            {
+                run += Vector3.Distance(i == 1 ? from.Flat() : path[i - 1].Flat(), path[i].Flat());
+                var u = (path[i] - path[i - 1]).Flat();
+                var v = (path[i + 1] - path[i]).Flat();
+                if (u.LengthSquared() > 1e-4f && v.LengthSquared() > 1e-4f && Vector3.Dot(Vector3.Normalize(u), Vector3.Normalize(v)) < 0.87f) return run;
+            }
+            return float.PositiveInfinity;
+        }
+    }
+}
