@@ -29,6 +29,12 @@ public sealed class RouteMap
     /// <summary>Per edge, what it belongs to: 0 the roads, else a lot's aisles.</summary>
     private readonly List<int> groups = [];
 
+    private readonly List<(Vector3 Mouth, Vector3 Road, ParkingLot Lot)> entrances = [];
+
+    /// <summary>Where each lot is entered: the driveway's mouth at the block's edge, the point on the road in
+    /// front of it, and the lot.</summary>
+    public IReadOnlyList<(Vector3 Mouth, Vector3 Road, ParkingLot Lot)> Entrances => entrances;
+
     public int NodeCount => nodes.Count;
     public Vector3 Node(int index) => nodes[index];
     public IReadOnlyList<(int A, int B)> Edges => edges;
@@ -243,6 +249,7 @@ public sealed class RouteMap
             var (mouth, lot) = ways[i];
             int m = map.AddNode(mouth);
             map.Connect(roadPoints[i], m);
+            map.entrances.Add((mouth, map.nodes[roadPoints[i]], lot));
             int into = map.Split(mouth, lotGroup[lot]);
             if (lot.Raised && Crossing(mouth, map.nodes[into], lot) is { } edge)
             {

@@ -17,6 +17,9 @@ internal static class Guidance
         new Material(new Color(0.3f, 1f, 0.45f, 0.35f), StripeTexture(), "ObjectivePulse") { Unlit = true, MainTextureScale = new Vector2(3, 3) });
 
     public const string RouteName = "Route Guide";
+    public const string BeaconName = "Beacon";
+    public const string EntranceName = "Lot Entrance";
+    private const float BeaconHeight = 45f;
     private const int ChevronCount = 8;
 
     /// <summary>Builds the guidance and returns the bay's pulsing glow. With <paramref name="hud"/> the distance
@@ -25,6 +28,8 @@ internal static class Guidance
     {
         var arrow = Arrow(camera, destination);
         Route(arrow, hud);
+        Beacon(destination);
+        Entrance(destination.Position);
         var pulse = Pulse(destination);
         foreach (Transform child in Children(destination))
         {
@@ -49,9 +54,10 @@ internal static class Guidance
         var chevrons = new Transform[ChevronCount];
         for (int i = 0; i < chevrons.Length; i++)
         {
+            // In the arrow's colour and big enough to read from the saddle at speed.
             var chev = Shapes.Empty(root.Transform, "Chevron", Vector3.Zero);
-            Shapes.Decal(chev.Transform, "L", new Vector3(-0.45f, 0, 0), new Vector2(0.35f, 1.4f), Palette.GoalGlow, yaw: 40, lift: 0);
-            Shapes.Decal(chev.Transform, "R", new Vector3(0.45f, 0, 0), new Vector2(0.35f, 1.4f), Palette.GoalGlow, yaw: -40, lift: 0);
+            Shapes.Decal(chev.Transform, "L", new Vector3(-0.75f, 0, 0), new Vector2(0.5f, 2.4f), arrowPaint.Value, yaw: 40, lift: 0);
+            Shapes.Decal(chev.Transform, "R", new Vector3(0.75f, 0, 0), new Vector2(0.5f, 2.4f), arrowPaint.Value, yaw: -40, lift: 0);
             chev.SetActive(false);
             chevrons[i] = chev.Transform;
         }
@@ -61,6 +67,39 @@ internal static class Guidance
         var panel = Ui.Panel(hud, "Distance Panel", Ui.Top, Ui.V(0, 88), Ui.V(150, 34), Ui.PanelBg, blocksClicks: false);
         Ui.Text(panel.Transform, "Distance Label", "TO GO", Ui.Left, Ui.V(34, 0), Ui.V(60, 20), 13, TextAlign.MiddleCenter, Ui.Dim);
         guide.DistanceText = Ui.Text(panel.Transform, "Distance", "", Ui.Right, Ui.V(-48, 0), Ui.V(90, 28), 20, TextAlign.MiddleCenter, Ui.Accent);
+    }
+
+    /// <summary>A tall column of light over the target, seen over the roofs from streets away; it goes with the
+    /// target when the target switches itself off.</summary>
+    private static void Beacon(Transform destination)
+    {
+        var beam = Shapes.Visual(destination, BeaconName, MeshBuilder.Cylinder(0.7f, BeaconHeight, 12), Palette.GoalGlow, new Vector3(0, BeaconHeight / 2, 0));
+        if (beam.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
+    }
+
+    /// <summary>A "P" gate over the driveway into the lot that holds <paramref name="target"/>, facing the road,
+    /// so the way in is seen before the turn.</summary>
+    private static void Entrance(Vector3 target)
+    {
+        foreach (var (mouth, road, lot) in RouteMap.City.Entrances)
+        {
+            if (target.X < lot.Min.X - 1 || target.X > lot.Max.X + 1 || target.Z < lot.Min.Z - 1 || target.Z > lot.Max.Z + 1) continue;
+            var towardsRoad = road - mouth;
+            float yaw = MathF.Atan2(towardsRoad.X, towardsRoad.Z) * 180f / MathF.PI;
+            var gate = Shapes.Empty(null, EntranceName, mouth, yaw);
+            var paint = arrowPaint.Value;
+            foreach (var x in new[] { -6.5f, 6.5f }) Shapes.Box(gate.Transform, "Post", new Vector3(x, 2.6f, 0), new Vector3(0.3f, 5.2f, 0.3f), paint, solid: false);
+            Shapes.Box(gate.Transform, "Beam", new Vector3(0, 5.2f, 0), new Vector3(13.3f, 0.35f, 0.3f), paint, solid: false);
+            var board = Shapes.Box(gate.Transform, "Board", new Vector3(0, 6.4f, 0), new Vector3(2f, 2f, 0.12f), Palette.Facades[8], solid: false);
+            foreach (var side in new[] { 0f, 180f })
+            {
+                var face = Shapes.Empty(board.Transform, "Letter", Vec.Euler(0, side, 0).Rotate(new Vector3(0, 0, -0.08f)), side);
+                var letter = face.AddComponent<TextMesh>();
+                letter.Text = "P";
+                letter.CharacterSize = 1.4f;
+                letter.Color = Color.White;
+            }
+        }
     }
 
     /// <summary>An arrow riding with the camera, above the bike in the chase views and ahead in the cockpit.</summary>
