@@ -86,20 +86,21 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         t.Runtime.LoadSceneNow(buildIndex);
         var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
         var rider = gc.GameObject.AddComponent<ArrowFollower>();
+        rider.Fast = Levels.ByBuildIndex(buildIndex).Kind == LevelKind.Speed;
         int frames = 0;
         bool cleared = t.StepUntil(() =>
         {
             if (++frames % 300 == 0 && gc.playerRef.IsAlive())
             {
                 var p = gc.playerRef.Transform.Position;
-                output.WriteLine($"{frames / 60}s state={gc.currentState} pos=({p.X:F1},{p.Y:F1},{p.Z:F1}) v={rider.Speed:F0} rest={t.Store.GetInt("BikeRest")}");
+                output.WriteLine($"{frames / 60}s state={gc.currentState} pos=({p.X:F1},{p.Y:F1},{p.Z:F1}) v={rider.Speed:F0} rest={t.Store.GetInt(StoreKeys.BikeRest)}");
             }
             return gc.currentState is GameState.isLevelClear or GameState.isGameOver;
         }, maxFrames: 60 * 240);
         foreach (var e in t.Errors) output.WriteLine(e);
         Assert.True(cleared, $"level {buildIndex} not finished; state {gc.currentState}");
         Assert.Equal(GameState.isLevelClear, gc.currentState);
-        Assert.Equal(3, t.Store.GetInt("BikeRest"));
+        Assert.Equal(3, t.Store.GetInt(StoreKeys.BikeRest));
     }
 
     /// <summary>A newcomer who knows nothing of the map: picks the first control scheme, rides at a steady
@@ -113,6 +114,9 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         private RouteGuide? guide;
         private ParkingDestination? bay;
 
+        /// <summary>The level pays for speed: ride fast where the arrow points straight on.</summary>
+        public bool Fast;
+
         public float Speed => bike.IsAlive() ? bike!.Speed : 0f;
 
         protected override void FixedUpdate()
@@ -124,7 +128,6 @@ public class RouteGuidanceTests(ITestOutputHelper output)
             arrow ??= GameObject.FindObjectOfType<lookAtDest>();
             guide ??= GameObject.FindObjectOfType<RouteGuide>();
             bay ??= gc.DestinationPoint!.GetComponent<ParkingDestination>();
-            bool speedLevel = gc.ModeNumber == Levels.CameraHighGroup;
             var b = bike!;
             if (bay.IsAlive() && bay!.Holding)
             {
@@ -138,8 +141,7 @@ public class RouteGuidanceTests(ITestOutputHelper output)
             float angle = MathF.Atan2(Vector3.Cross(fwd, want).Y, Vector3.Dot(fwd, want)) * 180f / MathF.PI;
             b.SteerInput = Math.Clamp(angle / 25f, -1f, 1f);
             float left = guide!.DistanceLeft;
-            // The speed cameras pay for speed: ride fast where the arrow points straight on.
-            float cruise = speedLevel && MathF.Abs(angle) < 8f ? 200f : 30f;
+            float cruise = Fast && MathF.Abs(angle) < 8f ? 200f : 30f;
             // Chevrons turning ahead, or the distance shown getting short: time to slow down.
             float slowFor = MathF.Min(left - 40f, NextTurn(b.Transform.Position) - 25f);
             float target = left > 40f ? MathF.Min(cruise, 30f + 3.6f * MathF.Sqrt(8f * MathF.Max(0f, slowFor))) : left > 12f ? 16f : 9f;

@@ -44,7 +44,7 @@ public class WorldEdgeTests(ITestOutputHelper output)
         }, maxFrames: 60 * 60);
 
         var end = gc.playerRef!.Transform.Position;
-        output.WriteLine($"level {buildIndex} turned {turn}: ended at {end} state={gc.currentState} resets left={t.Store.GetInt("BikeRest")} longest below={longestBelow:F2}s");
+        output.WriteLine($"level {buildIndex} turned {turn}: ended at {end} state={gc.currentState} resets left={t.Store.GetInt(StoreKeys.BikeRest)} longest below={longestBelow:F2}s");
         Assert.InRange(longestBelow, 0f, 2f);
         if (gc.currentState != GameState.isGameOver)
         {

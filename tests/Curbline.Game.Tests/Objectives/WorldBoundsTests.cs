@@ -48,7 +48,7 @@ public class WorldBoundsTests
         t.Step(2);
 
         Assert.Equal(1, bounds.Catches);
-        Assert.Equal(2, t.Store.GetInt("BikeRest"));
+        Assert.Equal(2, t.Store.GetInt(StoreKeys.BikeRest));
         Assert.Equal(1, BikeAnimation.crashesCount);
         var point = l.Service.LastResetPoint!;
         Assert.Equal(point.Position, l.Car.Transform.Position);
@@ -65,7 +65,7 @@ public class WorldBoundsTests
         l.Car.Transform.Position = new Vector3(99, -7, 99);
         t.StepSeconds(2f);
         Assert.Equal(0, bounds.Catches);
-        Assert.Equal(3, t.Store.GetInt("BikeRest"));
+        Assert.Equal(3, t.Store.GetInt(StoreKeys.BikeRest));
     }
 
     [Fact]
@@ -73,12 +73,12 @@ public class WorldBoundsTests
     {
         using var t = new TestRuntime();
         var (l, _) = Build(t);
-        t.Store.SetInt("BikeRest", 0);
+        t.Store.SetInt(StoreKeys.BikeRest, 0);
         l.Car.Transform.Position = new Vector3(0, -30, 0);
         t.Step(2);
         Assert.True(l.Panel.ActiveSelf);
         Assert.Equal(0f, Time.TimeScale);
-        Assert.Equal(0, t.Store.GetInt("BikeRest"));
+        Assert.Equal(0, t.Store.GetInt(StoreKeys.BikeRest));
     }
 
     [Fact]
@@ -92,7 +92,7 @@ public class WorldBoundsTests
         l.Car.Transform.Position = new Vector3(60, -30, 0);
         t.Step(2);
         Assert.Equal(1, bounds.Catches);
-        Assert.Equal(3, t.Store.GetInt("BikeRest"));
+        Assert.Equal(3, t.Store.GetInt(StoreKeys.BikeRest));
         Assert.Equal(l.Points.GetChild(1).Position, l.Car.Transform.Position);
         Assert.False(l.Panel.ActiveSelf);
     }
