@@ -24,6 +24,7 @@ public static class GameContent
         rt.Scenes.Register(EnvironmentBuilder.SceneName, EnvironmentBuilder.Build);
         AdTestScenes.Register(rt);
         rt.Scenes.Register(BikeSandbox.SceneName, BikeSandbox.Build);
+        rt.Scenes.Register(CarTestTrack.SceneName, CarTestTrack.Build);
         foreach (var level in Levels.All)
         {
             var layout = level;
