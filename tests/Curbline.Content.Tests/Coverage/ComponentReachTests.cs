@@ -7,7 +7,6 @@ namespace Curbline.Content.Tests.Coverage;
 
 /// <summary>Every component class the game defines is put into play by some registered scene or template of one
 /// of the two editions: a class that only tests add is a feature no player can meet.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class ComponentReachTests
 {
     // Abstract bases are never added themselves (the search skips them); their concrete classes are checked instead.

@@ -7,7 +7,6 @@ namespace Curbline.Content.Tests.Vehicles;
 
 /// <summary>The car test track by name: the player car drives off on the throttle and steers, and the rival
 /// laps the oval on its linked waypoints.</summary>
-[Collection(CheckpointStaticsCollection.Name)]
 public class CarTestTrackTests
 {
     [Fact]
