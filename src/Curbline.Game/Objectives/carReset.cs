@@ -79,24 +79,27 @@ public class carReset : Behaviour
             if (faceAlongPoint) vehicleBody.AngularVelocity = Vector3.Zero;
         }
 
-        var carPosition = car.Position;
-        float best = 1e10f;
-        foreach (var point in resetArray)
-        {
-            if (!point.IsAlive()) continue;
-            float d = Vector3.Distance(point.Position, carPosition);
-            if (d < best)
-            {
-                best = d;
-                closestTransform = point;
-            }
-        }
+        closestTransform = Nearest(resetArray, car.Position) ?? closestTransform;
 
         y = faceAlongPoint && closestTransform.IsAlive() ? closestTransform.EulerAngles.Y : HeadingFor(car.EulerAngles.Y, y);
 
         if (closestTransform.IsAlive()) car.Position = closestTransform.Position;
         else Log.Warning($"{Name}: no reset point to move the vehicle to");
         car.Rotation = Vec.Euler(0f, y, 0f);
+    }
+
+    /// <summary>The live point of <paramref name="points"/> nearest to <paramref name="position"/>, or null.</summary>
+    public static Transform? Nearest(IReadOnlyList<Transform> points, Vector3 position)
+    {
+        Transform? nearest = null;
+        float best = float.PositiveInfinity;
+        foreach (var point in points)
+        {
+            if (!point.IsAlive()) continue;
+            float d = Vector3.Distance(point.Position, position);
+            if (d < best) (nearest, best) = (point, d);
+        }
+        return nearest;
     }
 
     /// <summary>The heading a reset gives a vehicle whose heading is <paramref name="a"/> degrees (0 to 360);
