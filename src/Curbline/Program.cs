@@ -40,7 +40,7 @@ public static class Program
             try { script = InputScript.Load(options.InputScriptPath); }
             catch (Exception e) when (IsBadPath(e) || e is FormatException)
             {
-                return BadUsage(stderr, $"cannot use the input script '{options.InputScriptPath}': {e.Message}");
+                return BadUsage(stderr, $"cannot use the input script '{options.InputScriptPath}': {Reason(e, options.InputScriptPath)}");
             }
         }
 
@@ -56,7 +56,7 @@ public static class Program
         }
         catch (Exception e) when (IsBadPath(e))
         {
-            return BadUsage(stderr, $"cannot open the log file '{options.LogPath}': {e.Message}");
+            return BadUsage(stderr, $"cannot open the log file '{options.LogPath}': {Reason(e, options.LogPath)}");
         }
         using var ownedLog = log;
 
@@ -119,6 +119,10 @@ public static class Program
     /// <summary>What opening a path the user gave can throw: missing, a folder, not allowed, too long, empty.</summary>
     private static bool IsBadPath(Exception e) =>
         e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException or System.Security.SecurityException;
+
+    /// <summary>Why a path could not be opened; a folder is named as one (the system only says access is denied).</summary>
+    private static string Reason(Exception e, string? path) =>
+        path is not null && e is UnauthorizedAccessException && Directory.Exists(path) ? "it is a folder, not a file." : e.Message;
 
     /// <summary>The scenes <paramref name="options"/>' edition registers, read from a throwaway runtime that
     /// touches no file.</summary>
