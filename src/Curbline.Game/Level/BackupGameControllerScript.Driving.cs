@@ -2,7 +2,7 @@ using Curbline.Platform;
 
 namespace Curbline.Game;
 
-// Control selection, the engine start, pause and resume, lights and sounds.
+// Control selection, the engine start, what pause and resume do to the level state, lights and sounds.
 public partial class BackupGameControllerScript
 {
     // Control schemes: 0 on-screen buttons, 1 steering wheel, 2 tilt.
@@ -90,48 +90,28 @@ public partial class BackupGameControllerScript
 
     private GameState stateBeforePause = GameState.isGamePlay;
 
-    public void pauseGame()
+    private protected override bool MenuFromPauseShowsAd => true;
+
+    private protected override void EnterPause()
     {
-        PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
-        Show(pauseDialogue, true);
         if (currentState != GameState.isPause) stateBeforePause = currentState;
         currentState = GameState.isPause;
         ShowControls(false);
-        Time.TimeScale = 0f;
-        AudioListener.Volume = 0f;
-        SetText(pauseGameTime, levelTime);
-        SetText(pauseScore, Str(Wallet.Score));
     }
 
-    /// <summary>The pause dialogue's buttons: 2 resume, 1 restart the level, 0 main menu.</summary>
-    public override void pauseElements(int action)
+    private protected override void LeavePause()
     {
-        switch (action)
+        // A pause taken before the ride goes back where it was: the opening, the control choice or the
+        // engine start.
+        currentState = stateBeforePause is GameState.isObjective or GameState.isControlSelection or GameState.isWaitForStart
+            ? stateBeforePause : GameState.isGamePlay;
+        if (currentState == GameState.isWaitForStart) ShowControls(true);
+        if (currentState == GameState.isGamePlay)
         {
-            case 2:
-                Time.TimeScale = 1f;
-                Show(pauseDialogue, false);
-                // A pause taken before the ride goes back where it was: the opening, the control choice or
-                // the engine start.
-                currentState = stateBeforePause is GameState.isObjective or GameState.isControlSelection or GameState.isWaitForStart
-                    ? stateBeforePause : GameState.isGamePlay;
-                if (currentState == GameState.isWaitForStart) ShowControls(true);
-                if (currentState == GameState.isGamePlay)
-                {
-                    foreach (var c in controls)
-                        if (c.IsAlive() && c.Name != EngineButtonName) c.SetActive(true);
-                    // Showing every control would bring back the steer buttons a tilt or wheel scheme hides.
-                    PlayerCar?.RefreshOnScreenControls();
-                }
-                if (PlayerPrefs.GetInt(StoreKeys.Sound) == 0) AudioListener.Volume = 1f;
-                break;
-            case 1:
-                LeaveLevel(BuildIndex);
-                break;
-            case 0:
-                PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
-                LeaveLevel(0);
-                break;
+            foreach (var c in controls)
+                if (c.IsAlive() && c.Name != EngineButtonName) c.SetActive(true);
+            // Showing every control would bring back the steer buttons a tilt or wheel scheme hides.
+            PlayerCar?.RefreshOnScreenControls();
         }
     }
 

@@ -2,7 +2,7 @@ using Curbline.Platform;
 
 namespace Curbline.Game;
 
-// Control selection, pause and resume, the driving display's buttons and the shadows toggle.
+// Control selection, what pause and resume do to the level state, the driving display's buttons and the shadows toggle.
 public partial class GameControllerScript
 {
     // Control schemes: 0 on-screen buttons, 1 tilt, 2 steering wheel.
@@ -74,39 +74,20 @@ public partial class GameControllerScript
         Show(tiltControls, false);
     }
 
-    public void pauseGame()
+    private protected override bool PauseShowsAd => InternetStatus();
+
+    private protected override void EnterPause()
     {
-        if (InternetStatus()) PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
-        Show(pauseDialogue, true);
         if (currentState != GameState.isPause) stateBeforePause = currentState;
         currentState = GameState.isPause;
         ToggleControlElements(0);
-        Time.TimeScale = 0f;
-        AudioListener.Volume = 0f;
-        SetText(pauseGameTime, levelTime);
-        SetText(pauseScore, Str(Wallet.Score));
     }
 
-    /// <summary>The pause dialogue's buttons: 2 resume, 1 restart the level, 0 main menu.</summary>
-    public override void pauseElements(int action)
+    private protected override void LeavePause()
     {
-        switch (action)
-        {
-            case 2:
-                Time.TimeScale = 1f;
-                // A pause taken before the ride goes back to the opening or the control choice.
-                currentState = stateBeforePause is GameState.isObjective or GameState.isControlSelection ? stateBeforePause : GameState.isGamePlay;
-                Show(pauseDialogue, false);
-                if (currentState == GameState.isGamePlay) ToggleControlElements(1);
-                if (PlayerPrefs.GetInt(StoreKeys.Sound) == 0) AudioListener.Volume = 1f;
-                break;
-            case 1:
-                LeaveLevel(BuildIndex);
-                break;
-            case 0:
-                LeaveLevel(0);
-                break;
-        }
+        // A pause taken before the ride goes back to the opening or the control choice.
+        currentState = stateBeforePause is GameState.isObjective or GameState.isControlSelection ? stateBeforePause : GameState.isGamePlay;
+        if (currentState == GameState.isGamePlay) ToggleControlElements(1);
     }
 
     /// <summary>The driving display's buttons: 0 skip the opening, 1 left indicator, 2 right indicator, 3 hazard lights.</summary>

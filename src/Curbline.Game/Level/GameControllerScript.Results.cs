@@ -99,7 +99,7 @@ public partial class GameControllerScript
         }
         Log.Info("No Internet Coonnection");
         Show(noInternetConnection, true);
-        Invoke(nameof(OffInternetStatus), 2f);
+        Invoke(nameof(OffInternetStatus), RewardNotices.Seconds);
     }
 
     public void ResetRewardVedio()
@@ -113,24 +113,4 @@ public partial class GameControllerScript
         gameOver();
     }
 
-    public void RewardFailed()
-    {
-        if (rewardUnavailibleCanvas.IsAlive() && rewardUnavailibleCanvas.ActiveSelf) rewardUnavailibleCanvas.SetActive(false);
-        Show(rewardFailedCanvas, true);
-        Invoke(nameof(OffInternetStatus), 2f);
-    }
-
-    public void RewardUnavailibe()
-    {
-        if (rewardFailedCanvas.IsAlive() && rewardFailedCanvas.ActiveSelf) rewardFailedCanvas.SetActive(false);
-        Show(rewardUnavailibleCanvas, true);
-        Invoke(nameof(OffInternetStatus), 2f);
-    }
-
-    public void OffInternetStatus()
-    {
-        Show(noInternetConnection, false);
-        Show(rewardFailedCanvas, false);
-        Show(rewardUnavailibleCanvas, false);
-    }
 }

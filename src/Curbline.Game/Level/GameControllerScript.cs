@@ -20,9 +20,6 @@ public partial class GameControllerScript : LevelControllerBase
 
     public int DemoVeh;
 
-    public GameObject? noInternetConnection;
-    public GameObject? rewardFailedCanvas;
-    public GameObject? rewardUnavailibleCanvas;
     public GameObject? Crash_ResetPanel;
     public GameState currentState;
     public GameObject? playerRef;

@@ -5,9 +5,9 @@ using Curbline.Platform;
 namespace Curbline.Game;
 
 /// <summary>What the bike and car level controllers share: the scene objects both are given, the vehicle
-/// spawn from the level's templates and the trailer shadow, the level clock, the music after
-/// the start, the light and sound buttons, and leaving the level behind a loading bar. Each controller keeps
-/// its own states, dialogues and driving set-up.</summary>
+/// spawn from the level's templates and the trailer shadow, the level clock, the music after the start, the
+/// light and sound buttons, pause and resume, the rewarded-video notices, and leaving the level behind a
+/// loading bar. Each controller keeps its own states, dialogues and driving set-up.</summary>
 public abstract class LevelControllerBase : Behaviour
 {
     public GameObject?[] truckArray = Array.Empty<GameObject?>();
@@ -25,6 +25,9 @@ public abstract class LevelControllerBase : Behaviour
     public GameObject? pauseDialogue;
     public GameObject? levelClearDialogue;
     public GameObject? gameOverDialogue;
+    public GameObject? noInternetConnection;
+    public GameObject? rewardFailedCanvas;
+    public GameObject? rewardUnavailibleCanvas;
 
     public UIText? gameTime;
     public UIText? gameScoreDisplay;
@@ -280,8 +283,76 @@ public abstract class LevelControllerBase : Behaviour
         switchToPlayMode();
     }
 
+    // --- pause -----------------------------------------------------------------------------------------
+
+    /// <summary>Pausing raises the pause interstitial.</summary>
+    private protected virtual bool PauseShowsAd => true;
+
+    /// <summary>Leaving for the menu from the pause dialogue raises the pause interstitial.</summary>
+    private protected virtual bool MenuFromPauseShowsAd => false;
+
+    /// <summary>Remembers the state to go back to, enters the pause state and hides the driving controls.</summary>
+    private protected abstract void EnterPause();
+
+    /// <summary>Goes back to the state before the pause and shows that state's controls.</summary>
+    private protected abstract void LeavePause();
+
+    /// <summary>Freezes the level behind the pause dialogue, with the time and the running score on it.</summary>
+    public void pauseGame()
+    {
+        if (PauseShowsAd) PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
+        Show(pauseDialogue, true);
+        EnterPause();
+        Time.TimeScale = 0f;
+        AudioListener.Volume = 0f;
+        SetText(pauseGameTime, levelTime);
+        SetText(pauseScore, Str(Wallet.Score));
+    }
+
     /// <summary>The pause dialogue's buttons: 2 resume, 1 restart the level, 0 main menu.</summary>
-    public abstract void pauseElements(int action);
+    public void pauseElements(int action)
+    {
+        switch (action)
+        {
+            case 2:
+                Time.TimeScale = 1f;
+                Show(pauseDialogue, false);
+                LeavePause();
+                if (PlayerPrefs.GetInt(StoreKeys.Sound) == 0) AudioListener.Volume = 1f;
+                break;
+            case 1:
+                LeaveLevel(BuildIndex);
+                break;
+            case 0:
+                if (MenuFromPauseShowsAd) PlayerPrefs.SetInt(StoreKeys.AdPause, 1);
+                LeaveLevel(0);
+                break;
+        }
+    }
+
+    // --- rewarded-video notices ---------------------------------------------------------------------
+
+    /// <summary>Called by the ad presenter when a rewarded video failed.</summary>
+    public void RewardFailed()
+    {
+        RewardNotices.Show(rewardFailedCanvas, rewardUnavailibleCanvas);
+        Invoke(nameof(OffInternetStatus), RewardNotices.Seconds);
+    }
+
+    /// <summary>Called by the ad presenter when no rewarded video is available.</summary>
+    public void RewardUnavailibe()
+    {
+        RewardNotices.Show(rewardUnavailibleCanvas, rewardFailedCanvas);
+        Invoke(nameof(OffInternetStatus), RewardNotices.Seconds);
+    }
+
+    /// <summary>Hides every notice; scheduled after a notice is shown.</summary>
+    public void OffInternetStatus()
+    {
+        Show(noInternetConnection, false);
+        Show(rewardFailedCanvas, false);
+        Show(rewardUnavailibleCanvas, false);
+    }
 
     /// <summary>Ends the run: the game-over dialogue, and the running score committed to "Cash".</summary>
     public abstract void gameOver();

@@ -26,7 +26,7 @@ public abstract partial class MainMenuBase
         }
         Log.Info("No Internet Coonnection");
         Show(noInternetConnection, true);
-        Invoke(nameof(OffInternetStatus), 2f);
+        Invoke(nameof(OffInternetStatus), RewardNotices.Seconds);
     }
 
     /// <summary>Pays each approval once: it is written back to 0 in the same frame.</summary>
@@ -48,17 +48,15 @@ public abstract partial class MainMenuBase
     /// <summary>Called by the ad presenter when a rewarded video failed.</summary>
     public void RewardFailed()
     {
-        if (rewardUnavailibleCanvas.IsAlive() && rewardUnavailibleCanvas.ActiveSelf) rewardUnavailibleCanvas.SetActive(false);
-        Show(rewardFailedCanvas, true);
-        Invoke(nameof(OffInternetStatus), 2f);
+        RewardNotices.Show(rewardFailedCanvas, rewardUnavailibleCanvas);
+        Invoke(nameof(OffInternetStatus), RewardNotices.Seconds);
     }
 
     /// <summary>Called by the ad presenter when no rewarded video is available.</summary>
     public void RewardUnavailibe()
     {
-        if (rewardFailedCanvas.IsAlive() && rewardFailedCanvas.ActiveSelf) rewardFailedCanvas.SetActive(false);
-        Show(rewardUnavailibleCanvas, true);
-        Invoke(nameof(OffInternetStatus), 2f);
+        RewardNotices.Show(rewardUnavailibleCanvas, rewardFailedCanvas);
+        Invoke(nameof(OffInternetStatus), RewardNotices.Seconds);
     }
 
     /// <summary>Hides every notice; scheduled 2 seconds after a notice is shown.</summary>
