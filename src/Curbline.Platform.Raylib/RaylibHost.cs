@@ -160,6 +160,18 @@ public static class RaylibHost
 
         public void RequestScreenshot(string path) => shots.Add(path);
 
+        /// <summary>A shot asked for by the player (F12): saved, then said so on screen for a moment.</summary>
+        private void RequestNotedScreenshot(string path)
+        {
+            shots.Add(path);
+            notedShots.Add(path);
+        }
+
+        private readonly List<string> notedShots = new();
+        private string notice = "";
+        private double noticeUntil;
+        private const double NoticeSeconds = 2.5;
+
         public void SyncScreenSize()
         {
             runtime.ScreenWidth = Math.Max(1, RL.GetScreenWidth());
@@ -169,7 +181,7 @@ public static class RaylibHost
         public void BeginFrame()
         {
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
-            if (RL.IsKeyPressed(KeyboardKey.F12)) RequestScreenshot(DefaultScreenshotPath());
+            if (RL.IsKeyPressed(KeyboardKey.F12)) RequestNotedScreenshot(DefaultScreenshotPath());
             if (RL.IsWindowResized() && !RL.IsWindowFullscreen())
             {
                 windowedW = RL.GetScreenWidth();
@@ -230,6 +242,8 @@ public static class RaylibHost
                 Log.Error($"Drawing failed: {e.GetType().Name}: {e.Message}");
             }
             TakeShots();
+            // After the shot, so the notice is not in the picture it tells of.
+            DrawNotice();
             RL.EndDrawing();
         }
 
@@ -244,16 +258,37 @@ public static class RaylibHost
                 {
                     var dir = Path.GetDirectoryName(Path.GetFullPath(path));
                     if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-                    if (RL.ExportImage(image, path)) Log.Info($"Screenshot saved: {path}");
+                    bool saved = RL.ExportImage(image, path);
+                    if (saved) Log.Info($"Screenshot saved: {path}");
                     else Log.Error($"Screenshot could not be saved: {path}");
+                    if (notedShots.Contains(path)) Notice(saved ? $"Screenshot saved to {path}" : $"Screenshot could not be saved to {path}");
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
                 {
                     Log.Error($"Screenshot could not be saved: {path} ({e.Message})");
+                    if (notedShots.Contains(path)) Notice($"Screenshot could not be saved to {path}");
                 }
             }
             RL.UnloadImage(image);
             shots.Clear();
+            notedShots.Clear();
+        }
+
+        private void Notice(string text)
+        {
+            notice = text;
+            noticeUntil = RL.GetTime() + NoticeSeconds;
+        }
+
+        /// <summary>The host's own notice, a strip along the bottom of the window over everything else.</summary>
+        private void DrawNotice()
+        {
+            if (notice.Length == 0 || RL.GetTime() > noticeUntil) return;
+            int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+            float size = Math.Max(16f, h / 36f);
+            var strip = new Rect(0, h - size * 2.6f, w, size * 2.2f);
+            RL.DrawRectangle((int)strip.X, (int)strip.Y, (int)strip.Width, (int)strip.Height, new Raylib_cs.Color(10, 12, 18, 220));
+            overlay.DrawText(notice, strip, size, TextAlign.MiddleCenter, Color.White);
         }
 
         public void AfterFrame() => audio.Update(runtime);

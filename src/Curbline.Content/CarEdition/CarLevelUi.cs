@@ -123,7 +123,7 @@ internal static class CarLevelUi
 
         // --- game over ---
         var oc = LevelDialogs.GameOverCard(c, gc, 380);
-        Text(oc, "Sorry", "The run is over. Try again!", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Dim);
+        LevelDialogs.ReasonLine(Text(oc, "Sorry", "The run is over. Try again!", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Ink), gc);
         Row(oc, "Time", 140, out var overTime);
         Row(oc, "Cash", 190, out var overScore);
         gc.gameOverTime = overTime;

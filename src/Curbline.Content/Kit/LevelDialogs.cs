@@ -75,6 +75,14 @@ internal static class LevelDialogs
         return oc;
     }
 
+    /// <summary>Makes <paramref name="line"/> on the game-over card say why the run ended.</summary>
+    public static void ReasonLine(UIText line, LevelControllerBase gc)
+    {
+        var label = line.GameObject.AddComponent<GameOverReasonLabel>();
+        label.controller = gc;
+        label.text = line;
+    }
+
     /// <summary>Menu and retry along the bottom of the game-over card.</summary>
     public static void GameOverButtons(Transform oc, LevelControllerBase gc)
     {

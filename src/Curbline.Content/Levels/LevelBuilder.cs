@@ -110,6 +110,8 @@ public static class LevelBuilder
         else if (layout.Course is { } course) chain = StuntCourseBuilder.Build(layout, course, gc);
         else BuildDestination(layout, gc, ui);
         var glow = Guidance.Build(gc.DestinationPoint!, camObj.Transform, gc.gameplayDialogue?.Transform);
+        if (gc.gameplayDialogue.IsAlive())
+            RideFeedback.Build(controllerObj, gc.gameplayDialogue!.Transform, gc.DestinationPoint!.GetComponent<ParkingDestination>(), layout.Destination.Size, watchResets: true);
         if (chain is not null) StuntCourseBuilder.GlowWithBay(chain, glow);
         foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
         LevelTraffic.Build(ctx.Runtime, layout);

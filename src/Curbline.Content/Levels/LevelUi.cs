@@ -218,7 +218,9 @@ internal static class LevelUi
 
         // --- game over ---
         var oc = LevelDialogs.GameOverCard(c, gc, 430);
-        var sorryOld = Text(oc, "Sorry", "The run is over. Try again!", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Dim).GameObject;
+        var sorryLine = Text(oc, "Sorry", "The run is over. Try again!", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Ink);
+        LevelDialogs.ReasonLine(sorryLine, gc);
+        var sorryOld = sorryLine.GameObject;
         var sorryNew = Text(oc, "Sorry Speed", "Parked, but too slow past the cameras.", Top, V(0, 92), V(560, 30), 20, TextAlign.MiddleCenter, Accent).GameObject;
         sorryNew.SetActive(false);
         Row(oc, "Time", 140, out var overTime);

@@ -110,6 +110,7 @@ public partial class GameControllerScript
 
     public void ResetRewardDeclined()
     {
+        GameOverReason = "No resets left.";
         gameOver();
     }
 

@@ -29,6 +29,11 @@ public abstract class LevelControllerBase : Behaviour
     public GameObject? rewardFailedCanvas;
     public GameObject? rewardUnavailibleCanvas;
 
+    /// <summary>Why the run ended, in the player's words, for the game-over dialogue; empty when not told.</summary>
+    public string GameOverReason { get; set; } = "";
+
+    public const string TimeUpReason = "Time is up: the clock ran out before you finished.";
+
     public UIText? gameTime;
     public UIText? gameScoreDisplay;
     public UIText? pauseGameTime;
@@ -149,7 +154,11 @@ public abstract class LevelControllerBase : Behaviour
         SetText(gameScoreDisplay, shownScoreText);
         SetText(gameTime, levelTime);
         LevelTimer -= 1f;
-        if (LevelTimer <= 0f) TimeUp();
+        if (LevelTimer <= 0f)
+        {
+            GameOverReason = TimeUpReason;
+            TimeUp();
+        }
     }
 
     private int shownScore;

@@ -10,6 +10,8 @@ public sealed class CarWater : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag != "Player" && other.AttachedRigidbody?.GameObject.Tag != "Player") return;
-        if (controller.IsAlive() && controller.currentState != BackupGameControllerScript.GameState.isGameOver) controller.gameOver();
+        if (!controller.IsAlive() || controller.currentState == BackupGameControllerScript.GameState.isGameOver) return;
+        controller.GameOverReason = "You drove into the water.";
+        controller.gameOver();
     }
 }

@@ -22,6 +22,7 @@ public class fenceScript : Behaviour
         // Until the controller has been found a touch cannot end the run.
         if (!gameManager.IsAlive()) return;
         Log.Info("Collision took place");
+        gameManager.GameOverReason = "You hit a fence: in free roam that ends the ride.";
         gameManager.gameOver();
     }
 }

@@ -58,6 +58,7 @@ public class raceResults : Behaviour
 
     private void CallLevelFailed()
     {
+        if (_gameManager.IsAlive()) _gameManager.GameOverReason = "The rival crossed the finish line first.";
         if (_gameManager.IsAlive()) _gameManager.gameOver();
         if (FailureText.IsAlive()) FailureText.Enabled = false;
     }

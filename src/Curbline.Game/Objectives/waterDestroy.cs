@@ -10,6 +10,7 @@ public class waterDestroy : Behaviour
     protected override void OnTriggerEnter(Collider other)
     {
         if (other.GameObject.Tag != "Player") return;
+        if (s.IsAlive()) s!.GameOverReason = "You rode into the water.";
         s?.gameOver();
     }
 }

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+using Curbline.Platform.Tests;
+
+namespace Curbline.Content.Tests.LevelScenes;
+
+/// <summary>What the level tells the rider: the hold counting down in the bay, which way to move when near
+/// it, to turn on a facing bay entered the wrong way round, what a crash cost, and why the run ended.</summary>
+public class RideFeedbackTests
+{
+    private static (GameControllerScript Gc, RideFeedback Feedback, Transform Bike) Ride(TestRuntime t, int buildIndex)
+    {
+        GameContent.Register(t.Runtime);
+        t.Store.SetInt("SelectedVehicle", 0);
+        t.Runtime.LoadSceneNow(buildIndex);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        Assert.True(t.StepUntil(() =>
+        {
+            if (gc.currentState == GameState.isControlSelection) gc.selectControls(0);
+            return gc.currentState == GameState.isGamePlay && gc.playerRef.IsAlive();
+        }, 60 * 15));
+        t.StepSeconds(5.5f);
+        return (gc, GameObject.FindObjectOfType<RideFeedback>()!, gc.playerRef!.Transform);
+    }
+
+    private static void Place(TestRuntime t, Transform bike, Spot at)
+    {
+        var body = bike.GetComponent<Rigidbody>()!;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+        bike.SetPositionAndRotation(at.Position + new Vector3(0, 0.35f, 0), Vec.Euler(0, at.Heading, 0));
+        t.Step(3);
+    }
+
+    /// <summary>Where the bike stands near the bay of level 1 (metres along the bay's heading), and the hint.</summary>
+    public static TheoryData<float, float, string> NearBay => new()
+    {
+        { -6f, 0f, RideFeedback.MoveForward },
+        { 6f, 0f, RideFeedback.BackUp },
+        { -5f, 180f, RideFeedback.BackUp },
+    };
+
+    [Theory]
+    [MemberData(nameof(NearBay))]
+    public void Near_the_bay_but_not_in_it_the_hint_says_which_way_to_move(float along, float turn, string hint)
+    {
+        using var t = new TestRuntime();
+        var (_, f, bike) = Ride(t, 1);
+        var bay = Levels.ByBuildIndex(1).Destination.Bay;
+        var at = bay.Ahead(along);
+        Place(t, bike, at with { Heading = bay.Heading + turn });
+        Assert.True(f.hintPanel!.ActiveSelf);
+        Assert.Equal(hint, f.hintText!.Text);
+    }
+
+    [Fact]
+    public void In_the_bay_the_hold_counts_down_and_far_from_it_nothing_is_shown()
+    {
+        using var t = new TestRuntime();
+        var (_, f, bike) = Ride(t, 1);
+        var bay = Levels.ByBuildIndex(1).Destination.Bay;
+        Place(t, bike, bay.Ahead(-30));
+        Assert.False(f.hintPanel!.ActiveSelf);
+
+        Place(t, bike, bay);
+        t.StepSeconds(0.5f);
+        Assert.True(f.hintPanel.ActiveSelf);
+        Assert.StartsWith("Hold still", f.hintText!.Text, StringComparison.Ordinal);
+        Assert.InRange(f.holdFill!.FillAmount, 0.2f, 0.5f);
+    }
+
+    [Fact]
+    public void On_the_facing_bay_entered_the_wrong_way_round_the_hint_says_turn_around()
+    {
+        using var t = new TestRuntime();
+        var (_, f, bike) = Ride(t, 3);
+        var bay = Levels.ByBuildIndex(3).Destination.Bay;
+        Place(t, bike, bay with { Heading = bay.Heading + 180f });
+        Assert.Equal(RideFeedback.TurnAround, f.hintText!.Text);
+    }
+
+    [Fact]
+    public void A_crash_reset_says_what_it_cost()
+    {
+        using var t = new TestRuntime();
+        var (_, f, _) = Ride(t, 1);
+        BikeAnimation.crashesCount++;
+        GameObject.FindObjectOfType<carReset>()!.ResetCar();
+        t.Step(2);
+        Assert.True(f.noticePanel!.ActiveSelf);
+        Assert.Equal("Crash! One reset used: 2 resets left.", f.noticeText!.Text);
+        t.StepSeconds(3f);
+        Assert.False(f.noticePanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_time_out_screen_says_time_is_up()
+    {
+        using var t = new TestRuntime();
+        var (gc, _, _) = Ride(t, 1);
+        GameControllerScript.presentLevelTimer = 1.5f;
+        Assert.True(t.StepUntil(() => gc.currentState == GameState.isGameOver, 60 * 5));
+        t.Step(2);
+        var line = gc.gameOverDialogue!.GetComponentsInChildren<UIText>(true).First(x => x.Name == "Sorry");
+        Assert.Equal(LevelControllerBase.TimeUpReason, line.Text);
+        Assert.True(gc.gameOverDialogue.ActiveSelf);
+    }
+}
