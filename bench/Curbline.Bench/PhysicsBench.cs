@@ -4,83 +4,156 @@ using Curbline.Platform;
 
 namespace Curbline.Bench;
 
-/// <summary>One fixed physics step of a level-sized scene: a static city mesh of 20,000 triangles, 200 static
-/// buildings, 20 loose crates and 40 four-wheeled cars cruising in circles at about 30 km/h (a cruise control
-/// sets their torque each step, as traffic does, so the scene stays the same however long it runs). Reports the
-/// whole step through our layer against Jitter's own step of the same world (its time without our work), and
-/// bytes allocated per step; figures are medians of several rounds.</summary>
+/// <summary>One fixed physics step of a level-sized scene: a static ground mesh of 51,200 triangles, 200 static
+/// buildings, 20 loose crates and cars (1200 kg, four ray-cast wheels each) cruising in circles at about 30 km/h
+/// under a cruise control that sets their torque each step as traffic does, so the scene stays the same however
+/// long it runs. Reports, side by side in one run: the whole step through our layer against the same 40 cars
+/// built the plain way on Jitter2 (<see cref="PlainJitterCars"/>); our bookkeeping against Jitter's own step; the
+/// wheel solve per wheel per sub-step; bytes allocated per step; and our step with 10, 40 and 160 cars. Figures
+/// are medians of interleaved rounds (the machine is shared; a single round means little).</summary>
 public static class PhysicsBench
 {
     private const float Dt = 0.02f;
     private const float CruiseSpeed = 8.5f;
+    /// <summary>Front wheels' steer in degrees: circles of about 18 m radius.</summary>
+    internal const float Steer = 8f;
+    private const int Columns = 16;
+    private const float Spacing = 45f; // between circle centres: the cars never meet
+
+    internal static readonly (float X, float Z)[] WheelPlaces = [(-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f)];
 
     private sealed record Car(Rigidbody Body, WheelCollider[] Wheels);
+
+    private sealed class Ours : IDisposable
+    {
+        public readonly GameRuntime Runtime = new(new RuntimeOptions { Log = new CapturingLogSink() });
+        public readonly List<Car> Cars;
+        public readonly PhysicsWorld Physics;
+
+        public Ours(int carCount)
+        {
+            Runtime.MakeCurrent();
+            Cars = BuildCity(carCount);
+            Physics = PhysicsWorld.Of(Runtime);
+            StepOnce = Step;
+        }
+
+        /// <summary>The step as a delegate made once (making it for every round would allocate).</summary>
+        public readonly Action StepOnce;
+
+        public void Step()
+        {
+            Runtime.MakeCurrent();
+            foreach (var car in Cars)
+            {
+                float torque = CruiseTorque(Vector3.Dot(car.Body.Velocity, car.Body.Transform.Forward));
+                foreach (var w in car.Wheels)
+                {
+                    w.MotorTorque = torque > 0 ? torque : 0f;
+                    w.BrakeTorque = torque < 0 ? -torque : 0f;
+                }
+            }
+            Physics.Step(Dt);
+        }
+
+        public (int Upright, double Speed) State() =>
+            (Cars.Count(c => Vector3.Dot(c.Body.Transform.Up, Vector3.UnitY) > 0.8f), Cars.Average(c => c.Body.Velocity.Length()));
+
+        public void Dispose() => Runtime.Dispose();
+    }
+
+    /// <summary>Our step's figures over one round, in microseconds per step.</summary>
+    private readonly record struct Round(double Whole, double Raw, double Substeps, double WheelStep, double Bytes);
 
     public static void Run(TextWriter output)
     {
         const int warmup = 3000, rounds = 7;
         int steps = int.TryParse(Environment.GetEnvironmentVariable("CURBLINE_PHYSICS_STEPS"), out var n) && n > 0 ? n : 500;
-        using var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink() });
-        var cars = BuildCity(runtime);
-        var physics = PhysicsWorld.Of(runtime);
 
-        for (int i = 0; i < warmup; i++) Step(physics, cars);
-        var totals = new double[rounds];
-        var raws = new double[rounds];
-        var solver = new double[rounds];
-        var gather = new double[rounds];
-        var bytes = new double[rounds];
+        using var ours = new Ours(40);
+        using var plain = new PlainJitterCars(40);
+        using var few = new Ours(10);
+        using var many = new Ours(160);
+        for (int i = 0; i < warmup; i++)
+        {
+            ours.Step();
+            plain.Step(Dt);
+            few.Step();
+            many.Step();
+        }
+
+        var mine = new Round[rounds];
+        var baseline = new double[rounds];
+        var scale = new double[3][];
+        for (int k = 0; k < 3; k++) scale[k] = new double[rounds];
         for (int r = 0; r < rounds; r++)
         {
-            physics.Profile = default;
-            long before = GC.GetAllocatedBytesForCurrentThread();
-            for (int i = 0; i < steps; i++) Step(physics, cars);
-            bytes[r] = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
-            var p = physics.Profile;
-            double us = 1e6 / Stopwatch.Frequency / p.Steps;
-            totals[r] = p.TotalTicks * us;
-            raws[r] = p.RawTicks * us;
-            solver[r] = p.SubstepTicks * us;
-            gather[r] = p.WheelStepTicks * us;
+            mine[r] = Measure(ours, steps);
+            baseline[r] = Time(() => plain.Step(Dt), steps);
+            scale[0][r] = Measure(few, steps).Whole;
+            scale[1][r] = Measure(ours, steps).Whole;
+            scale[2][r] = Measure(many, steps).Whole;
         }
-        double total = Median(totals), raw = Median(raws), wheels = Median(solver), ground = Median(gather);
-        double overhead = Median(totals.Select((t, i) => t / raws[i] - 1).ToArray()) * 100;
-        double bookkeeping = Median(totals.Select((t, i) => t - raws[i] - solver[i] - gather[i]).ToArray());
-        int upright = cars.Count(c => Vector3.Dot(c.Body.Transform.Up, Vector3.UnitY) > 0.8f);
-        double speed = cars.Average(c => c.Body.Velocity.Length());
-        int wheelSolves = cars.Sum(c => c.Wheels.Length) * PhysicsWorld.Substeps;
-        output.WriteLine($"physics step: layer {total:0} us/step against Jitter's own {raw:0} us: overhead {overhead:0}% (goal <= 30%); " +
-                         $"allocated {Median(bytes):0.0} bytes/step (goal 0); {physics.BodyCount} bodies, {upright}/{cars.Count} cars upright at {speed:0.0} m/s");
-        output.WriteLine($"  of which: bookkeeping {bookkeeping:0.0} us ({bookkeeping / raw * 100:0}% of Jitter's step), " +
-                         $"wheels once a step {ground:0.0} us, wheel and force sub-steps {wheels:0} us ({wheels * 1000 / wheelSolves:0} ns per wheel per sub-step)");
+
+        double whole = Median(mine.Select(m => m.Whole)), plainStep = Median(baseline);
+        double ratio = Median(mine.Select((m, i) => m.Whole / baseline[i]));
+        double raw = Median(mine.Select(m => m.Raw));
+        double bookkeeping = Median(mine.Select(m => m.Whole - m.Raw - m.Substeps - m.WheelStep));
+        double bookkeepingPct = Median(mine.Select(m => (m.Whole - m.Raw - m.Substeps - m.WheelStep) / m.Raw * 100));
+        int wheelSolves = ours.Cars.Sum(c => c.Wheels.Length) * PhysicsWorld.Substeps;
+        double wheelNs = Median(mine.Select(m => m.Substeps * 1000 / wheelSolves));
+        double bytes = Median(mine.Select(m => m.Bytes));
+        double s10 = Median(scale[0]), s40 = Median(scale[1]), s160 = Median(scale[2]);
+        double scaleRatio = Median(scale[2].Select((t, i) => t / scale[1][i]));
+        var (upright, speed) = ours.State();
+        var (plainUpright, plainSpeed) = plain.State();
+
+        output.WriteLine($"physics, 40 cars, medians of {rounds} interleaved rounds of {steps} steps (us per {Dt} s step):");
+        output.WriteLine($"  whole step: ours {whole:0} us, plain Jitter2 cars {plainStep:0} us: ours {ratio:0.00}x the plain way (goal <= 1.0x); " +
+                         $"ours {upright}/40 upright at {speed:0.0} m/s, plain {plainUpright}/40 at {plainSpeed:0.0} m/s");
+        output.WriteLine($"  bookkeeping {bookkeeping:0.0} us against Jitter's own step {raw:0.0} us: {bookkeepingPct:0}% (goal <= 30%); " +
+                         $"wheels once a step {Median(mine.Select(m => m.WheelStep)):0.0} us");
+        output.WriteLine($"  wheel solve {wheelNs:0} ns per wheel per sub-step (goal <= 100 ns; {wheelSolves} a step, {Median(mine.Select(m => m.Substeps)):0} us)");
+        output.WriteLine($"  allocated {bytes:0.0} bytes per step (goal 0)");
+        output.WriteLine($"  our step with 10 / 40 / 160 cars: {s10:0} / {s40:0} / {s160:0} us; 160 cars {scaleRatio:0.00}x the 40-car step (goal <= 4.4x)");
+        output.WriteLine($"physics ours_over_baseline={ratio:0.00} bookkeeping_pct={bookkeepingPct:0} wheel_ns={wheelNs:0} bytes_per_step={bytes:0} scale_160_over_40={scaleRatio:0.00}");
     }
 
-    private static double Median(double[] values)
+    private static Round Measure(Ours scene, int steps)
+    {
+        scene.Runtime.MakeCurrent();
+        var physics = scene.Physics;
+        physics.Profile = default;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        double whole = Time(scene.StepOnce, steps);
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
+        var p = physics.Profile;
+        double us = 1e6 / Stopwatch.Frequency / p.Steps;
+        return new Round(whole, p.RawTicks * us, p.SubstepTicks * us, p.WheelStepTicks * us, bytes);
+    }
+
+    /// <summary>Microseconds per call of <paramref name="step"/> (the physics step only: the cruise control runs
+    /// before it in both ways and is left out).</summary>
+    private static double Time(Action step, int steps)
+    {
+        step();
+        long t0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < steps; i++) step();
+        return Stopwatch.GetElapsedTime(t0).TotalMicroseconds / steps;
+    }
+
+    private static double Median(IEnumerable<double> values)
     {
         var sorted = values.Order().ToArray();
         return sorted[sorted.Length / 2];
     }
 
-    private static void Step(PhysicsWorld physics, List<Car> cars)
-    {
-        foreach (var car in cars)
-        {
-            float speed = Vector3.Dot(car.Body.Velocity, car.Body.Transform.Forward);
-            float torque = Math.Clamp((CruiseSpeed - speed) * 200f, -150f, 150f);
-            foreach (var w in car.Wheels)
-            {
-                w.MotorTorque = torque > 0 ? torque : 0f;
-                w.BrakeTorque = torque < 0 ? -torque : 0f;
-            }
-        }
-        physics.Step(Dt);
-    }
+    internal static float CruiseTorque(float speed) => Math.Clamp((CruiseSpeed - speed) * 200f, -150f, 150f);
 
-    private static List<Car> BuildCity(GameRuntime runtime)
+    /// <summary>Ground: 160 x 160 cells of 5 m, gently rolling.</summary>
+    internal static (Vector3[] Vertices, int[] Triangles) Terrain()
     {
-        runtime.MakeCurrent();
-        // Terrain: 100 x 100 cells of 5 m, gently rolling.
-        const int n = 100;
+        const int n = 160;
         const float cell = 5f;
         var verts = new Vector3[(n + 1) * (n + 1)];
         for (int z = 0; z <= n; z++)
@@ -95,29 +168,50 @@ public static class PhysicsBench
                 tris[k++] = a; tris[k++] = c; tris[k++] = d;
                 tris[k++] = a; tris[k++] = d; tris[k++] = b;
             }
-        new GameObject("City").AddComponent<MeshCollider>().SetGeometry(verts, tris);
+        return (verts, tris);
+    }
 
+    internal static IEnumerable<(Vector3 Position, Vector3 Size)> Buildings()
+    {
         var rng = new Random(7);
         for (int i = 0; i < 200; i++)
+            yield return (new Vector3(-230 + (i % 20) * 23, 3, 250 + (i / 20) * 9), new Vector3(8, 6 + rng.Next(20), 8));
+    }
+
+    internal static IEnumerable<Vector3> Crates()
+    {
+        for (int i = 0; i < 20; i++) yield return new Vector3(-100 + i * 10, 1.5f, -370);
+    }
+
+    /// <summary>Where each car starts (a metre above the ground): circle centres on a grid, row by row.</summary>
+    internal static IEnumerable<Vector3> CarPlaces(int count)
+    {
+        for (int i = 0; i < count; i++)
+            yield return new Vector3(-340 + (i % Columns) * Spacing, 1f, -320 + (i / Columns) * Spacing);
+    }
+
+    private static List<Car> BuildCity(int carCount)
+    {
+        var (verts, tris) = Terrain();
+        new GameObject("City").AddComponent<MeshCollider>().SetGeometry(verts, tris);
+        int b = 0;
+        foreach (var (position, size) in Buildings())
         {
-            var b = new GameObject($"Building{i}").AddComponent<BoxCollider>();
-            b.Size = new Vector3(8, 6 + rng.Next(20), 8);
-            b.Transform.Position = new Vector3(-230 + (i % 20) * 23, 3, 150 + (i / 20) * 9);
+            var box = new GameObject($"Building{b++}").AddComponent<BoxCollider>();
+            box.Size = size;
+            box.Transform.Position = position;
         }
-        for (int i = 0; i < 20; i++)
+        foreach (var position in Crates())
         {
-            var go = new GameObject($"Crate{i}");
-            go.Transform.Position = new Vector3(-100 + i * 10, 1.5f, -150);
+            var go = new GameObject("Crate");
+            go.Transform.Position = position;
             go.AddComponent<BoxCollider>();
             go.AddComponent<Rigidbody>().Mass = 50;
         }
-        // Circles of about 18 m radius whose centres are 45 m apart: the cars never meet.
-        var cars = new List<Car>();
-        for (int i = 0; i < 40; i++) cars.Add(MakeCar(new Vector3(-180 + (i % 8) * 45, 0, -100 + (i / 8) * 45), 8f));
-        return cars;
+        return CarPlaces(carCount).Select(MakeCar).ToList();
     }
 
-    private static Car MakeCar(Vector3 position, float steer)
+    private static Car MakeCar(Vector3 position)
     {
         var root = new GameObject("Car");
         var rb = root.AddComponent<Rigidbody>();
@@ -126,16 +220,16 @@ public static class PhysicsBench
         body.Center = new Vector3(0, 0.35f, 0);
         body.Size = new Vector3(1.8f, 0.7f, 4f);
         var wheels = new List<WheelCollider>();
-        foreach (var (x, z) in new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) })
+        foreach (var (x, z) in WheelPlaces)
         {
             var go = new GameObject("Wheel", root.Transform);
             go.Transform.LocalPosition = new Vector3(x, -0.1f, z);
             var w = go.AddComponent<WheelCollider>();
-            if (z > 0) w.SteerAngle = steer;
+            if (z > 0) w.SteerAngle = Steer;
             wheels.Add(w);
         }
         rb.CenterOfMass = new Vector3(0, 0.1f, 0);
-        root.Transform.Position = position + new Vector3(0, 1f, 0);
+        root.Transform.Position = position;
         return new Car(rb, wheels.ToArray());
     }
 }
