@@ -113,6 +113,7 @@ public sealed partial class PhysicsWorld
                 rec.SharedMass = mass;
                 rec.SharedGravity = gravity;
             }
+            foreach (var w in list) w.PrepareSolve();
             if (rec.J.IsActive) GatherGround(rec, dt);
         }
         staticChanges.Clear();
@@ -369,6 +370,8 @@ public sealed partial class PhysicsWorld
             E1 = b - a;
             E2 = c - a;
             N = Vector3.Cross(E1, E2);
+            float nl = N.Length();
+            Normal = nl > 1e-9f ? N / nl : Vector3.Zero;
             float d11 = Vector3.Dot(E1, E1), d12 = Vector3.Dot(E1, E2), d22 = Vector3.Dot(E2, E2);
             float det = d11 * d22 - d12 * d12;
             invDet = det > 1e-12f ? 1f / det : 0f;
@@ -381,25 +384,30 @@ public sealed partial class PhysicsWorld
         }
 
         public readonly Vector3 A, E1, E2, N, Min, Max;
+        /// <summary>The face normal made unit (zero for a degenerate triangle).</summary>
+        public readonly Vector3 Normal;
         private readonly float m11, m12, m22, invDet;
         public readonly ColliderRef Owner;
 
         /// <summary>Distance along a unit ray to the triangle, front face only like the tree's triangle test
         /// (rays from behind pass through); a hit on an edge counts, so no ray slips between two triangles.</summary>
-        public bool Hit(Vector3 origin, Vector3 dir, out float lambda)
+        public bool Hit(Vector3 origin, Vector3 dir, float within, out float lambda)
         {
             lambda = 0f;
             float denom = Vector3.Dot(dir, N);
             if (denom > -1e-6f || invDet == 0f) return false; // parallel, leaving through the back, or degenerate
             var ao = A - origin;
             float dist = Vector3.Dot(ao, N);
-            if (dist > 0f) return false; // origin behind the face
+            if (dist > 0f || dist <= within * denom) return false; // origin behind the face, or the face no nearer than within
+            // The hit point relative to A is p = dir * dist / denom - ao; the tests below use q = p * denom
+            // (denom < 0 flips them) so that only a hit pays for the division.
+            var q = dir * dist - ao * denom;
+            float q1 = Vector3.Dot(q, E1), q2 = Vector3.Dot(q, E2);
+            float u = m22 * q1 - m12 * q2;
+            float v = m11 * q2 - m12 * q1;
+            if (u > 0f || v > 0f || (u + v) * invDet < denom) return false;
             lambda = dist / denom;
-            var p = dir * lambda - ao; // hit point relative to A
-            float p1 = Vector3.Dot(p, E1), p2 = Vector3.Dot(p, E2);
-            float u = (m22 * p1 - m12 * p2) * invDet;
-            float v = (m11 * p2 - m12 * p1) * invDet;
-            return u >= 0f && v >= 0f && u + v <= 1f;
+            return true;
         }
     }
 
@@ -423,6 +431,7 @@ public sealed partial class PhysicsWorld
         float best = maxDistance;
         ColliderRef? owner = null;
         Vector3 normal = default;
+        bool unit = false;
         var tris = w.groundTriangles;
         var step = w.stepTriangles;
         for (int i = 0; i < w.stepTriangleCount; i++)
@@ -430,25 +439,32 @@ public sealed partial class PhysicsWorld
             ref readonly var tri = ref tris[step[i]];
             var r = tri.Owner;
             if (!r.Registered || (mask & (1 << r.Layer)) == 0) continue;
-            if (!tri.Hit(origin, dir, out float lambda) || lambda >= best) continue;
+            if (!tri.Hit(origin, dir, best, out float lambda) || lambda >= best) continue;
             best = lambda;
             owner = r;
-            normal = tri.N;
+            normal = tri.Normal;
+            unit = true;
         }
-        if (w.groundShapes.Count > 0) CastShapes(w.groundShapes, origin, dir, mask, ref best, ref owner, ref normal);
+        if (w.groundShapes.Count > 0 && CastShapes(w.groundShapes, origin, dir, mask, ref best, ref owner, ref normal)) unit = false;
         if (owner is null) return false;
-        float nl = normal.Length();
         c.Point = origin + dir * best;
-        c.Normal = nl > 1e-9f ? normal / nl : -dir;
+        if (unit) c.Normal = normal;
+        else
+        {
+            float nl = normal.Length();
+            c.Normal = nl > 1e-9f ? normal / nl : -dir;
+        }
         c.Distance = best;
         c.Collider = owner.Collider;
         hitBody = owner.Body;
         return true;
     }
 
-    private static void CastShapes(List<RigidBodyShape> shapes, Vector3 origin, Vector3 dir, int mask, ref float best, ref ColliderRef? owner, ref Vector3 normal)
+    /// <summary>True when one of the shapes is nearer than <paramref name="best"/> was.</summary>
+    private static bool CastShapes(List<RigidBodyShape> shapes, Vector3 origin, Vector3 dir, int mask, ref float best, ref ColliderRef? owner, ref Vector3 normal)
     {
         JVector o = origin, d = dir;
+        bool nearer = false;
         for (int i = 0; i < shapes.Count; i++)
         {
             var shape = shapes[i];
@@ -459,7 +475,9 @@ public sealed partial class PhysicsWorld
             best = lambda;
             owner = r;
             normal = n;
+            nearer = true;
         }
+        return nearer;
     }
 
     private static bool Inside(Vector3 p, WheelCollider w) =>
@@ -599,9 +617,10 @@ public sealed partial class PhysicsWorld
         if (groundBody is not null) rel -= PointVelocity(ref groundBody.Data, c.Point);
         float nd = MathF.Min(Vector3.Dot(n, down), -0.1f);
         float rate = Vector3.Dot(n, rel) / nd; // compression speed
-        float damper = rate > 0f ? w.BumpDamper : w.ReboundDamper;
-        float force = w.load + w.Spring * (compression - w.TargetPosition * suspension) + damper * rate;
-        if (compression > suspension) force += 10f * MathF.Max(w.Spring, w.load / MathF.Max(suspension, 0.05f)) * (compression - suspension);
+        ref readonly var k = ref w.solve;
+        float damper = rate > 0f ? k.BumpDamper : k.ReboundDamper;
+        float force = w.load + k.Spring * (compression - k.RestCompression) + damper * rate;
+        if (compression > suspension) force += k.BottomOut * (compression - suspension);
         c.Grounded = true;
         c.Heading = f.Rotate(w.headingLocal);
         c.Force = MathF.Max(0f, force);
@@ -610,19 +629,17 @@ public sealed partial class PhysicsWorld
 
     private static void Grip(ref RigidBodyData d, float invMass, WheelCollider w, float h)
     {
-        float r = w.Radius;
-        float suspension = w.SuspensionDistance;
-        float inertia = 0.5f * w.Mass * r * r;
-        float maxOmega = w.MaxOmega;
+        ref readonly var k = ref w.solve;
+        float r = k.Radius;
         ref var c = ref w.contact;
         if (!c.Grounded)
         {
             // In the air: the drive spins the wheel freely, the brake stops it.
-            w.omega += w.MotorTorque / inertia * h;
-            w.omega = Mathf.MoveTowards(w.omega, 0f, (w.BrakeTorque + 0.5f) / inertia * h);
-            w.omega = MathF.Min(MathF.Max(w.omega, -maxOmega), maxOmega);
+            w.omega += k.DriveAccel * h;
+            w.omega = Mathf.MoveTowards(w.omega, 0f, k.AirBrakeAccel * h);
+            w.omega = MathF.Min(MathF.Max(w.omega, -k.MaxOmega), k.MaxOmega);
             w.spin = WrapAngle(w.spin + w.omega * h);
-            w.travel = suspension;
+            w.travel = k.Suspension;
             w.grounded = false;
             w.hit = default;
             return;
@@ -638,80 +655,114 @@ public sealed partial class PhysicsWorld
         var side = Vector3.Zero;
         if (fl2 > 1e-8f)
         {
-            fwd *= 1f / MathF.Sqrt(fl2);
+            fwd *= InverseSqrt(fl2);
             side = Vector3.Cross(n, fwd); // unit: the normal and the heading along the ground are unit and square
             var arm = point - V(ref d.Position);
             var rel = PatchVelocity(ref d, groundBody, point);
-            float invL = invMass + AlongInertia(in d.InverseInertiaWorld, Vector3.Cross(arm, fwd));
-            float invS = invMass + AlongInertia(in d.InverseInertiaWorld, Vector3.Cross(arm, side));
-            if (groundBody is not null)
+            // The body's angular response to a unit impulse along each axis, kept for applying the impulse below.
+            var turnL = Times(in d.InverseInertiaWorld, Vector3.Cross(arm, fwd));
+            var turnS = Times(in d.InverseInertiaWorld, Vector3.Cross(arm, side));
+            float invL = invMass + Vector3.Dot(Vector3.Cross(turnL, arm), fwd);
+            float invS = invMass + Vector3.Dot(Vector3.Cross(turnS, arm), side);
+            float cross = Vector3.Dot(Vector3.Cross(turnS, arm), fwd); // a sideways impulse's effect along the heading
+            bool dynamicGround = groundBody is not null && groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
+            if (dynamicGround)
             {
-                ref var gd = ref groundBody.Data;
-                if (groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
-                {
-                    var garm = point - V(ref gd.Position);
-                    float gInvMass = 1f / groundBody.Mass;
-                    invL += gInvMass + AlongInertia(in gd.InverseInertiaWorld, Vector3.Cross(garm, fwd));
-                    invS += gInvMass + AlongInertia(in gd.InverseInertiaWorld, Vector3.Cross(garm, side));
-                }
+                ref var gd = ref groundBody!.Data;
+                var garm = point - V(ref gd.Position);
+                float gInvMass = 1f / groundBody.Mass;
+                invL += gInvMass + AlongInertia(in gd.InverseInertiaWorld, Vector3.Cross(garm, fwd));
+                invS += gInvMass + AlongInertia(in gd.InverseInertiaWorld, Vector3.Cross(garm, side));
             }
             float vL = Vector3.Dot(rel, fwd);
             float vS = Vector3.Dot(rel, side);
-            float mL = invL > 1e-12f ? 1f / invL : 0f;
-            float mS = invS > 1e-12f ? 1f / invS : 0f;
-
-            w.omega += w.MotorTorque / inertia * h;
+            // The four reciprocals the tire needs, from one division.
             float vref = MathF.Max(MathF.Abs(vL), SlipReferenceSpeed);
-            float kappa = (w.omega * r - vL) / vref;
-            float alpha = AtanPositive(MathF.Abs(vS) / vref);
-            float sigma2 = Sq(kappa / PeakSlipRatio) + Sq(alpha / PeakSlipAngle);
+            float rolling = k.SpinCompliance + invL;
+            float all = invL * invS * rolling * vref;
+            float inv = all > 1e-30f ? 1f / all : 0f;
+            float mL = invL > 1e-12f ? invS * rolling * vref * inv : 0f;
+            float mS = invS > 1e-12f ? invL * rolling * vref * inv : 0f;
+            float invRolling = invL > 1e-12f ? invL * invS * vref * inv : 0f;
+            float invVref = invL * invS * rolling * inv;
+            if (inv == 0f) (mL, mS, invRolling, invVref) = Reciprocals(invL, invS, rolling, vref);
+
+            w.omega += k.DriveAccel * h;
+            float kappa = (w.omega * r - vL) * invVref;
+            float alpha = AtanPositive(MathF.Abs(vS) * invVref);
+            float sigma2 = Sq(kappa * (1f / PeakSlipRatio)) + Sq(alpha * (1f / PeakSlipAngle));
             float grip = GripOfSquared(sigma2) * force * h;
-            float rx = grip * w.ForwardStiffness;
-            float ry = grip * w.SidewaysStiffness;
+            float rx = grip * k.ForwardStiffness;
+            float ry = grip * k.SidewaysStiffness;
 
             float jy0 = -vS * mS;
-            float hold = (w.BrakeTorque + w.RollingResistance * force * r) * h;
+            float hold = (k.BrakeTorque + k.RollingTorquePerLoad * force) * h;
             // Try the wheel held still by the brake: the tire then stops the patch outright.
             var (jx, jy) = Ellipse(-vL * mL, jy0, rx, ry);
-            float brakeImpulse = jx * r - inertia * w.omega;
+            float brakeImpulse = jx * r - k.Inertia * w.omega;
             if (MathF.Abs(brakeImpulse) <= hold)
             {
                 w.omega = 0f;
             }
             else
             {
-                w.omega += MathF.CopySign(hold, brakeImpulse) / inertia;
+                w.omega += MathF.CopySign(hold, brakeImpulse) * k.InverseInertia;
                 float slip = w.omega * r - vL;
-                (jx, jy) = Ellipse(slip / (r * r / inertia + 1f / mL), jy0, rx, ry);
-                w.omega -= jx * r / inertia;
+                (jx, jy) = Ellipse(slip * invRolling, jy0, rx, ry);
+                w.omega -= jx * r * k.InverseInertia;
             }
-            ApplyAt(ref d, invMass, groundBody, fwd * jx + side * jy, point);
+            var impulse = fwd * jx + side * jy;
+            V(ref d.Velocity) += impulse * invMass;
+            V(ref d.AngularVelocity) += turnL * jx + turnS * jy;
             // The slips reported are what is left after the tire has acted: zero while it holds, the sliding
             // speed once it lets go (before it, the drive asked for would count as a spin).
-            var after = PatchVelocity(ref d, groundBody, point);
-            forwardSlip = w.omega * r - Vector3.Dot(after, fwd);
-            sideSlip = Vector3.Dot(after, side);
+            if (groundBody is null)
+            {
+                forwardSlip = w.omega * r - (vL + jx * invL + jy * cross);
+                sideSlip = vS + jx * cross + jy * invS;
+            }
+            else
+            {
+                if (dynamicGround)
+                {
+                    if (!groundBody.IsActive) groundBody.SetActivationState(true);
+                    Push(ref groundBody.Data, 1f / groundBody.Mass, -impulse, point);
+                }
+                var after = PatchVelocity(ref d, groundBody, point);
+                forwardSlip = w.omega * r - Vector3.Dot(after, fwd);
+                sideSlip = Vector3.Dot(after, side);
+            }
         }
         else
         {
-            w.omega = Mathf.MoveTowards(w.omega, 0f, w.BrakeTorque / inertia * h);
+            w.omega = Mathf.MoveTowards(w.omega, 0f, k.BrakeAccel * h);
         }
-        w.omega = MathF.Min(MathF.Max(w.omega, -maxOmega), maxOmega);
+        w.omega = MathF.Min(MathF.Max(w.omega, -k.MaxOmega), k.MaxOmega);
 
         w.spin = WrapAngle(w.spin + w.omega * h);
-        w.travel = Math.Clamp(c.Distance - r, 0f, suspension);
+        w.travel = Math.Clamp(c.Distance - r, 0f, k.Suspension);
         w.grounded = true;
-        w.hit = new WheelHit
-        {
-            Point = point,
-            Normal = n,
-            Collider = c.Collider,
-            ForwardSlip = forwardSlip,
-            SidewaysSlip = sideSlip,
-            Force = force,
-            ForwardDir = fwd,
-            SidewaysDir = side,
-        };
+        // Written in place: a whole new hit would be copied in with its collider reference.
+        ref var hit = ref w.hit;
+        hit.Point = point;
+        hit.Normal = n;
+        hit.Collider = c.Collider;
+        hit.ForwardSlip = forwardSlip;
+        hit.SidewaysSlip = sideSlip;
+        hit.Force = force;
+        hit.ForwardDir = fwd;
+        hit.SidewaysDir = side;
+    }
+
+    /// <summary>The tire's reciprocals one by one, for the rare case where their product leaves the float range.</summary>
+    private static (float, float, float, float) Reciprocals(float invL, float invS, float rolling, float vref) =>
+        (invL > 1e-12f ? 1f / invL : 0f, invS > 1e-12f ? 1f / invS : 0f, invL > 1e-12f ? 1f / rolling : 0f, 1f / vref);
+
+    /// <summary>1/sqrt(x) for x &gt; 0 to float precision: the hardware estimate refined by one Newton step.</summary>
+    private static float InverseSqrt(float x)
+    {
+        float y = MathF.ReciprocalSqrtEstimate(x);
+        return y * (1.5f - 0.5f * x * y * y);
     }
 
     /// <summary>Grip coefficient over the combined normalised slip (given squared): full up to the peak, then
@@ -733,9 +784,11 @@ public sealed partial class PhysicsWorld
     private static (float, float) Ellipse(float x, float y, float rx, float ry)
     {
         if (rx <= 0f || ry <= 0f) return (rx <= 0f ? 0f : Math.Clamp(x, -rx, rx), ry <= 0f ? 0f : Math.Clamp(y, -ry, ry));
-        float e = Sq(x / rx) + Sq(y / ry);
-        if (e <= 1f) return (x, y);
-        float f = 1f / MathF.Sqrt(e);
+        // (x/rx)^2 + (y/ry)^2 <= 1, multiplied through by (rx ry)^2: no division while the tire holds.
+        float xr = x * ry, yr = y * rx, rr = rx * ry;
+        float e = xr * xr + yr * yr;
+        if (e <= rr * rr) return (x, y);
+        float f = rr / MathF.Sqrt(e);
         return (x * f, y * f);
     }
 
@@ -780,6 +833,9 @@ public sealed partial class PhysicsWorld
     private static float WrapAngle(float a)
     {
         const float tau = 2f * MathF.PI;
+        // A sub-step turns a wheel by less than a turn (see MaxRpm): one subtraction brings it back.
+        if (a > tau) a -= tau;
+        else if (a < -tau) a += tau;
         if (a > tau || a < -tau) a %= tau;
         return a;
     }

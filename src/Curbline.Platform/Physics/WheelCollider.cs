@@ -60,6 +60,7 @@ public sealed class WheelCollider : Behaviour
     internal float lastBrake;
     internal float lastSteer;
     internal PhysicsWorld.WheelContact contact;
+    internal SolveConstants solve;
     // What the wheel's ray may meet during the current step (see the wheel solver).
     internal Vector3 groundMin, groundMax;                 // this step's swept box of the ray
     internal Vector3 staticMin, staticMax;                 // box the static ground below was gathered for
@@ -157,6 +158,44 @@ public sealed class WheelCollider : Behaviour
         pos = t.TransformPoint(center) - t.Up * drop;
         rot = Quaternion.Normalize(t.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitY, steerAngle * Mathf.Deg2Rad)
                                    * Quaternion.CreateFromAxisAngle(Vector3.UnitX, spin));
+    }
+
+    /// <summary>What the wheel solver reads of the wheel in every sub-step, worked out once per step (the
+    /// settings cannot change inside one), so that its hot path multiplies instead of dividing.</summary>
+    internal struct SolveConstants
+    {
+        public float Radius, Suspension, Spring, BumpDamper, ReboundDamper, RestCompression, BottomOut;
+        public float Inertia, InverseInertia, SpinCompliance, MaxOmega;
+        public float DriveAccel, BrakeAccel, AirBrakeAccel, BrakeTorque, RollingTorquePerLoad;
+        public float ForwardStiffness, SidewaysStiffness;
+    }
+
+    internal void PrepareSolve()
+    {
+        float inertia = 0.5f * mass * radius * radius;
+        float invInertia = 1f / inertia;
+        solve = new SolveConstants
+        {
+            Radius = radius,
+            Suspension = suspensionDistance,
+            Spring = spring,
+            BumpDamper = bumpDamper,
+            ReboundDamper = reboundDamper,
+            RestCompression = targetPosition * suspensionDistance,
+            // Past full compression the suspension stiffens tenfold (at least enough to hold the load).
+            BottomOut = 10f * MathF.Max(spring, load / MathF.Max(suspensionDistance, 0.05f)),
+            Inertia = inertia,
+            InverseInertia = invInertia,
+            SpinCompliance = radius * radius * invInertia,
+            MaxOmega = MaxOmega,
+            DriveAccel = motorTorque * invInertia,
+            BrakeAccel = brakeTorque * invInertia,
+            AirBrakeAccel = (brakeTorque + 0.5f) * invInertia,
+            BrakeTorque = brakeTorque,
+            RollingTorquePerLoad = rollingResistance * radius,
+            ForwardStiffness = forwardStiffness,
+            SidewaysStiffness = sidewaysStiffness,
+        };
     }
 
     protected internal override void OnEnable() => PhysicsWorld.Of(Runtime).AddWheel(this);
