@@ -26,6 +26,31 @@ internal static class LevelRun
         driver.Deceleration = 1.5f;
     }
 
+    /// <summary>The cautious driver of the car edition, held back in the same way.</summary>
+    public static void MakeCautious(CarAutopilot driver)
+    {
+        driver.CruiseSpeed *= 0.75f;
+        driver.Deceleration = 1.5f;
+    }
+
+    /// <summary>One car level driven by the car autopilot (or its cautious driver) on the starter car.</summary>
+    public static LevelRunResult Drive(int buildIndex, Rider rider)
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime, autopilot: true, GameEdition.Car);
+        t.Store.SetInt("Cash", 5000);
+        t.Store.SetInt("SelectedVehicle", 0);
+        t.Runtime.LoadSceneNow(buildIndex);
+        var gc = GameObject.FindObjectOfType<BackupGameControllerScript>()!;
+        if (rider == Rider.Cautious) MakeCautious(GameObject.FindObjectOfType<CarAutopilot>()!);
+        int limit = (int)new LevelId(buildIndex).CarTimeLimit(0);
+        t.StepUntil(() => gc.currentState is BackupGameControllerScript.GameState.isLevelClear or BackupGameControllerScript.GameState.isGameOver,
+            maxFrames: 60 * (limit + 30));
+        float seconds = gc.GetComponent<LevelRecordKeeper>()!.RideSeconds;
+        bool cleared = gc.currentState == BackupGameControllerScript.GameState.isLevelClear;
+        return new LevelRunResult(buildIndex, cleared, seconds, limit, cleared ? GameState.isLevelClear : GameState.isGameOver);
+    }
+
     public static LevelRunResult Ride(int buildIndex, Rider rider, Action<TestRuntime, GameControllerScript>? watch = null)
     {
         using var t = new TestRuntime();
