@@ -79,9 +79,11 @@ public class StuntCourseTests
         {
             Assert.Equal($"GATE {i + 1}/{gates.Length}", counter.Text);
             var gate = new Spot(gates[i].At, gates[i].Heading);
-            Teleport(t, bike, gate.Ahead(-4, 3.5f).Position, gate.Heading);
-            Teleport(t, bike, gate.Ahead(0, 3.5f).Position, gate.Heading);
-            Teleport(t, bike, gate.Ahead(4, 3.5f).Position, gate.Heading);
+            // In the right-hand lane of a full-width gate; through the middle of a one-lane slalom gate.
+            float lane = Math.Min(3.5f, gates[i].Width / 2 - 1.5f);
+            Teleport(t, bike, gate.Ahead(-4, lane).Position, gate.Heading);
+            Teleport(t, bike, gate.Ahead(0, lane).Position, gate.Heading);
+            Teleport(t, bike, gate.Ahead(4, lane).Position, gate.Heading);
             t.StepSeconds(0.2f);
             Assert.Equal(gates.Length - i, Checkpoints.checkpointCount);
         }
