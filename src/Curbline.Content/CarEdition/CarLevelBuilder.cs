@@ -94,6 +94,7 @@ public static class CarLevelBuilder
         else
         {
             var bay = BuildBay(layout, gc);
+            LevelProps.Obstacles(layout.Obstacles ?? []);
             Guidance.Build(bay, camObj.Transform, hud);
             var size = layout.Destination.Size;
             RideFeedback.Build(controllerObj, hud, bay.GetComponent<ParkingDestination>(), new Vector2(MathF.Max(size.X, 3.2f), MathF.Max(size.Y, 6.2f)), watchResets: false);
@@ -171,7 +172,7 @@ public static class CarLevelBuilder
         var dest = go.AddComponent<CarParkingDestination>();
         dest.parkingSign = sign;
         dest.reverseParking = d.FacingRequired;
-        dest.upDownCubes = [cube];
+        dest.upDownCubes = [cube, LevelProps.Beacon(go.Transform)];
         dest.desiredTag = layout.DesiredTag;
         dest.controller = gc;
         return go.Transform;

@@ -23,7 +23,6 @@ internal static class StuntCourseBuilder
     private static readonly Material GateBoard = new(Color.FromBytes(190, 30, 20), null, "GateBoard") { Unlit = true };
     private static readonly Material GateDim = new(Color.FromBytes(110, 104, 100), null, "GateDim");
     private static readonly Material GateDimBoard = new(Color.FromBytes(70, 68, 66), null, "GateDimBoard");
-    private static readonly Material Beacon = new(new Color(0.25f, 1f, 0.4f, 0.3f), null, "Beacon") { Unlit = true };
 
     public static Checkpoints Build(LevelLayout layout, StuntCourse course, GameControllerScript gc)
     {
@@ -111,8 +110,7 @@ internal static class StuntCourseBuilder
         letter.Color = Color.White;
         sign.SetActive(false);
 
-        var beacon = Shapes.Visual(go.Transform, "Beacon", Shapes.CylinderMesh(1.2f, 24f, 16), Beacon, new Vector3(0, 12f, 0));
-        if (beacon.GetComponent<MeshRenderer>() is { } br) br.CastShadows = false;
+        var beacon = LevelProps.Beacon(go.Transform);
 
         var dest = go.AddComponent<FinalDestination>();
         dest.parkingSign = sign;
