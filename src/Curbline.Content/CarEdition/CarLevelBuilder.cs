@@ -94,7 +94,6 @@ public static class CarLevelBuilder
         else
         {
             var bay = BuildBay(layout, gc);
-            LevelProps.Obstacles(layout.Obstacles ?? []);
             Guidance.Build(bay, camObj.Transform, hud);
             var size = layout.Destination.Size;
             RideFeedback.Build(controllerObj, hud, bay.GetComponent<ParkingDestination>(), new Vector2(MathF.Max(size.X, 3.2f), MathF.Max(size.Y, 6.2f)), watchResets: false);

@@ -114,7 +114,6 @@ public static class LevelBuilder
             RideFeedback.Build(controllerObj, gc.gameplayDialogue!.Transform, gc.DestinationPoint!.GetComponent<ParkingDestination>(), layout.Destination.Size, watchResets: true);
         if (chain is not null) StuntCourseBuilder.GlowWithBay(chain, glow);
         foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
-        LevelProps.Obstacles(layout.Obstacles ?? []);
         LevelTraffic.Build(ctx.Runtime, layout);
         if (layout.BuildIndex == PierLevel) CityAgents.Build(CityAgents.HarbourStops, delivery: false);
 

@@ -29,8 +29,7 @@ public sealed record SpeedTrap(Vector3 At, float Heading, float Width);
 /// the bay along the roads (the autopilot rides it; the guide markers follow it). Its group, number and time
 /// limit come from its build index (<see cref="Id"/>). A <see cref="Course"/> puts a
 /// checkpoint chain in front of the bay. A <see cref="Race"/> puts a finish line and an opponent on the
-/// way; its bay is only where the rider pulls up after the line. <see cref="Obstacles"/> are solid crate
-/// stacks in the way (the route rides round them).</summary>
+/// way; its bay is only where the rider pulls up after the line.</summary>
 public sealed record LevelLayout(
     int BuildIndex,
     string Title,
@@ -45,8 +44,7 @@ public sealed record LevelLayout(
     int? TargetSpeed = null,
     int CutSceneSeconds = 0,
     StuntCourse? Course = null,
-    RaceCourse? Race = null,
-    Volume[]? Obstacles = null)
+    RaceCourse? Race = null)
 {
     public LevelId Id => new(BuildIndex);
 

@@ -52,19 +52,13 @@ public static class Levels
             ResetVolumes: [],
             SpeedTraps: []),
 
-        new(5, "End of the Pier", "Ride out along the pier, round the cargo stacked on it, and park at its head. The water is close: keep out of it!", LevelKind.Parking,
+        new(5, "End of the Pier", "Ride out along the pier and park in the far bay of its head, by the water's edge. Overshoot and you swim: brake in time!", LevelKind.Parking,
             Spawn: S(-120, -153.5f, 90),
-            Route: [P(-120, -153.5f), P(-8, -153.5f), P(0, -162), P(0, -184), P(3.5f, -191), P(3.5f, -199), P(-3.5f, -212), P(-3.5f, -220), P(0, -227), P(0, -245), CityMap.Bay("Pier Bays", 4).Position],
-            Destination: new(CityMap.Bay("Pier Bays", 4), BikeBay),
-            ResetPoints: [P(-100, -153.5f), P(-20, -153.5f), P(0, -170), P(3.5f, -205), P(0, -235)],
+            Route: [P(-120, -153.5f), P(-8, -153.5f), P(0, -162), P(0, -245), P(-6, -251), CityMap.Bay("Pier Bays", 7).Position],
+            Destination: new(CityMap.Bay("Pier Bays", 7), BikeBay),
+            ResetPoints: [P(-100, -153.5f), P(-20, -153.5f), P(0, -170), P(0, -210), P(0, -245)],
             ResetVolumes: [],
-            SpeedTraps: [],
-            // Cargo waiting on the pier: each stack leaves a lane of five metres between it and the edge.
-            Obstacles:
-            [
-                new("Crates west", P(-6, -197.5f), P(1, -193.5f, 2.4f)),
-                new("Crates east", P(-1, -218), P(6, -214, 2.4f)),
-            ]),
+            SpeedTraps: []),
 
         new(6, "Ring Road Sprint", "Pass the speed cameras on Ring Road North fast, then park in the North Rest Area.", LevelKind.Speed,
             Spawn: S(-225, 236.5f, 90),

@@ -45,8 +45,18 @@ public class RouteGuidanceTests(ITestOutputHelper output)
             var b = path[i] + new Vector3(0, 0.9f, 0);
             var d = b - a;
             if (d.Length() < 0.1f) continue;
-            bool blocked = Physics.Raycast(a, Vector3.Normalize(d), out var hit, d.Length(), ~(1 << CityLayers.Player | 1 << CityLayers.Traffic));
-            Assert.False(blocked, $"the way from {a} to {b} runs into {hit.Transform?.Name} at {hit.Point}");
+            var dir = Vector3.Normalize(d);
+            float left = d.Length();
+            var from = a;
+            // A stunt jump in the lane is ridden over, not a wall: look on past its ramps.
+            while (Physics.Raycast(from, dir, out var hit, left, ~(1 << CityLayers.Player | 1 << CityLayers.Traffic)))
+            {
+                Assert.True(hit.Transform?.Parent?.Name == "Jump", $"the way from {a} to {b} runs into {hit.Transform?.Name} at {hit.Point}");
+                float step = Vector3.Distance(from, hit.Point) + 0.5f;
+                from += dir * step;
+                left -= step;
+                if (left <= 0f) break;
+            }
         }
     }
 
