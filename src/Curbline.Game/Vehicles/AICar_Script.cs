@@ -7,24 +7,16 @@ namespace Curbline.Game;
 /// <see cref="waypointContainer"/>: steers towards the current waypoint, gives throttle while the waypoint
 /// lies near the nose, moves on inside a 20-unit radius and, after the last, starts over
 /// (<see cref="loop"/>) or removes the car. Engine, gearbox and sound work as on the player car.</summary>
-public class AICar_Script : Behaviour
+public class AICar_Script : GearCar
 {
     /// <summary>Distance at which a waypoint counts as reached.</summary>
     public const float ArrivalRadius = 20f;
 
-    public WheelCollider? FrontLeftWheel;
-    public WheelCollider? FrontRightWheel;
     public WheelCollider? RearLeftWheel;
     public WheelCollider? RearRightWheel;
     public float vehicleCenterOfMass;
     public float steeringSharpness = 12f;
-    public float[] GearRatio = [];
-    public int CurrentGear;
-    public float EngineTorque = 600f;
     public float BrakePower;
-    public float MaxEngineRPM = 3000f;
-    public float MinEngineRPM = 1000f;
-    private float EngineRPM;
     public GameObject? waypointContainer;
     public Transform[] waypoints = [];
     public int currentWaypoint;
@@ -33,9 +25,11 @@ public class AICar_Script : Behaviour
     public bool loop;
 
     private bool finished;
-    private bool warned;
 
-    internal float EngineSpeed => EngineRPM;
+    public AICar_Script() : base(engineTorque: 600f)
+    {
+    }
+
     internal float SteerInput => inputSteer;
     internal float ThrottleInput => inputTorque;
 
@@ -70,18 +64,9 @@ public class AICar_Script : Behaviour
         var body = GetComponent<Rigidbody>();
         if (body is not null) body.Drag = body.Velocity.Length() / 250f;
         NavigateTowardsWaypoint();
-        if (!Ready()) return;
-        EngineRPM = GearDrivetrain.EngineSpeed(FrontLeftWheel!.Rpm, FrontRightWheel!.Rpm, GearRatio[CurrentGear]);
-        ShiftGears();
-        GearDrivetrain.SetPitch(GetComponent<AudioSource>(), EngineRPM, MaxEngineRPM);
-        float torque = GearDrivetrain.WheelTorque(EngineTorque, GearRatio[CurrentGear], inputTorque);
-        FrontLeftWheel.MotorTorque = torque;
-        FrontRightWheel.MotorTorque = torque;
+        if (!Drive(inputTorque, steeringSharpness * inputSteer)) return;
         if (RearLeftWheel.IsAlive()) RearLeftWheel.BrakeTorque = BrakePower;
         if (RearRightWheel.IsAlive()) RearRightWheel.BrakeTorque = BrakePower;
-        float steer = steeringSharpness * inputSteer;
-        FrontLeftWheel.SteerAngle = steer;
-        FrontRightWheel.SteerAngle = steer;
     }
 
     // A switched-off driver gives no more throttle: the wheels would otherwise keep the last torque.
@@ -127,23 +112,5 @@ public class AICar_Script : Behaviour
             finished = true;
             GameObject.Destroy(GameObject);
         }
-    }
-
-    public void ShiftGears()
-    {
-        if (!Ready()) return;
-        CurrentGear = GearDrivetrain.SelectGear(GearRatio, CurrentGear, EngineRPM, FrontLeftWheel!.Rpm, MinEngineRPM, MaxEngineRPM);
-    }
-
-    private bool Ready()
-    {
-        if (FrontLeftWheel.IsAlive() && FrontRightWheel.IsAlive() && GearDrivetrain.Usable(GearRatio) && CurrentGear >= 0 && CurrentGear < GearRatio.Length)
-            return true;
-        if (!warned)
-        {
-            warned = true;
-            Log.Warning($"AICar_Script on {Name} needs both front wheels and a gear table without zeros; it does not drive.", this);
-        }
-        return false;
     }
 }
