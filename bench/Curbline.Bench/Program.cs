@@ -9,6 +9,7 @@ public static class Program
         ["store"] = StoreBench.Run,
         ["store-pickup"] = StorePickUpBench.Run,
         ["window"] = WindowFrameBench.Run,
+        ["window-level"] = WindowLevelBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["level"] = LevelBench.Run,
     };

@@ -211,6 +211,28 @@ internal sealed class OverlayRenderer : IDisposable
         }
     }
 
+    private string frameText = "";
+    private double frameTextAt = double.NegativeInfinity;
+
+    /// <summary>The frame-time readout (F3) in the top-left corner; its text is rebuilt twice a second.</summary>
+    public void DrawFrameStats(GameRuntime runtime)
+    {
+        var stats = runtime.FrameStats;
+        if (!stats.OverlayVisible) return;
+        double now = runtime.Time.UnscaledTimePrecise;
+        if (now - frameTextAt >= 0.5 || now < frameTextAt)
+        {
+            frameTextAt = now;
+            frameText = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{stats.FramesPerSecond:0} fps   frame p50 {stats.FrameP50:0.0} ms  p99 {stats.FrameP99:0.0} ms\n" +
+                $"update {stats.UpdateP50:0.0} ms  physics {stats.PhysicsP50:0.0} ms  draw {stats.DrawP50:0.0} ms");
+        }
+        float size = 18f * Math.Max(0.75f, Canvas.ScaleFor(runtime.ScreenWidth, runtime.ScreenHeight));
+        var box = new Rect(8, 8, size * 24, size * 2.6f);
+        RL.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), ToRl(new Color(0f, 0f, 0f, 0.65f)));
+        DrawText(frameText, new Rect(box.X + 8, box.Y + 4, box.Width - 16, box.Height - 8), size, TextAlign.UpperLeft, Color.White);
+    }
+
     public void Dispose()
     {
         if (ownFont) RL.UnloadFont(font);

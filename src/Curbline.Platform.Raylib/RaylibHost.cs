@@ -20,6 +20,9 @@ public static class RaylibHost
     /// object on its own, for comparison).</summary>
     public static bool Instancing { get; set; } = true;
 
+    /// <summary>The GL renderer string of the window opened last ("" before one opens or when unknown).</summary>
+    public static string RendererName { get; private set; } = "";
+
     /// <summary>Frame statistics of the running host (benchmarks).</summary>
     public static int LastDrawCalls => active?.Scene?.DrawCalls ?? 0;
 
@@ -52,6 +55,7 @@ public static class RaylibHost
             Log.Error("The game window could not be opened (no display?).");
             return 1;
         }
+        RendererName = GlInfo.Renderer();
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetWindowMinSize(320, 200);
         if (options.FixedFrameTime > 0 && !options.VSync) RL.SetTargetFPS(0);
@@ -182,6 +186,7 @@ public static class RaylibHost
         {
             if (RL.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
             if (RL.IsKeyPressed(KeyboardKey.F12)) RequestNotedScreenshot(DefaultScreenshotPath());
+            if (RL.IsKeyPressed(KeyboardKey.F3)) runtime.FrameStats.OverlayVisible = !runtime.FrameStats.OverlayVisible;
             if (RL.IsWindowResized() && !RL.IsWindowFullscreen())
             {
                 windowedW = RL.GetScreenWidth();
@@ -236,6 +241,7 @@ public static class RaylibHost
                 overlay.DrawWidgets(rt);
                 rt.RunGuiPass();
                 overlay.DrawGui(rt);
+                overlay.DrawFrameStats(rt);
             }
             catch (Exception e)
             {

@@ -30,6 +30,9 @@ public sealed class LaunchOptions
 
     /// <summary>A file of scripted input (keys, clicks, waits) played from the first frame.</summary>
     public string? InputScriptPath { get; init; }
+
+    /// <summary>Write one line of frame timings per frame to this file (header first).</summary>
+    public string? FrameLogPath { get; init; }
     public bool ShowHelp { get; init; }
 
     /// <summary>The levels' bikes ride themselves along the route into the bay.</summary>
@@ -64,6 +67,8 @@ public sealed class LaunchOptions
           --at S                windowed: when to take the screenshot
           --input-script PATH   play scripted input: lines of wait S, down/up/tap KEY, axis NAME V,
                                 click Object/Path, hold Path S, mouse X Y
+          --frame-log PATH      write each frame's timings to PATH as comma-separated lines
+                                (frame,frame_ms,update_ms,physics_ms,draw_ms,fixed_steps)
           --ads off|SETTINGS    the ad presenter: off, or fill=0..1,video=S,inter=S,delay=S,
                                 answer=watch|close,close-after=S,seed=N (default: every ad fills);
                                 off also leaves the menu's ad networks without ads
@@ -83,7 +88,7 @@ public static class CommandLine
     {
         bool headless = false, printStore = false, printState = false, help = false, autopilot = false;
         bool? fullscreen = null;
-        string? scene = null, store = null, log = null, shot = null, script = null;
+        string? scene = null, store = null, log = null, shot = null, script = null, frameLog = null;
         float? at = null;
         double seconds = 10;
         int? width = null, height = null, frames = null;
@@ -120,6 +125,7 @@ public static class CommandLine
                 case "--log": log = PathValue(); break;
                 case "--screenshot": shot = PathValue(); break;
                 case "--input-script": script = PathValue(); break;
+                case "--frame-log": frameLog = PathValue(); break;
                 case "--log-level":
                     logLevel = Value() switch
                     {
@@ -169,6 +175,7 @@ public static class CommandLine
             ScreenshotPath = shot,
             ScreenshotAt = at,
             InputScriptPath = script,
+            FrameLogPath = frameLog,
             ShowHelp = help,
             Ads = ads,
             Autopilot = autopilot,

@@ -87,10 +87,38 @@ public static class Program
             stdout.Write(StoreTool.Dump(store));
         }
 
+        using var frameLog = OpenFrameLog(options.FrameLogPath, stderr);
+        if (frameLog is not null) runtime.FrameStats.LogTo(frameLog);
+
         if (name is not null) runtime.LoadSceneNow(name);
         else runtime.LoadSceneNow(index);
 
-        return options.Headless ? RunHeadless(runtime, options, script, stdout) : GameSetup.RunWindow(runtime, options, script);
+        try
+        {
+            return options.Headless ? RunHeadless(runtime, options, script, stdout) : GameSetup.RunWindow(runtime, options, script);
+        }
+        finally
+        {
+            runtime.FrameStats.Finish();
+            runtime.FrameStats.LogTo(null);
+        }
+    }
+
+    /// <summary>The frame log's file; one that cannot be written is reported and the run goes on without it.</summary>
+    private static StreamWriter? OpenFrameLog(string? path, TextWriter stderr)
+    {
+        if (path is null) return null;
+        try
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            return new StreamWriter(path, append: false);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            stderr.WriteLine($"curbline: cannot write the frame log '{path}': {e.Message}; running without it.");
+            return null;
+        }
     }
 
     private static int RunHeadless(GameRuntime runtime, LaunchOptions options, InputScript? script, TextWriter stdout)

@@ -78,6 +78,37 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void Frame_log_writes_the_header_then_one_line_per_frame()
+    {
+        string log = Path.Combine(dir, "frames.csv");
+        var (code, _, _) = Run("--headless", "--scene", BuiltInScenes.StoreProbe, "--seconds", "0.5", "--store", StorePath, "--frame-log", log, "--log", Path.Combine(dir, "log.txt"));
+        Assert.Equal(0, code);
+        var lines = File.ReadAllLines(log);
+        Assert.Equal("frame,frame_ms,update_ms,physics_ms,draw_ms,fixed_steps", lines[0]);
+        Assert.Equal(31, lines.Length);
+        for (int i = 1; i < lines.Length; i++)
+        {
+            var cells = lines[i].Split(',');
+            Assert.Equal(6, cells.Length);
+            Assert.Equal(i.ToString(System.Globalization.CultureInfo.InvariantCulture), cells[0]);
+            foreach (var c in cells[1..5]) Assert.True(double.Parse(c, System.Globalization.CultureInfo.InvariantCulture) >= 0, lines[i]);
+        }
+        // 30 frames of 1/60 s make 25 fixed steps of 0.02 s.
+        Assert.Equal(25, lines.Skip(1).Sum(l => int.Parse(l.Split(',')[5], System.Globalization.CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void A_frame_log_that_cannot_be_written_is_reported_and_the_run_goes_on()
+    {
+        string log = Path.Combine(dir, "no-such-file-here", "\0", "frames.csv");
+        File.WriteAllText(Path.Combine(dir, "no-such-file-here"), "a file, not a folder");
+        var (code, output, err) = Run("--headless", "--scene", BuiltInScenes.StoreProbe, "--seconds", "0.1", "--store", StorePath, "--frame-log", log, "--log", Path.Combine(dir, "log.txt"));
+        Assert.Equal(0, code);
+        Assert.Contains("cannot write the frame log", err, StringComparison.Ordinal);
+        Assert.StartsWith("frames=6", output.Trim(), StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void Unknown_scene_exits_2_with_a_clear_message()
     {
         var (code, _, err) = Run("--headless", "--scene", "NoSuchScene", "--store", StorePath, "--log", Path.Combine(dir, "log.txt"));

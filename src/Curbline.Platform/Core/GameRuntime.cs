@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Curbline.Platform;
 
 /// <summary>Options for a runtime instance.</summary>
@@ -117,6 +119,9 @@ public sealed partial class GameRuntime : IDisposable
     public TimeState Time { get; } = new();
     public Scheduler Scheduler { get; }
     public InputState Input { get; } = new();
+
+    /// <summary>Where each frame's time goes (the frame-time readout and log).</summary>
+    public FrameStats FrameStats { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     public IApplicationServices App { get; set; } = new HeadlessApplication();
     public IPresenter? Presenter { get; set; }
@@ -172,6 +177,7 @@ public sealed partial class GameRuntime : IDisposable
 
     private void StepFrame(float unscaledDeltaTime)
     {
+        FrameStats.BeginFrame();
         float dt = Math.Clamp(unscaledDeltaTime, 0f, 0.25f);
         Time.BeginFrame(dt);
         Input.BeginFrame(dt);
@@ -180,6 +186,7 @@ public sealed partial class GameRuntime : IDisposable
         for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], SystemPhase.EarlyFrame);
         RunStarts();
 
+        long physicsStart = Stopwatch.GetTimestamp();
         fixedAccumulator += Time.DeltaTime;
         int steps = 0;
         float fixedDt = Time.FixedDeltaTime;
@@ -197,6 +204,7 @@ public sealed partial class GameRuntime : IDisposable
         if (fixedAccumulator >= fixedDt) fixedAccumulator = 0; // drop the backlog after a hitch
         Time.FixedInterpolationAlpha = fixedDt > 0f ? (float)Math.Clamp(fixedAccumulator / fixedDt, 0.0, 1.0) : 0f;
         for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], SystemPhase.AfterFixedSteps);
+        FrameStats.AddPhysics(Stopwatch.GetTimestamp() - physicsStart, steps);
 
         RunCallbacks(updateList, CallbackMask.Update);
         Scheduler.RunDueInvokes();
@@ -207,8 +215,10 @@ public sealed partial class GameRuntime : IDisposable
         ProcessSceneRequests();
         ProcessDestroys();
 
+        long drawStart = Stopwatch.GetTimestamp();
         if (Presenter is not null) Presenter.Present(this);
         else RunGuiPass();
+        FrameStats.AddDraw(Stopwatch.GetTimestamp() - drawStart);
 
         EndStoreFrame();
     }

@@ -1,0 +1,94 @@
+using Curbline.Content;
+using Curbline.Platform;
+using Curbline.Platform.Raylib;
+
+namespace Curbline.Bench;
+
+/// <summary>A real level in the real window: level 1 and free roam (with its traffic), ridden by the autopilot,
+/// once per graphics preset at 1280x720. Prints one line per preset and scene with the frame and draw times
+/// (p50, p99) and the draw calls, and the goal beside them. Needs a display (xvfb-run). The frames advance the
+/// game by a fixed 1/30 s each, so every preset draws the same ride. CURBLINE_WINDOW_FRAMES sets the frames
+/// measured (default 400), CURBLINE_WINDOW_PRESETS the presets (default "low,medium,high").</summary>
+public static class WindowLevelBench
+{
+    private const double GoalDefaultMs = 16.7, GoalShadowsMs = 33;
+
+    public static void Run(TextWriter output)
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
+        {
+            output.WriteLine("window-level: skipped (no DISPLAY; run under xvfb-run)");
+            return;
+        }
+        int frames = int.TryParse(Environment.GetEnvironmentVariable("CURBLINE_WINDOW_FRAMES"), out var f) && f > 0 ? f : 400;
+        var presets = (Environment.GetEnvironmentVariable("CURBLINE_WINDOW_PRESETS") ?? "low,medium,high")
+            .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
+        string renderer = "";
+        foreach (var name in presets)
+        {
+            if (!Enum.TryParse<GraphicsPreset>(name, ignoreCase: true, out var preset) || preset == GraphicsPreset.Custom)
+            {
+                output.WriteLine($"window-level: unknown preset '{name}' (low, medium, high)");
+                continue;
+            }
+            foreach (int scene in new[] { 1, FreeRoam.BuildIndex })
+            {
+                var r = RunOnce(preset, scene, frames);
+                renderer = r.Renderer;
+                var settings = GraphicsSettings.For(preset);
+                string goal = settings.Shadows == ShadowQuality.Off
+                    ? $"goal: frame_p99_ms <= {GoalDefaultMs} on the preset chosen for a software renderer"
+                    : $"goal: frame_p99_ms <= {GoalShadowsMs} with shadows";
+                output.WriteLine(FormattableString.Invariant(
+                    $"window preset={GraphicsSettings.Name(preset)} scene={scene} frames={r.Frames} frame_p50_ms={r.FrameP50:0.0} frame_p99_ms={r.FrameP99:0.0} draw_p50_ms={r.DrawP50:0.0} draw_p99_ms={r.DrawP99:0.0} draw_calls={r.DrawCalls}   ({goal})"));
+            }
+        }
+        output.WriteLine($"window-level: renderer \"{renderer}\" (first run picks {GraphicsSettings.Name(GraphicsSettings.PresetForRenderer(renderer))})");
+    }
+
+    private readonly record struct Result(int Frames, double FrameP50, double FrameP99, double DrawP50, double DrawP99, int DrawCalls, string Renderer);
+
+    private static Result RunOnce(GraphicsPreset preset, int scene, int frames)
+    {
+        const int warmup = 45;
+        using var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink() });
+        GameContent.Register(runtime, autopilot: true);
+        runtime.Store.SetInt("mode", scene == FreeRoam.BuildIndex ? 1 : 0);
+        runtime.Store.SetInt("SelectedVehicle", 0);
+        GraphicsSettings.For(preset).Save(runtime.Store);
+        runtime.LoadSceneNow(scene);
+
+        var frameMs = new List<double>(frames);
+        var drawMs = new List<double>(frames);
+        long drawCalls = 0;
+        int frame = 0;
+        string renderer = "";
+        RaylibHost.Run(runtime, new HostOptions
+        {
+            Width = 1280, Height = 720, Fullscreen = false, NoAudio = true, FixedFrameTime = 1f / 30f,
+            FrameLimit = warmup + frames + 1,
+            BeforeFrame = rt =>
+            {
+                // The stats hold the frame before last here: its start-to-start time and its drawing.
+                if (frame > warmup + 1)
+                {
+                    frameMs.Add(rt.FrameStats.LastFrameMs);
+                    drawMs.Add(rt.FrameStats.LastDrawMs);
+                    drawCalls += RaylibHost.LastDrawCalls;
+                }
+                if (frame == 0) renderer = RaylibHost.RendererName;
+                frame++;
+            },
+        });
+        return new Result(frameMs.Count, P(frameMs, 0.5), P(frameMs, 0.99), P(drawMs, 0.5), P(drawMs, 0.99),
+            frameMs.Count == 0 ? 0 : (int)(drawCalls / frameMs.Count), renderer);
+    }
+
+    private static double P(List<double> values, double q)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[Math.Min(sorted.Length - 1, (int)(q * sorted.Length))];
+    }
+}
