@@ -55,8 +55,10 @@ public static class WindowLevelBench
         GameContent.Register(runtime, autopilot: true);
         runtime.Store.SetInt("mode", scene == FreeRoam.BuildIndex ? 1 : 0);
         runtime.Store.SetInt("SelectedVehicle", 0);
-        GraphicsSettings.For(preset).Save(runtime.Store);
         runtime.LoadSceneNow(scene);
+        var g = GraphicsSettings.For(preset);
+        if (int.TryParse(Environment.GetEnvironmentVariable("XSCALE"), out var xs)) g = g with { RenderScale = xs };
+        RenderWorld.Of(runtime).Graphics = g;
 
         var frameMs = new List<double>(frames);
         var drawMs = new List<double>(frames);

@@ -25,8 +25,12 @@ public sealed class HostOptions
     /// <summary>Fixed frame time instead of the real one (deterministic demos and tests); 0 = real time.</summary>
     public float FixedFrameTime { get; set; }
 
-    /// <summary>Wait for the display's refresh between frames.</summary>
-    public bool VSync { get; set; } = true;
+    /// <summary>Wait for the display's refresh between frames (null = as the graphics settings say).</summary>
+    public bool? VSync { get; set; }
+
+    /// <summary>Draw with the graphics settings saved in the store, choosing and saving them from the renderer on
+    /// the first run; false draws with the runtime's <see cref="RenderWorld.Graphics"/> as they are (tests).</summary>
+    public bool SavedGraphics { get; set; }
 
     /// <summary>Never open the sound device (tests, machines without sound).</summary>
     public bool NoAudio { get; set; }

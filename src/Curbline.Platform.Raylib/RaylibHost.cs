@@ -46,21 +46,38 @@ public static class RaylibHost
             return 1;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
-        if (options.VSync) flags |= ConfigFlags.VSyncHint;
-        RL.SetConfigFlags(flags);
-        RL.InitWindow(w, h, options.Title);
-        if (!RL.IsWindowReady())
+        var world = RenderWorld.Of(runtime);
+        bool firstRun = options.SavedGraphics && !GraphicsSettings.IsSaved(store);
+        if (options.SavedGraphics && !firstRun) world.Graphics = GraphicsSettings.Load(store, m => Log.Warning(m));
+        var graphics = world.Graphics;
+        // First run: the renderer decides the preset, and it is known only once a window is open.
+        if (!OpenWindow(w, h, options, firstRun ? 0 : graphics.Antialiasing, graphics.VSync))
         {
             Log.Error("The game window could not be opened (no display?).");
             return 1;
         }
-        RendererName = GlInfo.Renderer();
+        if (firstRun)
+        {
+            var preset = GraphicsSettings.PresetForRenderer(RendererName);
+            graphics = GraphicsSettings.For(preset);
+            world.Graphics = graphics;
+            graphics.Save(store);
+            Log.Info($"Graphics: first run on \"{RendererName}\": the {GraphicsSettings.Name(preset)} preset.");
+            if (graphics.Antialiasing > 0)
+            {
+                RL.CloseWindow();
+                if (!OpenWindow(w, h, options, graphics.Antialiasing, graphics.VSync))
+                {
+                    Log.Error("The game window could not be opened (no display?).");
+                    return 1;
+                }
+            }
+        }
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetWindowMinSize(320, 200);
-        if (options.FixedFrameTime > 0 && !options.VSync) RL.SetTargetFPS(0);
+        if (options.FixedFrameTime > 0 && options.VSync != true) RL.SetTargetFPS(0);
 
-        var presenter = new Presenter(runtime, options.NoAudio);
+        var presenter = new Presenter(runtime, options);
         active = presenter;
         var previous = runtime.Presenter;
         runtime.Presenter = presenter;
@@ -103,6 +120,24 @@ public static class RaylibHost
             RL.CloseWindow();
         }
     }
+
+    /// <summary>Opens the window with multisampling (raylib offers 4 samples or none) and vsync as asked;
+    /// false when it cannot be opened.</summary>
+    private static bool OpenWindow(int w, int h, HostOptions options, int samples, bool vsync)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (samples > 0) flags |= ConfigFlags.Msaa4xHint;
+        if (options.VSync ?? vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(w, h, options.Title);
+        if (!RL.IsWindowReady()) return false;
+        RendererName = GlInfo.Renderer();
+        OpenedSamples = samples > 0 ? 4 : 0;
+        return true;
+    }
+
+    /// <summary>Multisampling of the open window: it is fixed when the window opens.</summary>
+    public static int OpenedSamples { get; private set; }
 
     private static int StoredSize(ISettingsStore store, string key, int fallback, int min, int max)
     {
@@ -148,14 +183,19 @@ public static class RaylibHost
         private readonly OverlayRenderer overlay;
         private readonly AudioBackend audio;
         private readonly List<string> shots = new();
+        private readonly HostOptions options;
         private int windowedW = 1280, windowedH = 720;
+        private int appliedCap = -1;
+        private bool appliedVSync;
 
-        public Presenter(GameRuntime runtime, bool noAudio)
+        public Presenter(GameRuntime runtime, HostOptions options)
         {
             this.runtime = runtime;
+            this.options = options;
+            appliedVSync = options.VSync ?? RenderWorld.Of(runtime).Graphics.VSync;
             Scene = new SceneRenderer(cache);
             overlay = new OverlayRenderer(cache);
-            audio = AudioBackend.Open(noAudio);
+            audio = AudioBackend.Open(options.NoAudio);
             windowedW = RL.GetScreenWidth();
             windowedH = RL.GetScreenHeight();
         }
@@ -193,8 +233,40 @@ public static class RaylibHost
                 windowedH = RL.GetScreenHeight();
                 RememberWindow();
             }
+            ApplyGraphics();
             SyncScreenSize();
             InputMapper.Read(runtime.Input, runtime.ScreenWidth);
+        }
+
+        /// <summary>Vsync, the frame cap and window changes from the settings take effect at once.</summary>
+        private void ApplyGraphics()
+        {
+            var world = RenderWorld.Of(runtime);
+            var g = world.Graphics;
+            if (options.FixedFrameTime <= 0 && g.FrameCap != appliedCap)
+            {
+                RL.SetTargetFPS(g.FrameCap);
+                appliedCap = g.FrameCap;
+            }
+            bool vsync = options.VSync ?? g.VSync;
+            if (vsync != appliedVSync)
+            {
+                if (vsync) RL.SetWindowState(ConfigFlags.VSyncHint);
+                else RL.ClearWindowState(ConfigFlags.VSyncHint);
+                appliedVSync = vsync;
+            }
+            if (world.PendingWindow is { } request)
+            {
+                world.PendingWindow = null;
+                if (request.Fullscreen != RL.IsWindowFullscreen()) ToggleFullscreen();
+                if (!request.Fullscreen && request.Width > 0 && request.Height > 0)
+                {
+                    windowedW = Math.Clamp(request.Width, 320, 7680);
+                    windowedH = Math.Clamp(request.Height, 200, 4320);
+                    RL.SetWindowSize(windowedW, windowedH);
+                    RememberWindow();
+                }
+            }
         }
 
         public void ToggleFullscreen()

@@ -8,7 +8,14 @@ namespace Curbline.Platform.Raylib;
 
 /// <summary>Draws the 3D scene: every enabled camera in depth order into its viewport; renderers grouped by
 /// mesh and material so that state is set once per group; the first light with ambient light through a
-/// small shader; at quality level 1 a shadow map rendered from the light.
+/// small shader; with shadows on a shadow map rendered from the light over a box just ahead of the camera.
+/// What it draws follows <see cref="RenderWorld.Graphics"/>: shadows off, one tap or filtered, the shadow map's
+/// size, the draw distance (renderers beyond it are skipped, fog hides the cut) and the render scale (the 3D
+/// view drawn into a smaller target and scaled up to the window).
+///
+/// Groups are rebuilt only when renderers come or go or one changes its mesh or material; each frame only
+/// reads the renderers' poses. Renderers outside a camera's view or past its draw distance, and shadow
+/// casters outside the shadow box, are not drawn.
 ///
 /// The engine's world has +X right, +Y up, +Z forward (as the game's data is written); OpenGL looks down -Z,
 /// so the view matrix mirrors Z. The mirror turns front faces clockwise on screen, so front-face culling
@@ -20,7 +27,6 @@ namespace Curbline.Platform.Raylib;
 /// objects is one instanced draw; a lone object is a plain DrawMesh.</summary>
 internal sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
     private readonly GpuCache cache;
     private readonly LitProgram lit;
     private readonly LitProgram litInstanced;
@@ -29,12 +35,33 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
     private uint shadowFbo;
     private Raylib_cs.Texture2D shadowDepth;
-    private bool shadowReady;
-    private readonly Dictionary<(Mesh, Material), List<Item>> groups = new();
-    private readonly List<(Mesh Mesh, Material Material, List<Item> List)> groupOrder = new();
-    private readonly Stack<List<Item>> pool = new();
+    private int shadowSize;
+    private bool shadowReady, shadowFailed;
+    private RenderTexture2D scaled;
+    private readonly List<Group> groups = new();
+    private readonly Dictionary<(Mesh, Material), Group> groupIndex = new();
+    private int groupedVersion = -1;
+    private RenderWorld? groupedWorld;
 
-    private readonly record struct Item(Matrix4x4 World, int Layer, bool CastShadows);
+    /// <summary>Renderers of one mesh and material, and this frame's visible poses of them.</summary>
+    private sealed class Group(Mesh mesh, Material material)
+    {
+        public readonly Mesh Mesh = mesh;
+        public readonly Material Material = material;
+        public readonly List<MeshRenderer> Renderers = new();
+        public Item[] Items = new Item[4];
+        public int Count;
+    }
+
+    private struct Item
+    {
+        public Matrix4x4 World;
+        public Vector3 Centre;
+        public float Radius;
+        public int Layer;
+        public bool CastShadows;
+    }
+
     private Matrix4x4 lightVP = Matrix4x4.Identity;
 
     public int DrawCalls { get; private set; }
@@ -49,20 +76,38 @@ internal sealed unsafe class SceneRenderer : IDisposable
         depthInstancedMaterial = RL.LoadMaterialDefault();
         depthInstancedMaterial.Shader = RL.LoadShaderFromMemory(Shaders.DepthVertexInstanced, Shaders.DepthFragment);
         depthInstancedMaterial.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(depthInstancedMaterial.Shader, "instanceTransform");
-        CreateShadowMap();
     }
 
-    private void CreateShadowMap()
+    /// <summary>The shadow map at <paramref name="size"/> texels a side, made (again) when the size changes.</summary>
+    private bool EnsureShadowMap(int size)
     {
+        if (shadowFailed) return false;
+        if (shadowReady && shadowSize == size) return true;
+        FreeShadowMap();
         shadowFbo = Rlgl.LoadFramebuffer();
-        if (shadowFbo == 0) return;
+        if (shadowFbo == 0) { shadowFailed = true; return false; }
         Rlgl.EnableFramebuffer(shadowFbo);
-        uint tex = Rlgl.LoadTextureDepth(ShadowSize, ShadowSize, false);
+        uint tex = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(shadowFbo, tex, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         shadowReady = Rlgl.FramebufferComplete(shadowFbo);
         Rlgl.DisableFramebuffer();
-        shadowDepth = new Raylib_cs.Texture2D { Id = tex, Width = ShadowSize, Height = ShadowSize, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
-        if (!shadowReady) Log.Warning("Shadow map framebuffer is not supported here; drawing without shadows.");
+        shadowDepth = new Raylib_cs.Texture2D { Id = tex, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        shadowSize = size;
+        if (!shadowReady)
+        {
+            shadowFailed = true;
+            Log.Warning("Shadow map framebuffer is not supported here; drawing without shadows.");
+        }
+        return shadowReady;
+    }
+
+    private void FreeShadowMap()
+    {
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        if (shadowDepth.Id != 0) Rlgl.UnloadTexture(shadowDepth.Id);
+        shadowFbo = 0;
+        shadowDepth = default;
+        shadowReady = false;
     }
 
     /// <summary>Raylib keeps matrices transposed relative to System.Numerics.</summary>
@@ -81,50 +126,116 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         var world = RenderWorld.Of(runtime);
-        Group(world);
+        var graphics = world.Graphics;
+        Gather(world);
         var light = world.Lights.Count > 0 ? world.Lights[0] : null;
         var main = Camera.MainOf(runtime) ?? (world.Cameras.Count > 0 ? world.Cameras[world.Cameras.Count - 1] : null);
-        bool shadows = shadowReady && light is not null && light.Shadows && world.QualityLevel >= 1 && main is not null;
+        var shadowMode = world.QualityLevel >= 1 ? graphics.Shadows : ShadowQuality.Off;
+        bool shadows = shadowMode != ShadowQuality.Off && light is not null && light.Shadows && main is not null &&
+                       EnsureShadowMap(graphics.ShadowMapSize);
         if (shadows) RenderShadowMap(light!, main!);
 
-        SetLightUniforms(world, light, shadows);
+        SetLightUniforms(world, light, shadows ? shadowMode : ShadowQuality.Off);
+        int renderW = RL.GetRenderWidth(), renderH = RL.GetRenderHeight();
+        bool scale = graphics.RenderScale < 100 && EnsureScaledTarget(renderW * graphics.RenderScale / 100, renderH * graphics.RenderScale / 100);
+        int targetW = scale ? scaled.Texture.Width : renderW, targetH = scale ? scaled.Texture.Height : renderH;
+        if (scale)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableFramebuffer(scaled.Id);
+            Rlgl.Viewport(0, 0, targetW, targetH);
+            Rlgl.ClearColor(0, 0, 0, 255);
+            Rlgl.ClearScreenBuffers();
+        }
         foreach (var cam in world.Cameras)
-            DrawCamera(cam, screenW, screenH);
-        Rlgl.Viewport(0, 0, RL.GetRenderWidth(), RL.GetRenderHeight());
-        Release();
+            DrawCamera(cam, screenW, screenH, targetW, targetH, graphics.DrawDistance);
+        if (scale)
+        {
+            Rlgl.DisableFramebuffer();
+            Rlgl.Viewport(0, 0, renderW, renderH);
+            // Render textures are stored upside down.
+            RL.DrawTexturePro(scaled.Texture, new Rectangle(0, 0, targetW, -targetH), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            DrawCalls++;
+        }
+        Rlgl.Viewport(0, 0, renderW, renderH);
     }
 
-    private void Group(RenderWorld world)
+    private bool EnsureScaledTarget(int w, int h)
     {
+        w = Math.Max(16, w);
+        h = Math.Max(16, h);
+        if (scaled.Id != 0 && scaled.Texture.Width == w && scaled.Texture.Height == h) return true;
+        if (scaled.Id != 0) RL.UnloadRenderTexture(scaled);
+        scaled = RL.LoadRenderTexture(w, h);
+        if (scaled.Id == 0) return false;
+        RL.SetTextureFilter(scaled.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <summary>Reads this frame's poses into the groups; regroups first when the renderers changed.</summary>
+    private void Gather(RenderWorld world)
+    {
+        if (world != groupedWorld || world.RenderersVersion != groupedVersion) Regroup(world);
+        if (!ReadPoses()) { Regroup(world); ReadPoses(); }
+    }
+
+    /// <summary>False when a renderer no longer has its group's mesh and material.</summary>
+    private bool ReadPoses()
+    {
+        foreach (var g in groups)
+        {
+            g.Count = 0;
+            if (g.Renderers.Count > g.Items.Length) Array.Resize(ref g.Items, Math.Max(g.Renderers.Count, g.Items.Length * 2));
+            var local = g.Mesh.Bounds;
+            float radius = local.Extents.Length();
+            foreach (var r in g.Renderers)
+            {
+                if (!ReferenceEquals(r.Mesh, g.Mesh) || !ReferenceEquals(r.Material, g.Material)) return false;
+                if (!r.IsActiveAndEnabled) continue;
+                var wm = r.Transform.LocalToWorldMatrix;
+                ref var item = ref g.Items[g.Count++];
+                item.World = wm;
+                item.Centre = Vector3.Transform(local.Center, wm);
+                item.Radius = radius * MaxScale(wm);
+                item.Layer = r.GameObject.Layer;
+                item.CastShadows = r.CastShadows;
+            }
+        }
+        return true;
+    }
+
+    private void Regroup(RenderWorld world)
+    {
+        foreach (var g in groups) g.Renderers.Clear();
         foreach (var r in world.Renderers)
         {
             var mesh = r.Mesh;
             var mat = r.Material;
-            if (mesh is null || mat is null || !r.IsActiveAndEnabled) continue;
-            if (!groups.TryGetValue((mesh, mat), out var list))
+            if (mesh is null || mat is null) continue;
+            if (!groupIndex.TryGetValue((mesh, mat), out var g))
             {
-                list = pool.Count > 0 ? pool.Pop() : new List<Item>();
-                groups[(mesh, mat)] = list;
-                groupOrder.Add((mesh, mat, list));
+                g = new Group(mesh, mat);
+                groupIndex[(mesh, mat)] = g;
+                groups.Add(g);
             }
-            list.Add(new Item(r.Transform.LocalToWorldMatrix, r.GameObject.Layer, r.CastShadows));
+            g.Renderers.Add(r);
         }
-    }
-
-    private void Release()
-    {
-        foreach (var g in groupOrder)
+        // Forget groups nobody uses any more (their meshes may be gone).
+        for (int i = groups.Count - 1; i >= 0; i--)
         {
-            g.List.Clear();
-            pool.Push(g.List);
+            if (groups[i].Renderers.Count > 0) continue;
+            groupIndex.Remove((groups[i].Mesh, groups[i].Material));
+            groups.RemoveAt(i);
         }
-        groups.Clear();
-        groupOrder.Clear();
+        groupedWorld = world;
+        groupedVersion = world.RenderersVersion;
     }
 
     private void RenderShadowMap(Light light, Camera main)
     {
         float extent = light.ShadowDistance;
+        int size = shadowSize;
         var dir = Vector3.Transform(Vector3.UnitZ, light.Transform.Rotation);
         var camPos = main.Transform.Position;
         var focus = camPos + Vector3.Transform(Vector3.UnitZ, main.Transform.Rotation) * extent * 0.5f;
@@ -132,19 +243,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var rot = light.Transform.Rotation;
         var view0 = ViewOf(Vector3.Zero, rot);
         var fl = Vector3.Transform(focus, view0);
-        float texel = 2 * extent / ShadowSize;
+        float texel = 2 * extent / size;
         fl.X = MathF.Floor(fl.X / texel) * texel;
         fl.Y = MathF.Floor(fl.Y / texel) * texel;
         Matrix4x4.Invert(view0, out var invView0);
         focus = Vector3.Transform(fl, invView0);
         var eye = focus - dir * extent * 2f;
-        var view = ToRl(ViewOf(eye, rot));
-        var proj = Raymath.MatrixOrtho(-extent, extent, -extent, extent, 0.1, extent * 4f);
+        var lightView = ViewOf(eye, rot);
+        var view = ToRl(lightView);
+        float depth = extent * 4f;
+        var proj = Raymath.MatrixOrtho(-extent, extent, -extent, extent, 0.1, depth);
         lightVP = Raymath.MatrixMultiply(view, proj);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, ShadowSize, ShadowSize);
+        Rlgl.Viewport(0, 0, size, size);
         Rlgl.ClearColor(255, 255, 255, 255);
         Rlgl.ClearScreenBuffers();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -153,14 +266,23 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var g in groupOrder)
+        foreach (var g in groups)
         {
-            if (g.Material.Color.A < 0.5f) continue;
+            if (g.Material.Color.A < 0.5f || g.Count == 0) continue;
             var gpu = cache.Mesh(g.Mesh);
             if (gpu is null) continue;
             int n = 0;
-            foreach (var item in g.List)
-                if (item.CastShadows) Add(ref n, item.World);
+            for (int i = 0; i < g.Count; i++)
+            {
+                ref var item = ref g.Items[i];
+                if (!item.CastShadows) continue;
+                // Only casters in the light's box can darken what it covers.
+                var p = Vector3.Transform(item.Centre, lightView);
+                float z = -p.Z;
+                if (MathF.Abs(p.X) - item.Radius > extent || MathF.Abs(p.Y) - item.Radius > extent ||
+                    z + item.Radius < 0 || z - item.Radius > depth) continue;
+                Add(ref n, item.World);
+            }
             Flush(gpu.Value, n, depthMaterial, depthInstancedMaterial);
         }
         Rlgl.EnableBackfaceCulling();
@@ -172,29 +294,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableDepthTest();
     }
 
-    private void SetLightUniforms(RenderWorld world, Light? light, bool shadows)
+    private void SetLightUniforms(RenderWorld world, Light? light, ShadowQuality shadows)
     {
         var dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f)) : Vector3.Transform(Vector3.UnitZ, light.Transform.Rotation);
         var lc = light is null ? new Vector3(0.9f) : new Vector3(light.Color.R, light.Color.G, light.Color.B) * light.Intensity;
         if (light is not null && !light.IsActiveAndEnabled) lc = Vector3.Zero;
         var amb = new Vector3(world.AmbientLight.R, world.AmbientLight.G, world.AmbientLight.B);
-        lit.SetLight(Vector3.Normalize(dir), lc, amb, shadows, 1f / ShadowSize, lightVP, shadows ? shadowDepth : default);
-        litInstanced.SetLight(Vector3.Normalize(dir), lc, amb, shadows, 1f / ShadowSize, lightVP, shadows ? shadowDepth : default);
+        int mode = (int)shadows;
+        float texel = shadowSize > 0 ? 1f / shadowSize : 0f;
+        var map = shadows != ShadowQuality.Off ? shadowDepth : default;
+        lit.SetLight(Vector3.Normalize(dir), lc, amb, mode, texel, lightVP, map);
+        litInstanced.SetLight(Vector3.Normalize(dir), lc, amb, mode, texel, lightVP, map);
     }
 
-    private void DrawCamera(Camera cam, int screenW, int screenH)
+    private void DrawCamera(Camera cam, int screenW, int screenH, int targetW, int targetH, float drawDistance)
     {
         var px = cam.PixelRectIn(screenW, screenH);
         if (px.Width < 1 || px.Height < 1) return;
-        // The window's framebuffer may be larger than its size in screen units (high-DPI).
-        float sx = RL.GetRenderWidth() / (float)Math.Max(1, screenW), sy = RL.GetRenderHeight() / (float)Math.Max(1, screenH);
+        // The target may be larger than the window in screen units (high-DPI) or smaller (render scale).
+        float sx = targetW / (float)Math.Max(1, screenW), sy = targetH / (float)Math.Max(1, screenH);
         int x = (int)(px.X * sx), w = (int)(px.Width * sx), h = (int)(px.Height * sy);
         int yTop = (int)(px.Y * sy);
-        int renderH = RL.GetRenderHeight();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        Rlgl.Scissor(x, renderH - yTop - h, w, h);
+        Rlgl.Scissor(x, targetH - yTop - h, w, h);
         if (cam.ClearDepthOnly)
         {
             Rlgl.ColorMask(false, false, false, false);
@@ -207,12 +331,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ClearColor(bg.R8, bg.G8, bg.B8, 255);
             Rlgl.ClearScreenBuffers();
         }
-        Rlgl.Viewport(x, renderH - yTop - h, w, h);
+        Rlgl.Viewport(x, targetH - yTop - h, w, h);
+
+        // Perspective views stop at the draw distance, fading into the sky before it; top-down ones do not.
+        float far = cam.Orthographic ? cam.FarClip : MathF.Min(cam.FarClip, drawDistance);
+        var fogColor = new Vector3(cam.BackgroundColor.R, cam.BackgroundColor.G, cam.BackgroundColor.B);
+        var fog = cam.Orthographic || cam.ClearDepthOnly ? Vector2.Zero : new Vector2(far * 0.55f, far);
+        lit.SetView(cam.Transform.Position, fogColor, fog);
+        litInstanced.SetView(cam.Transform.Position, fogColor, fog);
 
         float aspect = px.Width / px.Height;
         Matrix4x4 proj = cam.Orthographic
             ? Raymath.MatrixOrtho(-cam.OrthographicSize * aspect, cam.OrthographicSize * aspect, -cam.OrthographicSize, cam.OrthographicSize, cam.NearClip, cam.FarClip)
-            : Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, aspect, cam.NearClip, cam.FarClip);
+            : Raymath.MatrixPerspective(cam.FieldOfView * Mathf.Deg2Rad, aspect, cam.NearClip, far);
         var view = ViewOf(cam.Transform.Position, cam.Transform.Rotation);
 
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -223,31 +354,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // front faces (see the class summary)
 
-        var frustum = new Frustum(view, cam, aspect);
+        var frustum = new Frustum(view, cam, aspect, far);
         int mask = cam.CullingMask;
         // Opaque groups first, then blended ones, so that transparent surfaces see what is behind them.
         for (int pass = 0; pass < 2; pass++)
         {
-            foreach (var g in groupOrder)
+            foreach (var g in groups)
             {
                 bool blended = g.Material.Color.A < 0.999f;
-                if (blended != (pass == 1)) continue;
-                var gpu = cache.Mesh(g.Mesh);
-                if (gpu is null) continue;
-                var local = g.Mesh.Bounds;
-                float radius = local.Extents.Length();
+                if (blended != (pass == 1) || g.Count == 0) continue;
                 int n = 0;
-                foreach (var item in g.List)
+                for (int i = 0; i < g.Count; i++)
                 {
+                    ref var item = ref g.Items[i];
                     if ((mask & (1 << (item.Layer & 31))) == 0) continue;
-                    var wm = item.World;
-                    if (!frustum.Visible(Vector3.Transform(local.Center, wm), radius * MaxScale(wm))) continue;
-                    Add(ref n, wm);
+                    if (!frustum.Visible(item.Centre, item.Radius)) continue;
+                    Add(ref n, item.World);
                 }
                 if (n == 0) continue;
+                var gpu = cache.Mesh(g.Mesh);
+                if (gpu is null) continue;
                 lit.SetMaterial(g.Material, cache);
                 if (n > 1) litInstanced.SetMaterial(g.Material, cache);
-                if (g.Material.Color.A < 0.999f) Rlgl.EnableColorBlend();
+                if (blended) Rlgl.EnableColorBlend();
                 Flush(gpu.Value, n, lit.Material, litInstanced.Material);
             }
         }
@@ -296,6 +425,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public RlMaterial Material;
         private readonly Shader shader;
         private readonly int lightDir, lightColor, ambient, emission, unlit, useShadow, texel, lightVPLoc, uvOffset, uvScale;
+        private readonly int viewPos, fogColor, fogRange;
 
         public LitProgram(Shader shader, bool instanced)
         {
@@ -311,16 +441,28 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightVPLoc = RL.GetShaderLocation(shader, "lightVP");
             uvOffset = RL.GetShaderLocation(shader, "uvOffset");
             uvScale = RL.GetShaderLocation(shader, "uvScale");
+            viewPos = RL.GetShaderLocation(shader, "viewPos");
+            fogColor = RL.GetShaderLocation(shader, "fogColor");
+            fogRange = RL.GetShaderLocation(shader, "fogRange");
             Material = RL.LoadMaterialDefault();
             Material.Shader = shader;
         }
 
-        public void SetLight(Vector3 dir, Vector3 color, Vector3 amb, bool shadows, float shadowTexel, Matrix4x4 lightVP, Raylib_cs.Texture2D shadowMap)
+        /// <summary>The camera's position and the fog (start and end distance; zero end = no fog).</summary>
+        public void SetView(Vector3 position, Vector3 fog, Vector2 range)
+        {
+            RL.SetShaderValue(shader, viewPos, position, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, fogColor, fog, ShaderUniformDataType.Vec3);
+            RL.SetShaderValue(shader, fogRange, range, ShaderUniformDataType.Vec2);
+        }
+
+        /// <summary><paramref name="shadows"/>: 0 none, 1 one tap, 2 a 3x3 filter.</summary>
+        public void SetLight(Vector3 dir, Vector3 color, Vector3 amb, int shadows, float shadowTexel, Matrix4x4 lightVP, Raylib_cs.Texture2D shadowMap)
         {
             RL.SetShaderValue(shader, lightDir, dir, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(shader, lightColor, color, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(shader, ambient, amb, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, useShadow, shadows ? 1 : 0, ShaderUniformDataType.Int);
+            RL.SetShaderValue(shader, useShadow, shadows, ShaderUniformDataType.Int);
             RL.SetShaderValue(shader, texel, shadowTexel, ShaderUniformDataType.Float);
             RL.SetShaderValueMatrix(shader, lightVPLoc, lightVP);
             Material.Maps[1].Texture = shadowMap;
@@ -343,7 +485,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sphere-against-view test in camera space (cheap culling of far-off objects).</summary>
-    private readonly struct Frustum(Matrix4x4 view, Camera cam, float aspect)
+    private readonly struct Frustum(Matrix4x4 view, Camera cam, float aspect, float far)
     {
         private readonly float tanY = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f);
         private readonly float tanX = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f) * aspect;
@@ -354,7 +496,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var p = Vector3.Transform(center, view);
             float z = -p.Z; // forward distance (the view is mirrored)
-            if (z + radius < cam.NearClip || z - radius > cam.FarClip) return false;
+            if (z + radius < cam.NearClip || z - radius > far) return false;
             if (ortho) return MathF.Abs(p.X) - radius <= size * aspect && MathF.Abs(p.Y) - radius <= size;
             // Distance to the side planes, with the plane normals' lengths folded in.
             float sx = MathF.Sqrt(1 + tanX * tanX), sy = MathF.Sqrt(1 + tanY * tanY);
@@ -370,7 +512,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         litInstanced.Unload();
         RL.UnloadShader(depthMaterial.Shader);
         RL.UnloadShader(depthInstancedMaterial.Shader);
-        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
-        if (shadowDepth.Id != 0) Rlgl.UnloadTexture(shadowDepth.Id);
+        FreeShadowMap();
+        if (scaled.Id != 0) RL.UnloadRenderTexture(scaled);
     }
 }

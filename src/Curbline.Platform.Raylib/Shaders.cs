@@ -1,7 +1,7 @@
 namespace Curbline.Platform.Raylib;
 
-/// <summary>GLSL 3.30 sources: the lit surface shader (directional light, ambient, optional shadow map,
-/// texture offset and scale) and the depth-only shader of the shadow pass.</summary>
+/// <summary>GLSL 3.30 sources: the lit surface shader (directional light, ambient, optional shadow map with one
+/// tap or 3x3 filtered, distance fog, texture offset and scale) and the depth-only shader of the shadow pass.</summary>
 internal static class Shaders
 {
     public const string LitVertex = """
@@ -18,9 +18,11 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec2 fragUV;
         out vec4 fragLight;
+        out vec3 fragWorld;
         void main()
         {
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             fragUV = vertexTexCoord * uvScale + uvOffset;
             fragLight = lightVP * world;
@@ -33,6 +35,7 @@ internal static class Shaders
         in vec3 fragNormal;
         in vec2 fragUV;
         in vec4 fragLight;
+        in vec3 fragWorld;
         uniform sampler2D texture0;
         uniform sampler2D texture1;
         uniform vec4 colDiffuse;
@@ -43,29 +46,43 @@ internal static class Shaders
         uniform int unlit;
         uniform int useShadow;
         uniform float shadowTexel;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
         out vec4 finalColor;
+        vec4 fogged(vec4 c)
+        {
+            if (fogRange.y <= 0.0) return c;
+            float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
+            return vec4(mix(c.rgb, fogColor, f * f), c.a);
+        }
         void main()
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse;
-            if (unlit == 1) { finalColor = vec4(base.rgb + emission, base.a); return; }
+            if (unlit == 1) { finalColor = fogged(vec4(base.rgb + emission, base.a)); return; }
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, -lightDir), 0.0);
             float lit = 1.0;
-            if (useShadow == 1 && ndl > 0.0)
+            if (useShadow > 0 && ndl > 0.0)
             {
                 vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
                 if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                 {
                     float bias = max(0.004 * (1.0 - ndl), 0.0015);
-                    float sum = 0.0;
-                    for (int x = -1; x <= 1; x++)
-                        for (int y = -1; y <= 1; y++)
-                            sum += (p.z - bias > texture(texture1, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-                    lit = sum / 9.0;
+                    if (useShadow == 1)
+                        lit = (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
+                    else
+                    {
+                        float sum = 0.0;
+                        for (int x = -1; x <= 1; x++)
+                            for (int y = -1; y <= 1; y++)
+                                sum += (p.z - bias > texture(texture1, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+                        lit = sum / 9.0;
+                    }
                 }
             }
             vec3 color = base.rgb * (ambient + lightColor * ndl * lit) + emission;
-            finalColor = vec4(color, base.a);
+            finalColor = fogged(vec4(color, base.a));
         }
         """;
 
@@ -85,9 +102,11 @@ internal static class Shaders
         out vec3 fragNormal;
         out vec2 fragUV;
         out vec4 fragLight;
+        out vec3 fragWorld;
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
             fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
             fragUV = vertexTexCoord * uvScale + uvOffset;
             fragLight = lightVP * world;

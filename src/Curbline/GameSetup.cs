@@ -38,6 +38,7 @@ public static class GameSetup
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAt = options.ScreenshotAt ?? 0,
             BeforeFrame = script is null ? null : script.Apply,
+            SavedGraphics = true,
         };
         return RaylibHost.Run(runtime, host);
     }

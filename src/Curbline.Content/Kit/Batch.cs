@@ -3,12 +3,16 @@ using Curbline.Platform;
 
 namespace Curbline.Content;
 
-/// <summary>Collects many small static shapes and emits them as a few combined meshes, one per material
-/// (split so no mesh passes 60000 vertices); solid shapes also get their own box colliders. Keeps the city
-/// to a few hundred objects instead of thousands.</summary>
+/// <summary>Collects many small static shapes and emits them as combined meshes, one per material and square
+/// cell of the ground (split so no mesh passes 60000 vertices), so that the window skips whole cells out of
+/// view or past the draw distance; solid shapes also get their own box colliders. Keeps the city to a few
+/// hundred objects instead of thousands.</summary>
 internal sealed class Batch
 {
     private const int MaxVertices = 60000;
+
+    /// <summary>Side of a culling cell, metres: a few blocks, so a view holds a handful of them.</summary>
+    public const float CellSize = 64f;
     private readonly Dictionary<Material, List<(Mesh Mesh, Matrix4x4 Transform)>> parts = new(ReferenceEqualityComparer.Instance);
     private readonly Transform colliderParent;
 
@@ -65,21 +69,37 @@ internal sealed class Batch
     {
         foreach (var (material, list) in parts)
         {
-            int chunk = 0;
-            var current = new List<(Mesh, Matrix4x4)>();
-            int count = 0;
+            // A shape belongs to the cell its origin lies in; cells keep the order shapes were added in.
+            var cells = new Dictionary<(int, int), List<(Mesh Mesh, Matrix4x4 Transform)>>();
+            var order = new List<(int, int)>();
             foreach (var p in list)
             {
-                if (count + p.Mesh.VertexCount > MaxVertices && current.Count > 0)
+                var key = ((int)MathF.Floor(p.Transform.M41 / CellSize), (int)MathF.Floor(p.Transform.M43 / CellSize));
+                if (!cells.TryGetValue(key, out var cell))
                 {
-                    Flush(parent, $"{name} {material.Name} {chunk++}", material, current);
-                    current.Clear();
-                    count = 0;
+                    cells[key] = cell = new();
+                    order.Add(key);
                 }
-                current.Add(p);
-                count += p.Mesh.VertexCount;
+                cell.Add(p);
             }
-            if (current.Count > 0) Flush(parent, $"{name} {material.Name} {chunk}", material, current);
+            foreach (var key in order)
+            {
+                int chunk = 0;
+                var current = new List<(Mesh, Matrix4x4)>();
+                int count = 0;
+                foreach (var p in cells[key])
+                {
+                    if (count + p.Mesh.VertexCount > MaxVertices && current.Count > 0)
+                    {
+                        Flush(parent, $"{name} {material.Name} {key.Item1},{key.Item2} {chunk++}", material, current);
+                        current.Clear();
+                        count = 0;
+                    }
+                    current.Add(p);
+                    count += p.Mesh.VertexCount;
+                }
+                if (current.Count > 0) Flush(parent, $"{name} {material.Name} {key.Item1},{key.Item2} {chunk}", material, current);
+            }
         }
         parts.Clear();
     }

@@ -12,9 +12,13 @@ public sealed class RuntimeOptions
     /// once (tests); the swap still happens at the frame boundary.</summary>
     public bool SynchronousLoads { get; init; }
 
-    /// <summary>At most this many fixed steps run in one frame; a larger backlog after a hitch is dropped
-    /// so that a slow frame never turns into a slow-motion spiral.</summary>
-    public int MaxFixedStepsPerFrame { get; init; } = 5;
+    /// <summary>At most this many fixed steps run in one frame (enough for the game to keep real time down to
+    /// about 4 frames per second); a larger backlog is dropped so that slow steps never spiral.</summary>
+    public int MaxFixedStepsPerFrame { get; init; } = 12;
+
+    /// <summary>The fixed steps of one frame stop once they have taken this long (wall clock), so that a
+    /// slow physics step cannot starve the drawing.</summary>
+    public double FixedStepBudgetMs { get; init; } = 150;
 
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
@@ -79,7 +83,10 @@ public sealed partial class GameRuntime : IDisposable
     private readonly List<IRuntimeSystem> systems = new();
     private readonly Dictionary<Type, IRuntimeSystem> systemsByType = new();
     private readonly int maxFixedSteps;
+    private readonly long fixedBudgetTicks;
     private double fixedAccumulator;
+    // The usual frame length lately (a slow moving average): a frame far longer than it is a hitch.
+    private double typicalFrame = 1.0 / 60.0;
 
     public GameRuntime(RuntimeOptions? options = null)
     {
@@ -88,6 +95,7 @@ public sealed partial class GameRuntime : IDisposable
         LogSink = options.Log ?? new ConsoleLogSink();
         SynchronousLoads = options.SynchronousLoads;
         maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
+        fixedBudgetTicks = (long)(Math.Max(1, options.FixedStepBudgetMs) * Stopwatch.Frequency / 1000);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Scheduler = new Scheduler(this);
@@ -187,10 +195,11 @@ public sealed partial class GameRuntime : IDisposable
         RunStarts();
 
         long physicsStart = Stopwatch.GetTimestamp();
-        fixedAccumulator += Time.DeltaTime;
+        fixedAccumulator += HitchFreeDelta(dt) * Time.TimeScale;
         int steps = 0;
         float fixedDt = Time.FixedDeltaTime;
-        while (fixedAccumulator >= fixedDt - 1e-6 && steps < maxFixedSteps)
+        while (fixedAccumulator >= fixedDt - 1e-6 && steps < maxFixedSteps &&
+               (steps == 0 || Stopwatch.GetTimestamp() - physicsStart < fixedBudgetTicks))
         {
             if (steps == 0)
                 for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], SystemPhase.BeforeFixedSteps);
@@ -201,7 +210,7 @@ public sealed partial class GameRuntime : IDisposable
             fixedAccumulator -= fixedDt;
             steps++;
         }
-        if (fixedAccumulator >= fixedDt) fixedAccumulator = 0; // drop the backlog after a hitch
+        if (fixedAccumulator >= fixedDt) fixedAccumulator = 0; // drop a backlog past the step budget
         Time.FixedInterpolationAlpha = fixedDt > 0f ? (float)Math.Clamp(fixedAccumulator / fixedDt, 0.0, 1.0) : 0f;
         for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], SystemPhase.AfterFixedSteps);
         FrameStats.AddPhysics(Stopwatch.GetTimestamp() - physicsStart, steps);
@@ -221,6 +230,18 @@ public sealed partial class GameRuntime : IDisposable
         FrameStats.AddDraw(Stopwatch.GetTimestamp() - drawStart);
 
         EndStoreFrame();
+    }
+
+    /// <summary>The frame time the fixed steps catch up on. A slow window runs as many steps as real time needs
+    /// (within the step budget), so the game never goes into slow motion; but a single frame far longer than
+    /// the usual ones (a load, a stall) counts as one usual frame, so it is not replayed as a burst of steps
+    /// that would jerk the bike forward.</summary>
+    private double HitchFreeDelta(float dt)
+    {
+        bool hitch = dt > 0.1f && dt > 4 * typicalFrame;
+        double used = hitch ? Math.Max(typicalFrame, Time.FixedDeltaTime) : dt;
+        typicalFrame += (dt - typicalFrame) * 0.1;
+        return Math.Min(used, dt);
     }
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>

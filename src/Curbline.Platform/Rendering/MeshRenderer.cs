@@ -52,7 +52,7 @@ public class MeshRenderer : Behaviour
         }
     }
 
-    protected internal override void OnEnable() => RenderWorld.Add(RenderWorld.Of(Runtime).renderers, this);
-    protected internal override void OnDisable() => RenderWorld.Of(Runtime).renderers.Remove(this);
-    protected internal override void OnDestroy() => RenderWorld.Of(Runtime).renderers.Remove(this);
+    protected internal override void OnEnable() => RenderWorld.Of(Runtime).AddRenderer(this);
+    protected internal override void OnDisable() => RenderWorld.Of(Runtime).RemoveRenderer(this);
+    protected internal override void OnDestroy() => RenderWorld.Of(Runtime).RemoveRenderer(this);
 }

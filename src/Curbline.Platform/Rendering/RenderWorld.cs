@@ -9,6 +9,7 @@ public sealed class RenderWorld : IRuntimeSystem
     internal readonly List<Light> lights = new();
     internal readonly List<TextMesh> labels = new();
     private int quality = 1;
+    private GraphicsSettings graphics = GraphicsSettings.For(GraphicsPreset.High);
 
     public static RenderWorld Of(GameRuntime runtime) => runtime.GetSystem(static _ => new RenderWorld());
 
@@ -32,11 +33,47 @@ public sealed class RenderWorld : IRuntimeSystem
     public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
     public float FogDensity { get; set; }
 
-    /// <summary>0 = no shadows, 1 = shadows.</summary>
+    /// <summary>Bumped whenever a renderer is added or removed, so the window regroups only then.</summary>
+    public int RenderersVersion { get; private set; }
+
+    /// <summary>0 = no shadows, 1 = shadows; kept in step with <see cref="Graphics"/>' shadows.</summary>
     public int QualityLevel
     {
         get => quality;
-        set => quality = Math.Clamp(value, 0, QualitySettings.Names.Length - 1);
+        set
+        {
+            quality = Math.Clamp(value, 0, QualitySettings.Names.Length - 1);
+            if (quality == 0 && graphics.Shadows != ShadowQuality.Off) graphics = graphics.WithShadows(ShadowQuality.Off);
+            else if (quality == 1 && graphics.Shadows == ShadowQuality.Off)
+                graphics = graphics.WithShadows(graphics.Preset == GraphicsPreset.High ? ShadowQuality.Soft : ShadowQuality.Hard);
+        }
+    }
+
+    /// <summary>The graphics choices the window draws with; shadows off sets quality level 0, on sets 1.</summary>
+    public GraphicsSettings Graphics
+    {
+        get => graphics;
+        set
+        {
+            graphics = value ?? GraphicsSettings.For(GraphicsPreset.High);
+            quality = graphics.Shadows == ShadowQuality.Off ? 0 : 1;
+        }
+    }
+
+    /// <summary>A window size or fullscreen change asked for by the game (the settings screen); the window host
+    /// applies it at the start of the next frame and clears it.</summary>
+    public WindowRequest? PendingWindow { get; set; }
+
+    internal void AddRenderer(MeshRenderer r)
+    {
+        if (renderers.Contains(r)) return;
+        renderers.Add(r);
+        RenderersVersion++;
+    }
+
+    internal void RemoveRenderer(MeshRenderer r)
+    {
+        if (renderers.Remove(r)) RenderersVersion++;
     }
 
     internal void SortCameras()
@@ -55,6 +92,9 @@ public sealed class RenderWorld : IRuntimeSystem
         if (!list.Contains(item)) list.Add(item);
     }
 }
+
+/// <summary>A window change: the windowed size (0 = keep) and fullscreen on or off.</summary>
+public readonly record struct WindowRequest(int Width, int Height, bool Fullscreen);
 
 /// <summary>Scene-wide lighting of the ambient runtime.</summary>
 public static class RenderSettings

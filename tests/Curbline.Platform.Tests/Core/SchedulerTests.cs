@@ -141,14 +141,14 @@ public class SchedulerTests
     }
 
     [Fact]
-    public void A_frame_hitch_runs_at_most_the_capped_fixed_steps()
+    public void A_frame_hitch_is_not_replayed_as_a_burst_of_fixed_steps()
     {
         using var t = new TestRuntime();
         var r = t.Make<Recorder>();
-        t.Step();
+        t.Step(30);
         r.Events.Clear();
         t.Runtime.Step(0.25f);
-        Assert.Equal(5, r.Events.Count(e => e == "r:FixedUpdate"));
+        Assert.InRange(r.Events.Count(e => e == "r:FixedUpdate"), 0, 1);
         r.Events.Clear();
         t.Runtime.Step(0.02f);
         Assert.Equal(1, r.Events.Count(e => e == "r:FixedUpdate"));
