@@ -12,6 +12,7 @@ public static class Program
         ["window-level"] = WindowLevelBench.Run,
         ["physics"] = PhysicsBench.Run,
         ["level"] = LevelBench.Run,
+        ["arrival"] = ArrivalBench.Run,
     };
 
     public static int Main(string[] args)

@@ -7,6 +7,10 @@ namespace Curbline.Content;
 /// shared city "Environment" and the named test scenes ("BikeSandbox").</summary>
 public static class GameContent
 {
+    /// <summary>Compiles the game's code in the background (see <see cref="JitWarmup"/>), so that the first
+    /// level of a run does not stall while its code is compiled.</summary>
+    public static Task StartWarmup() => JitWarmup.Start(typeof(Game.GameControllerScript).Assembly, typeof(GameContent).Assembly);
+
     /// <summary>Registers the scenes of <paramref name="edition"/>: the motorbike edition's, or the car
     /// edition's of <see cref="CarContent"/>.</summary>
     public static void Register(GameRuntime rt, bool autopilot, GameEdition edition)

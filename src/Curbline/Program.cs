@@ -87,6 +87,7 @@ public static class Program
             stdout.Write(StoreTool.Dump(store));
         }
 
+        if (!options.Headless) Content.GameContent.StartWarmup();
         using var frameLog = OpenFrameLog(options.FrameLogPath, stderr);
         if (frameLog is not null) runtime.FrameStats.LogTo(frameLog);
 

@@ -26,6 +26,8 @@ public static class CarLevelBuilder
         ArgumentNullException.ThrowIfNull(layout);
         var set = CarSet.For(ctx.Runtime);
         ctx.ReportProgress(0.3f);
+        // The controller loads the city when the level arrives; a background load builds it beforehand.
+        ctx.Preload(EnvironmentBuilder.SceneName);
 
         var controllerObj = new GameObject("GameController") { Tag = LevelBuilder.ControllerTag };
         controllerObj.AddComponent<CarLevelEnvironment>();

@@ -26,14 +26,22 @@ public static class EnvironmentBuilder
         Roads(root.Transform, batch);
         ctx.ReportProgress(0.25f);
         Pavements(batch);
-        foreach (var block in CityMap.Blocks) FillBlock(root.Transform, batch, block, rng);
-        ctx.ReportProgress(0.6f);
+        ctx.ReportProgress(0.3f);
+        // Progress block by block, so that the loading bar keeps moving.
+        int filled = 0;
+        foreach (var block in CityMap.Blocks)
+        {
+            FillBlock(root.Transform, batch, block, rng);
+            ctx.ReportProgress(0.3f + 0.3f * ++filled / CityMap.Blocks.Count);
+        }
         Lots(batch);
+        ctx.ReportProgress(0.65f);
         Harbour(root.Transform, batch, rng);
+        ctx.ReportProgress(0.7f);
         OuterBelt(batch, rng);
         LampPosts(batch);
-        ctx.ReportProgress(0.85f);
-        batch.Emit(root.Transform, "City");
+        ctx.ReportProgress(0.75f);
+        batch.Emit(root.Transform, "City", f => ctx.ReportProgress(0.75f + 0.2f * f));
         CityNavigation.Build(root.Transform);
     }
 

@@ -64,11 +64,14 @@ internal sealed class Batch
     public void Sphere(Vector3 centre, float radius, Material material, int segments = 10) =>
         Add(Shapes.SphereMesh(radius, segments), material, centre);
 
-    /// <summary>Writes the combined meshes as children of <paramref name="parent"/>.</summary>
-    public void Emit(Transform parent, string name)
+    /// <summary>Writes the combined meshes as children of <paramref name="parent"/>, telling
+    /// <paramref name="progress"/> the fraction of materials done.</summary>
+    public void Emit(Transform parent, string name, Action<float>? progress = null)
     {
+        int done = 0;
         foreach (var (material, list) in parts)
         {
+            progress?.Invoke(done++ / (float)parts.Count);
             // A shape belongs to the cell its origin lies in; cells keep the order shapes were added in.
             var cells = new Dictionary<(int, int), List<(Mesh Mesh, Matrix4x4 Transform)>>();
             var order = new List<(int, int)>();

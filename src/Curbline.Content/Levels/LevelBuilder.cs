@@ -25,6 +25,8 @@ public static class LevelBuilder
     {
         var set = VehicleSet.For(ctx.Runtime);
         ctx.ReportProgress(0.3f);
+        // The controller loads the city when the level arrives; a background load builds it beforehand.
+        ctx.Preload(EnvironmentBuilder.SceneName);
 
         var controllerObj = new GameObject("GameController") { Tag = ControllerTag };
         var music = Rig.LevelMusic(controllerObj, clips.Value.Music);

@@ -5,6 +5,8 @@ public sealed partial class GameRuntime
     private readonly List<Scene> loadedScenes = new();
     private readonly List<(int Index, string? Name, LoadSceneMode Mode)> loadRequests = new();
     private readonly List<AsyncOperation> asyncLoads = new();
+    // Scenes built in the background ahead of the additive load that will ask for them, by name.
+    private readonly Dictionary<string, Scene> prebuilt = new(StringComparer.Ordinal);
 
     /// <summary>The scene that the last single-mode load brought in.</summary>
     public Scene ActiveScene { get; private set; }
@@ -50,17 +52,41 @@ public sealed partial class GameRuntime
 
     private void BuildScene(SceneRegistry.Entry entry, Scene scene, AsyncOperation? op)
     {
+        bool background = op is not null && !SynchronousLoads;
         using (BuildInto(scene))
         {
             try
             {
-                entry.Build(new SceneBuildContext(this, scene, op));
+                // In the background the scene's own build is the first third of the bar, its preloads the rest.
+                var ctx = new SceneBuildContext(this, scene, op, 0f, background ? 0.35f : 1f);
+                entry.Build(ctx);
+                if (background) BuildPreloads(ctx.preloads, op!);
                 if (op is not null) op.reportedProgress = 1f;
             }
             catch (Exception e)
             {
                 if (op is not null) op.error = e;
                 else throw;
+            }
+        }
+    }
+
+    private void BuildPreloads(List<string> names, AsyncOperation op)
+    {
+        for (int i = 0; i < names.Count; i++)
+        {
+            var entry = Scenes.Get(names[i]);
+            if (entry is null) continue; // the additive load reports the unknown name itself
+            var scene = new Scene(this, entry.Name, entry.BuildIndex);
+            float from = 0.35f + 0.65f * i / names.Count, to = 0.35f + 0.65f * (i + 1) / names.Count;
+            try
+            {
+                using (BuildInto(scene)) entry.Build(new SceneBuildContext(this, scene, op, from, to));
+                op.preloaded.Add(scene);
+            }
+            catch (Exception)
+            {
+                // Left to the additive load, which builds it again on arrival and reports what fails.
             }
         }
     }
@@ -100,6 +126,8 @@ public sealed partial class GameRuntime
                 op.IsDone = true;
                 continue;
             }
+            prebuilt.Clear();
+            foreach (var p in op.preloaded) prebuilt[p.Name] = p;
             Swap(op.builtScene!, LoadSceneMode.Single);
             op.IsDone = true;
             // A single load replaces everything: later queued loads of the old scene set still apply.
@@ -111,6 +139,12 @@ public sealed partial class GameRuntime
         {
             var entry = name is not null ? Scenes.Get(name) : Scenes.Get(index);
             if (entry is null) continue;
+            if (mode == LoadSceneMode.Additive && prebuilt.Remove(entry.Name, out var ready))
+            {
+                Swap(ready, mode);
+                continue;
+            }
+            if (mode == LoadSceneMode.Single) prebuilt.Clear();
             var scene = new Scene(this, entry.Name, entry.BuildIndex);
             try
             {

@@ -48,6 +48,7 @@ public sealed class Scene
 public sealed class AsyncOperation
 {
     internal Scene? builtScene;
+    internal readonly List<Scene> preloaded = new();
     internal Task? buildTask;
     internal Exception? error;
     internal volatile float reportedProgress;
@@ -75,12 +76,16 @@ public sealed class AsyncOperation
 public sealed class SceneBuildContext
 {
     private readonly AsyncOperation? operation;
+    private readonly float progressFrom, progressTo;
+    internal readonly List<string> preloads = new();
 
-    internal SceneBuildContext(GameRuntime runtime, Scene scene, AsyncOperation? operation)
+    internal SceneBuildContext(GameRuntime runtime, Scene scene, AsyncOperation? operation, float progressFrom = 0f, float progressTo = 1f)
     {
         Runtime = runtime;
         Scene = scene;
         this.operation = operation;
+        this.progressFrom = progressFrom;
+        this.progressTo = progressTo;
     }
 
     public GameRuntime Runtime { get; }
@@ -88,8 +93,13 @@ public sealed class SceneBuildContext
 
     public void ReportProgress(float fraction)
     {
-        if (operation is not null) operation.reportedProgress = fraction;
+        if (operation is not null) operation.reportedProgress = progressFrom + (progressTo - progressFrom) * Math.Clamp(fraction, 0f, 1f);
     }
+
+    /// <summary>Names a scene this one loads additively when it arrives (the city under a level). In a
+    /// background load it is built too, behind the same progress, and that additive load then swaps the
+    /// built scene in instead of building it on the main thread.</summary>
+    public void Preload(string name) => preloads.Add(name);
 }
 
 /// <summary>The scenes the game can load, by build index and by name, registered by the content.</summary>
