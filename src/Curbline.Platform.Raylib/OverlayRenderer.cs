@@ -228,7 +228,7 @@ internal sealed class OverlayRenderer : IDisposable
                 $"update {stats.UpdateP50:0.0} ms  physics {stats.PhysicsP50:0.0} ms  draw {stats.DrawP50:0.0} ms");
         }
         float size = 18f * Math.Max(0.75f, Canvas.ScaleFor(runtime.ScreenWidth, runtime.ScreenHeight));
-        var box = new Rect(8, 8, size * 24, size * 2.6f);
+        var box = new Rect(8, 8, size * 27, size * 2.6f);
         RL.DrawRectangleRec(new Rectangle(box.X, box.Y, box.Width, box.Height), ToRl(new Color(0f, 0f, 0f, 0.65f)));
         DrawText(frameText, new Rect(box.X + 8, box.Y + 4, box.Width - 16, box.Height - 8), size, TextAlign.UpperLeft, Color.White);
     }

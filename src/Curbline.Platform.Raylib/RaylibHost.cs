@@ -10,9 +10,9 @@ namespace Curbline.Platform.Raylib;
 /// and fullscreen choice live in the store under "platform.window.*".</summary>
 public static class RaylibHost
 {
-    public const string WidthKey = "platform.window.width";
-    public const string HeightKey = "platform.window.height";
-    public const string FullscreenKey = "platform.window.fullscreen";
+    public const string WidthKey = GraphicsSettings.WindowWidthKey;
+    public const string HeightKey = GraphicsSettings.WindowHeightKey;
+    public const string FullscreenKey = GraphicsSettings.WindowFullscreenKey;
 
     private static Presenter? active;
 
@@ -73,6 +73,7 @@ public static class RaylibHost
                 }
             }
         }
+        world.WindowAntialiasing = RL.IsWindowState(ConfigFlags.Msaa4xHint) ? 4 : 0;
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetWindowMinSize(320, 200);
         if (options.FixedFrameTime > 0 && options.VSync != true) RL.SetTargetFPS(0);
@@ -132,12 +133,8 @@ public static class RaylibHost
         RL.InitWindow(w, h, options.Title);
         if (!RL.IsWindowReady()) return false;
         RendererName = GlInfo.Renderer();
-        OpenedSamples = samples > 0 ? 4 : 0;
         return true;
     }
-
-    /// <summary>Multisampling of the open window: it is fixed when the window opens.</summary>
-    public static int OpenedSamples { get; private set; }
 
     private static int StoredSize(ISettingsStore store, string key, int fallback, int min, int max)
     {

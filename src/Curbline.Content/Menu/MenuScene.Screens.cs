@@ -84,7 +84,9 @@ public static partial class MenuScene
             musicSwitch = menu.musicOnOff[0].GetComponent<UIButton>();
             menu.soundOnOff = Switch(p, "Sound", "SOUND", 1, 220);
             Label(p, "Note", "Graphics quality and controls are in a level's pause menu.", Top, new Vector2(0, 296), new Vector2(540, 30), 17, TextAlign.MiddleCenter, TextDim);
-            Button(p, "Back", "BACK", Bottom, new Vector2(0, -56), new Vector2(220, 56), menu, Settings, 0, Style.Plain, 26);
+            Button(p, "Back", "BACK", Bottom, new Vector2(-125, -56), new Vector2(220, 56), menu, Settings, 0, Style.Plain, 26);
+            var graphics = GraphicsPanel.Build(ui, sortOrder: 50);
+            Button(p, "Graphics", "GRAPHICS", Bottom, new Vector2(125, -56), new Vector2(220, 56), graphics, nameof(GraphicsOptions.Open), null, Style.Plain, 26);
         }
 
         /// <summary>A settings row with its switch: element 0 the switch (a button showing ON), element 1 the

@@ -18,6 +18,11 @@ public sealed record GraphicsSettings
     public const string VSyncKey = "graphics.vsync";
     public const string FrameCapKey = "graphics.frameCap";
 
+    /// <summary>The window's keys, written by the window host as the window changes.</summary>
+    public const string WindowWidthKey = "platform.window.width";
+    public const string WindowHeightKey = "platform.window.height";
+    public const string WindowFullscreenKey = "platform.window.fullscreen";
+
     /// <summary>The in-level toggle's key: 1 shadows, 0 none. Kept in step with <see cref="Shadows"/>.</summary>
     public const string LegacyShadowsKey = "shadows";
 

@@ -60,6 +60,10 @@ public sealed class RenderWorld : IRuntimeSystem
         }
     }
 
+    /// <summary>Multisampling of the open window (0 or 4): fixed when the window opens, so a changed
+    /// anti-aliasing choice shows from the next start.</summary>
+    public int WindowAntialiasing { get; set; }
+
     /// <summary>A window size or fullscreen change asked for by the game (the settings screen); the window host
     /// applies it at the start of the next frame and clears it.</summary>
     public WindowRequest? PendingWindow { get; set; }
