@@ -12,7 +12,7 @@ public sealed class WindowSmokeTests
     private static readonly Color BoxRed = new(0.9f, 0.1f, 0.1f);
     private static readonly Color ButtonBlue = new(0.1f, 0.3f, 0.95f);
 
-    private sealed class Scene
+    internal sealed class Scene
     {
         public required Camera Camera;
         public required Light Light;
@@ -22,7 +22,7 @@ public sealed class WindowSmokeTests
         public required Camera Minimap;
     }
 
-    private static Scene Build(TestRuntime t)
+    internal static Scene Build(TestRuntime t)
     {
         var cam = t.Make<Camera>("Main Camera");
         cam.Tag = Camera.MainCameraTag;
@@ -92,7 +92,7 @@ public sealed class WindowSmokeTests
         return new Scene { Camera = cam, Light = light, Box = box, Button = button, Posts = posts, Minimap = mini };
     }
 
-    private static (byte R, byte G, byte B)[,] Load(string path, out int w, out int h)
+    internal static (byte R, byte G, byte B)[,] Load(string path, out int w, out int h)
     {
         var img = RL.LoadImage(path);
         try
@@ -114,7 +114,7 @@ public sealed class WindowSmokeTests
         }
     }
 
-    private static float Luma((byte R, byte G, byte B) c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
+    internal static float Luma((byte R, byte G, byte B) c) => 0.3f * c.R + 0.59f * c.G + 0.11f * c.B;
 
     [DisplayFact]
     public void Window_renders_lit_box_with_shadow_and_widget()

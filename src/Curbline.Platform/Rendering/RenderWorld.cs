@@ -10,6 +10,8 @@ public sealed class RenderWorld : IRuntimeSystem
     internal readonly List<TextMesh> labels = new();
     private int quality = 1;
     private GraphicsSettings graphics = GraphicsSettings.For(GraphicsPreset.High);
+    // What quality level 1 turns shadows back on to: the last choice that had them.
+    private ShadowQuality shadowsWhenOn = ShadowQuality.Soft;
 
     public static RenderWorld Of(GameRuntime runtime) => runtime.GetSystem(static _ => new RenderWorld());
 
@@ -43,9 +45,13 @@ public sealed class RenderWorld : IRuntimeSystem
         set
         {
             quality = Math.Clamp(value, 0, QualitySettings.Names.Length - 1);
-            if (quality == 0 && graphics.Shadows != ShadowQuality.Off) graphics = graphics.WithShadows(ShadowQuality.Off);
+            if (quality == 0 && graphics.Shadows != ShadowQuality.Off)
+            {
+                shadowsWhenOn = graphics.Shadows;
+                graphics = graphics.WithShadows(ShadowQuality.Off);
+            }
             else if (quality == 1 && graphics.Shadows == ShadowQuality.Off)
-                graphics = graphics.WithShadows(graphics.Preset == GraphicsPreset.High ? ShadowQuality.Soft : ShadowQuality.Hard);
+                graphics = graphics.WithShadows(shadowsWhenOn);
         }
     }
 
@@ -57,6 +63,7 @@ public sealed class RenderWorld : IRuntimeSystem
         {
             graphics = value ?? GraphicsSettings.For(GraphicsPreset.High);
             quality = graphics.Shadows == ShadowQuality.Off ? 0 : 1;
+            if (quality == 1) shadowsWhenOn = graphics.Shadows;
         }
     }
 
