@@ -19,14 +19,14 @@ public static class ArrivalBench
         var warmup = GameContent.StartWarmup();
         RunLevel(1, output);
         output.WriteLine(FormattableString.Invariant($"arrival: warm-up {(warmup.IsCompleted ? "done" : "still running")} after {warm.Elapsed.TotalSeconds:0.0} s"));
-        RunLevel(FreeRoam.BuildIndex, output);
+        RunLevel(Curbline.Game.LevelId.FreeRoamBuildIndex, output);
     }
 
     private static void RunLevel(int buildIndex, TextWriter output)
     {
         using var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink() });
         GameContent.Register(runtime, autopilot: true);
-        runtime.Store.SetInt("mode", buildIndex == FreeRoam.BuildIndex ? 1 : 0);
+        runtime.Store.SetInt("mode", buildIndex == Curbline.Game.LevelId.FreeRoamBuildIndex ? 1 : 0);
         runtime.Store.SetInt("SelectedVehicle", 0);
         runtime.LoadSceneNow(0);
         var menu = Stopwatch.StartNew();

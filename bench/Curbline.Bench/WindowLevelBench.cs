@@ -31,7 +31,7 @@ public static class WindowLevelBench
                 output.WriteLine($"window-level: unknown preset '{name}' (low, medium, high)");
                 continue;
             }
-            foreach (int scene in new[] { 1, FreeRoam.BuildIndex })
+            foreach (int scene in new[] { 1, Curbline.Game.LevelId.FreeRoamBuildIndex })
             {
                 var r = RunOnce(preset, scene, frames);
                 renderer = r.Renderer;
@@ -53,7 +53,7 @@ public static class WindowLevelBench
         const int warmup = 45;
         using var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink() });
         GameContent.Register(runtime, autopilot: true);
-        runtime.Store.SetInt("mode", scene == FreeRoam.BuildIndex ? 1 : 0);
+        runtime.Store.SetInt("mode", scene == Curbline.Game.LevelId.FreeRoamBuildIndex ? 1 : 0);
         runtime.Store.SetInt("SelectedVehicle", 0);
         runtime.LoadSceneNow(scene);
         var g = GraphicsSettings.For(preset);
