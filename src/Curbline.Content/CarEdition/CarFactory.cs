@@ -95,8 +95,8 @@ public static class CarFactory
         var size = design.BodySize;
         float floor = design.Frame.Floor;
         var flame = Shapes.Empty(root.Transform, "Nitro Flame", new Vector3(size.X / 2 - 0.4f, floor + 0.18f, -size.Z / 2 - 0.35f));
-        Shapes.Box(flame.Transform, "Core", Vector3.Zero, new Vector3(0.16f, 0.16f, 0.6f), Palette.NitroFlame, solid: false);
-        Shapes.Box(flame.Transform, "Tip", new Vector3(0, 0, -0.45f), new Vector3(0.08f, 0.08f, 0.4f), Palette.LampGlow, solid: false);
+        Shapes.Box(flame.Transform, "Core", Vector3.Zero, new Vector3(0.24f, 0.24f, 0.9f), Palette.NitroFlame, solid: false);
+        Shapes.Box(flame.Transform, "Tip", new Vector3(0, 0, -0.65f), new Vector3(0.12f, 0.12f, 0.5f), Palette.LampGlow, solid: false);
         flame.SetActive(false);
         var sound = root.AddComponent<AudioSource>();
         sound.Clip = sounds.Value.Nitro;

@@ -139,7 +139,7 @@ internal static class Ui
     /// <summary>The crash penalty under the score: hidden until a crash, then it rises while the camera shakes.</summary>
     public static GameObject PenaltyLabel(Transform parent)
     {
-        var label = Text(parent, "Score Deduction", $"-{Curbline.Game.CameraShake.Deduction}", Top, V(0, 96), V(200, 40), 30, TextAlign.MiddleCenter, Bad);
+        var label = Text(parent, "Score Deduction", $"-{Curbline.Game.CameraShake.Deduction}", Top, V(0, 150), V(200, 40), 30, TextAlign.MiddleCenter, Bad);
         label.GameObject.AddComponent<WidgetFollowsTransform>();
         label.GameObject.SetActive(false);
         return label.GameObject;

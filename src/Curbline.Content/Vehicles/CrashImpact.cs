@@ -9,7 +9,8 @@ namespace Curbline.Content;
 /// even in a hard landing, is not a crash, and one crash costs once however many contacts it makes.</summary>
 public sealed class CrashImpact : Behaviour
 {
-    /// <summary>Impact speed into the obstacle that counts as a crash, m/s (about 18 km/h).</summary>
+    /// <summary>Speed against the obstacle that counts as a crash, m/s (about 18 km/h): a scrape along a wall
+    /// at speed is a crash too, not only a head-on knock.</summary>
     public float ImpactSpeed = 5f;
     /// <summary>Seconds after a crash in which further contacts of the same pile-up cost nothing.</summary>
     public float Cooldown = 2f;
@@ -20,7 +21,7 @@ public sealed class CrashImpact : Behaviour
     {
         // The ground is below the vehicle: its normal points up at it.
         if (collision.Normal.Y > 0.7f) return;
-        if (MathF.Abs(Vector3.Dot(collision.RelativeVelocity, collision.Normal)) < ImpactSpeed) return;
+        if (collision.RelativeVelocity.Length() < ImpactSpeed) return;
         if (Time.TimeSinceStart - lastCrash < Cooldown) return;
         var shake = Camera.Main is { } cam ? cam.GameObject.GetComponent<CameraShake>() : null;
         shake ??= GameObject.FindObjectOfType<CameraShake>();
