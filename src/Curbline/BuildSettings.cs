@@ -3,20 +3,22 @@ using Curbline.Platform;
 
 namespace Curbline;
 
-/// <summary>The game's build settings, in one place: the links the play screen opens.</summary>
+/// <summary>The game's build settings, in one place: the links the play screen opens and the ad units.</summary>
 public static class BuildSettings
 {
-    public const string MakerStorePage = "https://curbline.example.com/more-games";
-    public const string ShareLink = "https://curbline.example.com/share";
-    public const string MakerSocialPage = "https://curbline.example.com/community";
-    public const string GameStorePage = "https://curbline.example.com/";
+    // The play screen's links. The game has no pages of its own yet, so a build sets them from the
+    // environment; a link left unset gets no button on the play screen.
+    public static string MakerStorePage => Setting("CURBLINE_LINK_MORE_GAMES", "");
+    public static string ShareLink => Setting("CURBLINE_LINK_SHARE", "");
+    public static string MakerSocialPage => Setting("CURBLINE_LINK_COMMUNITY", "");
+    public static string GameStorePage => Setting("CURBLINE_LINK_GAME", "");
 
     // The car edition's links.
-    public const string CarMakerStorePage = "https://curbline.example.com/studio";
-    public const string CarShareLink = "https://curbline.example.com/share?url=https%3A%2F%2Fcurbline.example.com%2Fstudio";
-    public const string CarMakerSocialPage = "https://curbline.example.com/studio/community";
-    public const string CarGameStorePage = "https://curbline.example.com/car";
-    public const string CarGameStoreAppLink = "https://curbline.example.com/car/app";
+    public static string CarMakerStorePage => Setting("CURBLINE_CAR_LINK_MORE_GAMES", "");
+    public static string CarShareLink => Setting("CURBLINE_CAR_LINK_SHARE", "");
+    public static string CarMakerSocialPage => Setting("CURBLINE_CAR_LINK_COMMUNITY", "");
+    public static string CarGameStorePage => Setting("CURBLINE_CAR_LINK_GAME", "");
+    public static string CarGameStoreAppLink => Setting("CURBLINE_CAR_LINK_GAME_APP", CarGameStorePage);
 
     /// <summary>Ad network identifiers come from the environment when set there; the defaults are the desktop
     /// house-ad units of the simulated networks.</summary>

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Curbline.Game;
 using Curbline.Platform;
 
 namespace Curbline;
@@ -79,6 +80,8 @@ public static class Program
         runtime.App = options.Headless ? new HeadlessApplication() : new DesktopApplication();
         GameSetup.Register(runtime, options.Autopilot, options.Edition);
         Ads.AdPresenter.Install(runtime, options.Ads);
+        // Nothing answers a video request without the presenter: the offers say so.
+        RewardVideos.Of(runtime).Off = !options.Ads.Enabled;
         AdNetworks.Install(runtime, options.Ads.Enabled ? AdNetworkOptions.Desktop : AdNetworkOptions.NoServer);
         LocalNotifications.Install(runtime, options.Headless ? new LogNotificationDisplay() : new DesktopNotificationDisplay());
 

@@ -43,7 +43,7 @@ internal static class CarLevelUi
         Button(cc, "Buttons", "Buttons", Centre, V(-260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 0, 28);
         Button(cc, "Steering Wheel", "Steering wheel", Centre, V(0, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 1, 24);
         Button(cc, "Tilt", "Tilt", Centre, V(260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 2, 28);
-        Text(cc, "Keys", "Keys and gamepad always work: WASD, arrows or stick to drive,\nSpace/LB handbrake, C/Y camera, Esc/Start pause. Then start the engine: E or A.", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+        Text(cc, "Keys", "Keys and gamepad always work: WASD, arrows or stick to drive,\nSpace/LB handbrake, C/Y camera, Esc/Start pause, E/A start the engine.", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
 
         // --- driving display ---
         var driving = Group(c, "Driving Display");
@@ -69,23 +69,21 @@ internal static class CarLevelUi
         var handbrake = Pedal(h, HandbrakeName, "HB", BottomRight, V(-405, -80), V(110, 110), Secondary);
         var engine = Button(h, BackupGameControllerScript.EngineButtonName, "START ENGINE\nkey E, gamepad A", Centre, V(0, 120), V(340, 100), gcT, nameof(BackupGameControllerScript.toggleEngine), null, 28);
         var wheelGo = new GameObject(WheelName, h) { Layer = CityLayers.UI };
-        var slider = wheelGo.AddComponent<UISlider>();
-        slider.PlaceAt(BottomLeft, V(200, -80), V(320, 70));
-        slider.MinValue = -1;
-        slider.MaxValue = 1;
-        slider.SetValueWithoutNotify(0);
+        var slider = SteeringWheelDial.Build(wheelGo, BottomLeft, V(150, -130), 200);
         wheelGo.AddComponent<CarSteeringWheel>().wheel = slider;
-        Text(wheelGo.Transform, "Wheel Label", "drag to steer", Bottom, V(0, 20), V(320, 24), 16, TextAlign.MiddleCenter, Dim);
+        Text(wheelGo.Transform, "Wheel Label", "drag the wheel to steer", Bottom, V(0, 18), V(260, 24), 16, TextAlign.MiddleCenter, Dim);
 
         var common = Group(h, CommonName, active: false);
         var cm = common.Transform;
         Button(cm, "Pause", "II", TopRight, V(-50, 44), V(64, 64), gcT, nameof(BackupGameControllerScript.pauseGame), null, 30, primary: false);
         Button(cm, "Camera", "Cam", TopRight, V(-124, 44), V(64, 64), cameras, nameof(CarCameraManager.ChangeCamera), null, 20, primary: false);
-        Button(cm, "Indicator Left", "<", TopLeft, V(40, 110), V(56, 48), gcT, nameof(BackupGameControllerScript.leftInd), null, 26, primary: false);
-        Button(cm, "Hazard Lights", "/!\\", TopLeft, V(104, 110), V(56, 48), gcT, nameof(BackupGameControllerScript.doubleInd), null, 20, primary: false);
-        Button(cm, "Indicator Right", ">", TopLeft, V(168, 110), V(56, 48), gcT, nameof(BackupGameControllerScript.rightInd), null, 26, primary: false);
-        Button(cm, "Headlights", "Lights", TopLeft, V(40, 168), V(56, 48), gcT, nameof(BackupGameControllerScript.frontLights), null, 15, primary: false);
-        Button(cm, "Horn", "Horn", TopLeft, V(104, 168), V(56, 48), gcT, nameof(BackupGameControllerScript.playSound), 3, 18, primary: false);
+        LevelDialogs.LightAndSoundButtons(cm,
+            ("Indicator Left", "< SIGNAL", gcT, nameof(BackupGameControllerScript.leftInd), null),
+            ("Indicator Right", "SIGNAL >", gcT, nameof(BackupGameControllerScript.rightInd), null),
+            ("Hazard Lights", "HAZARD", gcT, nameof(BackupGameControllerScript.doubleInd), null),
+            ("Headlights", "LIGHTS", gcT, nameof(BackupGameControllerScript.frontLights), null),
+            ("Horn", "HORN", gcT, nameof(BackupGameControllerScript.playSound), 3),
+            ("Radio", "RADIO", gcT, nameof(BackupGameControllerScript.playSound), 4));
         var boost = cm.GameObject.AddComponent<NitroButton>();
         var nos = Hold(cm, NitroName, "NOS", BottomRight, V(-95, -262), V(140, 64), "", 0, Color.FromBytes(40, 110, 220));
         nos.BindPress(boost, nameof(NitroButton.nosOn));
@@ -95,7 +93,6 @@ internal static class CarLevelUi
         barFill.FillMethod = FillMethod.Horizontal;
         barFill.FillAmount = 1;
         boost.bar = barFill;
-        Button(cm, "Radio", "Radio", TopLeft, V(168, 168), V(56, 48), gcT, nameof(BackupGameControllerScript.playSound), 4, 16, primary: false);
 
         GameObject?[] controls = [gas, brake, right, left, handbrake, engine.GameObject, wheelGo, common];
         foreach (var o in controls) o!.SetActive(false);

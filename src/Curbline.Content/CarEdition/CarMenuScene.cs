@@ -58,6 +58,19 @@ public static class CarMenuScene
         VehicleScreen(ui, menu);
         LoadingScreen(ui, menu);
         Notices(ui, menu);
+        KeyboardFocus(root, ui);
+    }
+
+    /// <summary>The menu's buttons by keyboard and d-pad, as in the motorbike edition; with no car owned yet
+    /// the garage's focus goes to BUY.</summary>
+    private static void KeyboardFocus(GameObject root, Transform ui)
+    {
+        var canvas = Screen(ui, "KeyboardFocus", active: true, null, sortOrder: 100);
+        var nav = root.AddComponent<KeyboardNavigator>();
+        nav.Frame = FocusFrame(canvas.Transform);
+        var buttons = ui.GetComponentsInChildren<UIButton>(includeInactive: true);
+        nav.Preferred = new[] { "VehicleSelection/Message/Ok", "VehicleSelection/Stats/Buy", "VehicleSelection/Play", "PlayScreen/Play", "ModeSelection/Continue", "LevelScreen/Continue" }
+            .SelectMany(path => buttons.Where(b => b.Path.EndsWith(path, StringComparison.Ordinal))).ToArray();
     }
 
     private static void Showroom(GameRuntime rt, MainMenuScript1 menu)
@@ -104,10 +117,11 @@ public static class CarMenuScene
         Label(t, "Title", "CURBLINE", TopLeft, new Vector2(220, 96), new Vector2(380, 90), 72, TextAlign.MiddleCenter, Accent);
         Label(t, "Subtitle", "start the engine  -  drive  -  park", TopLeft, new Vector2(220, 152), new Vector2(380, 30), 20, TextAlign.MiddleCenter, TextDim);
         Button(t, "Play", "PLAY", TopLeft, new Vector2(220, 250), new Vector2(340, 76), menu, Play, 1, Style.Accent, 36);
-        (string Name, string Label, int Option)[] rows = [("Settings", "SETTINGS", 2), ("MoreGames", "MORE GAMES", 3), ("Share", "SHARE", 4), ("Community", "COMMUNITY", 5), ("Rate", "RATE THE GAME", 8)];
-        for (int i = 0; i < rows.Length; i++)
-            Button(t, rows[i].Name, rows[i].Label, TopLeft, new Vector2(220, 338 + 60 * i), new Vector2(340, 50), menu, Play, rows[i].Option, Style.Plain, 24);
-        Button(t, "Quit", "QUIT", TopLeft, new Vector2(220, 660), new Vector2(340, 50), menu, Play, 0, Style.Plain, 24);
+        PlayColumn(t, menu, Play,
+            ("MoreGames", "MORE GAMES", 3, CarEditionLinks.MakerStorePage),
+            ("Share", "SHARE", 4, CarEditionLinks.ShareLink),
+            ("Community", "COMMUNITY", 5, CarEditionLinks.MakerSocialPage),
+            ("Rate", "RATE THE GAME", 8, CarEditionLinks.GameStoreAppLink));
         menu.cashPlaceHolder2 = CashBox(t, "Cash");
     }
 
@@ -149,8 +163,8 @@ public static class CarMenuScene
         menu.freeRoamActivate = Lock(t, "FreeRoamLock", 0, $"Clear {MainMenuScript1.FreeRoamUnlock - 1} levels");
         menu.proModeActivate = Lock(t, "ProLock", 370, $"Clear {MainMenuScript1.ProModeUnlock - 1} levels");
         _ = (roam, pro);
-        Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -60), new Vector2(220, 56), menu, Mode, 0, Style.Plain, 26);
-        Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -60), new Vector2(260, 56), menu, Mode, 1, Style.Accent, 26);
+        Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -92), new Vector2(220, 56), menu, Mode, 0, Style.Plain, 26);
+        Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -92), new Vector2(260, 56), menu, Mode, 1, Style.Accent, 26);
     }
 
     private static UIButton ModeCard(Transform parent, MainMenuScript1 menu, string name, string title, string text, float x, int option, Color tint)
@@ -189,6 +203,7 @@ public static class CarMenuScene
         var unlock = menu.GameObject.AddComponent<AmateurLevelButtons>();
         var buttons = new List<UIButton>();
         var levels = CarContent.Levels;
+        var hint = LockedHint(t);
         for (int i = 0; i < levels.Count; i++)
         {
             var layout = levels[i];
@@ -197,12 +212,14 @@ public static class CarMenuScene
             b.Label = Label(b.Transform, "Label", layout.BuildIndex.ToString(CultureInfo.InvariantCulture), Top, new Vector2(0, 50), new Vector2(180, 60), 48);
             Label(b.Transform, "Caption", layout.Title, Bottom, new Vector2(0, -34), new Vector2(190, 40), 18, TextAlign.MiddleCenter, TextDim);
             LevelRecordBadge.AddTo(b, layout.BuildIndex, Medals.For(layout.BuildIndex, carEdition: true), 16);
+            hint.Watch(b, layout.BuildIndex, i == 0 ? LockedLevelHint.NotInTheGame
+                : $"Locked: clear level {i} to open level {i + 1}.");
             buttons.Add(b);
         }
         unlock.Buttons = buttons.ToArray();
         unlock.BuildIndices = levels.Select(l => l.BuildIndex).ToArray();
-        Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -52), new Vector2(220, 56), menu, nameof(MainMenuScript1.levelScreenOption), 0, Style.Plain, 26);
-        Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -52), new Vector2(260, 56), menu, nameof(MainMenuScript1.levelScreenOption), 1, Style.Accent, 26);
+        Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -92), new Vector2(220, 56), menu, nameof(MainMenuScript1.levelScreenOption), 0, Style.Plain, 26);
+        Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -92), new Vector2(260, 56), menu, nameof(MainMenuScript1.levelScreenOption), 1, Style.Accent, 26);
     }
 
     private static void VehicleScreen(Transform ui, MainMenuScript1 menu)
@@ -222,8 +239,8 @@ public static class CarMenuScene
 
         Button(t, "Previous", "<", Centre, new Vector2(-176, -10), new Vector2(72, 120), menu, Car, 2, Style.Plain, 60);
         Button(t, "Next", ">", Centre, new Vector2(376, -10), new Vector2(72, 120), menu, Car, 3, Style.Plain, 60);
-        Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -52), new Vector2(220, 60), menu, Car, 0, Style.Plain, 26);
-        Button(t, "Play", "PLAY", BottomRight, new Vector2(-180, -56), new Vector2(280, 76), menu, Car, 1, Style.Go, 38);
+        Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -94), new Vector2(220, 60), menu, Car, 0, Style.Plain, 26);
+        Button(t, "Play", "PLAY", BottomRight, new Vector2(-180, -102), new Vector2(280, 76), menu, Car, 1, Style.Go, 38);
 
         var message = Box(t, "Message", Centre, new Vector2(100, -10), new Vector2(600, 200), PanelSolid, catchClicks: true);
         Stripe(message.Transform, Warn, 10);
@@ -231,6 +248,14 @@ public static class CarMenuScene
         Button(message.Transform, "Ok", "OK", Bottom, new Vector2(0, -40), new Vector2(160, 52), menu, nameof(MainMenuScript1.BuyMessageDestroy), null, Style.Plain, 24);
         message.GameObject.SetActive(false);
         menu.displayMessageText = message.GameObject;
+
+        // A first run owns no car: say so above the garage, and make PLAY's refusal lead to BUY.
+        var firstCar = Box(t, "FirstCar", Top, new Vector2(100, 124), new Vector2(600, 56), PanelSolid);
+        Stripe(firstCar.Transform, Gold, 10);
+        Label(firstCar.Transform, "Text", FirstCarHint.Text, Centre, new Vector2(6, 0), new Vector2(570, 50), 20, TextAlign.MiddleCenter, Gold);
+        var hint = screen.AddComponent<FirstCarHint>();
+        hint.Menu = menu;
+        hint.Hint = firstCar.GameObject;
     }
 
 
@@ -272,5 +297,26 @@ public sealed class AmateurLevelButtons : Behaviour
         int reached = PlayerPrefs.GetInt(StoreKeys.LevelsClearedAmature);
         for (int i = 0; i < Buttons.Length && i < BuildIndices.Length; i++)
             if (Buttons[i].IsAlive()) Buttons[i].Interactable = BuildIndices[i] <= Math.Max(1, reached);
+    }
+}
+
+/// <summary>While the player owns no car (a first run of the car edition starts without one), the garage
+/// says that a car must be bought first, and PLAY's message points at BUY instead of at a car one owns.</summary>
+public sealed class FirstCarHint : Behaviour
+{
+    public const string Text = "You own no car yet: buy one with BUY under its price to drive.";
+    public const string PlayMessage = "You own no car yet.\nBuy this one first: BUY is under its price.";
+
+    public MainMenuScript1? Menu;
+    public GameObject? Hint;
+
+    protected override void LateUpdate()
+    {
+        if (!Menu.IsAlive()) return;
+        bool none = true;
+        for (int i = 0; i < CarCatalog.Count && none; i++)
+            if (PlayerPrefs.GetInt(StoreKeys.Vehicle(i)) != 0) none = false;
+        if (Hint.IsAlive() && Hint.ActiveSelf != none) Hint.SetActive(none);
+        Menu.selectVehicleMessage = none ? PlayMessage : CarMenuScene.SelectVehicleMessage;
     }
 }

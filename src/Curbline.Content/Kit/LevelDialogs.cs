@@ -90,6 +90,17 @@ internal static class LevelDialogs
         Button(oc, "Retry", "Retry", Bottom, V(100, -56), V(170, 54), gc, nameof(LevelControllerBase.gameOverMenu), 1, 24);
     }
 
+    /// <summary>The light and sound buttons down the left of the driving display, two to a row, each named
+    /// for what it does.</summary>
+    public static void LightAndSoundButtons(Transform parent, params (string Name, string Label, Component Target, string Method, int? Option)[] buttons)
+    {
+        for (int i = 0; i < buttons.Length; i++)
+        {
+            var (name, label, target, method, option) = buttons[i];
+            Button(parent, name, label, TopLeft, V(68 + 120 * (i % 2), 112 + 52 * (i / 2)), V(112, 44), target, method, option, 15, primary: false);
+        }
+    }
+
     /// <summary>The dialogues' buttons by keyboard and d-pad, as in the menu, with the focus shown from the
     /// start (Return picks the focused choice at once); off while riding, where the arrows and Space drive.</summary>
     public static void KeyboardFocus(LevelControllerBase gc, GameObject ui, params string[] preferred)

@@ -132,6 +132,40 @@ internal static class MenuKit
         return b;
     }
 
+    /// <summary>The play screen's column under PLAY: SETTINGS, a button for each link the build has an
+    /// address for (with the site it leads to under its name; a link without an address gets no button),
+    /// then QUIT, all clear of the banner strip along the bottom.</summary>
+    public static void PlayColumn(Transform t, Component menu, string method, params (string Name, string Label, int Option, string Url)[] links)
+    {
+        float y = 338;
+        Button(t, "Settings", "SETTINGS", TopLeft, new Vector2(220, y), new Vector2(340, 50), menu, method, 2, Style.Plain, 24);
+        foreach (var (name, label, option, url) in links)
+        {
+            string? site = SiteOf(url);
+            if (site is null) continue;
+            y += 60;
+            var b = Button(t, name, "", TopLeft, new Vector2(220, y), new Vector2(340, 50), menu, method, option, Style.Plain, 24);
+            b.Label = Label(b.Transform, "Label", label, Top, new Vector2(0, 17), new Vector2(340, 28), 22);
+            Label(b.Transform, "Site", site, Bottom, new Vector2(0, -10), new Vector2(340, 18), 13, TextAlign.MiddleCenter, TextDim);
+        }
+        Button(t, "Quit", "QUIT", TopLeft, new Vector2(220, y + 80), new Vector2(340, 50), menu, method, 0, Style.Plain, 24);
+    }
+
+    /// <summary>The level screen's line that says how to open a locked level, between BACK and CONTINUE.</summary>
+    public static LockedLevelHint LockedHint(Transform screen)
+    {
+        var text = Label(screen, "LockedHint", "", Bottom, new Vector2(0, -92), new Vector2(660, 44), 22, TextAlign.MiddleCenter, Gold);
+        text.GameObject.SetActive(false);
+        var hint = screen.GameObject.AddComponent<LockedLevelHint>();
+        hint.Text = text;
+        return hint;
+    }
+
+    /// <summary>The site a link leads to, or null when it is no web address.</summary>
+    internal static string? SiteOf(string? url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp)
+            ? uri.Host + uri.AbsolutePath.TrimEnd('/') : null;
+
     public static void Paint(UIButton b, Style style)
     {
         (b.NormalColor, b.HoverColor, b.PressedColor) = style switch

@@ -145,18 +145,16 @@ internal static class LevelUi
         Text(greatJob.Transform, "Great Job Text", "Great speed! Target reached.", Centre, V(0, 0), V(520, 40), 28, TextAlign.MiddleCenter, Good);
         greatJob.SetActive(false);
 
-        // Controls common to every scheme: indicators, hazards, horn, lights.
+        // Controls common to every scheme: indicators, hazard lights, horn and radio (a motorbike has no wiper,
+        // no reversing beep and no brake-noise button).
         var common = Group(p, "Common Controls", active: false);
         gc.controls = [common];
-        var cm = common.Transform;
-        Button(cm, "Indicator Left", "<", TopLeft, V(40, 110), V(56, 48), gc, nameof(GameControllerScript.GameplayButtons), 1, 26, primary: false);
-        Button(cm, "Hazard Lights", "/!\\", TopLeft, V(104, 110), V(56, 48), gc, nameof(GameControllerScript.GameplayButtons), 3, 20, primary: false);
-        Button(cm, "Indicator Right", ">", TopLeft, V(168, 110), V(56, 48), gc, nameof(GameControllerScript.GameplayButtons), 2, 26, primary: false);
-        Button(cm, "Horn", "Horn", TopLeft, V(40, 168), V(56, 48), gc, nameof(GameControllerScript.playSound), 3, 18, primary: false);
-        Button(cm, "Brake Sound", "Brk", TopLeft, V(104, 168), V(56, 48), gc, nameof(GameControllerScript.playSound), 1, 18, primary: false);
-        Button(cm, "Radio", "Radio", TopLeft, V(168, 168), V(56, 48), gc, nameof(GameControllerScript.playSound), 4, 16, primary: false);
-        Button(cm, "Reverse Beep", "Rev", TopLeft, V(40, 226), V(56, 48), gc, nameof(GameControllerScript.playSound), 0, 18, primary: false);
-        Button(cm, "Wiper", "Wipe", TopLeft, V(104, 226), V(56, 48), gc, nameof(GameControllerScript.playSound), 2, 18, primary: false);
+        LevelDialogs.LightAndSoundButtons(common.Transform,
+            ("Indicator Left", "< SIGNAL", gc, nameof(GameControllerScript.GameplayButtons), 1),
+            ("Indicator Right", "SIGNAL >", gc, nameof(GameControllerScript.GameplayButtons), 2),
+            ("Hazard Lights", "HAZARD", gc, nameof(GameControllerScript.GameplayButtons), 3),
+            ("Horn", "HORN", gc, nameof(GameControllerScript.playSound), 3),
+            ("Radio", "RADIO", gc, nameof(GameControllerScript.playSound), 4));
 
         var buttons = Group(p, "Button Controls", active: false);
         gc.buttonControls = buttons;
@@ -171,14 +169,10 @@ internal static class LevelUi
 
         var wheel = Group(p, "Steering Controls", active: false);
         gc.steeringControls = wheel;
-        var slider = new GameObject("Steering Wheel", wheel.Transform) { Layer = CityLayers.UI }.AddComponent<UISlider>();
-        slider.PlaceAt(BottomLeft, V(200, -80), V(320, 70));
-        slider.MinValue = -1;
-        slider.MaxValue = 1;
-        slider.SetValueWithoutNotify(0);
+        var slider = SteeringWheelDial.Build(new GameObject("Steering Wheel", wheel.Transform) { Layer = CityLayers.UI }, BottomLeft, V(150, -130), 200);
         var steer = wheel.AddComponent<SteeringWheelInput>();
         steer.wheel = slider;
-        Text(wheel.Transform, "Wheel Label", "drag to steer", BottomLeft, V(200, -130), V(320, 24), 16, TextAlign.MiddleCenter, Dim);
+        Text(wheel.Transform, "Wheel Label", "drag the wheel to steer", BottomLeft, V(150, -18), V(260, 24), 16, TextAlign.MiddleCenter, Dim);
         Pedals(wheel.Transform);
 
         // --- pause ---
@@ -209,7 +203,9 @@ internal static class LevelUi
             clearSpeed.GameObject.SetActive(false);
             lc.Find("Speed total Label")?.GameObject.SetActive(false);
         }
-        gc.rewardbutton = Button(lc, "Double Reward", "Watch a video: double reward", Bottom, V(0, -130), V(420, 50), gc, nameof(GameControllerScript.RewardVideo), null, 20, primary: false).GameObject;
+        var doubleReward = Button(lc, "Double Reward", "Watch a video: double reward", Bottom, V(0, -130), V(420, 50), gc, nameof(GameControllerScript.RewardVideo), null, 20, primary: false);
+        VideoOffer.On(doubleReward);
+        gc.rewardbutton = doubleReward.GameObject;
         bool last = layout.Kind == LevelKind.FreeRoam || layout.BuildIndex == Levels.All.Max(l => l.BuildIndex);
         Button(lc, "Menu", "Menu", Bottom, V(last ? -90 : -180, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 0, 24, primary: false);
         Button(lc, "Retry", "Retry", Bottom, V(last ? 90 : 0, -56), V(160, 54), gc, nameof(GameControllerScript.levelClearMenu), 1, 24, primary: false);
@@ -257,8 +253,9 @@ internal static class LevelUi
         Fill(resetPanel.Transform, "Scrim", Scrim);
         var rc = Panel(resetPanel.Transform, "Reset Card", Centre, V(0, 0), V(560, 300), PanelBg).Transform;
         Text(rc, "Title", "Out of resets", Top, V(0, 44), V(520, 50), 36, TextAlign.MiddleCenter, Accent);
-        Text(rc, "Offer", "Watch a video to get three more resets?", Top, V(0, 104), V(520, 40), 22);
-        Button(rc, "Watch Video", "Watch video", Bottom, V(-120, -60), V(210, 56), gc, nameof(GameControllerScript.ResetRewardVedio), null, 22);
+        var offer = Text(rc, "Offer", "Watch a video to get three more resets?", Top, V(0, 104), V(520, 40), 22);
+        var watch = Button(rc, "Watch Video", "Watch video", Bottom, V(-120, -60), V(210, 56), gc, nameof(GameControllerScript.ResetRewardVedio), null, 22);
+        VideoOffer.On(watch, offer: offer, offerWhenOff: "Videos are off: no more resets this run.");
         Button(rc, "Give Up", "Give up", Bottom, V(120, -60), V(210, 56), gc, nameof(GameControllerScript.ResetRewardDeclined), null, 22, primary: false);
         gc.Crash_ResetPanel = resetPanel;
 
@@ -291,8 +288,8 @@ internal static class LevelUi
     }
 }
 
-/// <summary>Turns the on-screen steering slider into the "Horizontal" input axis; the wheel springs back
-/// to the centre when let go.</summary>
+/// <summary>Turns the on-screen steering wheel's slider into the "Horizontal" input axis; the wheel springs
+/// back to the centre when let go.</summary>
 public sealed class SteeringWheelInput : Behaviour
 {
     public UISlider? wheel;

@@ -27,18 +27,19 @@ public static partial class MenuScene
             menu.cashPlaceHolder = CashBox(t, "Cash");
             var free = Button(t, "FreeCash", "+ FREE CASH", TopRight, new Vector2(-364, 44), new Vector2(200, 52), offerToggle, nameof(PanelToggle.Open), null, Style.Plain, 22);
             free.Label!.Color = Gold;
+            VideoOffer.On(free, hideWhenOff: true);
 
             StatsPanel(t, menu, Car);
             BuildPaint(t);
 
             Button(t, "Previous", "<", Centre, new Vector2(-176, -10), new Vector2(72, 120), menu, Car, 2, Style.Plain, 60);
             Button(t, "Next", ">", Centre, new Vector2(376, -10), new Vector2(72, 120), menu, Car, 3, Style.Plain, 60);
-            Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -52), new Vector2(220, 60), menu, Car, 0, Style.Plain, 26);
-            garagePlayButton = Button(t, "Play", "PLAY", BottomRight, new Vector2(-180, -56), new Vector2(280, 76), menu, Car, 1, Style.Go, 38);
+            Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -94), new Vector2(220, 60), menu, Car, 0, Style.Plain, 26);
+            garagePlayButton = Button(t, "Play", "PLAY", BottomRight, new Vector2(-180, -102), new Vector2(280, 76), menu, Car, 1, Style.Go, 38);
 
             var index = screen.AddComponent<ModelIndexText>();
             index.Models = menu.vehicles;
-            index.Text = Label(t, "ModelIndex", "", Bottom, new Vector2(100, -64), new Vector2(200, 40), 26, TextAlign.MiddleCenter, TextDim);
+            index.Text = Label(t, "ModelIndex", "", Bottom, new Vector2(100, -96), new Vector2(200, 40), 26, TextAlign.MiddleCenter, TextDim);
 
             // The message panel: its text is the first text among its children.
             var message = Box(t, "Message", Centre, new Vector2(100, -10), new Vector2(600, 200), PanelSolid, catchClicks: true);

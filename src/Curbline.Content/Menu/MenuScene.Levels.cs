@@ -63,6 +63,7 @@ public static partial class MenuScene
             list.AddComponent<fakeScrollBar>();
             var groups = list.AddComponent<MainMenuButtonsLevels>();
             var availability = list.AddComponent<LevelAvailability>();
+            lockedHint = LockedHint(t);
             var buttons = new List<UIButton>();
             var indices = new List<int>();
             for (int g = 0; g < LevelGroups.Length; g++)
@@ -79,9 +80,11 @@ public static partial class MenuScene
             availability.Buttons = buttons.ToArray();
             availability.BuildIndices = indices.ToArray();
 
-            Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -52), new Vector2(220, 56), menu, LevelOption, 0, Style.Plain, 26);
-            Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -52), new Vector2(260, 56), menu, LevelOption, 1, Style.Accent, 26);
+            Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -92), new Vector2(220, 56), menu, LevelOption, 0, Style.Plain, 26);
+            Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -92), new Vector2(260, 56), menu, LevelOption, 1, Style.Accent, 26);
         }
+
+        private LockedLevelHint? lockedHint;
 
         private LevelButton[] LevelRow(Transform list, LevelGroup group, float y, List<UIButton> all, List<int> indices)
         {
@@ -111,6 +114,9 @@ public static partial class MenuScene
                 look.Number = num;
 
                 LevelRecordBadge.AddTo(b, index + 1, Medals.For(index + 1, carEdition: false), 13);
+                string title = group.Title[..1] + group.Title[1..].ToLowerInvariant();
+                lockedHint?.Watch(b, index + 1, number == 1 ? LockedLevelHint.NotInTheGame
+                    : $"Locked: clear {title} level {number - 1} to open level {number}.");
                 levels[i] = b.GameObject.AddComponent<LevelButton>();
                 levels[i].LevelNumber = number;
                 all.Add(b);

@@ -25,24 +25,18 @@ public static partial class MenuScene
             Label(t, "Subtitle", "ride  -  park  -  beat the clock", TopLeft, new Vector2(220, 152), new Vector2(380, 30), 20, TextAlign.MiddleCenter, TextDim);
 
             playButton = Button(t, "Play", "PLAY", TopLeft, new Vector2(220, 250), new Vector2(340, 76), menu, Play, 1, Style.Accent, 36);
-            (string Name, string Label, int Option)[] rows =
-            [
-                ("Settings", "SETTINGS", 2),
-                ("MoreGames", "MORE GAMES", 3),
-                ("Share", "SHARE", 4),
-                ("Community", "COMMUNITY", 5),
-                ("Rate", "RATE THE GAME", 8),
-            ];
-            for (int i = 0; i < rows.Length; i++)
-                Button(t, rows[i].Name, rows[i].Label, TopLeft, new Vector2(220, 338 + 60 * i), new Vector2(340, 50), menu, Play, rows[i].Option, Style.Plain, 24);
-            Button(t, "Quit", "QUIT", TopLeft, new Vector2(220, 660), new Vector2(340, 50), menu, Play, 0, Style.Plain, 24);
+            PlayColumn(t, menu, Play,
+                ("MoreGames", "MORE GAMES", 3, GameLinks.MakerStorePage),
+                ("Share", "SHARE", 4, GameLinks.ShareLink),
+                ("Community", "COMMUNITY", 5, GameLinks.MakerSocialPage),
+                ("Rate", "RATE THE GAME", 8, GameLinks.GameStorePage));
 
             menu.cashPlaceHolder2 = CashBox(t, "Cash");
 
             menu.ClaimCashMessage = OneTimeMessage(t, "ClaimCashMessage", "WELCOME GIFT",
-                "You start with 2000 cash.\nClear levels to earn more.", nameof(MainMenuScript.ClaimCash), -208);
+                "You start with 2000 cash.\nClear levels to earn more.", nameof(MainMenuScript.ClaimCash), -240);
             menu.ClaimBikeMessage = OneTimeMessage(t, "ClaimBikeMessage", "YOUR FIRST BIKE",
-                "The " + BikeCatalog.All[0].Name + " is yours.\nMore bikes in the garage.", nameof(MainMenuScript.ClaimBike), -80);
+                "The " + BikeCatalog.All[0].Name + " is yours.\nMore bikes in the garage.", nameof(MainMenuScript.ClaimBike), -112);
         }
 
         /// <summary>A cash display in the top right corner; returns the text that shows the amount.</summary>
@@ -83,7 +77,7 @@ public static partial class MenuScene
             menu.musicOnOff = Switch(p, "Music", "MUSIC", 2, 140);
             musicSwitch = menu.musicOnOff[0].GetComponent<UIButton>();
             menu.soundOnOff = Switch(p, "Sound", "SOUND", 1, 220);
-            Label(p, "Note", "Graphics quality and controls are in a level's pause menu.", Top, new Vector2(0, 296), new Vector2(540, 30), 17, TextAlign.MiddleCenter, TextDim);
+            Label(p, "Note", "Controls are chosen as each level starts.", Top, new Vector2(0, 296), new Vector2(540, 30), 17, TextAlign.MiddleCenter, TextDim);
             Button(p, "Back", "BACK", Bottom, new Vector2(-125, -56), new Vector2(220, 56), menu, Settings, 0, Style.Plain, 26);
             var graphics = GraphicsPanel.Build(ui, sortOrder: 50);
             Button(p, "Graphics", "GRAPHICS", Bottom, new Vector2(125, -56), new Vector2(220, 56), graphics, nameof(GraphicsOptions.Open), null, Style.Plain, 26);
@@ -117,8 +111,8 @@ public static partial class MenuScene
             pro.NormalColor = Locked;
             pro.HoverColor = new Color(0.24f, 0.25f, 0.28f, 0.95f);
 
-            Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -60), new Vector2(220, 56), menu, Mode, 0, Style.Plain, 26);
-            Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -60), new Vector2(260, 56), menu, Mode, 1, Style.Accent, 26);
+            Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -92), new Vector2(220, 56), menu, Mode, 0, Style.Plain, 26);
+            Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -92), new Vector2(260, 56), menu, Mode, 1, Style.Accent, 26);
         }
 
         private UIButton ModeCard(Transform parent, string name, string title, string text, string footer, float x, int option, Color tint)

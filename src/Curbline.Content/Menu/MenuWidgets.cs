@@ -29,6 +29,35 @@ public sealed class PanelToggle : Behaviour
     }
 }
 
+/// <summary>Says how to open a locked level when its button is clicked: a line on the level screen for a
+/// few seconds. A level whose scene is not in the game says so instead.</summary>
+public sealed class LockedLevelHint : Behaviour
+{
+    public const string NotInTheGame = "This level is not part of the game yet.";
+
+    public UIText? Text;
+    public float Seconds = 3f;
+    private float hideAt;
+
+    /// <summary>Shows <paramref name="howToOpen"/> when the locked <paramref name="button"/> of scene
+    /// <paramref name="buildIndex"/> is clicked.</summary>
+    public void Watch(UIButton button, int buildIndex, string howToOpen) =>
+        button.RefusedClick += _ => Show(Runtime.Scenes.Contains(buildIndex) ? howToOpen : NotInTheGame);
+
+    public void Show(string message)
+    {
+        if (!Text.IsAlive()) return;
+        Text.Text = message;
+        Text.GameObject.SetActive(true);
+        hideAt = Time.UnscaledTime + Seconds;
+    }
+
+    protected override void Update()
+    {
+        if (Text.IsAlive() && Text.GameObject.ActiveSelf && Time.UnscaledTime >= hideAt) Text.GameObject.SetActive(false);
+    }
+}
+
 /// <summary>Gives a level button its locked look: the badge shows and the number dims while the button is
 /// not interactable.</summary>
 public sealed class LockLook : Behaviour

@@ -12,10 +12,23 @@ public partial class BackupGameControllerScript
     {
         if (currentState != GameState.isControlSelection) return;
         Show(controlDialogue, false);
-        ShowControls(true);
+        ShowWaitingControls();
         SetCarControllerCamera();
         SetControls();
         currentState = GameState.isWaitForStart;
+    }
+
+    /// <summary>Every control of the driving display, less the way of steering the chosen scheme does not use:
+    /// the on-screen wheel would otherwise lie over the steer buttons until the engine starts.</summary>
+    private void ShowWaitingControls()
+    {
+        ShowControls(true);
+        bool wheel = typeOfControl == 1;
+        foreach (var c in controls)
+            if (c.IsAlive() && c.GetComponentInChildren<CarSteeringWheel>(true) is not null) c.SetActive(wheel);
+        if (typeOfControl is 1 or 2)
+            foreach (int steer in new[] { 2, 3 })
+                if (steer < controls.Length) Show(controls[steer], false);
     }
 
     private void SetCarControllerCamera()
@@ -105,7 +118,7 @@ public partial class BackupGameControllerScript
         // engine start.
         currentState = stateBeforePause is GameState.isObjective or GameState.isControlSelection or GameState.isWaitForStart
             ? stateBeforePause : GameState.isGamePlay;
-        if (currentState == GameState.isWaitForStart) ShowControls(true);
+        if (currentState == GameState.isWaitForStart) ShowWaitingControls();
         if (currentState == GameState.isGamePlay)
         {
             foreach (var c in controls)

@@ -32,6 +32,10 @@ public class UIButton : Widget
     /// <summary>Raised after the bound method on every click (code-side hook-ups).</summary>
     public event Action<UIButton>? Clicked;
 
+    /// <summary>Raised when a click lands on the button while it is not interactable (a locked level can say
+    /// how to open it).</summary>
+    public event Action<UIButton>? RefusedClick;
+
     /// <summary>Under the mouse and the topmost, this frame.</summary>
     public bool IsHovered { get; internal set; }
 
@@ -62,7 +66,13 @@ public class UIButton : Widget
     public void Click()
     {
         if (!interactable || !IsActiveAndEnabled) return;
+        UISystem.Of(Runtime).NoteClick(this);
         if (!string.IsNullOrEmpty(methodName)) MethodBinding.Invoke(target, methodName, hasArgument, argument, $"Button '{Path}'");
         Clicked?.Invoke(this);
+    }
+
+    internal void Refuse()
+    {
+        if (!interactable && IsActiveAndEnabled) RefusedClick?.Invoke(this);
     }
 }

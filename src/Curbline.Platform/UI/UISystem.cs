@@ -34,6 +34,14 @@ public sealed class UISystem : IRuntimeSystem
 
     private Vector2 lastMouse = new(float.NaN);
 
+    /// <summary>After a click that changes screens, a press on the next screen this soon is a second click
+    /// the player aimed at the first screen (a double click), not a choice on the new one.</summary>
+    public const float ScreenChangeGuardSeconds = 0.25f;
+
+    private UIButton? lastClicked;
+    private float lastClickAt = float.NegativeInfinity;
+    private UIButton? refused;
+
     /// <summary>The widget that owns the current press, if any.</summary>
     public Widget? PressedWidget => pressed.IsAlive() ? pressed : null;
 
@@ -141,7 +149,9 @@ public sealed class UISystem : IRuntimeSystem
         bool overGui = gui is not null && gui.LastFrameButtonAt(mouse);
         var hit = overGui ? null : HitTest(mouse);
         var handler = HandlerOf(hit);
+        var locked = handler as UIButton;
         if (handler is not null && !IsInteractable(handler)) handler = null;
+        else locked = null;
 
         if (mouse != lastMouse) HoverShown = true;
         lastMouse = mouse;
@@ -152,6 +162,8 @@ public sealed class UISystem : IRuntimeSystem
         {
             ReleasePressed(clickAllowed: false, null);
             pressBlockedByGui = overGui;
+            refused = locked;
+            if (handler is not null && JustChangedScreens(handler)) handler = null;
             pressed = handler;
             switch (handler)
             {
@@ -166,7 +178,24 @@ public sealed class UISystem : IRuntimeSystem
         }
         if (input.GetMouseButtonUp(0) || (!input.GetMouseButton(0) && pressed is not null))
             ReleasePressed(clickAllowed: !pressBlockedByGui, handler);
+        if (input.GetMouseButtonUp(0) && refused is not null)
+        {
+            var r = refused;
+            refused = null;
+            if (ReferenceEquals(r, locked) && r.IsAlive()) r.Refuse();
+        }
     }
+
+    /// <summary>Called by every button click (mouse or keys), for the screen-change guard.</summary>
+    internal void NoteClick(UIButton button)
+    {
+        lastClicked = button;
+        lastClickAt = runtime.Time.UnscaledTime;
+    }
+
+    private bool JustChangedScreens(Widget handler) =>
+        runtime.Time.UnscaledTime - lastClickAt < ScreenChangeGuardSeconds && lastClicked is not null &&
+        !ReferenceEquals(handler, lastClicked) && !(lastClicked.IsAlive() && lastClicked.IsShown);
 
     private void ReleasePressed(bool clickAllowed, Widget? under)
     {

@@ -8,6 +8,7 @@ namespace Curbline.Ads;
 public sealed class AdOverlay : Behaviour
 {
     private const int PanelDepth = -1000;
+    private static readonly Texture2D Solid = Texture2D.Solid(Color.White);
 
     internal AdPresenter? Presenter;
 
@@ -22,8 +23,9 @@ public sealed class AdOverlay : Behaviour
         float w = Screen.Width, h = Screen.Height;
         var full = new Rect(0, 0, w, h);
         GUI.Depth = PanelDepth;
-        GUI.Color = new Color(0.05f, 0.07f, 0.12f, 0.96f);
-        GUI.Box(full, "");
+        // Opaque: the dialogue underneath must not show through the ad.
+        GUI.Color = Color.FromBytes(13, 18, 31);
+        GUI.DrawTexture(full, Solid);
         // An empty button under the panel's contents keeps clicks away from the game's widgets.
         GUI.Color = Color.Clear;
         GUI.Button(full, (Texture2D?)null);

@@ -40,6 +40,8 @@ public class CarMenuSceneTests
         t.Step();
         t.Input.SetMouseButton(0, false);
         t.Step();
+        // A person's next click comes a moment later; one within the screen-change guard would be dropped.
+        t.StepSeconds(UISystem.ScreenChangeGuardSeconds);
         return reaches;
     }
 

@@ -61,6 +61,8 @@ public sealed class MenuDriver
         T.Step();
         T.Input.SetMouseButton(0, false);
         T.Step();
+        // A person's next click comes a moment later; one within the screen-change guard would be dropped.
+        T.StepSeconds(UISystem.ScreenChangeGuardSeconds);
     }
 
     /// <summary>Names of the six screen canvases that are shown.</summary>

@@ -68,7 +68,13 @@ public class CarLevelFlowTests
         level.ChooseControls(scheme);
         Assert.Equal(State.isWaitForStart, level.Gc.currentState);
         Assert.False(level.Control.ActiveSelf);
-        Assert.All(level.Controls, c => Assert.True(c.ActiveSelf, c.Name));
+        // Every control shows, but for the way of steering the scheme does not use.
+        foreach (var c in level.Controls)
+        {
+            bool steerButton = c == level.Controls[2] || c == level.Controls[3];
+            bool expected = c == level.WheelObj ? wheel : !(steerButton && (tilt || wheel));
+            Assert.True(expected == c.ActiveSelf, $"{c.Name} shown: {c.ActiveSelf}");
+        }
         Assert.Equal((tilt, wheel), (level.Car.UseAccelerometer, level.Car.UseSteeringWheel));
         Assert.Same(level.Gc.PlayerVehicle!.Transform, level.Chase.playerCar);
         Assert.Same(level.Car.Body, level.Chase.playerRigid);

@@ -124,4 +124,72 @@ public sealed class ClickRoutingTests
         b.Interactable = false;
         Assert.Equal(b.DisabledColor, b.CurrentColor);
     }
+
+    /// <summary>Two screens with a button in the same spot: the first one's click hides it and shows the second.</summary>
+    private sealed class Screens : Behaviour
+    {
+        public GameObject? First, Second;
+        public int SecondClicks;
+        public void Next(int _) { First!.SetActive(false); Second!.SetActive(true); }
+        public void Count(int _) => SecondClicks++;
+    }
+
+    [Theory]
+    [InlineData(0.1f, 0)]
+    [InlineData(0.3f, 1)]
+    public void A_click_that_changes_screens_is_not_taken_again_by_the_next_screen_too_soon(float pause, int expected)
+    {
+        using var t = new TestRuntime();
+        var screens = t.Make<Screens>("Controller");
+        var first = t.MakeCanvas("First");
+        var second = t.MakeCanvas("Second");
+        screens.First = first.GameObject;
+        screens.Second = second.GameObject;
+        second.GameObject.SetActive(false);
+        t.Make<UIButton>("Card", first.Transform).PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        first.GetComponentsInChildren<UIButton>()[0].Bind(screens, nameof(Screens.Next), 0);
+        var b = t.Make<UIButton>("Go", second.Transform);
+        b.PlaceAt(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 100));
+        b.Bind(screens, nameof(Screens.Count), 0);
+
+        t.ClickAt(Centre);
+        Assert.True(second.GameObject.ActiveSelf);
+        t.StepSeconds(pause);
+        t.ClickAt(Centre);
+        Assert.Equal(expected, screens.SecondClicks);
+    }
+
+    [Fact]
+    public void Quick_clicks_on_one_screen_all_count()
+    {
+        using var t = new TestRuntime();
+        var c = t.Make<Counter>("Controller");
+        var canvas = t.MakeCanvas();
+        var a = Button(t, canvas.Transform, c, 1, "Minus");
+        a.PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(-150, 0), new Vector2(200, 100));
+        Button(t, canvas.Transform, c, 2, "Plus").PlaceAt(new Vector2(0.5f, 0.5f), new Vector2(150, 0), new Vector2(200, 100));
+        t.ClickAt(Centre - new Vector2(150, 0));
+        t.ClickAt(Centre + new Vector2(150, 0));
+        t.ClickAt(Centre - new Vector2(150, 0));
+        Assert.Equal(["Hit 1", "Hit 2", "Hit 1"], c.Calls);
+    }
+
+    [Fact]
+    public void A_click_on_a_locked_button_is_refused_out_loud_and_calls_nothing()
+    {
+        using var t = new TestRuntime();
+        var c = t.Make<Counter>("Controller");
+        var canvas = t.MakeCanvas();
+        var b = Button(t, canvas.Transform, c, 1, "Level 3");
+        b.Interactable = false;
+        int refused = 0;
+        b.RefusedClick += _ => refused++;
+        t.ClickAt(Centre);
+        Assert.Equal(1, refused);
+        Assert.Empty(c.Calls);
+        t.PressAt(Centre);
+        t.MoveTo(Centre + new Vector2(400, 0));
+        t.ReleaseMouse();
+        Assert.Equal(1, refused); // let go elsewhere: no click at all
+    }
 }

@@ -169,7 +169,9 @@ public sealed class AdNetworkOverlay : Behaviour
     /// <summary>Where a banner of <paramref name="size"/> sits at <paramref name="position"/>.</summary>
     public static Rect BannerRect(int width, int height, AdSize size, BannerPosition position)
     {
-        float scale = height / 720f;
+        // Scaled as the widgets are (by the smaller ratio to 1280x720), so a banner is always the same strip
+        // of the game's screens, which keep their buttons out of it.
+        float scale = Canvas.ScaleFor(width, height);
         float w = size.Width <= 0 ? width : Math.Min(width, size.Width * scale);
         float h = size.Height * scale;
         float x = position switch
@@ -202,8 +204,9 @@ public sealed class AdNetworkOverlay : Behaviour
         if (ad is null) return;
         var full = new Rect(0, 0, sw, sh);
         GUI.Depth = PanelDepth;
-        GUI.Color = new Color(0.08f, 0.06f, 0.14f, 0.97f);
-        GUI.Box(full, "");
+        // Opaque: the game's own texts must not show through the ad's.
+        GUI.Color = Color.FromBytes(20, 15, 36);
+        GUI.DrawTexture(full, Solid);
         GUI.Depth = PanelDepth - 1;
         GUI.Color = Color.White;
         GUI.Alignment = TextAlign.MiddleCenter;
@@ -221,11 +224,13 @@ public sealed class AdNetworkOverlay : Behaviour
         if (close) networks.CloseShowing();
     }
 
+    private static readonly Texture2D Solid = Texture2D.Solid(Color.White);
+
     private static void DrawBanner(Rect rect, string text)
     {
         GUI.Depth = PanelDepth + 50;
-        GUI.Color = new Color(0.95f, 0.75f, 0.1f, 0.95f);
-        GUI.Box(rect, "");
+        GUI.Color = Color.FromBytes(242, 191, 26);
+        GUI.DrawTexture(rect, Solid);
         GUI.Color = Color.Black;
         GUI.Alignment = TextAlign.MiddleCenter;
         GUI.FontSize = 18;
