@@ -3,7 +3,7 @@ using Curbline.Content;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
 
-namespace Curbline.Content.Tests;
+namespace Curbline.Content.Tests.Traffic;
 
 public class CityNavigationTests
 {

@@ -5,7 +5,7 @@ using Curbline.Platform;
 using Curbline.Platform.Tests;
 using Xunit.Abstractions;
 
-namespace Curbline.Content.Tests;
+namespace Curbline.Content.Tests.Traffic;
 
 public class OpponentRaceTests(ITestOutputHelper output)
 {

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Curbline.Game.Tests.Vehicles;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
 
-namespace Curbline.Game.Tests;
+namespace Curbline.Game.Tests.Traffic;
 
 public class TrafficReleaseTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
 
-namespace Curbline.Game.Tests;
+namespace Curbline.Game.Tests.Vehicles;
 
 public class BrakeZoneTests
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
 
-namespace Curbline.Game.Tests;
+namespace Curbline.Game.Tests.Vehicles;
 
 /// <summary>Test cars built from the engine's parts: a 1000 kg box on four wheel colliders, and a flat
 /// ground to drive on.</summary>

@@ -1,7 +1,7 @@
 using Curbline.Platform;
 using Curbline.Platform.Tests;
 
-namespace Curbline.Game.Tests;
+namespace Curbline.Game.Tests.Vehicles;
 
 public class GearShiftingTests
 {

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Curbline.Platform.Tests;
+namespace Curbline.Platform.Tests.Rendering;
 
 public sealed class CameraTests
 {

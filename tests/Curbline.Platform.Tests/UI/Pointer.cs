@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Curbline.Platform.Tests;
+namespace Curbline.Platform.Tests.UI;
 
 /// <summary>Mouse gestures for widget and GUI tests.</summary>
 public static class Pointer

@@ -1,4 +1,4 @@
-namespace Curbline.Platform.Tests;
+namespace Curbline.Platform.Tests.UI;
 
 public sealed class TextWrapTests
 {

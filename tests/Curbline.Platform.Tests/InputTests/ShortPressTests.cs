@@ -1,6 +1,7 @@
 using System.Numerics;
+using Curbline.Platform.Tests.UI;
 
-namespace Curbline.Platform.Tests;
+namespace Curbline.Platform.Tests.InputTests;
 
 /// <summary>A backend that reports a press and its release between two frames (a tap during a slow frame):
 /// the game still sees the key, button or click once.</summary>

@@ -1,4 +1,6 @@
-namespace Curbline.Platform.Tests;
+using Curbline.Platform.Tests.UI;
+
+namespace Curbline.Platform.Tests.InputTests;
 
 public sealed class InputScriptTests
 {

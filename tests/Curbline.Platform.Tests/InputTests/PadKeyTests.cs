@@ -1,4 +1,4 @@
-namespace Curbline.Platform.Tests;
+namespace Curbline.Platform.Tests.InputTests;
 
 /// <summary>Gamepad buttons that stand for keys press them the way the keys do: down for one frame, held, up.</summary>
 public sealed class PadKeyTests
