@@ -68,6 +68,7 @@ public static class CarLevelBuilder
         }
 
         camObj.AddComponent<CameraShake>().scoreDeduction = CarLevelUi.Build(gc, layout, cameras, lastLevel, out var hud);
+        if (!freeRoam) LevelDialogs.RideKeeping(gc, autopilot);
         ctx.ReportProgress(0.6f);
 
         var points = new GameObject("Reset Points");

@@ -21,6 +21,14 @@ internal static class LevelDialogs
         return keeper;
     }
 
+    /// <summary>Records each ride of a level (for the replays and the ghost) and rides the best one's ghost
+    /// along; free roam has no best ride and keeps none.</summary>
+    public static void RideKeeping(LevelControllerBase gc, bool autopilot)
+    {
+        gc.GameObject.AddComponent<RideRecorder>().Autopilot = autopilot;
+        gc.GameObject.AddComponent<RideGhost>();
+    }
+
     /// <summary>The pause dialogue (hidden) with its title and the time and score figures.</summary>
     public static Transform PauseCard(Transform canvas, LevelControllerBase gc, float height, string scoreCaption)
     {

@@ -61,6 +61,7 @@ public static class LevelBuilder
         hookup.shadow = bikeShadow.GetComponent<FollowScript>();
 
         var ui = LevelUi.Build(gc, layout);
+        if (layout.Kind != LevelKind.FreeRoam) LevelDialogs.RideKeeping(gc, autopilot);
         camObj.AddComponent<CameraShake>().scoreDeduction = ui.ScoreDeduction;
         ctx.ReportProgress(0.6f);
 

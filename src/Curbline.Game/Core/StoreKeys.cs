@@ -85,6 +85,9 @@ public static class StoreKeys
     /// <summary>Car edition: the free-cash video was watched.</summary>
     public const string Rewarded = "Rewarded";
 
+    /// <summary>1: the ghost of the best ride is hidden (absent or 0: shown).</summary>
+    public const string GhostOff = "GhostOff";
+
     // Keys built from parts.
 
     /// <summary>"Level_n_Group": level <paramref name="levelNumber"/> of the group with the unlock suffix

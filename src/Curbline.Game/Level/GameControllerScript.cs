@@ -55,6 +55,7 @@ public partial class GameControllerScript : LevelControllerBase
     private protected override float LevelTimer { get => presentLevelTimer; set => presentLevelTimer = value; }
     private protected override bool IsDriving => currentState == GameState.isGamePlay;
     private protected override bool HasCleared => currentState == GameState.isLevelClear;
+    private protected override bool HasFailed => currentState == GameState.isGameOver;
     private protected override void EnterLoadingState() => currentState = GameState.isLoading;
     public override string StateName => currentState.ToString();
 

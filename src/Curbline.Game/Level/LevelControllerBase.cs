@@ -96,6 +96,12 @@ public abstract class LevelControllerBase : Behaviour
     /// <summary>True once the level was cleared.</summary>
     internal bool IsCleared => HasCleared;
 
+    /// <summary>True once the run has failed (game over).</summary>
+    private protected abstract bool HasFailed { get; }
+
+    /// <summary>True once the run has failed.</summary>
+    internal bool IsFailed => HasFailed;
+
     /// <summary>The clock has run out while driving.</summary>
     private protected abstract void TimeUp();
 

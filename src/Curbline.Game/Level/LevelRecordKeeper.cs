@@ -22,6 +22,9 @@ public sealed class LevelRecordKeeper : Behaviour
     /// <summary>Seconds ridden so far (pauses and dialogues not counted).</summary>
     public float RideSeconds => rideSeconds;
 
+    /// <summary>True once this ride's clear was timed and kept.</summary>
+    public bool HasRecorded => recorded;
+
     /// <summary>True once this ride's clear was a new best time.</summary>
     public bool NewBest { get; private set; }
 

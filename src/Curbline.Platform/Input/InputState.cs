@@ -6,7 +6,7 @@ namespace Curbline.Platform;
 /// script, a test) write the raw state with the Set methods; the runtime latches it at the start of each
 /// frame, so reads are stable for the whole frame. A press and release that both fall between two frames
 /// still count: the next frame sees the key down, the one after sees it up.</summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly Buttons keys = new((int)KeyCode.Count);
     private readonly Buttons mouse = new(3);
@@ -131,6 +131,7 @@ public sealed class InputState
         MouseWheel = wheelNext;
         wheelNext = 0;
         foreach (var a in axes.Values) UpdateAxis(a, unscaledDt);
+        Latched?.Invoke(unscaledDt);
     }
 
     private void UpdateAxis(Axis a, float dt)

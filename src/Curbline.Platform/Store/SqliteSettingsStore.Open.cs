@@ -208,7 +208,8 @@ public sealed partial class SqliteSettingsStore
         }
         if (!tables.Contains("prefs"))
         {
-            if (tables.Count > 0) return "it holds other tables (" + string.Join(", ", tables) + "), not settings";
+            // The saved rides' table is ours too: a file holding only rides is a save file without settings yet.
+            if (tables.Any(t => t != SqliteReplayArchive.TableName)) return "it holds other tables (" + string.Join(", ", tables) + "), not settings";
             empty = true;
             return null;
         }
