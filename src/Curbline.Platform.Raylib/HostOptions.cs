@@ -37,4 +37,8 @@ public sealed class HostOptions
 
     /// <summary>Called once per frame before the runtime steps (input scripts).</summary>
     public Action<GameRuntime>? BeforeFrame { get; set; }
+
+    /// <summary>Maps the window's frame time to the one the runtime steps with, after <see cref="BeforeFrame"/>
+    /// (a replay steps with the recorded frame times).</summary>
+    public Func<float, float>? FrameTime { get; set; }
 }

@@ -96,6 +96,7 @@ public static class RaylibHost
                 elapsed += dt;
                 presenter.BeginFrame();
                 options.BeforeFrame?.Invoke(runtime);
+                if (options.FrameTime is { } frameTime) dt = frameTime(dt);
                 bool lastFrame = options.FrameLimit > 0 && frames + 1 >= options.FrameLimit;
                 float shotAt = options.ScreenshotAt > 0 ? options.ScreenshotAt : options.FrameLimit > 0 ? float.PositiveInfinity : 1f;
                 if (shotPending && (elapsed >= shotAt || lastFrame))

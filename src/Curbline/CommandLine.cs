@@ -35,6 +35,9 @@ public sealed class LaunchOptions
     public string? FrameLogPath { get; init; }
     public bool ShowHelp { get; init; }
 
+    /// <summary>The saved ride to play instead of a normal run: "last", or a level's build index for its best.</summary>
+    public string? Replay { get; init; }
+
     /// <summary>The levels' bikes ride themselves along the route into the bay.</summary>
     public bool Autopilot { get; init; }
     public Ads.AdPresenterOptions Ads { get; init; } = Curbline.Ads.AdPresenterOptions.Default;
@@ -65,6 +68,9 @@ public sealed class LaunchOptions
           --frames N            windowed: stop after N frames
           --screenshot PATH     windowed: save a screenshot of the last frame (or at --at S seconds)
           --at S                windowed: when to take the screenshot
+          --replay last|N       play the last ride, or the best ride of level N, again exactly as it
+                                was ridden (in the window, or with --headless); the save file is
+                                only read
           --input-script PATH   play scripted input: lines of wait S, down/up/tap KEY, axis NAME V,
                                 click Object/Path, hold Path S, mouse X Y
           --frame-log PATH      write each frame's timings to PATH as comma-separated lines
@@ -88,7 +94,7 @@ public static class CommandLine
     {
         bool headless = false, printStore = false, printState = false, help = false, autopilot = false;
         bool? fullscreen = null;
-        string? scene = null, store = null, log = null, shot = null, script = null, frameLog = null;
+        string? scene = null, store = null, log = null, shot = null, script = null, frameLog = null, replay = null;
         float? at = null;
         double seconds = 10;
         int? width = null, height = null, frames = null;
@@ -126,6 +132,11 @@ public static class CommandLine
                 case "--screenshot": shot = PathValue(); break;
                 case "--input-script": script = PathValue(); break;
                 case "--frame-log": frameLog = PathValue(); break;
+                case "--replay":
+                    replay = Value();
+                    if (replay != "last" && !(int.TryParse(replay, NumberStyles.None, CultureInfo.InvariantCulture, out int level) && level is >= 1 and <= 99))
+                        throw new CommandLineException($"Option --replay needs last or a level's number (1 to 99), not '{replay}'.");
+                    break;
                 case "--log-level":
                     logLevel = Value() switch
                     {
@@ -177,6 +188,7 @@ public static class CommandLine
             InputScriptPath = script,
             FrameLogPath = frameLog,
             ShowHelp = help,
+            Replay = replay,
             Ads = ads,
             Autopilot = autopilot,
             Edition = edition,

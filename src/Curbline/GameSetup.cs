@@ -27,17 +27,21 @@ public static class GameSetup
         if (saved is 0 or 1) RenderWorld.Of(runtime).QualityLevel = saved;
     }
 
-    public static int RunWindow(GameRuntime runtime, LaunchOptions options, InputScript? script = null)
+    /// <param name="beforeFrame">runs before each frame instead of the input script (replays)</param>
+    /// <param name="frameTime">maps the window's frame time to the one stepped with (replays)</param>
+    public static int RunWindow(GameRuntime runtime, LaunchOptions options, InputScript? script = null,
+        Action<GameRuntime>? beforeFrame = null, Func<float, float>? frameTime = null, int? width = null, int? height = null)
     {
         var host = new HostOptions
         {
-            Width = options.Width ?? 0,
-            Height = options.Height ?? 0,
+            Width = width ?? options.Width ?? 0,
+            Height = height ?? options.Height ?? 0,
+            FrameTime = frameTime,
             Fullscreen = options.Fullscreen,
             FrameLimit = options.Frames ?? 0,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAt = options.ScreenshotAt ?? 0,
-            BeforeFrame = script is null ? null : script.Apply,
+            BeforeFrame = beforeFrame ?? (script is null ? null : script.Apply),
             SavedGraphics = true,
         };
         return RaylibHost.Run(runtime, host);

@@ -61,14 +61,26 @@ public static class Program
         }
         using var ownedLog = log;
 
+        string storePath = options.StorePath ?? StorePaths.DefaultStorePath(LaunchOptions.DefaultStoreFileName(options.Edition));
+        // A replay only reads the save file: it must not make one.
+        if (options.Replay is not null && !File.Exists(storePath))
+            return BadUsage(stderr, $"there is no save file at '{storePath}' to replay a ride from");
+
         ISettingsStore store;
         try
         {
-            store = new SqliteSettingsStore(options.StorePath ?? StorePaths.DefaultStorePath(LaunchOptions.DefaultStoreFileName(options.Edition)), log);
+            store = new SqliteSettingsStore(storePath, log);
         }
         catch (Exception e) when (IsBadPath(e))
         {
             return BadUsage(stderr, $"cannot use the save file: {e.Message}");
+        }
+
+        // Rides live in the save file beside the settings, when the settings could be kept there.
+        using var archive = store is SqliteSettingsStore { IsPersistent: true } file ? new SqliteReplayArchive(file.FilePath, log) : null;
+        if (options.Replay is not null)
+        {
+            using (store) return ReplayRunner.Run(options, (IReplayArchive?)archive ?? new MemoryReplayArchive(), log, stdout, stderr);
         }
 
         using var runtime = new GameRuntime(new RuntimeOptions
@@ -77,6 +89,7 @@ public static class Program
             Log = log,
             SynchronousLoads = options.Headless,
         });
+        if (archive is not null) Replays.Of(runtime).Archive = archive;
         runtime.App = options.Headless ? new HeadlessApplication() : new DesktopApplication();
         GameSetup.Register(runtime, options.Autopilot, options.Edition);
         Ads.AdPresenter.Install(runtime, options.Ads);
@@ -142,7 +155,7 @@ public static class Program
         return 0;
     }
 
-    private static int BadUsage(TextWriter stderr, string message)
+    internal static int BadUsage(TextWriter stderr, string message)
     {
         stderr.WriteLine($"curbline: {message}");
         return ExitBadUsage;

@@ -44,13 +44,17 @@ public sealed class RideRecord
     private static readonly Lazy<string> stamp = new(() =>
     {
         string[] names = ["Curbline.Platform", "Curbline.Game", "Curbline.Content", "Jitter2"];
-        var ids = AppDomain.CurrentDomain.GetAssemblies()
-            .Where(a => names.Contains(a.GetName().Name))
-            .OrderBy(a => a.GetName().Name, StringComparer.Ordinal)
-            .Select(a => a.GetName().Name + ":" + a.ManifestModule.ModuleVersionId.ToString("N"));
+        // Loaded by name, so the stamp does not depend on which of them happen to be loaded yet.
+        var ids = names.Select(n => n + ":" + (TryLoad(n)?.ManifestModule.ModuleVersionId.ToString("N") ?? "absent"));
         var hash = SHA256.HashData(Encoding.UTF8.GetBytes(string.Join(";", ids)));
         return Convert.ToHexString(hash, 0, 8);
     });
+
+    private static Assembly? TryLoad(string name)
+    {
+        try { return Assembly.Load(new AssemblyName(name)); }
+        catch (IOException) { return null; }
+    }
 
     /// <summary>The ghost's pose at <paramref name="time"/> seconds of riding, between the two samples around
     /// it; null past the end of the path.</summary>
