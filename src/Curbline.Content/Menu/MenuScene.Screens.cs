@@ -69,7 +69,7 @@ public static partial class MenuScene
         {
             var screen = Screen(ui, "SettingsScreen", active: false, Backdrop);
             menu.settingsScreenCanvas = screen;
-            var panel = Box(screen.Transform, "Panel", Centre, Vector2.Zero, new Vector2(600, 440), PanelSolid, catchClicks: true);
+            var panel = Box(screen.Transform, "Panel", Centre, Vector2.Zero, new Vector2(600, 520), PanelSolid, catchClicks: true);
             var p = panel.Transform;
             Stripe(p, Accent);
             Label(p, "Title", "SETTINGS", Top, new Vector2(0, 52), new Vector2(500, 60), 44, TextAlign.MiddleCenter, Accent);
@@ -77,7 +77,12 @@ public static partial class MenuScene
             menu.musicOnOff = Switch(p, "Music", "MUSIC", 2, 140);
             musicSwitch = menu.musicOnOff[0].GetComponent<UIButton>();
             menu.soundOnOff = Switch(p, "Sound", "SOUND", 1, 220);
-            Label(p, "Note", "Controls are chosen as each level starts.", Top, new Vector2(0, 296), new Vector2(540, 30), 17, TextAlign.MiddleCenter, TextDim);
+            var ghost = Switch(p, "Ghost", "GHOST", 0, 300);
+            var ghostSwitch = ghost[0].AddComponent<StoreFlagSwitch>();
+            ghostSwitch.OffKey = StoreKeys.GhostOff;
+            ghostSwitch.OffMark = ghost[1];
+            ghost[0].GetComponent<UIButton>()!.Bind(ghostSwitch, nameof(StoreFlagSwitch.Toggle));
+            Label(p, "Note", "Controls are chosen as each level starts.", Top, new Vector2(0, 376), new Vector2(540, 30), 17, TextAlign.MiddleCenter, TextDim);
             Button(p, "Back", "BACK", Bottom, new Vector2(-125, -56), new Vector2(220, 56), menu, Settings, 0, Style.Plain, 26);
             var graphics = GraphicsPanel.Build(ui, sortOrder: 50);
             Button(p, "Graphics", "GRAPHICS", Bottom, new Vector2(125, -56), new Vector2(220, 56), graphics, nameof(GraphicsOptions.Open), null, Style.Plain, 26);

@@ -170,3 +170,26 @@ public sealed class LevelRecordBadge : Behaviour
         badge.MedalText = MenuKit.Label(t, "Medal", "", MenuKit.TopLeft, new Vector2(36, 13), new Vector2(64, 20), fontSize, TextAlign.MiddleLeft, MenuKit.Text);
     }
 }
+
+/// <summary>A settings switch for a flag the menu controller does not own (the ghost): the button flips the
+/// store key, and the OFF mark shows while the key is set.</summary>
+public sealed class StoreFlagSwitch : Behaviour
+{
+    /// <summary>The key that is 1 while the thing is switched off.</summary>
+    public string OffKey = "";
+    public GameObject? OffMark;
+
+    protected override void OnEnable() => Show();
+
+    public void Toggle()
+    {
+        PlayerPrefs.SetInt(OffKey, PlayerPrefs.GetInt(OffKey) == 1 ? 0 : 1);
+        Show();
+    }
+
+    private void Show()
+    {
+        bool off = PlayerPrefs.GetInt(OffKey) == 1;
+        if (OffMark.IsAlive() && OffMark.ActiveSelf != off) OffMark.SetActive(off);
+    }
+}

@@ -9,7 +9,7 @@ namespace Curbline.Game;
 public sealed class RideGhost : Behaviour
 {
     /// <summary>How see-through the ghost is (its materials' alpha).</summary>
-    public float Opacity = 0.35f;
+    public float Opacity = 0.55f;
 
     private LevelControllerBase? controller;
     private LevelRecordKeeper? keeper;
@@ -44,6 +44,7 @@ public sealed class RideGhost : Behaviour
         {
             if (!controller.SpawnedVehicle.IsAlive()) return;
             ghost = Build(controller.SpawnedVehicle, Opacity);
+            Log.Info($"The ghost of the best ride ({LevelRecords.FormatTime(best.RideSeconds)}) rides along");
         }
         var pose = best.PoseAt(keeper.RideSeconds);
         bool show = pose is not null && !controller.IsCleared;
@@ -57,7 +58,7 @@ public sealed class RideGhost : Behaviour
     }
 
     /// <summary>Copies the vehicle's visible parts, where they sit on it now, onto a new root: meshes with
-    /// see-through, unlit-free materials of their own, casting no shadow.</summary>
+    /// see-through pale copies of their materials, casting no shadow.</summary>
     internal static GameObject Build(GameObject vehicle, float opacity)
     {
         var root = new GameObject("Ghost of " + vehicle.Name);
@@ -75,7 +76,8 @@ public sealed class RideGhost : Behaviour
             copy.Mesh = r.Mesh;
             var material = r.Material.Clone();
             var c = material.Color;
-            material.Color = new Color(c.R * 0.6f + 0.4f, c.G * 0.6f + 0.4f, c.B * 0.6f + 0.4f, opacity);
+            // Washed towards a pale blue, so it reads as a ghost and not as another rider.
+            material.Color = new Color(c.R * 0.4f + 0.35f, c.G * 0.4f + 0.5f, c.B * 0.4f + 0.6f, opacity);
             copy.Material = material;
             copy.CastShadows = false;
             copy.ReceiveShadows = false;

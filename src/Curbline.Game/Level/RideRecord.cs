@@ -29,6 +29,9 @@ public sealed class RideRecord
     public int ScreenWidth;
     public int ScreenHeight;
     public bool Cleared;
+    /// <summary>The ride was drawn as it ran (in the window): bodies showed interpolated poses between steps,
+    /// which the game's frame steps read, so a replay must present (or not) the same way.</summary>
+    public bool Presented;
     public float RideSeconds;
     public List<KeyValuePair<string, StoreValue>> Settings = [];
     public InputTape Tape = new(0);
@@ -91,6 +94,7 @@ public sealed class RideRecord
             w.Write(ScreenWidth);
             w.Write(ScreenHeight);
             w.Write(Cleared);
+            w.Write(Presented);
             w.Write(RideSeconds);
             w.Write(Settings.Count);
             foreach (var (key, v) in Settings)
@@ -137,6 +141,7 @@ public sealed class RideRecord
                 ScreenWidth = r.ReadInt32(),
                 ScreenHeight = r.ReadInt32(),
                 Cleared = r.ReadBoolean(),
+                Presented = r.ReadBoolean(),
                 RideSeconds = r.ReadSingle(),
             };
             int settings = r.ReadInt32();

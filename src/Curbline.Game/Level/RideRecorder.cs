@@ -40,6 +40,7 @@ public sealed class RideRecorder : Behaviour
             Autopilot = Autopilot,
             ScreenWidth = Screen.Width,
             ScreenHeight = Screen.Height,
+            Presented = Runtime.Presenter is not null,
             Settings = [.. Runtime.Store.Snapshot()],
         };
         InputRecorder.Of(Runtime).Begin();

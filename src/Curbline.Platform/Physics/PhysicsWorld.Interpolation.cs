@@ -34,10 +34,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Whether a drawn run shows interpolated poses. Game code between steps sees them, so a replay
+    /// of a ride recorded without a window turns this off to step exactly as that ride did.</summary>
+    public bool InterpolateWhenDrawn { get; set; } = true;
+
     void IRuntimeSystem.AfterFixedSteps()
     {
         // Headless runs keep the step poses; a paused frame leaves the shown poses where they are.
-        if (runtime.Presenter is null || runtime.Time.FrameDeltaTime <= 0f) return;
+        if (runtime.Presenter is null || !InterpolateWhenDrawn || runtime.Time.FrameDeltaTime <= 0f) return;
         float alpha = runtime.Time.FixedInterpolationAlpha;
         long latest = StepCount - 1;
         foreach (var rec in rigidBodies)
