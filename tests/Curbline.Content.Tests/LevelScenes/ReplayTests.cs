@@ -14,9 +14,10 @@ public class ReplayTests
 
     /// <summary>Rides level 2 with the keys for a while at uneven frame times, and returns the ride so far
     /// and where the bike got to.</summary>
-    private static (RideRecord Ride, InputTape Tape, Vector3 Position, Quaternion Rotation) RideWithKeys()
+    private static (RideRecord Ride, InputTape Tape, Vector3 Position, Quaternion Rotation) RideWithKeys(bool drawn = false)
     {
         using var t = new TestRuntime();
+        if (drawn) t.Runtime.Presenter = new StandInPresenter();
         GameContent.Register(t.Runtime);
         t.Store.SetInt(StoreKeys.SelectedVehicle, 2);
         t.Runtime.LoadSceneNow(2);
@@ -53,15 +54,25 @@ public class ReplayTests
         return (recorder.Ride!, tape, bike.Position, bike.Rotation);
     }
 
-    [Fact]
-    public void A_replayed_ride_ends_where_the_ride_ended_to_the_bit()
+    /// <summary>A window that draws nothing: bodies show interpolated poses between steps, as in the window.</summary>
+    private sealed class StandInPresenter : IPresenter
     {
-        var (ride, tape, position, rotation) = RideWithKeys();
+        public void Present(GameRuntime runtime) => runtime.RunGuiPass();
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_replayed_ride_ends_where_the_ride_ended_to_the_bit(bool drawn)
+    {
+        var (ride, tape, position, rotation) = RideWithKeys(drawn);
+        Assert.Equal(drawn, ride.Presented);
 
         var store = new MemoryStore();
         foreach (var (key, value) in ride.Settings)
             if (value.Kind == StoreValueKind.Int) store.SetInt(key, value.Int);
         using var t = new TestRuntime(store);
+        if (ride.Presented) t.Runtime.Presenter = new StandInPresenter();
         GameContent.Register(t.Runtime);
         t.Runtime.LoadSceneNow(ride.BuildIndex);
         new InputPlayback(tape).PlayToEnd(t.Runtime);
