@@ -75,6 +75,7 @@ internal static class Guidance
     {
         var beam = Shapes.Visual(destination, BeaconName, MeshBuilder.Cylinder(0.7f, BeaconHeight, 12), Palette.GoalGlow, new Vector3(0, BeaconHeight / 2, 0));
         if (beam.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
+        beam.AddComponent<HideNearPlayer>().distance = 22f;
     }
 
     /// <summary>A "P" gate over the driveway into the lot that holds <paramref name="target"/>, facing the road,
@@ -152,5 +153,23 @@ internal static class Guidance
                 tex.SetPixel(x, y, ((x + y) / 4) % 2 == 0 ? Color.White : new Color(1, 1, 1, 0.35f));
         tex.Apply();
         return tex;
+    }
+}
+
+/// <summary>Hides its object's renderer while the player is within <see cref="distance"/> metres (level with
+/// the ground): the bay's beacon leads from afar, but close up it would stand in front of the bay.</summary>
+public sealed class HideNearPlayer : Behaviour
+{
+    public float distance = 20f;
+    private MeshRenderer? view;
+    private Transform? player;
+
+    protected override void LateUpdate()
+    {
+        view ??= GetComponent<MeshRenderer>();
+        if (!player.IsAlive()) player = GameObject.FindWithTag("Player")?.Transform;
+        if (view is null || !player.IsAlive()) return;
+        bool show = Vector3.Distance(player!.Position.Flat(), Transform.Position.Flat()) > distance;
+        if (view.Enabled != show) view.Enabled = show;
     }
 }

@@ -24,6 +24,8 @@ public sealed class RideFeedback : Behaviour
     /// <summary>How far around the bay the hints are given, m.</summary>
     public float nearBay = 5f;
     public float noticeSeconds = 2.5f;
+    /// <summary>Below this speed (m/s) a vehicle near the bay has stopped short of it.</summary>
+    public const float StoppedSpeed = 1.5f;
 
     public const string MoveForward = "Move forward into the bay";
     public const string BackUp = "Back up into the bay (hold S)";
@@ -81,6 +83,9 @@ public sealed class RideFeedback : Behaviour
         if (bay.reverseParking && Vec.Angle(-b.Forward, t.Forward) >= ParkingDestination.ReverseParkingAngle) return TurnAround;
         bool inside = MathF.Abs(local.X) <= halfX && MathF.Abs(local.Z) <= halfZ;
         if (inside) return null;
+        // Still rolling in: no advice yet; stopped short, or past it, it is needed.
+        var body = t.GetComponent<Rigidbody>() ?? t.GetComponentInParent<Rigidbody>();
+        if (body is not null && body.Velocity.Flat().Length() > StoppedSpeed) return null;
         var toBay = (b.Position - t.Position).Flat();
         return Vector3.Dot(toBay, t.Forward.Flat()) >= 0f ? MoveForward : BackUp;
     }
@@ -120,7 +125,7 @@ public sealed class RideFeedback : Behaviour
         f.bay = bay;
         f.baySize = baySize;
         f.watchResets = watchResets;
-        // Above the dashboard, where the eye is while lining up.
+        // The hint above the dashboard, where the eye is while lining up; notices under the top bar, clear of the arrow.
         var hint = Ui.Panel(hud, "Parking Hint", Ui.Bottom, Ui.V(0, -178), Ui.V(460, 56), Ui.PanelBg, blocksClicks: false);
         var fill = Ui.Fill(hint.Transform, "Hold Fill", Ui.Good, 0, blocksClicks: false);
         fill.FillMethod = FillMethod.Horizontal;
@@ -129,7 +134,7 @@ public sealed class RideFeedback : Behaviour
         f.hintText = Ui.Text(hint.Transform, "Hint", "", Ui.Centre, Ui.V(0, 0), Ui.V(440, 44), 26, TextAlign.MiddleCenter, Ui.Ink);
         f.hintPanel = hint.GameObject;
         hint.GameObject.SetActive(false);
-        var notice = Ui.Panel(hud, "Ride Notice", Ui.Centre, Ui.V(0, -90), Ui.V(520, 56), Ui.PanelBg, blocksClicks: false);
+        var notice = Ui.Panel(hud, "Ride Notice", Ui.Top, Ui.V(0, 146), Ui.V(520, 56), Ui.PanelBg, blocksClicks: false);
         f.noticeText = Ui.Text(notice.Transform, "Notice", "", Ui.Centre, Ui.V(0, 0), Ui.V(500, 44), 26, TextAlign.MiddleCenter, Ui.Accent);
         f.noticePanel = notice.GameObject;
         notice.GameObject.SetActive(false);

@@ -18,6 +18,7 @@ public sealed class RouteGuide : Behaviour, IGuideRoute
     public Transform[] Chevrons = [];
     /// <summary>How far along the way ahead of the vehicle the arrow points, m.</summary>
     public float LookAhead = 12f;
+    public float MinLookAhead = 4f;
     public float ChevronSpacing = 12f;
     /// <summary>No chevron closer than this ahead of the vehicle, m (it would lie under the bike).</summary>
     public float ChevronStart = 7f;
@@ -36,8 +37,20 @@ public sealed class RouteGuide : Behaviour, IGuideRoute
     /// <summary>The way found last: from the vehicle to the target.</summary>
     public IReadOnlyList<Vector3> Path => path;
 
-    /// <summary>Metres left along the way from where the vehicle is now.</summary>
-    public float DistanceLeft => vehicle.IsAlive() && path.Count >= 2 ? MathF.Max(0f, length - Progress(vehicle!.Position)) : 0f;
+    /// <summary>Metres left along the way from where the vehicle is now; on the target (in the bay), the
+    /// straight distance, though the way back round to line up is longer.</summary>
+    public float DistanceLeft
+    {
+        get
+        {
+            if (!vehicle.IsAlive() || path.Count < 2) return 0f;
+            float straight = Vector3.Distance(vehicle!.Position.Flat(), path[^1].Flat());
+            return straight < OnTarget ? straight : MathF.Max(0f, length - Progress(vehicle.Position));
+        }
+    }
+
+    /// <summary>Within this many metres of the target the vehicle is on it: a bay is about twice as long.</summary>
+    public const float OnTarget = 3f;
 
     /// <summary>Uses another map (tests).</summary>
     public void UseMap(RouteMap other)
@@ -76,7 +89,11 @@ public sealed class RouteGuide : Behaviour, IGuideRoute
     {
         aim = target;
         if (!vehicle.IsAlive() || path.Count < 2) return false;
-        aim = RouteMap.PointAlong(path, Progress(vehicle!.Position) + LookAhead);
+        // Closing in, the arrow looks less far ahead, so it leads round the last corner into the bay
+        // instead of across it.
+        float at = Progress(vehicle!.Position);
+        float ahead = Math.Clamp((length - at) * 0.5f, MinLookAhead, LookAhead);
+        aim = RouteMap.PointAlong(path, at + ahead);
         return true;
     }
 

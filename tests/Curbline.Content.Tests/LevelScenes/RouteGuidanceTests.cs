@@ -10,11 +10,13 @@ namespace Curbline.Content.Tests.LevelScenes;
 /// a rider who only steers where the arrow points and stops when the hold runs parks in the bay.</summary>
 public class RouteGuidanceTests(ITestOutputHelper output)
 {
-    /// <summary>Every level that ends in a bay, in both editions' layouts (the car edition drives the campaign's).</summary>
-    public static TheoryData<int> ParkingLevels()
+    /// <summary>Every level that ends in a bay, on the starter bike and on the last (quickest) one.</summary>
+    public static TheoryData<int, int> ParkingLevels()
     {
-        var data = new TheoryData<int>();
-        foreach (var l in Levels.All.Where(l => l.Course is null && l.Race is null && l.Kind != LevelKind.FreeRoam)) data.Add(l.BuildIndex);
+        var data = new TheoryData<int, int>();
+        foreach (var l in Levels.All.Where(l => l.Course is null && l.Race is null && l.Kind != LevelKind.FreeRoam))
+            foreach (var bike in new[] { 0, BikeCatalog.Count - 1 })
+                data.Add(l.BuildIndex, bike);
         return data;
     }
 
@@ -88,11 +90,11 @@ public class RouteGuidanceTests(ITestOutputHelper output)
 
     [Theory]
     [MemberData(nameof(ParkingLevels))]
-    public void A_rider_who_only_follows_the_arrow_parks_in_the_bay(int buildIndex)
+    public void A_rider_who_only_follows_the_arrow_parks_in_the_bay(int buildIndex, int vehicle)
     {
         using var t = new TestRuntime();
         GameContent.Register(t.Runtime);
-        t.Store.SetInt("SelectedVehicle", 0);
+        t.Store.SetInt(StoreKeys.SelectedVehicle, vehicle);
         t.Runtime.LoadSceneNow(buildIndex);
         var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
         var rider = gc.GameObject.AddComponent<ArrowFollower>();

@@ -90,6 +90,39 @@ public class MotorbikeCameraTests
         Assert.True(Vector3.Distance(p, views[0].Position) > 1f);
     }
 
+    /// <summary>How far behind the rider a wall stands: just behind the bike (backed up against it), and right
+    /// at the rider's back.</summary>
+    public static TheoryData<float> CloseWalls => new() { -1.2f, -0.4f };
+
+    [Theory]
+    [MemberData(nameof(CloseWalls))]
+    public void A_wall_close_behind_lifts_the_camera_over_the_rider_instead_of_into_the_helmet(float wallZ)
+    {
+        using var t = new TestRuntime();
+        var (cam, _, _) = Setup(t);
+        var wall = t.Make("Wall");
+        wall.Transform.Position = new Vector3(0, 2.5f, wallZ - 0.1f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 5, 0.2f);
+        t.Step(20);
+        var p = cam.Transform.Position;
+        var look = cam.Rider!.Position + Vec.Up * cam.LookHeight;
+        Assert.True(Vector3.Distance(p, look) >= cam.MinDistance - 0.01f, $"camera at {p}, {Vector3.Distance(p, look):F2} m from the rider's head");
+        Assert.True(p.Z > wallZ, $"camera at {p} is behind the wall at z {wallZ}");
+        Assert.False(Physics.Raycast(p, Vector3.Normalize(look - p), Vector3.Distance(p, look)), "something stands between the camera and the rider");
+        Assert.True(Vector3.Dot(cam.Transform.Forward, Vector3.Normalize(look - p)) > 0.95f, "the camera looks at the rider");
+    }
+
+    [Fact]
+    public void A_target_put_somewhere_else_is_cut_to_not_swept_to()
+    {
+        using var t = new TestRuntime();
+        var (cam, bike, views) = Setup(t);
+        t.Step(5);
+        bike.SetPositionAndRotation(new Vector3(200, 0, 40), Vec.Euler(0, 90, 0));
+        t.Step(1);
+        Assert.True(Vector3.Distance(cam.Transform.Position, views[0].Position) < 0.01f, $"camera at {cam.Transform.Position}");
+    }
+
     [Fact]
     public void The_dashboard_view_leaves_out_the_riders_layers_and_gives_back_only_those_it_took()
     {

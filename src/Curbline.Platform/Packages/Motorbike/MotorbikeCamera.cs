@@ -160,9 +160,17 @@ public sealed class MotorbikeCamera : Behaviour
         var back = to - look;
         back.Y = 0f;
         back = back.LengthSquared() > 1e-6f ? Vector3.Normalize(back) : -FlatForward();
-        var over = KeepOutOfWalls(look, look + Vec.Up * OverheadHeight + back * 0.9f);
-        return Vector3.DistanceSquared(look, over) > Vector3.DistanceSquared(look, clear) ? over : clear;
+        // Over the rider and a little behind; with the wall at the rider's back, nearly straight above.
+        foreach (float behind in OverheadBack)
+        {
+            var over = KeepOutOfWalls(look, look + Vec.Up * OverheadHeight + back * behind);
+            if (Vector3.DistanceSquared(look, over) > Vector3.DistanceSquared(look, clear)) clear = over;
+            if (Vector3.DistanceSquared(look, clear) >= MinDistance * MinDistance) break;
+        }
+        return clear;
     }
+
+    private static readonly float[] OverheadBack = [0.9f, 0.3f];
 
     private Vector3 FlatForward()
     {
