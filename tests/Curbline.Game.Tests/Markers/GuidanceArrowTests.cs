@@ -23,7 +23,7 @@ public class GuidanceArrowTests
         using var t = new TestRuntime();
         var (arrow, _) = Build(t, smooth: false, new Vector3(0, 12, 10));
         t.Step();
-        Angles.SameRotation(Vec.LookRotation(new Vector3(0, 10, 10), Vec.Up), arrow.Transform.Rotation);
+        VectorAssert.SameRotation(Vec.LookRotation(new Vector3(0, 10, 10), Vec.Up), arrow.Transform.Rotation);
     }
 
     [Fact]
@@ -35,9 +35,9 @@ public class GuidanceArrowTests
 
         t.Step();
 
-        Angles.SameRotation(Quaternion.Slerp(Quaternion.Identity, wanted, 0.1f), arrow.Transform.Rotation);
+        VectorAssert.SameRotation(Quaternion.Slerp(Quaternion.Identity, wanted, 0.1f), arrow.Transform.Rotation);
         t.Step(120);
-        Angles.SameRotation(wanted, arrow.Transform.Rotation);
+        VectorAssert.SameRotation(wanted, arrow.Transform.Rotation);
     }
 
     [Fact]
@@ -48,7 +48,7 @@ public class GuidanceArrowTests
         t.Step(120);
         goal.Position = new Vector3(-10, 0, 0);
         t.Step(180);
-        Angles.SameRotation(Vec.Euler(0, 270, 0), arrow.Transform.Rotation);
+        VectorAssert.SameRotation(Vec.Euler(0, 270, 0), arrow.Transform.Rotation);
     }
 
     [Theory]
@@ -68,7 +68,7 @@ public class GuidanceArrowTests
 
         t.Step(10);
 
-        Angles.SameRotation(Vec.Euler(0, 45, 0), arrow.Transform.Rotation, 1e-6f);
+        VectorAssert.SameRotation(Vec.Euler(0, 45, 0), arrow.Transform.Rotation, 1e-6f);
         Assert.Empty(t.Errors);
     }
 }

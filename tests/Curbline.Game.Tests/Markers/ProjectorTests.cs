@@ -18,17 +18,17 @@ public class ProjectorTests
 
         projector.followPlayer(player);
 
-        Angles.Near(new Vector3(1, 253, 2), projector.Transform.Position);
-        Angles.SameRotation(Vec.Euler(0, 40, 0), projector.Transform.Rotation);
+        VectorAssert.Near(new Vector3(1, 253, 2), projector.Transform.Position);
+        VectorAssert.SameRotation(Vec.Euler(0, 40, 0), projector.Transform.Rotation);
 
         t.Step();
-        Angles.SameRotation(Vec.Euler(180, 40, 0), projector.Transform.Rotation);
+        VectorAssert.SameRotation(Vec.Euler(180, 40, 0), projector.Transform.Rotation);
 
         player.Position = new Vector3(30, 20, -5);
         player.Rotation = Vec.Euler(0, 100, 0);
         t.StepSeconds(0.25f);
-        Angles.Near(new Vector3(30, 253, -5), projector.Transform.Position);
-        Angles.SameRotation(Vec.Euler(180, 100, 0), projector.Transform.Rotation);
+        VectorAssert.Near(new Vector3(30, 253, -5), projector.Transform.Position);
+        VectorAssert.SameRotation(Vec.Euler(180, 100, 0), projector.Transform.Rotation);
     }
 
     [Fact]
@@ -43,9 +43,9 @@ public class ProjectorTests
 
         player.Position = new Vector3(10, 0, 0);
         t.Step(3); // 0.05 s: the next update is due at 0.2 s
-        Angles.Near(new Vector3(0, 250, 0), projector.Transform.Position);
+        VectorAssert.Near(new Vector3(0, 250, 0), projector.Transform.Position);
         t.StepSeconds(0.2f);
-        Angles.Near(new Vector3(10, 250, 0), projector.Transform.Position);
+        VectorAssert.Near(new Vector3(10, 250, 0), projector.Transform.Position);
     }
 
     [Fact]
@@ -60,7 +60,7 @@ public class ProjectorTests
         t.Step();
         GameObject.Destroy(player.GameObject);
         t.StepSeconds(1f);
-        Angles.Near(new Vector3(5, 250, 5), projector.Transform.Position);
+        VectorAssert.Near(new Vector3(5, 250, 5), projector.Transform.Position);
         Assert.Empty(t.Errors);
     }
 
@@ -75,7 +75,7 @@ public class ProjectorTests
         marker.objectiveTransform = goal;
 
         t.Step(1, 0f);
-        Angles.Near(new Vector3(40, 80, -12), marker.Transform.Position);
+        VectorAssert.Near(new Vector3(40, 80, -12), marker.Transform.Position);
 
         var widths = new List<float>();
         for (int second = 0; second < 4; second++)

@@ -56,7 +56,7 @@ public class ShadowFollowTests
 
         Assert.Equal(new[] { "Error" }, t.Errors);
         Assert.Equal(Unsized, shadow.Transform.LocalScale);
-        Angles.Near(point.Position, shadow.Transform.Position);
+        VectorAssert.Near(point.Position, shadow.Transform.Position);
     }
 
     [Theory]
@@ -74,8 +74,8 @@ public class ShadowFollowTests
 
         t.Step();
 
-        Angles.Near(new Vector3(12, 0.4f, 3), shadow.Transform.Position);
-        Angles.SameRotation(Vec.Euler(0, shadowHeading, 0), shadow.Transform.Rotation);
+        VectorAssert.Near(new Vector3(12, 0.4f, 3), shadow.Transform.Position);
+        VectorAssert.SameRotation(Vec.Euler(0, shadowHeading, 0), shadow.Transform.Rotation);
     }
 
     [Fact]
@@ -92,8 +92,8 @@ public class ShadowFollowTests
         bike.Rotation = Vec.Euler(0, 90, 0);
         t.Step();
 
-        Angles.Near(new Vector3(100.5f, 2.03f, 50), shadow.Transform.Position);
-        Angles.SameRotation(Vec.Euler(0, 180, 0), shadow.Transform.Rotation);
+        VectorAssert.Near(new Vector3(100.5f, 2.03f, 50), shadow.Transform.Position);
+        VectorAssert.SameRotation(Vec.Euler(0, 180, 0), shadow.Transform.Rotation);
     }
 
     [Theory]
@@ -113,7 +113,7 @@ public class ShadowFollowTests
         if (!destroy) point.Position = new Vector3(40, 0, 40);
         t.Step(3);
 
-        Angles.Near(new Vector3(4, 0, 4), shadow.Transform.Position);
+        VectorAssert.Near(new Vector3(4, 0, 4), shadow.Transform.Position);
         Assert.Empty(t.Errors);
     }
 }

@@ -24,7 +24,7 @@ public class TransformUtilityTests
 
         t.Step();
 
-        Angles.SameRotation(Vec.Euler(ex, ey, ez), needle.Transform.Rotation);
+        VectorAssert.SameRotation(Vec.Euler(ex, ey, ez), needle.Transform.Rotation);
     }
 
     [Fact]
@@ -34,7 +34,7 @@ public class TransformUtilityTests
         var needle = t.Make<TakeRotationFrom>("Compass");
         needle.Transform.Rotation = Vec.Euler(0, 33, 0);
         t.Step(2);
-        Angles.SameRotation(Vec.Euler(0, 33, 0), needle.Transform.Rotation);
+        VectorAssert.SameRotation(Vec.Euler(0, 33, 0), needle.Transform.Rotation);
         Assert.Empty(t.Errors);
     }
 
@@ -52,7 +52,7 @@ public class TransformUtilityTests
 
         t.Step(fps, 1f / fps);
 
-        Angles.SameRotation(Vec.Euler(0, 0, 90) * Vec.Euler(0, 90, 0), spinner.Transform.Rotation);
+        VectorAssert.SameRotation(Vec.Euler(0, 0, 90) * Vec.Euler(0, 90, 0), spinner.Transform.Rotation);
     }
 
     [Fact]
@@ -65,7 +65,7 @@ public class TransformUtilityTests
         var before = spinner.Transform.Rotation;
         Time.TimeScale = 0;
         t.Step(30);
-        Angles.SameRotation(before, spinner.Transform.Rotation, 1e-6f);
+        VectorAssert.SameRotation(before, spinner.Transform.Rotation, 1e-6f);
     }
 
     [Fact]

@@ -158,14 +158,12 @@ public class RiderTests
         r.Bike.Transform.Rotation = Vec.Euler(0f, 90f, 0f);
         Fixtures.SetBike(r.Controls, speed: 10f, grounded: true);
         t.Step();
-        AssertClose(new Vector3(1f, 0f, 0f), r.Rider.LastProbeDirection);
+        VectorAssert.Near(new Vector3(1f, 0f, 0f), r.Rider.LastProbeDirection, 1e-4f);
 
         Fixtures.SetBike(r.Controls, grounded: false);
         t.Step();
-        AssertClose(new Vector3(1f, -0.25f, 0f), r.Rider.LastProbeDirection);
+        VectorAssert.Near(new Vector3(1f, -0.25f, 0f), r.Rider.LastProbeDirection, 1e-4f);
     }
-
-    private static void AssertClose(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"{expected} != {actual}");
 
     [Fact]
     public void Without_an_obstacle_no_speed_is_a_crash()

@@ -8,8 +8,7 @@ public sealed class Marker : Behaviour
 
 public class HierarchyTests
 {
-    private static void Near(Vector3 expected, Vector3 actual, float tol = 1e-4f) =>
-        Assert.True(Vector3.Distance(expected, actual) < tol, $"expected {expected}, got {actual}");
+    private const float Tolerance = 1e-4f;
 
     [Fact]
     public void Children_lookup_is_depth_first_in_hierarchy_order_self_first_active_only()
@@ -49,9 +48,9 @@ public class HierarchyTests
         var child = t.Make("child");
         child.Transform.Position = new Vector3(1, 2, 3);
         child.Transform.SetParent(parent.Transform, worldStays);
-        if (worldStays) Near(new Vector3(1, 2, 3), child.Transform.Position);
-        else Near(new Vector3(1, 2, 3), child.Transform.LocalPosition);
-        Near(child.Transform.Position, parent.Transform.TransformPoint(child.Transform.LocalPosition));
+        if (worldStays) VectorAssert.Near(new Vector3(1, 2, 3), child.Transform.Position, Tolerance);
+        else VectorAssert.Near(new Vector3(1, 2, 3), child.Transform.LocalPosition, Tolerance);
+        VectorAssert.Near(child.Transform.Position, parent.Transform.TransformPoint(child.Transform.LocalPosition), Tolerance);
     }
 
     [Fact]
@@ -72,16 +71,16 @@ public class HierarchyTests
         using var t = new TestRuntime();
         var go = t.Make();
         go.Transform.EulerAngles = new Vector3(0, 90, 0);
-        Near(Vector3.UnitX, go.Transform.Forward);
-        Near(-Vector3.UnitZ, go.Transform.Right);
-        Near(Vector3.UnitY, go.Transform.Up);
+        VectorAssert.Near(Vector3.UnitX, go.Transform.Forward, Tolerance);
+        VectorAssert.Near(-Vector3.UnitZ, go.Transform.Right, Tolerance);
+        VectorAssert.Near(Vector3.UnitY, go.Transform.Up, Tolerance);
         go.Transform.Position = new Vector3(5, 0, 0);
-        Near(new Vector3(5, 0, 0) + Vector3.UnitX * 2, go.Transform.TransformPoint(new Vector3(0, 0, 2)));
-        Near(new Vector3(0, 0, 2), go.Transform.InverseTransformPoint(new Vector3(7, 0, 0)));
+        VectorAssert.Near(new Vector3(5, 0, 0) + Vector3.UnitX * 2, go.Transform.TransformPoint(new Vector3(0, 0, 2)), Tolerance);
+        VectorAssert.Near(new Vector3(0, 0, 2), go.Transform.InverseTransformPoint(new Vector3(7, 0, 0)), Tolerance);
         go.Transform.LookAt(new Vector3(5, 0, 10));
-        Near(Vector3.UnitZ, go.Transform.Forward);
+        VectorAssert.Near(Vector3.UnitZ, go.Transform.Forward, Tolerance);
         go.Transform.Rotate(0, 90, 0, Space.World);
-        Near(Vector3.UnitX, go.Transform.Forward);
+        VectorAssert.Near(Vector3.UnitX, go.Transform.Forward, Tolerance);
     }
 
     [Fact]
