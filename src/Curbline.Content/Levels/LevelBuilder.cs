@@ -101,10 +101,11 @@ public static class LevelBuilder
         water.Layer = CityLayers.Water;
         water.AddComponent<waterDestroy>().s = gc;
 
+        foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
         if (layout.Kind == LevelKind.FreeRoam)
         {
-            // The open city: no destination to lead to, traffic all over, and the tilt monitor.
-            FreeRoam.Build(ctx.Runtime, layout);
+            // The open city: no destination to lead to, traffic all over, the stunts and the tilt monitor.
+            FreeRoam.Build(ctx.Runtime, layout, gc.gameplayDialogue?.Transform);
             ctx.ReportProgress(0.9f);
             return;
         }
@@ -116,7 +117,6 @@ public static class LevelBuilder
         if (gc.gameplayDialogue.IsAlive())
             RideFeedback.Build(controllerObj, gc.gameplayDialogue!.Transform, gc.DestinationPoint!.GetComponent<ParkingDestination>(), layout.Destination.Size, watchResets: true);
         if (chain is not null) StuntCourseBuilder.GlowWithBay(chain, glow);
-        foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
         LevelTraffic.Build(ctx.Runtime, layout);
         if (layout.BuildIndex == PierLevel) CityAgents.Build(CityAgents.HarbourStops, delivery: false);
 

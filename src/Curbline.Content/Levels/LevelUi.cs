@@ -114,7 +114,8 @@ internal static class LevelUi
             Text(p, "Target Label", "BEAT", Right, V(-130, 34), V(220, 20), 14, TextAlign.MiddleCenter, Dim);
             Text(p, "Target Speed", FinalDestination.SpeedThreshold.ToString(System.Globalization.CultureInfo.InvariantCulture), Right, V(-130, 58), V(220, 30), 24, TextAlign.MiddleCenter, Accent);
         }
-        if (!speedLevel)
+        // Free roam has speed cameras too: their readings show, with no target to beat.
+        if (!speedLevel && layout.SpeedTraps.Length == 0)
         {
             photo.GameObject.SetActive(false);
             totals.GameObject.SetActive(false);

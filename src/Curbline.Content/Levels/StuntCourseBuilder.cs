@@ -121,7 +121,7 @@ internal static class StuntCourseBuilder
         return [go, sign, beacon];
     }
 
-    private static void BuildJump(Jump jump)
+    public static void BuildJump(Jump jump)
     {
         var root = Shapes.Empty(null, "Jump", jump.At, jump.Heading);
         var t = root.Transform;
@@ -170,7 +170,7 @@ internal static class StuntCourseBuilder
         toggle.text = board;
     }
 
-    private static void BuildRing(Ring ring)
+    public static GameObject BuildRing(Ring ring)
     {
         var go = Shapes.Trigger(null, "Bonus Ring", ring.At + new Vector3(0, 1.6f, 0), new Vector3(3.6f, 3.2f, 1f), ring.Heading);
         go.AddComponent<CheckPointsManager>();
@@ -181,6 +181,7 @@ internal static class StuntCourseBuilder
             var piece = Shapes.Box(go.Transform, "Piece", new Vector3(MathF.Cos(a) * 1.6f, MathF.Sin(a) * 1.6f, 0), new Vector3(0.3f, 0.85f, 0.3f), Palette.LineYellow, solid: false);
             piece.Transform.LocalRotation = Vec.Euler(0, 0, a * 180f / MathF.PI);
         }
+        return go;
     }
 
     private static void BuildBarrier(Barrier barrier)
@@ -236,6 +237,25 @@ public sealed class GateCounter : Behaviour
         if (left == shown) return;
         shown = left;
         text!.Text = left == 0 ? "ALL GATES! PARK IN THE BAY" : string.Create(CultureInfo.InvariantCulture, $"GATE {gates - left + 1}/{gates}");
+    }
+}
+
+/// <summary>The driving display's count of the bonus rings ridden through (each goes away once passed).</summary>
+public sealed class RingCounter : Behaviour
+{
+    public UIText? text;
+    public GameObject[] rings = [];
+    private int shown = -1;
+
+    protected override void Update()
+    {
+        if (!text.IsAlive()) return;
+        int taken = 0;
+        foreach (var ring in rings)
+            if (!ring.IsAlive() || !ring.ActiveSelf) taken++;
+        if (taken == shown) return;
+        shown = taken;
+        text!.Text = taken == rings.Length && taken > 0 ? "ALL RINGS!" : string.Create(CultureInfo.InvariantCulture, $"RINGS {taken}/{rings.Length}");
     }
 }
 

@@ -6,7 +6,8 @@ using Curbline.Platform.Tests;
 namespace Curbline.Content.Tests.Races;
 
 /// <summary>The free-roam scene: reached from the menu's free-roam card, it runs in mode 1 with the long
-/// clock, traffic, the hazardous fences and the tilt monitor, and has nothing to clear.</summary>
+/// clock, traffic, the hazardous fences and the tilt monitor, speed cameras, jumps and rings, and has nothing
+/// to clear.</summary>
 public class FreeRoamTests
 {
     [Fact]
@@ -38,6 +39,44 @@ public class FreeRoamTests
         Assert.InRange(GameControllerScript.presentLevelTimer, 1195f, 1199f);
         Assert.StartsWith("19:5", gc.gameTime!.Text);
         Assert.True(GameObject.FindObjectsOfType<AICar_Script>().Length >= 3, "no traffic on the roads");
+        Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
+    }
+
+    [Fact]
+    public void The_city_has_live_cameras_jumps_and_rings_with_their_readings_on_the_display()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Store.SetInt("mode", 1);
+        t.Runtime.LoadSceneNow(LevelId.FreeRoamBuildIndex);
+        t.Step(2);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        gc.selectControls(0);
+        t.StepSeconds(3);
+
+        Assert.Equal(FreeRoam.Layout.SpeedTraps.Length, GameObject.FindObjectsOfType<SpeedDectection>().Length);
+        Assert.Equal(FreeRoam.Jumps.Length, GameObject.FindObjectsOfType<Transform>().Count(x => x.Name == "Jump" && x.Parent is null));
+        Assert.True(GameObject.Find("Speed Photo")!.ActiveInHierarchy, "the camera readout is hidden");
+        Assert.True(GameObject.Find("Secured Speed")!.ActiveInHierarchy, "the speed total is hidden");
+        var paths = GameObject.FindObjectOfType<TrafficManager>()!._TrafficPaths;
+        Assert.True(paths.Count * FreeRoam.CarsPerLoop >= 18, $"{paths.Count} traffic loops of {FreeRoam.CarsPerLoop} cars");
+        // No traffic on the jump line.
+        foreach (var path in paths)
+            for (int i = 0; i < path.TrafficPath!.Transform.ChildCount; i++)
+                Assert.True(path.TrafficPath.Transform.GetChild(i).Position.Z < 200f, $"traffic at {path.TrafficPath.Transform.GetChild(i).Position}");
+
+        var counter = GameObject.FindObjectOfType<RingCounter>()!.text!;
+        Assert.Equal($"RINGS 0/{FreeRoam.Rings.Length}", counter.Text);
+        var bike = gc.playerRef!;
+        var ring = new Spot(FreeRoam.Rings[0].At, FreeRoam.Rings[0].Heading);
+        foreach (var along in new[] { -3f, 0f, 3f })
+        {
+            bike.GetComponent<Rigidbody>()!.Velocity = System.Numerics.Vector3.Zero;
+            bike.Transform.SetPositionAndRotation(ring.Ahead(along).Position + new System.Numerics.Vector3(0, 0.4f, 0), Vec.Euler(0, ring.Heading, 0));
+            t.Step(3);
+        }
+        t.Step(2);
+        Assert.Equal($"RINGS 1/{FreeRoam.Rings.Length}", counter.Text);
         Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
     }
 }
