@@ -39,7 +39,7 @@ public static class FreeRoam
     private static readonly Spot Start = new(new Vector3(-20, 0, 47), 90);
 
     public static readonly LevelLayout Layout = new(LevelId.FreeRoamBuildIndex, "Free Roam",
-        "The city is yours for twenty minutes: speed cameras on the ring roads, Harbour Road and Centre Avenue, a jump line with rings on Ring Road North, the leap on the pier. Mind the fences and keep out of the water.",
+        "Twenty minutes in the city: speed cameras, a jump line with rings on Ring Road North, the leap on the pier. Mind the fences and the water.",
         LevelKind.FreeRoam,
         Spawn: Start,
         Route: [Start.Position],
