@@ -90,10 +90,12 @@ public sealed class RaceStandings : Behaviour
     public UIText? Position;
     public UIText? Gap;
 
-    private readonly List<(float T, float D)> rider = [];
-    private readonly List<(float T, float D)> rival = [];
+    // Sized for a long race, so the lists do not grow while it runs.
+    private readonly List<(float T, float D)> rider = new(4096);
+    private readonly List<(float T, float D)> rival = new(4096);
     private float clock;
     private float finishAt = -1f;
+    private int shownTenths = int.MinValue;
 
     /// <summary>Seconds after green at which the rider crossed the finish line, or null.</summary>
     public float? RiderFinish { get; private set; }
@@ -112,8 +114,8 @@ public sealed class RaceStandings : Behaviour
         clock += Time.DeltaTime;
 
         var player = Controller!.playerRef;
-        if (player.IsAlive()) Record(rider, Progress(player!.Transform.Position), v => RiderFinish ??= v);
-        if (Rival.IsAlive()) Record(rival, Progress(Rival!.Position), v => RivalFinish ??= v);
+        if (player.IsAlive() && Record(rider, Progress(player!.Transform.Position))) RiderFinish ??= clock;
+        if (Rival.IsAlive() && Record(rival, Progress(Rival!.Position))) RivalFinish ??= clock;
         if (rider.Count == 0 || rival.Count == 0) return;
 
         float me = rider[^1].D, them = rival[^1].D;
@@ -127,14 +129,21 @@ public sealed class RaceStandings : Behaviour
             Position!.Text = first ? "1st" : "2nd";
             Position.Color = first ? Ui.Good : Ui.Bad;
         }
-        if (Gap.IsAlive())
-            Gap!.Text = string.Create(CultureInfo.InvariantCulture, $"{(Lead >= 0 ? "+" : "-")}{MathF.Abs(Lead):F1} s");
+        // A new text only when the tenths shown change.
+        int tenths = (int)MathF.Round(Lead * 10f);
+        if (Gap.IsAlive() && tenths != shownTenths)
+        {
+            shownTenths = tenths;
+            Gap!.Text = string.Create(CultureInfo.InvariantCulture, $"{(tenths >= 0 ? "+" : "-")}{Math.Abs(tenths) / 10}.{Math.Abs(tenths) % 10} s");
+        }
     }
 
-    private void Record(List<(float T, float D)> samples, float d, Action<float> finished)
+    /// <summary>Adds a sample when the racer has come further; true once it is over the line.</summary>
+    private bool Record(List<(float T, float D)> samples, float d)
     {
-        if (samples.Count == 0 || d > samples[^1].D) samples.Add((clock, d));
-        if (d >= finishAt) finished(clock);
+        // Half a metre apart is plenty for the gap, and keeps the list short.
+        if (samples.Count == 0 || d > samples[^1].D + 0.5f) samples.Add((clock, d));
+        return d >= finishAt;
     }
 
     /// <summary>When the racer of <paramref name="samples"/> was at <paramref name="d"/> metres along the route.</summary>
