@@ -39,9 +39,27 @@ public class ResetServiceTests
     /// <summary>Lets the service find the player (it looks 5 seconds after start).</summary>
     internal static void FindPlayer(Level l) => l.T.StepSeconds(5.1f);
 
+    [Fact]
+    public void A_vehicle_whose_rotation_has_gone_bad_is_reset_upright_facing_the_last_reset_s_heading()
+    {
+        using var t = new TestRuntime();
+        var l = Build(t, new Vector3(8, 1, 0));
+        FindPlayer(l);
+        l.Car.Transform.Rotation = Vec.Euler(0f, 100f, 0f);
+        l.Service.ResetCar();
+        Assert.Equal(110f, l.Service.LastHeading);
+
+        l.Car.Transform.Rotation = new Quaternion(float.NaN, float.NaN, float.NaN, float.NaN);
+        l.Service.ResetCar();
+
+        Assert.Equal(110f, l.Service.LastHeading);
+        VectorAssert.SameRotation(Vec.Euler(0f, 110f, 0f), l.Car.Transform.Rotation);
+    }
+
     [Theory]
     [InlineData(0f, 22f)]
     [InlineData(45f, 22f)]
+    [InlineData(45.5f, 60f)]
     [InlineData(45.1f, 60f)]
     [InlineData(90f, 60f)]
     [InlineData(135f, 110f)]
@@ -49,26 +67,8 @@ public class ResetServiceTests
     [InlineData(225f, 200f)]
     [InlineData(270f, 250f)]
     [InlineData(315f, 290f)]
-    [InlineData(359f, 330f)]
-    [InlineData(360f, 330f)]
-    [InlineData(-1f, 77f)]
-    [InlineData(float.NaN, 77f)]
-    public void Heading_table_rows_and_their_boundaries(float heading, float expected)
-    {
-        Assert.Equal(expected, carReset.HeadingFor(heading, previous: 77f));
-    }
-
-    [Theory]
-    [InlineData(0f, 22f)]
-    [InlineData(45f, 22f)]
-    [InlineData(45.5f, 60f)]
-    [InlineData(90f, 60f)]
-    [InlineData(135f, 110f)]
-    [InlineData(180f, 165f)]
-    [InlineData(225f, 200f)]
-    [InlineData(270f, 250f)]
-    [InlineData(315f, 290f)]
     [InlineData(315.5f, 330f)]
+    [InlineData(359f, 330f)]
     [InlineData(360f, 22f)] // a full turn reads 0
     public void A_vehicle_turned_to_an_exact_table_edge_gets_that_row_s_heading(float heading, float expected)
     {

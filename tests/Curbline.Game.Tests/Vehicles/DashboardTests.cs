@@ -24,11 +24,14 @@ public class DashboardTests
 
     [Theory]
     [MemberData(nameof(GearRows))]
-    public void Gear_indicator_rows(int gear, float speed, string text, Color colour)
+    public void The_gear_indicator_shows_the_bike_s_gear_reverse_or_neutral(int gear, float speed, string text, Color colour)
     {
-        var (shownText, shownColour) = BikeGUI.GearDisplay(gear, speed);
-        Assert.Equal(text, shownText);
-        Assert.Equal(colour, shownColour);
+        using var t = new TestRuntime();
+        var d = Build(t);
+        Fixtures.SetBike(d.Bike, speed: speed, gear: gear);
+        t.Step();
+        Assert.Equal(text, d.Gear.Text);
+        Assert.Equal(colour, d.Gear.Color);
     }
 
     [Theory]
