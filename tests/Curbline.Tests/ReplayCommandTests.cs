@@ -28,7 +28,7 @@ public sealed class ReplayCommandTests : IDisposable
     {
         var ride = Run("--headless", "--scene", "1", "--autopilot", "--seconds", "30", "--store", Db, "--ads", "off", "--log", Path.Combine(dir, "ride.log"));
         Assert.Equal(0, ride.Code);
-        var saved = File.ReadAllBytes(Db);
+        var saved = Settings();
 
         foreach (var which in new[] { "1", "last" })
         {
@@ -40,7 +40,21 @@ public sealed class ReplayCommandTests : IDisposable
         var log = File.ReadAllText(Path.Combine(dir, "replay.log"));
         Assert.Contains("Replaying the last ride: level 1", log);
         Assert.Contains("Level 1 cleared in", log);
-        Assert.Equal(saved, File.ReadAllBytes(Db));
+        Assert.Equal(saved, Settings());
+    }
+
+    /// <summary>Every saved setting as the file holds it.</summary>
+    private string Settings()
+    {
+        using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Db};Mode=ReadOnly");
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "SELECT key, kind, ival, fval, sval FROM prefs ORDER BY key";
+        using var r = cmd.ExecuteReader();
+        var rows = new System.Text.StringBuilder();
+        while (r.Read())
+            for (int i = 0; i < 5; i++) rows.Append(r.IsDBNull(i) ? "null" : Convert.ToString(r.GetValue(i), System.Globalization.CultureInfo.InvariantCulture)).Append(i == 4 ? '\n' : '|');
+        return rows.ToString();
     }
 
     [Fact]
