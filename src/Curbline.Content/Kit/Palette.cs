@@ -36,6 +36,7 @@ internal static class Palette
     public static readonly Material Trunk = M(96, 70, 48, "Trunk");
     public static readonly Material Leaves = M(58, 128, 60, "Leaves");
     public static readonly Material LeavesLight = M(96, 150, 66, "LeavesLight");
+    public static readonly Material BrakeGlow = new(Color.FromBytes(255, 40, 30), null, "BrakeGlow") { Unlit = true };
     public static readonly Material NitroFlame = new(Color.FromBytes(90, 170, 255), null, "NitroFlame") { Unlit = true };
     public static readonly Material LampGlow = new(Color.FromBytes(255, 236, 180), null, "LampGlow") { Unlit = true };
     public static readonly Material Glass = M(120, 160, 190, "Glass");

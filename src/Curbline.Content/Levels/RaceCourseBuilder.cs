@@ -49,9 +49,36 @@ internal static class RaceCourseBuilder
         pace.CornerSpeed = race.OpponentCornerSpeed;
         pace.BrakeZones = zones.Select(z => z.GetComponent<BoxCollider>()!).ToArray();
 
+        // The rival's brake lights flash as it brakes into each sharp corner.
+        var brakeLights = BrakeLights(car);
+        foreach (var zone in zones) zone.GameObject.AddComponent<OpponentAnimationTrigger>().brakeLight = brakeLights;
+
+        // Racers rub wheels with the rival: it takes a harder knock than in town to throw the rider off.
+        var options = gc.GameObject.AddComponent<RaceOptions>();
+        options._controller = gc;
+        options.ChangedCrashSpeed = RaceCrashSpeed;
+
         var lights = BuildStartLights(layout, race, gc);
         pace.Lights = lights;
         BuildStandings(layout, race, gc, lights, car.Transform);
+    }
+
+    /// <summary>The bike speed, km/h, above which a knock throws the rider off in a race.</summary>
+    public const float RaceCrashSpeed = 75f;
+
+    /// <summary>Two bright lamps over the rival's tail lamps, off until it brakes.</summary>
+    private static GameObject[] BrakeLights(AICar_Script car)
+    {
+        var size = TrafficSet.OpponentSpec.BodySize;
+        var lamps = new GameObject[2];
+        for (int i = 0; i < 2; i++)
+        {
+            float side = i == 0 ? -1f : 1f;
+            var lamp = Shapes.Box(car.Transform, "Brake Light", new Vector3(side * (size.X / 2 - 0.3f), 0.39f + size.Y * 0.6f, -size.Z / 2 - 0.03f), new Vector3(0.4f, 0.2f, 0.04f), Palette.BrakeGlow, solid: false);
+            lamp.SetActive(false);
+            lamps[i] = lamp;
+        }
+        return lamps;
     }
 
     /// <summary>A gantry over both lanes a little ahead of the grid with three lamps, and the big count in the

@@ -16,8 +16,8 @@ public class ComponentReachTests
     private static readonly HashSet<Type> NotYetPlaced =
     [
         typeof(Curbline.Game.Bar), typeof(Curbline.Game.Gasbrake), typeof(Curbline.Game.Gear), typeof(Curbline.Game.KM_H), typeof(Curbline.Game.Needle),
-        typeof(Curbline.Game.BikeAnimation1), typeof(Curbline.Game.RaceOptions),
-        typeof(Curbline.Game.CameraChange), typeof(Curbline.Game.OpponentAnimationTrigger), typeof(Curbline.Game.carOnTransporter), typeof(Curbline.Game.shadowControll),
+        typeof(Curbline.Game.BikeAnimation1),
+        typeof(Curbline.Game.CameraChange), typeof(Curbline.Game.carOnTransporter), typeof(Curbline.Game.shadowControll),
         typeof(Curbline.Game.ProjectorScript), typeof(Curbline.Game.RoadArrowMove), typeof(Curbline.Game.ScrollUVs), typeof(Curbline.Game.TakeRotationFrom),
         typeof(Curbline.Game.wheelMove),
     ];
