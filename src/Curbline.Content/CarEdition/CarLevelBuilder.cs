@@ -162,6 +162,7 @@ public static class CarLevelBuilder
             Shapes.Decal(outline.Transform, "Edge", new Vector3(0, 0.02f, s * size.Y / 2), new Vector2(size.X, 0.25f), Palette.GoalGlow);
         }
         Shapes.Decal(outline.Transform, "Fill", new Vector3(0, 0.01f, 0), size, Palette.GoalGlow);
+        RoadArrows.Build(outline.Transform, size.Y * 0.8f);
         var sign = Shapes.Empty(go.Transform, "Parking Sign", new Vector3(0, 3.4f, 0));
         Shapes.Box(sign.Transform, "Board", Vector3.Zero, new Vector3(1.2f, 1.2f, 0.08f), Palette.Facades[8], solid: false);
         var label = Shapes.Empty(sign.Transform, "Letter", new Vector3(0, 0, 0.06f), 180).AddComponent<TextMesh>();

@@ -55,6 +55,7 @@ internal static class CarLevelUi
         Text(top, "Score Label", "CASH", Right, V(-90, -12), V(120, 20), 14, TextAlign.MiddleCenter, Dim);
         gc.gameScoreDisplay = Text(top, "Score", "", Right, V(-90, 10), V(180, 30), 26);
         var deduction = PenaltyLabel(h);
+        if (gc.cameraObj.IsAlive()) Compass(h, TopRight, V(-50, 120), gc.cameraObj.Transform);
         // On a backdrop of its own: over the sky of the far and top views the white digits would not read.
         var speedBox = Panel(h, "Speedometer", Bottom, V(20, -68), V(260, 100), PanelBg, blocksClicks: false).Transform;
         var speedo = driving.AddComponent<CarSpeedometer>();

@@ -68,6 +68,10 @@ public static class EnvironmentBuilder
         var centre = (CityMap.WaterMin + CityMap.WaterMax) / 2;
         var water = Shapes.Visual(parent, "Harbour Water", MeshBuilder.Plane(size.X, size.Y, 8f), Palette.Water, new Vector3(centre.X, CityMap.WaterLevel, centre.Y));
         water.Layer = CityLayers.Water;
+        // Slow ripples drifting across the harbour.
+        var waves = water.AddComponent<ScrollUVs>();
+        waves.ScrX = 0.0004f;
+        waves.ScrY = 0.00025f;
         // Quay wall facing, just in front of the slab's face.
         batch.BoxMinMax("Quay wall", new Vector3(min.X, CityMap.SeaBed, CityMap.QuayEdgeZ - 0.3f), new Vector3(max.X, 0.05f, CityMap.QuayEdgeZ), Palette.QuayStone, solid: false);
     }

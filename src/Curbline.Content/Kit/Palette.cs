@@ -25,7 +25,22 @@ internal static class Palette
     public static readonly Material LineWhite = new(Color.FromBytes(240, 240, 235), null, "LineWhite") { Unlit = true };
     public static readonly Material LineYellow = new(Color.FromBytes(245, 200, 40), null, "LineYellow") { Unlit = true };
     public static readonly Material Hazard = Textured(Texture2D.Stripes(Color.FromBytes(245, 200, 40), Color.FromBytes(30, 30, 30), 8, 32), "Hazard");
-    public static readonly Material Water = new(new Color(0.16f, 0.42f, 0.62f, 0.85f), null, "Water");
+    public static readonly Material Water = new(new Color(0.16f, 0.42f, 0.62f, 0.85f), WaveTexture(), "Water");
+
+    /// <summary>Soft light and dark bands for the harbour water to drift (multiplied by the water's colour).</summary>
+    private static Texture2D WaveTexture()
+    {
+        const int n = 64;
+        var tex = new Texture2D(n, n, "Waves");
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+            {
+                float v = 0.88f + 0.12f * MathF.Sin((x + 0.6f * y) * MathF.PI * 2f / n * 3f) * MathF.Cos(y * MathF.PI * 2f / n * 2f);
+                tex.SetPixel(x, y, new Color(v, v, v, 1f));
+            }
+        tex.Apply();
+        return tex;
+    }
     public static readonly Material SeaBed = M(60, 70, 62, "SeaBed");
     public static readonly Material QuayStone = M(128, 122, 112, "QuayStone");
     public static readonly Material Wood = M(128, 92, 60, "Wood");

@@ -144,4 +144,34 @@ internal static class Ui
         label.GameObject.SetActive(false);
         return label.GameObject;
     }
+
+    private static readonly Lazy<Texture2D> compassNeedle = new(() =>
+    {
+        const int w = 16, h = 48;
+        var tex = new Texture2D(w, h, "Compass needle") { Repeat = false };
+        tex.Fill(Color.Clear);
+        for (int y = 0; y < h; y++)
+        {
+            // A diamond: widest in the middle, red towards north (the top row), white towards south.
+            float half = (1f - MathF.Abs(y - h / 2f) / (h / 2f)) * (w / 2f);
+            for (int x = 0; x < w; x++)
+                if (MathF.Abs(x + 0.5f - w / 2f) <= half) tex.SetPixel(x, y, y < h / 2 ? Bad : Ink);
+        }
+        tex.Apply();
+        return tex;
+    });
+
+    /// <summary>A compass on the driving display: its needle points north, turned against the heading of
+    /// <paramref name="heading"/> (the level camera, which looks the way the vehicle goes).</summary>
+    public static void Compass(Transform parent, Vector2 anchor, Vector2 centre, Transform heading)
+    {
+        var dial = Panel(parent, "Compass", anchor, centre, V(64, 64), PanelBg, blocksClicks: false).Transform;
+        Text(dial, "North", "N", Top, V(0, 8), V(20, 14), 12, TextAlign.MiddleCenter, Dim);
+        var go = new GameObject("Compass Needle", dial) { Layer = CityLayers.UI };
+        var needle = go.AddComponent<UIImage>();
+        needle.Texture = compassNeedle.Value;
+        needle.RaycastTarget = false;
+        needle.PlaceAt(Centre, V(0, 4), V(12, 40));
+        go.AddComponent<Curbline.Game.TakeRotationFrom>().RotationSnatcher = heading;
+    }
 }

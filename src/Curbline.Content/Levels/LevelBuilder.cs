@@ -170,6 +170,7 @@ public static class LevelBuilder
             Shapes.Decal(outline.Transform, "Edge", new Vector3(0, 0.02f, s * d.Size.Y / 2), new Vector2(d.Size.X, 0.25f), Palette.GoalGlow);
         }
         Shapes.Decal(outline.Transform, "Fill", new Vector3(0, 0.01f, 0), d.Size, Palette.GoalGlow);
+        RoadArrows.Build(outline.Transform, d.Size.Y * 0.8f);
         if (d.FacingRequired)
         {
             // An arrow painted in the bay shows the way the bike must face.

@@ -62,6 +62,7 @@ internal static class LevelUi
         gc.ResetChances = Text(top, "Resets", "3", Right, V(-60, 10), V(80, 30), 26);
         Button(p, "Pause", "II", TopRight, V(-50, 44), V(64, 64), gc, nameof(GameControllerScript.pauseGame), null, 30, primary: false);
         var deduction = PenaltyLabel(p);
+        if (gc.cameraObj.IsAlive()) Compass(p, TopRight, V(-50, 120), gc.cameraObj.Transform);
 
         // The label sits on the bar's own backdrop: against a bright sky it would not read.
         var life = Panel(p, "Life Bar", TopLeft, V(166, 40), V(300, 30), PanelBg, blocksClicks: false);
@@ -80,15 +81,19 @@ internal static class LevelUi
         var needle = Panel(dial, "Needle", Centre, V(0, -20), V(6, 40), Accent, blocksClicks: false);
         needle.Pivot = new Vector2(0.5f, 1f);
         needle.GameObject.Tag = "Needle";
+        needle.GameObject.AddComponent<Needle>();
         var speed = Text(dash, "Speed", "0", Centre, V(0, -10), V(150, 60), 48);
         speed.GameObject.Tag = "SpeedText";
+        speed.GameObject.AddComponent<KM_H>();
         Text(dash, "Unit", "km/h", Centre, V(0, 28), V(120, 20), 16, TextAlign.MiddleCenter, Dim);
         var gear = Text(dash, "Gear", "N", Centre, V(130, -10), V(60, 60), 44);
         gear.GameObject.Tag = "GearText";
+        gear.GameObject.AddComponent<Gear>();
         var barBack = Panel(dash, "Shift Bar Back", Bottom, V(0, -10), V(370, 8), Color.FromBytes(50, 50, 56), blocksClicks: false).Transform;
         var bar = Panel(barBack, "Shift Bar", Left, V(185, 0), V(370, 8), Good, blocksClicks: false);
         bar.Pivot = new Vector2(0f, 0.5f);
         bar.GameObject.Tag = "Bar";
+        bar.GameObject.AddComponent<Bar>();
         gc.speed = speed;
         gc.gear = gear;
         gc.needle = needle;
@@ -276,8 +281,11 @@ internal static class LevelUi
 
     private static void Pedals(Transform parent)
     {
-        Hold(parent, "Brake", "BRAKE", BottomRight, V(-250, -90), V(130, 130), "Vertical", -1, Ui.Bad);
-        Hold(parent, "Throttle", "GAS", BottomRight, V(-95, -100), V(140, 160), "Vertical", 1, Ui.Good);
+        var brake = Hold(parent, "Brake", "BRAKE", BottomRight, V(-250, -90), V(130, 130), "Vertical", -1, Ui.Bad);
+        var gas = Hold(parent, "Throttle", "GAS", BottomRight, V(-95, -100), V(140, 160), "Vertical", 1, Ui.Good);
+        var pedals = parent.GameObject.AddComponent<Gasbrake>();
+        pedals.DummyGas = gas.GameObject;
+        pedals.DummyBrake = brake.GameObject;
     }
 
     private static GameObject Notice(Transform parent, string name, string text)

@@ -15,10 +15,9 @@ public class ComponentReachTests
     /// play must leave it, and no other class may join it.</summary>
     private static readonly HashSet<Type> NotYetPlaced =
     [
-        typeof(Curbline.Game.Bar), typeof(Curbline.Game.Gasbrake), typeof(Curbline.Game.Gear), typeof(Curbline.Game.KM_H), typeof(Curbline.Game.Needle),
         typeof(Curbline.Game.BikeAnimation1),
         typeof(Curbline.Game.CameraChange), typeof(Curbline.Game.carOnTransporter), typeof(Curbline.Game.shadowControll),
-        typeof(Curbline.Game.ProjectorScript), typeof(Curbline.Game.RoadArrowMove), typeof(Curbline.Game.ScrollUVs), typeof(Curbline.Game.TakeRotationFrom),
+        typeof(Curbline.Game.ProjectorScript),
         typeof(Curbline.Game.wheelMove),
     ];
 
