@@ -143,12 +143,12 @@ internal static class MenuKit
         {
             string? site = SiteOf(url);
             if (site is null) continue;
-            y += 60;
+            y += 56;
             var b = Button(t, name, "", TopLeft, new Vector2(220, y), new Vector2(340, 50), menu, method, option, Style.Plain, 24);
             b.Label = Label(b.Transform, "Label", label, Top, new Vector2(0, 17), new Vector2(340, 28), 22);
             Label(b.Transform, "Site", site, Bottom, new Vector2(0, -10), new Vector2(340, 18), 13, TextAlign.MiddleCenter, TextDim);
         }
-        Button(t, "Quit", "QUIT", TopLeft, new Vector2(220, y + 80), new Vector2(340, 50), menu, method, 0, Style.Plain, 24);
+        Button(t, "Quit", "QUIT", TopLeft, new Vector2(220, y + 66), new Vector2(340, 50), menu, method, 0, Style.Plain, 24);
     }
 
     /// <summary>The level screen's line that says how to open a locked level, between BACK and CONTINUE.</summary>

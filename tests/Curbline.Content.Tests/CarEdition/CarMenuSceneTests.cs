@@ -63,6 +63,73 @@ public class CarMenuSceneTests
         Assert.Empty(t.Errors);
     }
 
+    [Fact]
+    public void A_first_run_owns_no_car_and_the_garage_says_to_buy_one_first()
+    {
+        using var t = Menu();
+        Click(t, "PlayScreen/Play");
+        Click(t, "ModeSelection/Amateur");
+        Click(t, "LevelScreen/Level 1");
+        var hint = GameObject.FindObjectOfType<FirstCarHint>()!;
+        Assert.True(hint.Hint!.ActiveInHierarchy, "the garage says a car must be bought first");
+        Assert.Equal(0, t.Store.GetInt("Vehicle 0")); // the first run's values stay as they are
+        Assert.Equal(10000, t.Store.GetInt("Cash"));
+
+        Assert.True(Click(t, "VehicleSelection/Play"));
+        var menu = GameObject.FindObjectOfType<MainMenuScript1>()!;
+        Assert.True(menu.displayMessageText!.ActiveSelf);
+        Assert.Equal(FirstCarHint.PlayMessage, menu.displayMessageText.GetComponentInChildren<UIText>()!.Text);
+        // From the message the keys lead to BUY.
+        var nav = GameObject.FindObjectOfType<KeyboardNavigator>()!;
+        t.Tap(KeyCode.Return);
+        t.Step();
+        t.Tap(KeyCode.Return);
+        t.Step(2);
+        Assert.False(menu.displayMessageText.ActiveSelf);
+        Assert.Equal("Buy", nav.Focused!.Name);
+        t.Tap(KeyCode.Return);
+        t.Step(2);
+        Assert.Equal(1, t.Store.GetInt("Vehicle 0"));
+        Assert.False(hint.Hint.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_locked_level_says_which_level_opens_it()
+    {
+        using var t = Menu();
+        Click(t, "PlayScreen/Play");
+        Click(t, "ModeSelection/Amateur");
+        var hint = GameObject.FindObjectOfType<LockedLevelHint>()!;
+        Click(t, "LevelScreen/Level 3");
+        Assert.True(hint.Text!.GameObject.ActiveInHierarchy);
+        Assert.Equal("Locked: clear level 2 to open level 3.", hint.Text.Text);
+        Assert.Equal(MainMenuScript1.MainMenuState.LevelSelectionScreen, GameObject.FindObjectOfType<MainMenuScript1>()!.currentState);
+        t.StepSeconds(3.1f);
+        Assert.False(hint.Text.GameObject.ActiveInHierarchy);
+    }
+
+    [Theory]
+    [InlineData("play")]
+    [InlineData("mode")]
+    [InlineData("level")]
+    [InlineData("garage")]
+    public void The_bottom_ad_banner_covers_no_button(string screen)
+    {
+        using var t = Menu();
+        string[] clicks = screen switch
+        {
+            "mode" => ["PlayScreen/Play"],
+            "level" => ["PlayScreen/Play", "ModeSelection/Continue"],
+            "garage" => ["PlayScreen/Play", "ModeSelection/Continue", "LevelScreen/Level 1"],
+            _ => [],
+        };
+        foreach (var c in clicks) Assert.True(Click(t, c), c);
+        var banner = AdNetworkOverlay.BannerRect(1280, 720, AdSize.SmartBanner, BannerPosition.BottomCenter);
+        var shown = GameObject.FindObjectsOfType<UIButton>().Where(b => b.IsShown).ToArray();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, b => Assert.True(b.ScreenRect.YMax <= banner.Y + 0.5f, $"the banner covers '{b.Path}' at {b.ScreenRect}"));
+    }
+
     [Theory]
     [InlineData(1, 1)]
     [InlineData(3, 3)]

@@ -85,4 +85,38 @@ public class MenuKeyboardTests
         Assert.False(d.Menu.displayMessageText!.ActiveSelf);
         Assert.Equal("Play", nav.Focused!.Name);
     }
+
+    [Fact]
+    public void Focus_and_hover_never_light_two_buttons()
+    {
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t);
+        var nav = d.Find<KeyboardNavigator>().Single();
+        var settings = d.Button("PlayScreen/Settings");
+        Key(t, KeyCode.Return); // the frame shows on PLAY
+        Assert.Equal("Play", nav.Focused!.Name);
+
+        // The mouse onto SETTINGS: the frame follows it.
+        var r = settings.ScreenRect;
+        t.MoveTo(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        t.Step(2);
+        Assert.True(settings.IsHovered);
+        Assert.Same(settings, nav.Focused);
+
+        // A key moves the frame on and puts out the mouse's light.
+        Key(t, KeyCode.DownArrow);
+        Assert.NotSame(settings, nav.Focused);
+        Assert.DoesNotContain(d.Find<UIButton>(), b => b.IsHovered);
+    }
+
+    [Fact]
+    public void The_focus_frame_is_a_light_ring_on_a_dark_outline()
+    {
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t);
+        var frame = d.Find<KeyboardNavigator>().Single().Frame;
+        Assert.Equal(8, frame.Length);
+        Assert.All(frame[..4], b => Assert.True(b.Color.R + b.Color.G + b.Color.B < 0.3f, "dark outline"));
+        Assert.All(frame[4..], b => Assert.True(b.Color.R + b.Color.G + b.Color.B > 2.7f, "light ring"));
+    }
 }

@@ -4,8 +4,8 @@ using Curbline.Platform.Tests;
 
 namespace Curbline.Content.Tests.Menu;
 
-/// <summary>On every screen, in a 16:9 and a 4:3 window, each shown button lies inside the window and a
-/// click at its centre reaches it (no other widget covers it).</summary>
+/// <summary>On every screen, in a 16:9 and a 4:3 window, each shown button lies inside the window, a click
+/// at its centre reaches it (no other widget covers it) and the bottom ad banner covers none of it.</summary>
 public class MenuLayoutTests
 {
     public static TheoryData<string, int, int> Screens()
@@ -44,6 +44,8 @@ public class MenuLayoutTests
         if (screen == "offer") covered = covered.Where(b => b.Path.Contains("/AdCash/", StringComparison.Ordinal));
         Assert.Empty(covered.Select(b => b.Path));
         Assert.All(shown, b => Assert.True(Inside(window, b.ScreenRect), $"'{b.Path}' at {b.ScreenRect} leaves the window"));
+        var banner = AdNetworkOverlay.BannerRect(width, height, AdSize.SmartBanner, BannerPosition.BottomCenter);
+        Assert.All(shown, b => Assert.True(b.ScreenRect.YMax <= banner.Y + 0.5f, $"the banner at {banner} covers '{b.Path}' at {b.ScreenRect}"));
     }
 
     private static bool Inside(Rect outer, Rect r) =>

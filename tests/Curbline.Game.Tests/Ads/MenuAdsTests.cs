@@ -69,6 +69,7 @@ public class MenuAdsTests
         t.Step();
         Assert.NotNull(networks.Showing);
         Assert.True(DisplayedOnce);
+        AssertOpaqueAndOnTop(GuiSystem.Of(t.Runtime).Commands, t.Runtime.ScreenWidth, t.Runtime.ScreenHeight);
         t.StepSeconds(10);
         Assert.Equal(1, t.Log.Count(ShowingInterstitial));
         Assert.True(ads.Banner!.IsShowing);
@@ -193,5 +194,15 @@ public class MenuAdsTests
         t.Input.SetMouseButton(0, false);
         t.Step();
         Assert.True(networks.Showing is null, string.Join("\n", GuiSystem.Of(t.Runtime).Commands.Select(c => $"{c.Kind} {c.Rect} {c.Text} {c.Depth}")));
+    }
+
+    /// <summary>The ad covers the window with an opaque panel in front of everything else drawn, so nothing of
+    /// the game shows through or over it.</summary>
+    internal static void AssertOpaqueAndOnTop(IReadOnlyList<GuiCommand> gui, int width, int height)
+    {
+        var panel = Assert.Single(gui, c => c.Kind == GuiCommandKind.Texture && c.Rect.Width >= width && c.Rect.Height >= height);
+        Assert.Equal(1f, panel.Color.A);
+        // In front of the panel only the ad's own title, countdown and close button, one step nearer.
+        Assert.All(gui.Where(c => c.Color.A > 0 && c.Depth < panel.Depth), c => Assert.Equal(panel.Depth - 1, c.Depth));
     }
 }

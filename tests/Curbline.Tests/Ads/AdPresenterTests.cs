@@ -71,6 +71,8 @@ public class AdPresenterTests
         var gui = GuiSystem.Of(t.Runtime).Commands;
         Assert.Contains(gui, c => c.Kind == GuiCommandKind.Label && c.Text == "Closes in 2 s");
         Assert.Contains(gui, c => c.Kind == GuiCommandKind.Button && c.Text == "Close X");
+        var panel = Assert.Single(gui, c => c.Kind == GuiCommandKind.Texture && c.Rect.Width >= t.Runtime.ScreenWidth && c.Rect.Height >= t.Runtime.ScreenHeight);
+        Assert.Equal(1f, panel.Color.A); // opaque: the dialogue underneath does not show through
 
         t.StepSeconds(2.05f);
         Assert.Null(ads.Current);
