@@ -1,6 +1,7 @@
 using Curbline.Game;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
+using Curbline.Platform.Tests.UI;
 
 namespace Curbline.Content.Tests.LevelScenes;
 

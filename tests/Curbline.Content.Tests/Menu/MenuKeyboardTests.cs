@@ -2,6 +2,7 @@ using Curbline.Content;
 using Curbline.Game;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
+using Curbline.Platform.Tests.UI;
 
 namespace Curbline.Content.Tests.Menu;
 
