@@ -141,7 +141,8 @@ internal static class LevelUi
         punch.Duration = 0.4f;
         if (layout.Course is { } course)
         {
-            var gates = Panel(p, "Gate Counter", Top, V(0, 96), V(420, 48), PanelBg, blocksClicks: false);
+            // Below the distance to go.
+            var gates = Panel(p, "Gate Counter", Top, V(0, 134), V(420, 44), PanelBg, blocksClicks: false);
             var counter = gates.GameObject.AddComponent<GateCounter>();
             counter.text = Text(gates.Transform, "Gate Count", "", Centre, V(0, 0), V(400, 44), 30, TextAlign.MiddleCenter, Accent);
             counter.gates = course.Gates.Length;

@@ -113,13 +113,14 @@ internal static class RaceCourseBuilder
         return lights;
     }
 
-    /// <summary>Position and gap to the rival under the top bar, shown from the green light on.</summary>
+    /// <summary>Position and gap to the rival, shown from the green light on.</summary>
     private static void BuildStandings(LevelLayout layout, RaceCourse race, GameControllerScript gc, RaceStartLights lights, Transform rival)
     {
-        var panel = Panel(gc.gameplayDialogue!.Transform, "Race Standings", Top, V(0, 96), V(420, 52), PanelBg, blocksClicks: false);
-        var position = Text(panel.Transform, "Race Position", "1st", Left, V(80, 0), V(140, 48), 36, TextAlign.MiddleCenter, Good);
-        Text(panel.Transform, "Gap Label", "GAP TO RIVAL", Centre, V(20, 0), V(150, 24), 14, TextAlign.MiddleCenter, Dim);
-        var gap = Text(panel.Transform, "Race Gap", "+0.0 s", Right, V(-75, 0), V(130, 44), 30, TextAlign.MiddleCenter, Ink);
+        // Top right, under the pause button: clear of the distance to go and of the result banners in the middle.
+        var panel = Panel(gc.gameplayDialogue!.Transform, "Race Standings", TopRight, V(-200, 122), V(380, 52), PanelBg, blocksClicks: false);
+        var position = Text(panel.Transform, "Race Position", "1st", Left, V(60, 0), V(110, 48), 34, TextAlign.MiddleCenter, Good);
+        Text(panel.Transform, "Gap Label", "GAP TO RIVAL", Centre, V(10, 0), V(130, 24), 14, TextAlign.MiddleCenter, Dim);
+        var gap = Text(panel.Transform, "Race Gap", "+0.0 s", Right, V(-65, 0), V(120, 44), 28, TextAlign.MiddleCenter, Ink);
         var standings = gc.GameObject.AddComponent<RaceStandings>();
         standings.Controller = gc;
         standings.Lights = lights;
