@@ -116,8 +116,8 @@ internal static class RaceCourseBuilder
     /// <summary>Position and gap to the rival, shown from the green light on.</summary>
     private static void BuildStandings(LevelLayout layout, RaceCourse race, GameControllerScript gc, RaceStartLights lights, Transform rival)
     {
-        // Top right, under the pause button: clear of the distance to go and of the result banners in the middle.
-        var panel = Panel(gc.gameplayDialogue!.Transform, "Race Standings", TopRight, V(-200, 122), V(380, 52), PanelBg, blocksClicks: false);
+        // Top right, under the pause button and the compass: clear of the distance to go and of the result banners in the middle.
+        var panel = Panel(gc.gameplayDialogue!.Transform, "Race Standings", TopRight, V(-200, 190), V(380, 52), PanelBg, blocksClicks: false);
         var position = Text(panel.Transform, "Race Position", "1st", Left, V(60, 0), V(110, 48), 34, TextAlign.MiddleCenter, Good);
         Text(panel.Transform, "Gap Label", "GAP TO RIVAL", Centre, V(10, 0), V(130, 24), 14, TextAlign.MiddleCenter, Dim);
         var gap = Text(panel.Transform, "Race Gap", "+0.0 s", Right, V(-65, 0), V(120, 44), 28, TextAlign.MiddleCenter, Ink);
