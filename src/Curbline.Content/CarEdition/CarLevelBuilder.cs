@@ -97,7 +97,7 @@ public static class CarLevelBuilder
         else
         {
             var bay = BuildBay(layout, gc);
-            Guidance.Build(bay, camObj.Transform, hud);
+            Guidance.Build(bay, camObj.Transform, hud, minimap: layout.IsParking);
             var size = layout.Destination.Size;
             RideFeedback.Build(controllerObj, hud, bay.GetComponent<ParkingDestination>(), new Vector2(MathF.Max(size.X, 3.2f), MathF.Max(size.Y, 6.2f)), watchResets: false);
             LevelTraffic.Build(ctx.Runtime, layout);

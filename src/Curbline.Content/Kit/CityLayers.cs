@@ -11,4 +11,6 @@ internal static class CityLayers
     public const int Traffic = 9;
     public const int Environment = 10;
     public const int Ragdoll = 11;
+    /// <summary>Drawn by the minimap only: the route and the markers on it.</summary>
+    public const int MapOnly = 12;
 }

@@ -13,22 +13,23 @@ internal static class Guidance
     private const string BobClip = "UpDownAnim";
 
     private static readonly Lazy<Material> arrowPaint = new(() => new Material(Color.FromBytes(255, 196, 32), null, "GuidanceArrow") { Unlit = true });
+    private static readonly Lazy<Material> mapTargetPaint = new(() => new Material(Color.FromBytes(60, 230, 100), null, "MapTarget") { Unlit = true });
     private static readonly Lazy<Material> pulsePaint = new(() =>
         new Material(new Color(0.3f, 1f, 0.45f, 0.35f), StripeTexture(), "ObjectivePulse") { Unlit = true, MainTextureScale = new Vector2(3, 3) });
 
     public const string RouteName = "Route Guide";
-    public const string BeaconName = "Beacon";
     public const string EntranceName = "Lot Entrance";
-    private const float BeaconHeight = 45f;
     private const int ChevronCount = 8;
+    private const int RibbonCount = 14;
+    public const string MinimapName = "Minimap";
 
     /// <summary>Builds the guidance and returns the bay's pulsing glow. With <paramref name="hud"/> the distance
-    /// left is shown there.</summary>
-    public static GameObject Build(Transform destination, Transform camera, Transform? hud = null)
+    /// left is shown there; with <paramref name="minimap"/> a map in the corner shows the way and the target.</summary>
+    public static GameObject Build(Transform destination, Transform camera, Transform? hud = null, bool minimap = false)
     {
         var arrow = Arrow(camera, destination);
-        Route(arrow, hud);
-        Beacon(destination);
+        var guide = Route(arrow, hud);
+        if (minimap) Map(guide, camera);
         Entrance(destination.Position);
         var pulse = Pulse(destination);
         foreach (Transform child in Children(destination))
@@ -45,7 +46,7 @@ internal static class Guidance
     }
 
     /// <summary>Leads the arrow along the roads, with chevrons on the way ahead and the distance left.</summary>
-    private static void Route(lookAtDest arrow, Transform? hud)
+    private static RouteGuide Route(lookAtDest arrow, Transform? hud)
     {
         var root = new GameObject(RouteName);
         var guide = root.AddComponent<RouteGuide>();
@@ -62,20 +63,46 @@ internal static class Guidance
             chevrons[i] = chev.Transform;
         }
         guide.Chevrons = chevrons;
-        if (hud is null) return;
+        if (hud is null) return guide;
         // Under the top bar, where the eye goes for the clock.
         var panel = Ui.Panel(hud, "Distance Panel", Ui.Top, Ui.V(0, 88), Ui.V(150, 34), Ui.PanelBg, blocksClicks: false);
         Ui.Text(panel.Transform, "Distance Label", "TO GO", Ui.Left, Ui.V(34, 0), Ui.V(60, 20), 13, TextAlign.MiddleCenter, Ui.Dim);
         guide.DistanceText = Ui.Text(panel.Transform, "Distance", "", Ui.Right, Ui.V(-48, 0), Ui.V(90, 28), 20, TextAlign.MiddleCenter, Ui.Accent);
+        return guide;
     }
 
-    /// <summary>A tall column of light over the target, seen over the roofs from streets away; it goes with the
-    /// target when the target switches itself off.</summary>
-    private static void Beacon(Transform destination)
+    /// <summary>The platform's minimap in the top right corner, under the pause button, showing the way as a
+    /// ribbon, the target as a disc and the rider as a pointer, all on a layer only the map draws.</summary>
+    private static void Map(RouteGuide guide, Transform camera)
     {
-        var beam = Shapes.Visual(destination, BeaconName, MeshBuilder.Cylinder(0.7f, BeaconHeight, 12), Palette.GoalGlow, new Vector3(0, BeaconHeight / 2, 0));
-        if (beam.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
-        beam.AddComponent<HideNearPlayer>().distance = 22f;
+        if (camera.GetComponent<Camera>() is { } main) main.CullingMask &= ~(1 << CityLayers.MapOnly);
+        var map = Minimap.Create(null, MinimapName);
+        map.DefaultHeight = 150f;
+        map.Viewport = new Rect(0.815f, 0.125f, 0.17f, 0.3f);
+        map.Configure();
+        var ribbons = new Transform[RibbonCount];
+        for (int i = 0; i < ribbons.Length; i++)
+        {
+            var seg = Shapes.Visual(guide.Transform, "Route Ribbon", Shapes.BoxMesh(Vector3.One), arrowPaint.Value, Vector3.Zero);
+            seg.Layer = CityLayers.MapOnly;
+            if (seg.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
+            seg.SetActive(false);
+            ribbons[i] = seg.Transform;
+        }
+        guide.Ribbons = ribbons;
+        var mark = Shapes.Visual(guide.Transform, "Map Target", MeshBuilder.Cylinder(7f, 0.3f, 20), mapTargetPaint.Value, Vector3.Zero);
+        mark.Layer = CityLayers.MapOnly;
+        mark.SetActive(false);
+        guide.TargetMark = mark.Transform;
+        var you = Shapes.Empty(guide.Transform, "Map Rider", Vector3.Zero);
+        foreach (var (x, yaw) in new[] { (-1.6f, 30f), (1.6f, -30f) })
+        {
+            var side = Shapes.Visual(you.Transform, "Pointer", Shapes.BoxMesh(new Vector3(1.6f, 0.3f, 7f)), Palette.LineWhite, new Vector3(x, 0, 0));
+            side.Transform.LocalRotation = Vec.Euler(0, yaw, 0);
+            side.Layer = CityLayers.MapOnly;
+        }
+        you.Layer = CityLayers.MapOnly;
+        guide.RiderMark = you.Transform;
     }
 
     /// <summary>A "P" gate over the driveway into the lot that holds <paramref name="target"/>, facing the road,

@@ -113,7 +113,7 @@ public static class LevelBuilder
         if (layout.Race is { } race) RaceCourseBuilder.Build(ctx.Runtime, layout, race, gc);
         else if (layout.Course is { } course) chain = StuntCourseBuilder.Build(layout, course, gc);
         else BuildDestination(layout, gc, ui);
-        var glow = Guidance.Build(gc.DestinationPoint!, camObj.Transform, gc.gameplayDialogue?.Transform);
+        var glow = Guidance.Build(gc.DestinationPoint!, camObj.Transform, gc.gameplayDialogue?.Transform, minimap: layout.IsParking);
         if (gc.gameplayDialogue.IsAlive())
             RideFeedback.Build(controllerObj, gc.gameplayDialogue!.Transform, gc.DestinationPoint!.GetComponent<ParkingDestination>(), layout.Destination.Size, watchResets: true);
         if (chain is not null) StuntCourseBuilder.GlowWithBay(chain, glow);

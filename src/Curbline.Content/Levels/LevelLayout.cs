@@ -65,6 +65,10 @@ public sealed record LevelLayout(
     /// the plain one (with its fixed threshold in the speed scenes).</summary>
     public bool UsesTargetDestination => TargetSpeed.HasValue;
 
+    /// <summary>A level whose goal is a bay off the roads, found by the way there rather than at speed: the
+    /// minimap helps in these.</summary>
+    public bool IsParking => Kind is LevelKind.Parking or LevelKind.ReverseParking or LevelKind.TrailerParking;
+
     /// <summary>The heading (degrees) along the road at <paramref name="p"/>, the way the level leads: along the
     /// stretch of <see cref="Route"/> nearest it, or, far from the route, along the city's roads towards the bay.
     /// A vehicle put back there faces down the road, never into a wall.</summary>

@@ -9,11 +9,18 @@ internal static class LevelProps
 {
     private static readonly Material BeaconGlow = new(new Color(0.25f, 1f, 0.4f, 0.3f), null, "Beacon") { Unlit = true };
 
-    /// <summary>A tall translucent column standing on the bay, seen over the roofs: where the level ends.</summary>
+    public const string BeaconName = "Beacon";
+
+    /// <summary>Taller than the tower blocks, so it is seen from the streets around them.</summary>
+    private const float BeaconHeight = 45f;
+
+    /// <summary>A tall translucent column standing on the bay, seen over the roofs: where the level ends. Close
+    /// up it would stand in front of the bay, so it goes out there.</summary>
     public static GameObject Beacon(Transform bay)
     {
-        var beacon = Shapes.Visual(bay, "Beacon", Shapes.CylinderMesh(1.2f, 24f, 16), BeaconGlow, new Vector3(0, 12f, 0));
+        var beacon = Shapes.Visual(bay, BeaconName, Shapes.CylinderMesh(1.2f, BeaconHeight, 16), BeaconGlow, new Vector3(0, BeaconHeight / 2, 0));
         if (beacon.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
+        beacon.AddComponent<HideNearPlayer>().distance = 22f;
         return beacon;
     }
 }

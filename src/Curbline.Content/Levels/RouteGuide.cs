@@ -22,6 +22,13 @@ public sealed class RouteGuide : Behaviour, IGuideRoute
     public float ChevronSpacing = 12f;
     /// <summary>No chevron closer than this ahead of the vehicle, m (it would lie under the bike).</summary>
     public float ChevronStart = 7f;
+    /// <summary>Flat strips along the way for the minimap (drawn by it alone), nearest first; none without a map.</summary>
+    public Transform[] Ribbons = [];
+    /// <summary>The target on the minimap.</summary>
+    public Transform? TargetMark;
+    /// <summary>The vehicle on the minimap, following it.</summary>
+    public Transform? RiderMark;
+    public float RibbonWidth = 4f;
     /// <summary>Seconds between two searches for the way.</summary>
     public float Interval = 0.25f;
     public string VehicleTag = "Player";
@@ -71,6 +78,7 @@ public sealed class RouteGuide : Behaviour, IGuideRoute
         {
             path.Clear();
             Show(null);
+            PlaceRibbons();
             return;
         }
         wait -= Time.UnscaledDeltaTime;
@@ -80,6 +88,13 @@ public sealed class RouteGuide : Behaviour, IGuideRoute
             plannedTo = target.Position;
             length = map.FindPath(vehicle!.Position, plannedTo, path);
             PlaceChevrons();
+            PlaceRibbons();
+        }
+        if (RiderMark.IsAlive())
+        {
+            var fwd = vehicle!.Forward.Flat();
+            float yaw = fwd.LengthSquared() > 1e-6f ? MathF.Atan2(fwd.X, fwd.Z) * Mathf.Rad2Deg : 0f;
+            RiderMark!.SetPositionAndRotation(vehicle.Position + new Vector3(0, 1.5f, 0), Vec.Euler(0, yaw, 0));
         }
         int metres = (int)MathF.Round(DistanceLeft);
         Show(metres);
@@ -125,6 +140,33 @@ public sealed class RouteGuide : Behaviour, IGuideRoute
             run += len;
         }
         return at;
+    }
+
+    /// <summary>The way as strips over the road, one per stretch, and the target's disc, for the minimap.</summary>
+    private void PlaceRibbons()
+    {
+        int used = 0;
+        for (int i = 1; i < path.Count && used < Ribbons.Length; i++)
+        {
+            var a = path[i - 1];
+            var b = path[i];
+            var d = b - a;
+            float len = d.Flat().Length();
+            if (len < 0.5f) continue;
+            var seg = Ribbons[used++];
+            if (!seg.IsAlive()) continue;
+            float yaw = MathF.Atan2(d.X, d.Z) * Mathf.Rad2Deg;
+            // Raised clear of the roofs of cars and the kerbs; only the map, looking down, sees it.
+            seg.SetPositionAndRotation((a + b) / 2 + new Vector3(0, 1f, 0), Vec.Euler(0, yaw, 0));
+            seg.LocalScale = new Vector3(RibbonWidth, 0.2f, len + RibbonWidth);
+            seg.GameObject.SetActive(true);
+        }
+        for (int i = used; i < Ribbons.Length; i++)
+            if (Ribbons[i].IsAlive()) Ribbons[i].GameObject.SetActive(false);
+        if (!TargetMark.IsAlive()) return;
+        bool has = path.Count >= 2;
+        if (has) TargetMark!.Position = path[^1] + new Vector3(0, 1.2f, 0);
+        if (TargetMark!.GameObject.ActiveSelf != has) TargetMark.GameObject.SetActive(has);
     }
 
     /// <summary>Chevrons at fixed distances back from the target, so they lie still on the road as the

@@ -88,6 +88,31 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         Assert.Empty(t.Errors);
     }
 
+    [Fact]
+    public void The_bays_beacon_shows_from_afar_and_hides_close_up_and_the_minimap_draws_the_way_alone()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Runtime.LoadSceneNow(1);
+        t.StepSeconds(1f);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        var beacon = gc.DestinationPoint!.Find(LevelProps.BeaconName)!.GetComponent<MeshRenderer>()!;
+        Assert.True(beacon.Enabled);
+        var bike = gc.playerRef!.Transform;
+        bike.Position = gc.DestinationPoint.Position + new Vector3(0, 0.4f, -8f);
+        t.Step(2);
+        Assert.False(beacon.Enabled);
+
+        var map = GameObject.FindObjectOfType<Minimap>()!;
+        var guide = GameObject.FindObjectOfType<RouteGuide>()!;
+        t.StepSeconds(0.5f);
+        Assert.Contains(guide.Ribbons, r => r.GameObject.ActiveSelf);
+        Assert.All(guide.Ribbons, r => Assert.Equal(CityLayers.MapOnly, r.GameObject.Layer));
+        int mapOnly = 1 << CityLayers.MapOnly;
+        Assert.Equal(0, gc.cameraObj!.GetComponent<Camera>()!.CullingMask & mapOnly);
+        Assert.NotEqual(0, map.Camera!.CullingMask & mapOnly);
+    }
+
     [Theory]
     [MemberData(nameof(ParkingLevels))]
     public void A_rider_who_only_follows_the_arrow_parks_in_the_bay(int buildIndex, int vehicle)
