@@ -9,6 +9,9 @@ namespace Curbline.Bench;
 /// under a full widget screen. Needs a display (run under xvfb-run); prints p50/p99 frame time and draw calls.</summary>
 public static class WindowFrameBench
 {
+    /// <summary>The same frame-time goal with shadows as the window benchmark of a real level.</summary>
+    private const double GoalP99Ms = 33;
+
     public static void Run(TextWriter output)
     {
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
@@ -96,7 +99,7 @@ public static class WindowFrameBench
         times.Sort();
         double P(double q) => times.Count == 0 ? 0 : times[Math.Min(times.Count - 1, (int)(q * times.Count))];
         output.WriteLine($"window ({mode}): {renderers} renderers / {meshes} meshes + 40-button widget screen, shadows on, 1280x720");
-        output.WriteLine($"  frame time p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms over {times.Count} frames");
+        output.WriteLine($"  frame time p50 {P(0.5):0.00} ms, p99 {P(0.99):0.00} ms over {times.Count} frames (goal: p99 <= {GoalP99Ms:0} ms)");
         output.WriteLine($"  draw calls per frame: {(draws.Count > 0 ? draws.Average() : 0):0} (shadow pass + main view, after culling)");
     }
 }
