@@ -38,6 +38,11 @@ public partial class BackupGameControllerScript
         ShowControls(false);
     }
 
+    // A clear is paid when its screen comes up: restarting before that would lose the payment.
+    private protected override bool CanRestart =>
+        currentState is GameState.isGamePlay or GameState.isPause or GameState.isGameOver ||
+        (currentState == GameState.isLevelClear && !IsInvoking(nameof(clearScreen)));
+
     private void clearScreen()
     {
         if (BuildIndex != 1) Log.Info("in Ad area clear level ");

@@ -82,6 +82,7 @@ public partial class BackupGameControllerScript : LevelControllerBase
     {
         UpdateLevelClock();
         SwitchStates();
+        CheckRestartKey();
     }
 
     /// <summary>The key that starts the engine; the gamepad's A (south) button does too.</summary>

@@ -36,6 +36,11 @@ public partial class GameControllerScript
         if (Level.IsSpeedLevel && DestinationScript.IsAlive()) SetText(levelClearTargetSpeed, Str(DestinationScript.TargteSpeed));
     }
 
+    // A clear is paid when its screen comes up: restarting before that would lose the payment.
+    private protected override bool CanRestart =>
+        currentState is GameState.isGamePlay or GameState.isPause or GameState.isGameOver ||
+        (currentState == GameState.isLevelClear && !IsInvoking(nameof(clearScreen)));
+
     private void clearScreen()
     {
         currentState = GameState.isLevelClear;

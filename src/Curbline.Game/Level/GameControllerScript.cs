@@ -114,6 +114,7 @@ public partial class GameControllerScript : LevelControllerBase
         }
 
         SwitchStates();
+        CheckRestartKey();
     }
 
     private void UpdateLifeBar()

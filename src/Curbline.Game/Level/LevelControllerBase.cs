@@ -382,6 +382,32 @@ public abstract class LevelControllerBase : Behaviour
         }
     }
 
+    // --- instant restart ------------------------------------------------------------------------------
+
+    /// <summary>Whether the restart key restarts the level now: during the ride, paused, and on the end
+    /// dialogues once a clear has been paid; not before the ride, nor while the level is being left.</summary>
+    private protected abstract bool CanRestart { get; }
+
+    private bool restarting;
+
+    /// <summary>The restart key or button, read once a frame by the controller.</summary>
+    private protected void CheckRestartKey()
+    {
+        if (LevelKeys.RestartPressed(Runtime.Input)) RestartLevel();
+    }
+
+    /// <summary>Starts this level again at once: its scene is built again at the end of the frame, with no
+    /// loading screen, so the clock, the resets and the ride's record start afresh. The ride so far is kept
+    /// as the last ride, not cleared, and without the frame that restarted it (its replay must not restart).</summary>
+    public void RestartLevel()
+    {
+        if (restarting || !CanRestart) return;
+        restarting = true;
+        GetComponent<RideRecorder>()?.Abandon();
+        Log.Info($"Level {BuildIndex} restarted");
+        SceneManager.LoadScene(BuildIndex);
+    }
+
     // --- leaving the level ----------------------------------------------------------------------------
 
     /// <summary>How far the loading bar advances in one frame from <paramref name="value"/> (0 to 100): fast

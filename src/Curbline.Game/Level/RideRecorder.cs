@@ -4,7 +4,7 @@ namespace Curbline.Game;
 
 /// <summary>Records each ride of the level beside it: the input of every frame from the level's first frame,
 /// the settings it started from, and the vehicle's path ten times a second. When the ride ends (cleared,
-/// failed, or left) it is kept as the last ride, and a cleared ride that set a new best time also as the
+/// failed, left or restarted) it is kept as the last ride, and a cleared ride that set a new best time also as the
 /// level's best, which the ghost rides and <c>--replay</c> plays.</summary>
 public sealed class RideRecorder : Behaviour
 {
@@ -64,10 +64,17 @@ public sealed class RideRecorder : Behaviour
         if (ride is not null && !ended) Finish(cleared: false);
     }
 
-    private void Finish(bool cleared)
+    /// <summary>Ends the ride now, not cleared, recorded up to the frame before this one: the level is being
+    /// started again, and a replay of this ride must not start it again too.</summary>
+    public void Abandon()
+    {
+        if (ride is not null && !ended) Finish(cleared: false, withThisFrame: false);
+    }
+
+    private void Finish(bool cleared, bool withThisFrame = true)
     {
         ended = true;
-        var tape = InputRecorder.Of(Runtime).End();
+        var tape = InputRecorder.Of(Runtime).End(withThisFrame);
         if (ride is null || tape is null) return;
         ride.Tape = tape;
         ride.Cleared = cleared;

@@ -1,7 +1,8 @@
 namespace Curbline.Platform;
 
 /// <summary>Records the runtime's input frame by frame onto an <see cref="InputTape"/> between
-/// <see cref="Begin"/> and <see cref="End"/>, reading each frame as it is latched.</summary>
+/// <see cref="Begin"/> and <see cref="End"/>, reading each frame as it is latched. The frame running now is
+/// held back until the next one is latched, so a recording can end without it (<see cref="End(bool)"/>).</summary>
 public sealed class InputRecorder : IRuntimeSystem
 {
     private readonly GameRuntime runtime;
@@ -26,13 +27,15 @@ public sealed class InputRecorder : IRuntimeSystem
         tape = new InputTape(frame.Virtual.Length);
         runtime.Input.Capture(frame);
         frame.Dt = runtime.Time.UnscaledDeltaTime;
-        tape.Append(frame);
     }
 
-    /// <summary>Stops recording; returns the tape, or null when nothing was being recorded.</summary>
-    public InputTape? End()
+    /// <summary>Stops recording; returns the tape, or null when nothing was being recorded. Without
+    /// <paramref name="withThisFrame"/> the tape ends with the frame before this one: the input that ended
+    /// the run (a restart, say) is not played again.</summary>
+    public InputTape? End(bool withThisFrame = true)
     {
         var done = tape;
+        if (done is not null && withThisFrame) done.Append(frame);
         tape = null;
         return done;
     }
@@ -40,14 +43,13 @@ public sealed class InputRecorder : IRuntimeSystem
     private void OnLatched(float dt)
     {
         if (tape is null) return;
+        tape.Append(frame);
         runtime.Input.Capture(frame);
         frame.Dt = dt;
-        tape.Append(frame);
     }
 
     void IRuntimeSystem.Shutdown() => runtime.Input.Latched -= OnLatched;
 }
-
 /// <summary>Plays a tape into a runtime: before each step the frame's recorded input replaces the backend's,
 /// and the step takes the recorded frame time.</summary>
 public sealed class InputPlayback(InputTape tape)
