@@ -68,6 +68,7 @@ public static class CarFactory
         const float length = 2.4f, width = 1.7f, height = 1.2f, bar = 0.8f;
         var cargo = Shapes.Empty(car, BikeParts.CargoBox, new Vector3(0, 0, -size.Z / 2 - bar - length / 2));
         cargo.Tag = BikeParts.TrailerTag;
+        cargo.AddComponent<carOnTransporter>();
         float floor = design.Frame.Floor;
         var c = cargo.AddComponent<BoxCollider>();
         c.Center = new Vector3(0, floor + height / 2, 0);

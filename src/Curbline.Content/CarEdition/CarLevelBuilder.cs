@@ -93,10 +93,13 @@ public static class CarLevelBuilder
             gc.fences = QuayFences();
             LevelTraffic.Build(ctx.Runtime, layout, loops: 4);
             CityAgents.Build(CityAgents.TownStops, delivery: true);
+            MapView.Build(camObj.GetComponent<Camera>()!);
         }
         else
         {
             var bay = BuildBay(layout, gc);
+            if (layout.IsTrailer) LevelEvents.DepotTransporter(layout);
+            if (layout.BuildIndex == LevelEvents.TerraceLevel) LevelEvents.RampCamera(cameras, layout);
             Guidance.Build(bay, camObj.Transform, hud, minimap: layout.IsParking);
             var size = layout.Destination.Size;
             RideFeedback.Build(controllerObj, hud, bay.GetComponent<ParkingDestination>(), new Vector2(MathF.Max(size.X, 3.2f), MathF.Max(size.Y, 6.2f)), watchResets: false);

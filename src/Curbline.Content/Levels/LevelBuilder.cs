@@ -34,7 +34,7 @@ public static class LevelBuilder
         gc.ModeNumber = layout.ModeNumber;
         gc.LevelNumber = layout.LevelNumber;
         gc.isTrailer = layout.IsTrailer;
-        gc.truckArray = set.ForLevel(layout.IsTrailer);
+        gc.truckArray = layout.Kind == LevelKind.FreeRoam ? set.ForFreeRoam() : set.ForLevel(layout.IsTrailer);
         gc.cutSceneSubsTime = layout.CutSceneSeconds;
         gc.crashesThreshold = 3;
         gc.bgMusic = music;
@@ -106,6 +106,7 @@ public static class LevelBuilder
         {
             // The open city: no destination to lead to, traffic all over, the stunts and the tilt monitor.
             FreeRoam.Build(ctx.Runtime, layout, gc.gameplayDialogue?.Transform);
+            MapView.Build(camObj.GetComponent<Camera>()!);
             ctx.ReportProgress(0.9f);
             return;
         }
@@ -118,7 +119,12 @@ public static class LevelBuilder
             RideFeedback.Build(controllerObj, gc.gameplayDialogue!.Transform, gc.DestinationPoint!.GetComponent<ParkingDestination>(), layout.Destination.Size, watchResets: true);
         if (chain is not null) StuntCourseBuilder.GlowWithBay(chain, glow);
         LevelTraffic.Build(ctx.Runtime, layout);
-        if (layout.BuildIndex == PierLevel) CityAgents.Build(CityAgents.HarbourStops, delivery: false);
+        if (layout.BuildIndex == PierLevel)
+        {
+            CityAgents.Build(CityAgents.HarbourStops, delivery: false);
+            LevelEvents.CityRoadShadows(null);
+        }
+        if (layout.IsTrailer) LevelEvents.DepotTransporter(layout);
 
         if (autopilot)
         {

@@ -29,10 +29,11 @@ internal static class BikeFactory
 
     private sealed record Look(Material Paint, Material Frame, Material Seat, Material Trim);
 
-    /// <summary>The level template of a bike, outside every scene.</summary>
-    public static GameObject BuildTemplate(BikeSpec design, Material paint, bool trailer)
+    /// <summary>The level template of a bike, outside every scene; <paramref name="freeRoam"/> gives the free-roam
+    /// rider (no reset offer, its own crash count).</summary>
+    public static GameObject BuildTemplate(BikeSpec design, Material paint, bool trailer, bool freeRoam = false)
     {
-        var root = GameObject.CreateTemplate($"{design.Name}{(trailer ? " with trailer" : "")}");
+        var root = GameObject.CreateTemplate($"{design.Name}{(trailer ? " with trailer" : "")}{(freeRoam ? " (free roam)" : "")}");
         root.Tag = BikeParts.PlayerTag;
         root.Layer = CityLayers.Player;
         var t = root.Transform;
@@ -119,7 +120,7 @@ internal static class BikeFactory
         BikeWiring.Dashboard(cam, fork.Transform);
         if (design.Style == BikeStyle.Scooter) root.AddComponent<VespaFix>();
         if (design.Style == BikeStyle.Superbike) BikeWiring.Nitro(root, body.Transform, design, view1.Transform);
-        BikeWiring.Rider(rider, root.Transform, eventPoint.Transform, ik);
+        BikeWiring.Rider(rider, root.Transform, eventPoint.Transform, ik, levelRider: !freeRoam);
 
         if (trailer) BuildTrailer(t, design);
         return root;
@@ -401,6 +402,7 @@ internal static class BikeFactory
         float hitchZ = -s.Wheelbase / 2 - s.RearRadius - 0.15f;
         var cargo = Shapes.Empty(bike, BikeParts.CargoBox, new Vector3(0, 0, hitchZ - 1.1f));
         cargo.Tag = BikeParts.TrailerTag;
+        cargo.AddComponent<carOnTransporter>();
         cargo.Layer = CityLayers.Player;
         var c = cargo.AddComponent<BoxCollider>();
         c.Center = new Vector3(0, 0.8f, 0);

@@ -52,13 +52,15 @@ internal static class BikeWiring
         cam.Hspeed = speed;
     }
 
-    public static void Rider(GameObject rider, Transform bike, Transform eventPoint, BikeFactory.RiderTargets ik)
+    /// <summary>The rider's wiring; <paramref name="levelRider"/> false gives the variant without the reset offer
+    /// and with a crash count of its own (the free-roam bikes).</summary>
+    public static void Rider(GameObject rider, Transform bike, Transform eventPoint, BikeFactory.RiderTargets ik, bool levelRider = true)
     {
         var crash = rider.AddComponent<AudioSource>();
         crash.Clip = sounds.Value.Crash;
         crash.PlayOnAwake = false;
         crash.SpatialBlend = 1f;
-        var anim = rider.AddComponent<BikeAnimation>();
+        MotorbikeRider anim = levelRider ? rider.AddComponent<BikeAnimation>() : rider.AddComponent<BikeAnimation1>();
         anim.ikActive = true;
         anim.myBike = bike;
         anim.player = rider.Transform;

@@ -11,8 +11,12 @@ public sealed class VehicleSet
     private static readonly ConditionalWeakTable<GameRuntime, VehicleSet> sets = new();
     private static readonly object gate = new();
 
+    private readonly GameRuntime runtime;
+    private GameObject[]? freeRoam;
+
     private VehicleSet(GameRuntime rt)
     {
+        runtime = rt;
         using var _ = rt.BuildInto(rt.TemplateScene);
         Paints = BikeCatalog.All.Select(b => new Material(b.Paint, null, b.Name + " paint")).ToArray();
         Plain = BikeCatalog.All.Select(b => BikeFactory.BuildTemplate(b, Paints[b.Index], trailer: false)).ToArray();
@@ -39,4 +43,19 @@ public sealed class VehicleSet
 
     /// <summary>The templates a level hands its controller: index i is bike i of the menu's list.</summary>
     public GameObject[] ForLevel(bool trailer) => (GameObject[])(trailer ? WithTrailer : Plain).Clone();
+
+    /// <summary>The free-roam templates, built the first time free roam is loaded: their riders offer no
+    /// rewarded reset and keep a crash count of their own, since a free-roam run has no level to keep.</summary>
+    public GameObject[] ForFreeRoam()
+    {
+        lock (gate)
+        {
+            if (freeRoam is null)
+            {
+                using var _ = runtime.BuildInto(runtime.TemplateScene);
+                freeRoam = BikeCatalog.All.Select(b => BikeFactory.BuildTemplate(b, Paints[b.Index], trailer: false, freeRoam: true)).ToArray();
+            }
+            return (GameObject[])freeRoam.Clone();
+        }
+    }
 }

@@ -9,14 +9,15 @@ public class carOnTransporter : Behaviour
     public const float LookupDelay = 2f;
 
     private GameObject? gameController;
-    private GameControllerScript? gameManager;
+    // Either edition's level controller: the car edition's too ends its run here.
+    private LevelControllerBase? gameManager;
 
     protected override void Start() => Invoke(nameof(afterPlayerInstantiate), LookupDelay);
 
     private void afterPlayerInstantiate()
     {
         gameController = GameObject.FindWithTag("GameController");
-        gameManager = gameController?.GetComponent<GameControllerScript>();
+        gameManager = gameController?.GetComponent<LevelControllerBase>();
     }
 
     protected override void OnTriggerEnter(Collider other)

@@ -79,4 +79,55 @@ public class FreeRoamTests
         Assert.Equal($"RINGS 1/{FreeRoam.Rings.Length}", counter.Text);
         Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
     }
+
+    [Fact]
+    public void A_free_roam_crash_counts_on_the_free_roam_rider_and_leaves_the_level_life_bar_alone()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Store.SetInt("mode", 1);
+        t.Runtime.LoadSceneNow(LevelId.FreeRoamBuildIndex);
+        t.Step(2);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        gc.selectControls(0);
+        t.StepSeconds(1);
+        var bike = gc.playerRef!;
+        Assert.Null(bike.GetComponentInChildren<BikeAnimation>());
+        var rider = bike.GetComponentInChildren<BikeAnimation1>()!;
+
+        // A wall across the road a few metres ahead, met at about 70 km/h.
+        var ahead = bike.Transform.Forward.Flat();
+        Shapes.Box(null, "Test Wall", bike.Transform.Position + ahead * 8f + new System.Numerics.Vector3(0, 1.5f, 0), new System.Numerics.Vector3(6f, 3f, 0.5f), Palette.Concrete, yaw: bike.Transform.EulerAngles.Y);
+        bike.GetComponent<Rigidbody>()!.Velocity = ahead * 20f;
+        Assert.True(t.StepUntil(() => rider.IsDown, 120), "the rider was not thrown off");
+        t.StepSeconds(rider.RestTime + 0.5f);
+
+        Assert.False(rider.IsDown, "the rider is back on the bike");
+        Assert.Equal(1, BikeAnimation1.crashesCount);
+        Assert.Equal(0, BikeAnimation.crashesCount);
+        Assert.Equal(GameState.isGamePlay, gc.currentState);
+    }
+
+    [Theory]
+    [InlineData(GameEdition.Moto)]
+    [InlineData(GameEdition.Car)]
+    public void The_map_in_the_corner_looks_down_on_the_player_and_follows_the_ride(GameEdition edition)
+    {
+        using var t = new TestRuntime();
+        var (vehicle, _) = Vehicles.CrashPenaltyTests.Drive(t, edition, LevelId.FreeRoamBuildIndex, mode: 1);
+        var lens = GameObject.Find(MapView.LensName)!.GetComponent<Camera>()!;
+        Assert.InRange(lens.Transform.Position.Y - vehicle.Transform.Position.Y, ProjectorScript.Height - 2f, ProjectorScript.Height + 3f);
+
+        vehicle.GetComponent<Rigidbody>()!.Velocity = vehicle.Transform.Forward.Flat() * 12f;
+        t.StepSeconds(3);
+        var off = lens.Transform.Position - vehicle.Transform.Position;
+        // It catches up five times a second.
+        Assert.True(new System.Numerics.Vector2(off.X, off.Z).Length() < 3f, $"the map hangs {off} off the vehicle");
+        Assert.True(Vec.Angle(lens.Transform.Forward, -Vec.Up) < 1f, $"the map looks along {lens.Transform.Forward}");
+        Assert.True(System.Numerics.Vector3.Dot(lens.Transform.Up, System.Numerics.Vector3.Normalize(vehicle.Transform.Forward.Flat())) > 0.98f, $"map up {lens.Transform.Up}, heading {vehicle.Transform.Forward}");
+        Assert.Equal(MapView.Corner, lens.ViewportRect);
+        Assert.True(lens.Depth > Camera.Main!.Depth, "the map draws over the main view");
+        // The pointer is drawn by the map only.
+        Assert.Equal(0, Camera.Main!.CullingMask & (1 << CityLayers.MapOnly));
+    }
 }

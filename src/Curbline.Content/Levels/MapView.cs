@@ -1,0 +1,72 @@
+using System.Numerics;
+using Curbline.Game;
+using Curbline.Platform;
+
+namespace Curbline.Content;
+
+/// <summary>The free-roam map: a camera hanging high over the player (<see cref="ProjectorScript"/>), looking
+/// straight down with the player's heading at the top, drawn in the top-right corner over the main view where
+/// the levels draw theirs, with the player as a pointer on the layer only the map draws. The projector follows a
+/// level anchor over the vehicle rather than the vehicle itself, so a leaning bike does not roll the map.</summary>
+internal static class MapView
+{
+    public const string ProjectorName = "Map Projector", LensName = "Map Camera", AnchorName = "Map Anchor";
+
+    /// <summary>The screen corner the map fills (top-left origin), under the pause button.</summary>
+    public static readonly Rect Corner = new(0.815f, 0.125f, 0.17f, 0.3f);
+
+    public static ProjectorScript Build(Camera main)
+    {
+        main.CullingMask &= ~(1 << CityLayers.MapOnly);
+        var root = new GameObject(ProjectorName);
+        var projector = root.AddComponent<ProjectorScript>();
+        // The projector turns half a turn about its side axis: its up points at the ground and its back along
+        // the heading, so the lens turns a quarter back to look down with the heading at the top.
+        var lens = Shapes.Empty(root.Transform, LensName, Vector3.Zero);
+        lens.Transform.LocalRotation = Vec.Euler(-90, 0, 0);
+        var cam = lens.AddComponent<Camera>();
+        cam.ViewportRect = Corner;
+        cam.Depth = 10;
+        cam.FieldOfView = 45;
+        cam.NearClip = 50;
+        cam.FarClip = ProjectorScript.Height + 60;
+        cam.BackgroundColor = Color.FromBytes(38, 44, 52);
+
+        var anchor = new GameObject(AnchorName);
+        anchor.AddComponent<MapAnchor>().projector = projector;
+        foreach (var (x, yaw) in new[] { (-2.6f, 30f), (2.6f, -30f) })
+        {
+            var side = Shapes.Visual(anchor.Transform, "Pointer", Shapes.BoxMesh(new Vector3(2.6f, 0.4f, 11f)), Palette.LineWhite, new Vector3(x, 0, 0));
+            side.Transform.LocalRotation = Vec.Euler(0, yaw, 0);
+            side.Layer = CityLayers.MapOnly;
+            if (side.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
+        }
+        return projector;
+    }
+}
+
+/// <summary>Stands over the player's vehicle, level and turned with its heading, and hands itself to the map's
+/// projector once the vehicle is there.</summary>
+public sealed class MapAnchor : Behaviour
+{
+    public ProjectorScript? projector;
+    public string VehicleTag = "Player";
+
+    private Transform? vehicle;
+    private bool attached;
+
+    protected override void LateUpdate()
+    {
+        if (!vehicle.IsAlive())
+        {
+            vehicle = GameObject.FindWithTag(VehicleTag)?.Transform;
+            if (!vehicle.IsAlive()) return;
+        }
+        var fwd = vehicle!.Forward.Flat();
+        float yaw = fwd.LengthSquared() > 1e-6f ? MathF.Atan2(fwd.X, fwd.Z) * Mathf.Rad2Deg : 0f;
+        Transform.SetPositionAndRotation(vehicle.Position + new Vector3(0, 1.5f, 0), Vec.Euler(0, yaw, 0));
+        if (attached || !projector.IsAlive()) return;
+        projector!.followPlayer(Transform);
+        attached = true;
+    }
+}
