@@ -54,6 +54,7 @@ public sealed class LaunchOptions
           --headless            run without a window at a fixed 60 frames per second
           --scene N|NAME        start in scene N (build index) or the named scene (default 0, the menu);
                                 BikeSandbox is a flat test area with a ramp and boxes to ride a bike in;
+                                CarTestTrack is an oval to drive a car on against a rival car;
                                 AdCheck, AdTest and NotificationTest are the ad and notification check screens
           --seconds S           headless: simulate S seconds (default 10)
           --store PATH          the save file (default: the player's own, in the user data directory)

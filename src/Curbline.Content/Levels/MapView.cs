@@ -5,15 +5,19 @@ using Curbline.Platform;
 namespace Curbline.Content;
 
 /// <summary>The free-roam map: a camera hanging high over the player (<see cref="ProjectorScript"/>), looking
-/// straight down with the player's heading at the top, drawn in the top-right corner over the main view where
-/// the levels draw theirs, with the player as a pointer on the layer only the map draws. The projector follows a
-/// level anchor over the vehicle rather than the vehicle itself, so a leaning bike does not roll the map.</summary>
+/// straight down with the player's heading at the top, drawn over the main view at the left of the screen, with
+/// the player as a pointer on the layer only the map draws. The projector follows a level anchor over the
+/// vehicle rather than the vehicle itself, so a leaning bike does not roll the map.</summary>
 internal static class MapView
 {
     public const string ProjectorName = "Map Projector", LensName = "Map Camera", AnchorName = "Map Anchor";
 
-    /// <summary>The screen corner the map fills (top-left origin), under the pause button.</summary>
-    public static readonly Rect Corner = new(0.815f, 0.125f, 0.17f, 0.3f);
+    /// <summary>Where the map sits (top-left origin): on the left, under the light buttons, since free roam's
+    /// right-hand side holds the compass and the speed-camera readings.</summary>
+    public static readonly Rect Corner = new(0.01f, 0.35f, 0.17f, 0.3f);
+
+    /// <summary>Half the height of ground the map shows, metres.</summary>
+    public const float HalfSpan = 90f;
 
     public static ProjectorScript Build(Camera main)
     {
@@ -27,16 +31,18 @@ internal static class MapView
         var cam = lens.AddComponent<Camera>();
         cam.ViewportRect = Corner;
         cam.Depth = 10;
-        cam.FieldOfView = 45;
+        // Top-down without perspective: no draw distance or haze at this height, and the streets keep their widths.
+        cam.Orthographic = true;
+        cam.OrthographicSize = HalfSpan;
         cam.NearClip = 50;
         cam.FarClip = ProjectorScript.Height + 60;
         cam.BackgroundColor = Color.FromBytes(38, 44, 52);
 
         var anchor = new GameObject(AnchorName);
         anchor.AddComponent<MapAnchor>().projector = projector;
-        foreach (var (x, yaw) in new[] { (-2.6f, 30f), (2.6f, -30f) })
+        foreach (var (x, yaw) in new[] { (-4f, 30f), (4f, -30f) })
         {
-            var side = Shapes.Visual(anchor.Transform, "Pointer", Shapes.BoxMesh(new Vector3(2.6f, 0.4f, 11f)), Palette.LineWhite, new Vector3(x, 0, 0));
+            var side = Shapes.Visual(anchor.Transform, "Pointer", Shapes.BoxMesh(new Vector3(4f, 0.4f, 17f)), Palette.LineYellow, new Vector3(x, 0, 0));
             side.Transform.LocalRotation = Vec.Euler(0, yaw, 0);
             side.Layer = CityLayers.MapOnly;
             if (side.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
