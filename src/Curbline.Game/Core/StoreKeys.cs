@@ -1,4 +1,5 @@
 using System.Globalization;
+using Curbline.Platform;
 
 namespace Curbline.Game;
 
@@ -113,6 +114,12 @@ public static class StoreKeys
 
     /// <summary>"BestTotal_n": the best speed-camera total of the speed level at build index n.</summary>
     public static string BestTotal(int buildIndex) => "BestTotal_" + buildIndex.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>"Bind_Action_Key1", "Bind_Action_Key2", "Bind_Action_Pad": the key in key slot 0 or 1, or
+    /// (slot <see cref="ActionMap.KeySlots"/>) the gamepad button, of an action, by its engine name ("W",
+    /// "UpArrow", "LeftShoulder"; "None" unbound). Absent: the default.</summary>
+    public static string Binding(InputAction action, int slot) =>
+        "Bind_" + action.ToString() + (slot < ActionMap.KeySlots ? "_Key" + (slot + 1).ToString(CultureInfo.InvariantCulture) : "_Pad");
 
     /// <summary>"Vehicle n": vehicle <paramref name="index"/> is owned (1).</summary>
     public static string Vehicle(int index) => "Vehicle " + index.ToString(CultureInfo.InvariantCulture);

@@ -55,6 +55,7 @@ public partial class BackupGameControllerScript : LevelControllerBase
 
     protected override void Start()
     {
+        _ = ControlBindings.Of(Runtime);
         Wallet.StartRun();
         StartLevelClock();
         Time.TimeScale = 1f;
@@ -93,7 +94,7 @@ public partial class BackupGameControllerScript : LevelControllerBase
         if (currentState == GameState.isWaitForStart &&
             (Input.GetKeyDown(EngineKey) || Runtime.Input.GetGamepadButtonDown(GamepadButton.South)))
             toggleEngine();
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!Input.GetActionDown(InputAction.Pause)) return;
         if (currentState == GameState.isPause) pauseElements(2);
         else if (currentState is GameState.isGamePlay or GameState.isObjective or GameState.isControlSelection or GameState.isWaitForStart) pauseGame();
     }

@@ -66,6 +66,7 @@ public partial class GameControllerScript : LevelControllerBase
 
     protected override void Start()
     {
+        _ = ControlBindings.Of(Runtime);
         PlayerPrefs.SetInt(StoreKeys.BikeRest, 3);
         Show(beforeENVPanel, true);
         Invoke(nameof(OffBeforeENVPanel), 0.3f);
@@ -150,7 +151,7 @@ public partial class GameControllerScript : LevelControllerBase
         HideUnlessShown(loadingDialogue, shown);
         Show(shown, true);
 
-        if (!Input.GetKeyDown(KeyCode.Escape)) return;
+        if (!Input.GetActionDown(InputAction.Pause)) return;
         if (currentState is GameState.isGamePlay or GameState.isObjective or GameState.isControlSelection) pauseGame();
         else if (currentState == GameState.isPause) pauseElements(2);
     }

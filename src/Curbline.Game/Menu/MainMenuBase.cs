@@ -104,6 +104,7 @@ public abstract partial class MainMenuBase : Behaviour
     protected override void Start()
     {
         Time.TimeScale = 1f;
+        _ = ControlBindings.Of(Runtime);
         vehicleCounter = 0;
         ScreenState = MainMenuState.PlayScreen;
         AudioListener.Volume = 1f;
@@ -149,7 +150,8 @@ public abstract partial class MainMenuBase : Behaviour
     {
         PayApprovedReward();
 
-        bool escape = Input.GetKeyDown(KeyCode.Escape);
+        // Escape always goes back in the menus, also when the pause action has been moved off it.
+        bool escape = Input.GetKeyDown(KeyCode.Escape) || Input.GetActionDown(InputAction.Pause);
         switch (ScreenState)
         {
             case MainMenuState.PlayScreen:

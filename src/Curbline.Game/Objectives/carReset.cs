@@ -49,7 +49,7 @@ public class carReset : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.F)) ResetCar();
+        if (Input.GetActionDown(InputAction.Reset)) ResetCar();
     }
 
     /// <summary>Spends one reset and puts the vehicle back on the track, or opens the reset offer when none is left.</summary>

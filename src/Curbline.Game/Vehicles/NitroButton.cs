@@ -22,8 +22,8 @@ public sealed class NitroButton : Behaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.LeftShift)) nosOn();
-        else if (Input.GetKeyUp(KeyCode.LeftShift)) nosOff();
+        if (Input.GetActionDown(InputAction.Wheelie)) nosOn();
+        else if (Input.GetActionUp(InputAction.Wheelie)) nosOff();
         _ = Nos;
     }
 

@@ -53,9 +53,9 @@ public class NitroScript : Behaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        engine = Input.GetKey(KeyCode.W);
+        engine = Input.GetAction(InputAction.Throttle);
 
-        if (Input.GetKey(KeyCode.LeftShift) && NosPoints >= 1f && engine)
+        if (Input.GetAction(InputAction.Wheelie) && NosPoints >= 1f && engine)
         {
             if (sound is not null && !sound.IsPlaying)
             {
@@ -64,7 +64,7 @@ public class NitroScript : Behaviour
             }
             NitroBoost = true;
         }
-        else if (Input.GetKeyUp(KeyCode.LeftShift) || NosPoints <= 1f || !engine)
+        else if (Input.GetActionUp(InputAction.Wheelie) || NosPoints <= 1f || !engine)
         {
             NitroBoost = false;
             sound?.Stop();

@@ -33,8 +33,8 @@ public class nossystem : Behaviour
     protected override void Update()
     {
         float dt = Time.DeltaTime;
-        if (Input.GetKey(KeyCode.LeftShift) && nospoints >= 1f && engine) nitroboost = true;
-        else if (Input.GetKeyUp(KeyCode.LeftShift) || nospoints <= 1f || !engine) nitroboost = false;
+        if (Input.GetAction(InputAction.Wheelie) && nospoints >= 1f && engine) nitroboost = true;
+        else if (Input.GetActionUp(InputAction.Wheelie) || nospoints <= 1f || !engine) nitroboost = false;
 
         if (nitroboost)
         {

@@ -11,19 +11,24 @@ public sealed partial class InputState
     private readonly Buttons keys = new((int)KeyCode.Count);
     private readonly Buttons mouse = new(3);
     private readonly Buttons pad = new((int)GamepadButton.Count);
+    private readonly bool[] actionsNow = new bool[(int)InputAction.Count];
+    private readonly bool[] actionsBefore = new bool[(int)InputAction.Count];
     private readonly Dictionary<string, Axis> axes = new(StringComparer.Ordinal);
 
     public InputState()
     {
-        axes["Horizontal"] = new Axis(KeyCode.A, KeyCode.LeftArrow, KeyCode.D, KeyCode.RightArrow, 0);
-        axes["Vertical"] = new Axis(KeyCode.S, KeyCode.DownArrow, KeyCode.W, KeyCode.UpArrow, 1);
+        axes["Horizontal"] = new Axis(InputAction.SteerLeft, InputAction.SteerRight, 0);
+        axes["Vertical"] = new Axis(InputAction.Brake, InputAction.Throttle, 1);
     }
 
-    /// <summary>A named axis: keys on each side, a gamepad stick axis and an on-screen (virtual) value,
+    /// <summary>The player's keys and buttons for each action; the axes and <see cref="GetAction"/> read through it.</summary>
+    public ActionMap Actions { get; } = new();
+
+    /// <summary>A named axis: an action on each side, a gamepad stick axis and an on-screen (virtual) value,
     /// smoothed towards the strongest source the way players expect.</summary>
-    public sealed class Axis(KeyCode negative, KeyCode altNegative, KeyCode positive, KeyCode altPositive, int padAxis)
+    public sealed class Axis(InputAction negative, InputAction positive, int padAxis)
     {
-        public KeyCode Negative = negative, AltNegative = altNegative, Positive = positive, AltPositive = altPositive;
+        public InputAction Negative = negative, Positive = positive;
         public int PadAxis = padAxis;
         /// <summary>Units per second the value moves towards a held direction.</summary>
         public float Sensitivity = 3f;
@@ -35,18 +40,6 @@ public sealed partial class InputState
         public float Value;
         public float Raw;
     }
-
-    /// <summary>Gamepad buttons that also press a key, so that everything the keyboard does in a level has a
-    /// button: pause and back, the camera view, the reset, the rear brake and the nitro. (The stick, the triggers
-    /// and the d-pad are read directly; A presses the focused menu button.)</summary>
-    public static readonly IReadOnlyList<(GamepadButton Button, KeyCode Key)> PadKeys =
-    [
-        (GamepadButton.Start, KeyCode.Escape),
-        (GamepadButton.North, KeyCode.C),
-        (GamepadButton.West, KeyCode.F),
-        (GamepadButton.LeftShoulder, KeyCode.Space),
-        (GamepadButton.RightShoulder, KeyCode.LeftShift),
-    ];
 
     public Vector3 MousePosition { get; private set; }
     private Vector3 mouseNextPos;
@@ -124,8 +117,9 @@ public sealed partial class InputState
         keys.Latch();
         mouse.Latch();
         pad.Latch();
-        for (int i = 0; i < PadKeys.Count; i++)
-            if (pad.Now[(int)PadKeys[i].Button]) keys.Now[(int)PadKeys[i].Key] = true;
+        // Actions come from the latched keys and buttons, so a replayed frame holds the same actions.
+        Array.Copy(actionsNow, actionsBefore, actionsNow.Length);
+        for (var a = (InputAction)0; a < InputAction.Count; a++) actionsNow[(int)a] = Actions.IsHeld(a, keys.Now, pad.Now);
         Array.Copy(padAxesNext, padAxes, 4);
         MousePosition = mouseNextPos;
         MouseWheel = wheelNext;
@@ -137,8 +131,8 @@ public sealed partial class InputState
     private void UpdateAxis(Axis a, float dt)
     {
         float held = 0;
-        if (keys.Now[(int)a.Positive] || keys.Now[(int)a.AltPositive]) held += 1;
-        if (keys.Now[(int)a.Negative] || keys.Now[(int)a.AltNegative]) held -= 1;
+        if (actionsNow[(int)a.Positive]) held += 1;
+        if (actionsNow[(int)a.Negative]) held -= 1;
         float stick = padAxes[a.PadAxis];
         if (MathF.Abs(stick) < 0.15f) stick = 0; // stick dead zone
         // The strongest source wins, so a resting stick does not cancel a held key.
@@ -174,6 +168,11 @@ public sealed partial class InputState
 
     public float GetAxis(string name) => axes.TryGetValue(name, out var a) ? a.Value : 0f;
     public float GetAxisRaw(string name) => axes.TryGetValue(name, out var a) ? a.Raw : 0f;
+
+    /// <summary>Whether one of the action's keys or its button is held this frame.</summary>
+    public bool GetAction(InputAction action) => actionsNow[(int)action];
+    public bool GetActionDown(InputAction action) => actionsNow[(int)action] && !actionsBefore[(int)action];
+    public bool GetActionUp(InputAction action) => !actionsNow[(int)action] && actionsBefore[(int)action];
 }
 
 /// <summary>Input of the ambient runtime.</summary>
@@ -185,6 +184,9 @@ public static class Input
     public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
     public static float GetAxis(string name) => S.GetAxis(name);
+    public static bool GetAction(InputAction action) => S.GetAction(action);
+    public static bool GetActionDown(InputAction action) => S.GetActionDown(action);
+    public static bool GetActionUp(InputAction action) => S.GetActionUp(action);
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
     public static bool GetMouseButton(int b) => S.GetMouseButton(b);
     public static bool GetMouseButtonDown(int b) => S.GetMouseButtonDown(b);

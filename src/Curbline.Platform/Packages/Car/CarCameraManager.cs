@@ -16,7 +16,6 @@ public sealed class CarCameraManager : Behaviour
 
     /// <summary>The car the cameras follow.</summary>
     public GameObject? target;
-    public KeyCode SwitchKey = KeyCode.C;
     /// <summary>The bonnet camera's place on the car, in the car's space.</summary>
     public Vector3 BonnetOffset = new(0f, 1.25f, 0.6f);
     public float TopHeight = 22f;
@@ -54,7 +53,7 @@ public sealed class CarCameraManager : Behaviour
 
     protected internal override void Update()
     {
-        if (Input.GetKeyDown(SwitchKey)) ChangeCamera();
+        if (Input.GetActionDown(InputAction.CameraView)) ChangeCamera();
     }
 
     protected internal override void LateUpdate()

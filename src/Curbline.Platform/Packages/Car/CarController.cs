@@ -301,7 +301,7 @@ public sealed class CarController : Behaviour
         throttle = MathF.Max(MathF.Max(vertical, 0f), MathF.Max(ThrottleInput, Value(GasInput)));
         brake = MathF.Max(MathF.Max(-vertical, 0f), MathF.Max(BrakeInput, Value(BrakePedalInput)));
         handbrake = MathF.Max(HandbrakeInput, Value(HandbrakeButtonInput));
-        if (Input.GetKey(KeyCode.Space)) handbrake = 1f;
+        if (Input.GetAction(InputAction.RearBrake)) handbrake = 1f;
 
         float screen;
         if (UseAccelerometer) screen = Input.Tilt;

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Curbline.Platform;
 
 /// <summary>The level camera of a motorbike: follows <see cref="Target"/> from one of three view points
-/// (<see cref="SwitchKey"/> or <see cref="SwitchView"/>), looks at the rider, and pulls in in front of walls
+/// (the camera view action or <see cref="SwitchView"/>), looks at the rider, and pulls in in front of walls
 /// between the rider and the view point. View 2 is the onboard dashboard view: the camera sits rigidly on its
 /// view point, so the dashboard never shakes against the picture, and leaves out <see cref="OnboardHiddenLayers"/>.</summary>
 public sealed class MotorbikeCamera : Behaviour
@@ -25,7 +25,6 @@ public sealed class MotorbikeCamera : Behaviour
     public float RotationSharpness = 12f;
     /// <summary>Height above the look target's origin that the camera aims at.</summary>
     public float LookHeight = 1.0f;
-    public KeyCode SwitchKey = KeyCode.C;
     /// <summary>Keep this far in front of a wall between the rider and the view point.</summary>
     public float WallMargin = 0.3f;
     /// <summary>Layers that block the camera (walls and buildings; not the player, traffic or ragdolls).</summary>
@@ -73,7 +72,7 @@ public sealed class MotorbikeCamera : Behaviour
 
     protected internal override void Update()
     {
-        if (Input.GetKeyDown(SwitchKey)) SwitchView();
+        if (Input.GetActionDown(InputAction.CameraView)) SwitchView();
     }
 
     protected internal override void LateUpdate()

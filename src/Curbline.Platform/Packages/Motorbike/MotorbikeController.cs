@@ -65,9 +65,6 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
     /// <summary>A wheelie starts on full throttle below this road speed (km/h) in the first two gears, and is
     /// held past it while the throttle stays open and the gearbox stays in them.</summary>
     public float WheelieSpeed = 40f;
-    /// <summary>The rider only pulls a wheelie when asked: this key held (or <see cref="WheelieInput"/> set)
-    /// together with full throttle. A plain launch keeps the front down.</summary>
-    public KeyCode WheelieKey = KeyCode.LeftShift;
     /// <summary>Largest wheelie pitch in degrees: a held wheelie settles a little below it, and past it the
     /// drive is cut back.</summary>
     public float MaxWheelieAngle = 20f;
@@ -171,7 +168,8 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
     public float ThrottleInput;
     public float BrakeInput;
     public float SteerInput;
-    /// <summary>On-screen or scripted request for a wheelie, as if <see cref="WheelieKey"/> were held.</summary>
+    /// <summary>On-screen or scripted request for a wheelie, as if the wheelie action were held.
+    /// The rider only pulls a wheelie when asked, together with full throttle: a plain launch keeps the front down.</summary>
     public bool WheelieInput;
     /// <summary>When false the bike ignores the player and brakes.</summary>
     public bool InputEnabled = true;
@@ -267,13 +265,13 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
         wheelieAsked = false;
         // Ignoring the player holds the bike on the rear brake (which never selects reverse).
         if (!InputEnabled) { rearBrake = 0.5f; return; }
-        wheelieAsked = WheelieInput || Input.GetKey(WheelieKey);
+        wheelieAsked = WheelieInput || Input.GetAction(InputAction.Wheelie);
         float v = Input.GetAxis("Vertical");
         float h = Input.GetAxis("Horizontal");
         throttle = MathF.Max(0f, v);
         brake = MathF.Max(0f, -v);
         steer = h;
-        if (Input.GetKey(KeyCode.Space)) rearBrake = 1f;
+        if (Input.GetAction(InputAction.RearBrake)) rearBrake = 1f;
         if (controlMode is 1 or 2)
         {
             throttle = MathF.Max(throttle, Mathf.Clamp01(ThrottleInput));
