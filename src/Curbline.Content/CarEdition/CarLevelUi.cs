@@ -43,7 +43,11 @@ internal static class CarLevelUi
         Button(cc, "Buttons", "Buttons", Centre, V(-260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 0, 28);
         Button(cc, "Steering Wheel", "Steering wheel", Centre, V(0, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 1, 24);
         Button(cc, "Tilt", "Tilt", Centre, V(260, 40), V(220, 110), gcT, nameof(BackupGameControllerScript.selectControls), 2, 28);
-        Text(cc, "Keys", "Keys and gamepad always work: WASD, arrows or stick to drive,\nSpace/LB handbrake, C/Y camera, Esc/Start pause, E/A start the engine.", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+        var keys = Text(cc, "Keys", "", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+        // Written from the player's bindings as the card shows.
+        var keysLine = keys.GameObject.AddComponent<ControlKeysText>();
+        keysLine.text = keys;
+        keysLine.carEdition = true;
 
         // --- driving display ---
         var driving = Group(c, "Driving Display");

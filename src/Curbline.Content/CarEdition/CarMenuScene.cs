@@ -135,7 +135,9 @@ public static class CarMenuScene
         Label(p, "Title", "SETTINGS", Top, new Vector2(0, 52), new Vector2(500, 60), 44, TextAlign.MiddleCenter, Accent);
         menu.musicOnOff = Switch(p, menu, "Music", "MUSIC", 2, 140);
         menu.soundOnOff = Switch(p, menu, "Sound", "SOUND", 1, 220);
-        Button(p, "Back", "BACK", Bottom, new Vector2(0, -56), new Vector2(220, 56), menu, Settings, 0, Style.Plain, 26);
+        Button(p, "Back", "BACK", Bottom, new Vector2(-125, -56), new Vector2(220, 56), menu, Settings, 0, Style.Plain, 26);
+        menu.controlsOptions = ControlsPanel.Build(ui, sortOrder: 50, car: true);
+        Button(p, "Controls", "CONTROLS", Bottom, new Vector2(125, -56), new Vector2(220, 56), menu.controlsOptions, nameof(ControlsOptions.Open), null, Style.Plain, 26);
     }
 
     private static GameObject[] Switch(Transform panel, MainMenuScript1 menu, string name, string caption, int option, float y)

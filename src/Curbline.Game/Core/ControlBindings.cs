@@ -101,23 +101,19 @@ public sealed class ControlBindings : IRuntimeSystem
     /// <summary>The control card's line of keys, with the bindings as they are now.</summary>
     public string CardText(bool car)
     {
-        InputAction[] ride = [InputAction.Throttle, InputAction.SteerLeft, InputAction.Brake, InputAction.SteerRight];
-        string Keys(int slot)
-        {
-            var names = ride.Select(a => InputNames.Key(Map.Key(a, slot))).ToList();
-            // The default arrows read best as one word; single letters read as one like "WASD".
-            if (ride.Select(a => Map.Key(a, slot)).SequenceEqual([KeyCode.UpArrow, KeyCode.LeftArrow, KeyCode.DownArrow, KeyCode.RightArrow])) return "arrows";
-            return string.Join(names.All(n => n.Length == 1) ? "" : "/", names);
-        }
+        string Pair(InputAction a, InputAction b, int slot) => InputNames.Key(Map.Key(a, slot)) + "/" + InputNames.Key(Map.Key(b, slot));
         string Both(InputAction a)
         {
             var key = Map.Key(a, 0) != KeyCode.None ? Map.Key(a, 0) : Map.Key(a, 1);
             return Map.Button(a) is { } b ? InputNames.Key(key) + "/" + InputNames.Button(b) : InputNames.Key(key);
         }
-        string verb = car ? "drive" : "ride";
-        string first = $"Keys and gamepad always work: {Keys(0)}, {Keys(1)} or stick to {verb},\n";
+        bool arrows = Map.Key(InputAction.Throttle, 1) == KeyCode.UpArrow && Map.Key(InputAction.Brake, 1) == KeyCode.DownArrow &&
+            Map.Key(InputAction.SteerLeft, 1) == KeyCode.LeftArrow && Map.Key(InputAction.SteerRight, 1) == KeyCode.RightArrow;
+        string second = arrows ? "arrows" : Pair(InputAction.Throttle, InputAction.Brake, 1) + " and " + Pair(InputAction.SteerLeft, InputAction.SteerRight, 1);
+        string first = $"Keys and gamepad always work: {Pair(InputAction.Throttle, InputAction.Brake, 0)} {(car ? "drive" : "ride")}, " +
+            $"{Pair(InputAction.SteerLeft, InputAction.SteerRight, 0)} steer, {second} or stick too,\n";
         return car
-            ? first + $"{Both(InputAction.RearBrake)} handbrake, {Both(InputAction.CameraView)} camera, {Both(InputAction.Pause)} pause. Then start the engine: E or A."
+            ? first + $"{Both(InputAction.RearBrake)} handbrake, {Both(InputAction.CameraView)} camera, {Both(InputAction.Pause)} pause, E/A start the engine."
             : first + $"{Both(InputAction.RearBrake)} rear brake, {Both(InputAction.CameraView)} camera, {Both(InputAction.Reset)} reset, {Both(InputAction.Pause)} pause.";
     }
 
@@ -148,7 +144,7 @@ public sealed class ControlBindings : IRuntimeSystem
 
     /// <summary>An engine name only (not a number, not the count).</summary>
     private static bool TryName<T>(string text, out T value) where T : struct, Enum =>
-        Enum.TryParse(text, ignoreCase: false, out value) && value.ToString() == text && text != "Count";
+        Enum.TryParse(text, ignoreCase: false, out value) && Enum.IsDefined(value) && value.ToString() == text && text != "Count";
 
     private string Stored(string key)
     {

@@ -69,14 +69,14 @@ public sealed class ActionMap
 
     public void SetKey(InputAction action, int slot, KeyCode key)
     {
-        if (key == KeyCode.Count) throw new ArgumentOutOfRangeException(nameof(key));
+        if (key is < KeyCode.None or >= KeyCode.Count) throw new ArgumentOutOfRangeException(nameof(key));
         keys[(int)action, slot] = key;
         Changed?.Invoke();
     }
 
     public void SetButton(InputAction action, GamepadButton? button)
     {
-        if (button == GamepadButton.Count) throw new ArgumentOutOfRangeException(nameof(button));
+        if (button is < 0 or >= GamepadButton.Count) throw new ArgumentOutOfRangeException(nameof(button));
         buttons[(int)action] = button;
         Changed?.Invoke();
     }

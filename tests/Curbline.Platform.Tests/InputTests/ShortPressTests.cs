@@ -85,14 +85,14 @@ public sealed class ShortPressTests
     }
 
     [Fact]
-    public void A_tapped_gamepad_button_presses_its_key_once()
+    public void A_tapped_gamepad_button_presses_its_action_once()
     {
         using var t = new TestRuntime();
         t.Input.SetGamepadButton(GamepadButton.Start, true);
         t.Input.SetGamepadButton(GamepadButton.Start, false);
         t.Step();
-        Assert.True(t.Input.GetKeyDown(KeyCode.Escape));
+        Assert.True(t.Input.GetActionDown(InputAction.Pause));
         t.Step();
-        Assert.False(t.Input.GetKey(KeyCode.Escape));
+        Assert.False(t.Input.GetAction(InputAction.Pause));
     }
 }

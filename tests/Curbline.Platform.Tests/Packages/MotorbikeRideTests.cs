@@ -267,9 +267,9 @@ public class MotorbikeRideTests
         var b = Bike(t);
         b.ControlMode = 0;
         t.Press(KeyCode.W);
-        t.Press(b.WheelieKey);
+        t.Press(KeyCode.LeftShift);
         Assert.True(t.StepUntil(() => Pitch(b) >= b.MaxWheelieAngle - 5f, 100, Dt), $"pitch {Pitch(b):F1} with the key held");
-        t.Release(b.WheelieKey);
+        t.Release(KeyCode.LeftShift);
         Assert.True(t.StepUntil(() => b.FrontWheel!.IsGrounded && !b.Wheelie, 150, Dt), $"front still up at {Pitch(b):F1} after letting go");
     }
 
