@@ -179,18 +179,26 @@ public sealed partial class PhysicsWorld
             if (!w.staticValid || !Contains(w.staticMin, w.staticMax, w.groundMin, w.groundMax)) regather = true;
         }
         if (regather) GatherStaticGround(rec);
-        // This step's share of the static ground: what reaches into each wheel's swept box.
+        // This step's share of the static ground: what reaches into each wheel's swept box and its ray may hit
+        // (colliders and layers change only between steps), copied side by side for the sub-steps' rays.
         foreach (var w in rec.Wheels)
         {
+            int before = w.stepTriangleCount;
             w.stepTriangleCount = 0;
             var cached = w.groundTriangles;
+            int mask = w.rayMask;
             for (int i = 0; i < w.groundTriangleCount; i++)
             {
                 ref readonly var tri = ref cached[i];
-                if (!Overlaps(tri.Min, tri.Max, w.groundMin, w.groundMax)) continue;
+                if (!Overlaps(tri.Min, tri.Max, w.groundMin, w.groundMax) || !tri.Hittable) continue;
+                var r = tri.Owner;
+                if (!r.Registered || (mask & (1 << r.Layer)) == 0) continue;
                 if (w.stepTriangleCount == w.stepTriangles.Length) Array.Resize(ref w.stepTriangles, w.stepTriangleCount * 2);
-                w.stepTriangles[w.stepTriangleCount++] = i;
+                w.stepTriangles[w.stepTriangleCount++] = tri.Ray;
+                if (w.stepOwners.Length < w.stepTriangles.Length) Array.Resize(ref w.stepOwners, w.stepTriangles.Length);
+                w.stepOwners[w.stepTriangleCount - 1] = r;
             }
+            if (before > w.stepTriangleCount) Array.Clear(w.stepOwners, w.stepTriangleCount, before - w.stepTriangleCount);
             var shapes = w.staticShapes;
             for (int i = 0; i < shapes.Count; i++)
             {
@@ -361,51 +369,73 @@ public sealed partial class PhysicsWorld
 
     private readonly List<IDynamicTreeProxy> groundQuery = new();
 
-    /// <summary>A static triangle in world space with its edges and (unnormalised) face normal.</summary>
+    /// <summary>A static triangle in world space with its bounds and owner, and what a ray test needs of it.</summary>
     internal readonly struct GroundTriangle
     {
         public GroundTriangle(Vector3 a, Vector3 b, Vector3 c, ColliderRef owner)
         {
-            A = a;
-            E1 = b - a;
-            E2 = c - a;
-            N = Vector3.Cross(E1, E2);
-            float nl = N.Length();
-            Normal = nl > 1e-9f ? N / nl : Vector3.Zero;
-            float d11 = Vector3.Dot(E1, E1), d12 = Vector3.Dot(E1, E2), d22 = Vector3.Dot(E2, E2);
-            float det = d11 * d22 - d12 * d12;
-            invDet = det > 1e-12f ? 1f / det : 0f;
-            m11 = d11;
-            m12 = d12;
-            m22 = d22;
+            Ray = new RayTriangle(a, b, c);
             Owner = owner;
             Min = Vector3.Min(a, Vector3.Min(b, c));
             Max = Vector3.Max(a, Vector3.Max(b, c));
         }
 
-        public readonly Vector3 A, E1, E2, N, Min, Max;
-        /// <summary>The face normal made unit (zero for a degenerate triangle).</summary>
-        public readonly Vector3 Normal;
-        private readonly float m11, m12, m22, invDet;
+        public readonly RayTriangle Ray;
+        public readonly Vector3 Min, Max;
         public readonly ColliderRef Owner;
 
+        /// <summary>False for a degenerate triangle, which no ray hits.</summary>
+        public bool Hittable => Ray.InvDet != 0f;
+    }
+
+    /// <summary>What a ray test reads of a triangle, as plain floats side by side: its corner, edges, face normal
+    /// (unnormalised and unit) and the terms of its barycentric solve.</summary>
+    internal readonly struct RayTriangle
+    {
+        public RayTriangle(Vector3 a, Vector3 b, Vector3 c)
+        {
+            var e1 = b - a;
+            var e2 = c - a;
+            var n = Vector3.Cross(e1, e2);
+            float nl = n.Length();
+            var unit = nl > 1e-9f ? n / nl : Vector3.Zero;
+            float d11 = Vector3.Dot(e1, e1), d12 = Vector3.Dot(e1, e2), d22 = Vector3.Dot(e2, e2);
+            float det = d11 * d22 - d12 * d12;
+            InvDet = det > 1e-12f ? 1f / det : 0f;
+            (Ax, Ay, Az) = (a.X, a.Y, a.Z);
+            (E1x, E1y, E1z) = (e1.X, e1.Y, e1.Z);
+            (E2x, E2y, E2z) = (e2.X, e2.Y, e2.Z);
+            (Nx, Ny, Nz) = (n.X, n.Y, n.Z);
+            Normal = unit;
+            M11 = d11;
+            M12 = d12;
+            M22 = d22;
+        }
+
+        public readonly float Ax, Ay, Az, E1x, E1y, E1z, E2x, E2y, E2z, Nx, Ny, Nz;
+        public readonly float M11, M12, M22, InvDet;
+        /// <summary>The face normal made unit (zero for a degenerate triangle).</summary>
+        public readonly Vector3 Normal;
+
         /// <summary>Distance along a unit ray to the triangle, front face only like the tree's triangle test
-        /// (rays from behind pass through); a hit on an edge counts, so no ray slips between two triangles.</summary>
-        public bool Hit(Vector3 origin, Vector3 dir, float within, out float lambda)
+        /// (rays from behind pass through); a hit on an edge counts, so no ray slips between two triangles.
+        /// Only a hit nearer than <paramref name="within"/> pays for the division.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public bool Hit(float ox, float oy, float oz, float dx, float dy, float dz, float within, out float lambda)
         {
             lambda = 0f;
-            float denom = Vector3.Dot(dir, N);
-            if (denom > -1e-6f || invDet == 0f) return false; // parallel, leaving through the back, or degenerate
-            var ao = A - origin;
-            float dist = Vector3.Dot(ao, N);
-            if (dist > 0f || dist <= within * denom) return false; // origin behind the face, or the face no nearer than within
+            float denom = dx * Nx + dy * Ny + dz * Nz;
+            float aox = Ax - ox, aoy = Ay - oy, aoz = Az - oz;
+            float dist = aox * Nx + aoy * Ny + aoz * Nz;
+            // Parallel or leaving through the back, the origin behind the face, or the face no nearer than within.
+            if ((denom > -1e-6f) | (dist > 0f) | (dist <= within * denom)) return false;
             // The hit point relative to A is p = dir * dist / denom - ao; the tests below use q = p * denom
-            // (denom < 0 flips them) so that only a hit pays for the division.
-            var q = dir * dist - ao * denom;
-            float q1 = Vector3.Dot(q, E1), q2 = Vector3.Dot(q, E2);
-            float u = m22 * q1 - m12 * q2;
-            float v = m11 * q2 - m12 * q1;
-            if (u > 0f || v > 0f || (u + v) * invDet < denom) return false;
+            // (denom < 0 flips them).
+            float qx = dx * dist - aox * denom, qy = dy * dist - aoy * denom, qz = dz * dist - aoz * denom;
+            float q1 = qx * E1x + qy * E1y + qz * E1z, q2 = qx * E2x + qy * E2y + qz * E2z;
+            float u = M22 * q1 - M12 * q2;
+            float v = M11 * q2 - M12 * q1;
+            if ((u > 0f) | (v > 0f) | ((u + v) * InvDet < denom)) return false;
             lambda = dist / denom;
             return true;
         }
@@ -432,17 +462,18 @@ public sealed partial class PhysicsWorld
         ColliderRef? owner = null;
         Vector3 normal = default;
         bool unit = false;
-        var tris = w.groundTriangles;
-        var step = w.stepTriangles;
-        for (int i = 0; i < w.stepTriangleCount; i++)
+        var tris = new ReadOnlySpan<RayTriangle>(w.stepTriangles, 0, w.stepTriangleCount);
+        int nearest = -1;
+        for (int i = 0; i < tris.Length; i++)
         {
-            ref readonly var tri = ref tris[step[i]];
-            var r = tri.Owner;
-            if (!r.Registered || (mask & (1 << r.Layer)) == 0) continue;
-            if (!tri.Hit(origin, dir, best, out float lambda) || lambda >= best) continue;
+            if (!tris[i].Hit(origin.X, origin.Y, origin.Z, dir.X, dir.Y, dir.Z, best, out float lambda) || lambda >= best) continue;
             best = lambda;
-            owner = r;
-            normal = tri.Normal;
+            nearest = i;
+        }
+        if (nearest >= 0)
+        {
+            owner = w.stepOwners[nearest];
+            normal = tris[nearest].Normal;
             unit = true;
         }
         if (w.groundShapes.Count > 0 && CastShapes(w.groundShapes, origin, dir, mask, ref best, ref owner, ref normal)) unit = false;
@@ -544,8 +575,10 @@ public sealed partial class PhysicsWorld
             V(ref d.Velocity) += g;
             // All suspensions push from the same state first: applied one by one, each push would tilt the
             // body under the next wheel's tire and leave a net sideways impulse (a slow drift at rest).
+            // The same pass works out each tire's geometry, which the impulses below do not change, so the
+            // tires that follow one another only do the work that depends on the velocities.
             var frame = new BodyFrame(ref d);
-            for (int i = 0; i < list.Count; i++) Suspend(rec, list[i], in frame);
+            for (int i = 0; i < list.Count; i++) Suspend(rec, list[i], in frame, in d.InverseInertiaWorld, invMass);
             for (int i = 0; i < list.Count; i++)
             {
                 ref var c = ref list[i].contact;
@@ -559,17 +592,30 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Per sub-step contact of one wheel, between its suspension pass and its tire pass.</summary>
+    /// <summary>Per sub-step contact of one wheel, between its suspension pass and its tire pass: the ground,
+    /// the suspension's force and the tire's geometry on the patch (its axes, the body's response to an impulse
+    /// along each and their reciprocals).</summary>
     internal struct WheelContact
     {
         public bool Grounded;
+        /// <summary>The heading has a direction along the ground (false when the wheel points into it).</summary>
+        public bool Rolls;
+        public bool DynamicGround;
         public Vector3 Point;
         public Vector3 Normal;
-        public Vector3 Heading;
         public float Force;
         public float Distance;
         public Collider? Collider;
         public JRigidBody? Ground;
+        public Vector3 Forward, Side;
+        /// <summary>The body's angular response to a unit impulse along the heading and across it.</summary>
+        public Vector3 TurnL, TurnS;
+        /// <summary>The patch's speed change per unit impulse along the heading and across it, and a sideways
+        /// impulse's effect along the heading.</summary>
+        public float InvL, InvS, Cross;
+        /// <summary>Reciprocals: of <see cref="InvL"/>, of <see cref="InvS"/>, of the rolling wheel's compliance
+        /// and of the speed slips are measured against.</summary>
+        public float ML, MS, InvRolling, InvVref;
     }
 
     /// <summary>A body's pose and velocities read once per sub-step for all its wheels' suspension passes, with
@@ -598,7 +644,7 @@ public sealed partial class PhysicsWorld
         public Vector3 PointVelocity(Vector3 point) => Velocity + Vector3.Cross(AngularVelocity, point - Position);
     }
 
-    private void Suspend(BodyRecord rec, WheelCollider w, in BodyFrame f)
+    private void Suspend(BodyRecord rec, WheelCollider w, in BodyFrame f, in JSymmetricMatrix inverseInertia, float invMass)
     {
         var anchor = f.Position + f.Rotate(w.anchorLocal);
         var down = f.Rotate(w.downLocal);
@@ -607,7 +653,9 @@ public sealed partial class PhysicsWorld
         ref var c = ref w.contact;
         if (!CastWheelRay(rec, w, anchor, down, suspension + r, w.rayMask, out var ground) || ground is null)
         {
-            c = default;
+            c.Grounded = false;
+            c.Collider = null;
+            c.Ground = null;
             return;
         }
         var n = c.Normal;
@@ -615,18 +663,84 @@ public sealed partial class PhysicsWorld
         var groundBody = ground.IsStatic ? null : ground.J;
         var rel = f.PointVelocity(c.Point);
         if (groundBody is not null) rel -= PointVelocity(ref groundBody.Data, c.Point);
-        float nd = MathF.Min(Vector3.Dot(n, down), -0.1f);
-        float rate = Vector3.Dot(n, rel) / nd; // compression speed
+        float along = -Vector3.Dot(n, rel);
+        float nd = MathF.Max(-Vector3.Dot(n, down), 0.1f); // how squarely the ray meets the ground
         ref readonly var k = ref w.solve;
+        float invNd = Tire(ref c, in f, in inverseInertia, invMass, in k, f.Rotate(w.headingLocal), groundBody, rel, nd);
+        float rate = along * invNd; // compression speed
         float damper = rate > 0f ? k.BumpDamper : k.ReboundDamper;
         float force = w.load + k.Spring * (compression - k.RestCompression) + damper * rate;
         if (compression > suspension) force += k.BottomOut * (compression - suspension);
         c.Grounded = true;
-        c.Heading = f.Rotate(w.headingLocal);
         c.Force = MathF.Max(0f, force);
         c.Ground = groundBody;
     }
 
+    /// <summary>The tire's geometry on the patch for this sub-step: its axes along the ground, the body's
+    /// response to an impulse along each, and the reciprocals the tire pass multiplies by, all from one division
+    /// that also yields the suspension's 1 / <paramref name="nd"/>, which it returns.</summary>
+    private static float Tire(ref WheelContact c, in BodyFrame f, in JSymmetricMatrix inverseInertia, float invMass,
+        in WheelCollider.SolveConstants k, Vector3 heading, JRigidBody? groundBody, Vector3 rel, float nd)
+    {
+        var n = c.Normal;
+        var point = c.Point;
+        var fwd = heading - n * Vector3.Dot(heading, n);
+        float fl2 = fwd.LengthSquared();
+        c.Rolls = fl2 > 1e-8f;
+        if (!c.Rolls)
+        {
+            c.Forward = c.Side = Vector3.Zero;
+            c.DynamicGround = false;
+            return 1f / nd;
+        }
+        fwd *= InverseSqrt(fl2);
+        var side = Vector3.Cross(n, fwd); // unit: the normal and the heading along the ground are unit and square
+        var arm = point - f.Position;
+        var turnL = Times(in inverseInertia, Vector3.Cross(arm, fwd));
+        var turnS = Times(in inverseInertia, Vector3.Cross(arm, side));
+        float invL = invMass + Vector3.Dot(Vector3.Cross(turnL, arm), fwd);
+        float invS = invMass + Vector3.Dot(Vector3.Cross(turnS, arm), side);
+        c.Cross = Vector3.Dot(Vector3.Cross(turnS, arm), fwd);
+        bool dynamicGround = groundBody is not null && groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
+        if (dynamicGround)
+        {
+            ref var gd = ref groundBody!.Data;
+            var garm = point - V(ref gd.Position);
+            float gInvMass = 1f / groundBody.Mass;
+            invL += gInvMass + AlongInertia(in gd.InverseInertiaWorld, Vector3.Cross(garm, fwd));
+            invS += gInvMass + AlongInertia(in gd.InverseInertiaWorld, Vector3.Cross(garm, side));
+        }
+        // Slips are measured against the patch's speed along the heading at the start of the sub-step (at least
+        // walking pace), so that the tires acting one after another need no division.
+        float vref = MathF.Max(MathF.Abs(Vector3.Dot(rel, fwd)), SlipReferenceSpeed);
+        float rolling = k.SpinCompliance + invL;
+        float all = invL * invS * rolling * vref * nd;
+        float inv = all > 1e-30f ? 1f / all : 0f;
+        float invNd;
+        if (inv != 0f && invL > 1e-12f && invS > 1e-12f)
+        {
+            c.ML = invS * rolling * vref * nd * inv;
+            c.MS = invL * rolling * vref * nd * inv;
+            c.InvRolling = invL * invS * vref * nd * inv;
+            c.InvVref = invL * invS * rolling * nd * inv;
+            invNd = invL * invS * rolling * vref * inv;
+        }
+        else
+        {
+            (c.ML, c.MS, c.InvRolling, c.InvVref) = Reciprocals(invL, invS, rolling, vref);
+            invNd = 1f / nd;
+        }
+        c.Forward = fwd;
+        c.Side = side;
+        c.TurnL = turnL;
+        c.TurnS = turnS;
+        c.InvL = invL;
+        c.InvS = invS;
+        c.DynamicGround = dynamicGround;
+        return invNd;
+    }
+
+    /// <summary>The tire pass of one wheel: what depends on the body's velocity as the wheels before it left it.</summary>
     private static void Grip(ref RigidBodyData d, float invMass, WheelCollider w, float h)
     {
         ref readonly var k = ref w.solve;
@@ -646,84 +760,63 @@ public sealed partial class PhysicsWorld
         }
 
         var point = c.Point;
-        var n = c.Normal;
         var groundBody = c.Ground;
         float force = c.Force;
-        var fwd = c.Heading - n * Vector3.Dot(c.Heading, n);
-        float fl2 = fwd.LengthSquared();
+        var fwd = c.Forward;
+        var side = c.Side;
         float forwardSlip = 0f, sideSlip = 0f;
-        var side = Vector3.Zero;
-        if (fl2 > 1e-8f)
+        if (c.Rolls)
         {
-            fwd *= InverseSqrt(fl2);
-            side = Vector3.Cross(n, fwd); // unit: the normal and the heading along the ground are unit and square
-            var arm = point - V(ref d.Position);
             var rel = PatchVelocity(ref d, groundBody, point);
-            // The body's angular response to a unit impulse along each axis, kept for applying the impulse below.
-            var turnL = Times(in d.InverseInertiaWorld, Vector3.Cross(arm, fwd));
-            var turnS = Times(in d.InverseInertiaWorld, Vector3.Cross(arm, side));
-            float invL = invMass + Vector3.Dot(Vector3.Cross(turnL, arm), fwd);
-            float invS = invMass + Vector3.Dot(Vector3.Cross(turnS, arm), side);
-            float cross = Vector3.Dot(Vector3.Cross(turnS, arm), fwd); // a sideways impulse's effect along the heading
-            bool dynamicGround = groundBody is not null && groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
-            if (dynamicGround)
-            {
-                ref var gd = ref groundBody!.Data;
-                var garm = point - V(ref gd.Position);
-                float gInvMass = 1f / groundBody.Mass;
-                invL += gInvMass + AlongInertia(in gd.InverseInertiaWorld, Vector3.Cross(garm, fwd));
-                invS += gInvMass + AlongInertia(in gd.InverseInertiaWorld, Vector3.Cross(garm, side));
-            }
             float vL = Vector3.Dot(rel, fwd);
             float vS = Vector3.Dot(rel, side);
-            // The four reciprocals the tire needs, from one division.
-            float vref = MathF.Max(MathF.Abs(vL), SlipReferenceSpeed);
-            float rolling = k.SpinCompliance + invL;
-            float all = invL * invS * rolling * vref;
-            float inv = all > 1e-30f ? 1f / all : 0f;
-            float mL = invL > 1e-12f ? invS * rolling * vref * inv : 0f;
-            float mS = invS > 1e-12f ? invL * rolling * vref * inv : 0f;
-            float invRolling = invL > 1e-12f ? invL * invS * vref * inv : 0f;
-            float invVref = invL * invS * rolling * inv;
-            if (inv == 0f) (mL, mS, invRolling, invVref) = Reciprocals(invL, invS, rolling, vref);
 
             w.omega += k.DriveAccel * h;
-            float kappa = (w.omega * r - vL) * invVref;
-            float alpha = AtanPositive(MathF.Abs(vS) * invVref);
+            float kappa = (w.omega * r - vL) * c.InvVref;
+            float alpha = AtanPositive(MathF.Abs(vS) * c.InvVref);
             float sigma2 = Sq(kappa * (1f / PeakSlipRatio)) + Sq(alpha * (1f / PeakSlipAngle));
             float grip = GripOfSquared(sigma2) * force * h;
             float rx = grip * k.ForwardStiffness;
             float ry = grip * k.SidewaysStiffness;
 
-            float jy0 = -vS * mS;
+            float jy0 = -vS * c.MS;
             float hold = (k.BrakeTorque + k.RollingTorquePerLoad * force) * h;
-            // Try the wheel held still by the brake: the tire then stops the patch outright.
-            var (jx, jy) = Ellipse(-vL * mL, jy0, rx, ry);
-            float brakeImpulse = jx * r - k.Inertia * w.omega;
-            if (MathF.Abs(brakeImpulse) <= hold)
+            float spinImpulse = k.Inertia * w.omega;
+            float jx, jy;
+            // Try the wheel held still by the brake: the tire then stops the patch outright. The tire passes on
+            // at most rx along the heading, so a wheel spinning beyond what that and the brake can stop is not
+            // tried (the margin keeps rounding from skipping a wheel the full test would hold).
+            bool held = false;
+            if (MathF.Abs(spinImpulse) <= (hold + rx * r) * 1.001f + 1e-6f)
+            {
+                (jx, jy) = Ellipse(-vL * c.ML, jy0, rx, ry);
+                held = MathF.Abs(jx * r - spinImpulse) <= hold;
+            }
+            else jx = jy = 0f;
+            if (held)
             {
                 w.omega = 0f;
             }
             else
             {
-                w.omega += MathF.CopySign(hold, brakeImpulse) * k.InverseInertia;
+                w.omega += MathF.CopySign(hold, jx * r - spinImpulse) * k.InverseInertia;
                 float slip = w.omega * r - vL;
-                (jx, jy) = Ellipse(slip * invRolling, jy0, rx, ry);
+                (jx, jy) = Ellipse(slip * c.InvRolling, jy0, rx, ry);
                 w.omega -= jx * r * k.InverseInertia;
             }
             var impulse = fwd * jx + side * jy;
             V(ref d.Velocity) += impulse * invMass;
-            V(ref d.AngularVelocity) += turnL * jx + turnS * jy;
+            V(ref d.AngularVelocity) += c.TurnL * jx + c.TurnS * jy;
             // The slips reported are what is left after the tire has acted: zero while it holds, the sliding
             // speed once it lets go (before it, the drive asked for would count as a spin).
             if (groundBody is null)
             {
-                forwardSlip = w.omega * r - (vL + jx * invL + jy * cross);
-                sideSlip = vS + jx * cross + jy * invS;
+                forwardSlip = w.omega * r - (vL + jx * c.InvL + jy * c.Cross);
+                sideSlip = vS + jx * c.Cross + jy * c.InvS;
             }
             else
             {
-                if (dynamicGround)
+                if (c.DynamicGround)
                 {
                     if (!groundBody.IsActive) groundBody.SetActivationState(true);
                     Push(ref groundBody.Data, 1f / groundBody.Mass, -impulse, point);
@@ -745,7 +838,7 @@ public sealed partial class PhysicsWorld
         // Written in place: a whole new hit would be copied in with its collider reference.
         ref var hit = ref w.hit;
         hit.Point = point;
-        hit.Normal = n;
+        hit.Normal = c.Normal;
         hit.Collider = c.Collider;
         hit.ForwardSlip = forwardSlip;
         hit.SidewaysSlip = sideSlip;
@@ -768,7 +861,19 @@ public sealed partial class PhysicsWorld
     /// <summary>Grip coefficient over the combined normalised slip (given squared): full up to the peak, then
     /// falling towards sliding grip.</summary>
     private static float GripOfSquared(float sigma2) =>
-        sigma2 <= 1f ? PeakGrip : SlideGrip + (PeakGrip - SlideGrip) * MathF.Exp(-(MathF.Sqrt(sigma2) - 1f) * 0.5f);
+        sigma2 <= 1f ? PeakGrip : SlideGrip + (PeakGrip - SlideGrip) * ExpNegative((MathF.Sqrt(sigma2) - 1f) * 0.5f);
+
+    /// <summary>e^-y for y &gt;= 0 to about 2e-7 relative: a power of two and a short series, so the grip curve
+    /// needs no library call and gives the same bits on every machine (a replay depends on it).</summary>
+    internal static float ExpNegative(float y)
+    {
+        // e^-y = 2^-z with z = y log2(e) = m + f, m whole, |f| <= 1/2; beyond y = 80 the result is below 2e-35.
+        float z = Math.Clamp(y, 0f, 80f) * 1.44269504f;
+        float m = MathF.Round(z);
+        float t = (m - z) * 0.693147181f; // e^t = 2^-f, |t| <= 0.35
+        float p = 1f + t * (1f + t * (0.5f + t * (1f / 6f + t * (1f / 24f + t * (1f / 120f + t * (1f / 720f))))));
+        return p * BitConverter.Int32BitsToSingle((127 - (int)m) << 23);
+    }
 
     /// <summary>atan(x) for x &gt;= 0 to within 2e-5 rad: a polynomial, since the tire asks for it hundreds of
     /// times per step.</summary>

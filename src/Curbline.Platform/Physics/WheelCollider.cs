@@ -65,11 +65,12 @@ public sealed class WheelCollider : Behaviour
     internal Vector3 groundMin, groundMax;                 // this step's swept box of the ray
     internal Vector3 staticMin, staticMax;                 // box the static ground below was gathered for
     internal bool staticValid;
-    // Static triangles within the slack box, and the indices of those this step's box reaches (arrays, read by
-    // reference: a triangle is a hundred bytes and the sub-steps test them hundreds of times per step).
+    // Static triangles within the slack box, and copies of those this step's box reaches and the ray may hit,
+    // side by side with their owners (the sub-steps test them hundreds of times per step).
     internal PhysicsWorld.GroundTriangle[] groundTriangles = new PhysicsWorld.GroundTriangle[8];
     internal int groundTriangleCount;
-    internal int[] stepTriangles = new int[8];
+    internal PhysicsWorld.RayTriangle[] stepTriangles = new PhysicsWorld.RayTriangle[8];
+    internal ColliderRef[] stepOwners = new ColliderRef[8];
     internal int stepTriangleCount;
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> staticShapes = new();
     internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> groundShapes = new(); // this step's: static non-triangles and other bodies'

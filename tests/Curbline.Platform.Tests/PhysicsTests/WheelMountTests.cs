@@ -95,4 +95,23 @@ public class TireMathTests
     [InlineData(1e6f)]
     public void The_fast_arctangent_matches_the_library_one(float x) =>
         Assert.Equal(MathF.Atan(x), PhysicsWorld.AtanPositive(x), 2e-5f);
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1e-5f)]
+    [InlineData(0.17f)]
+    [InlineData(0.35f)]
+    [InlineData(0.5f)]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    [InlineData(10f)]
+    [InlineData(60f)]
+    [InlineData(80f)]
+    [InlineData(1e9f)]
+    public void The_grip_curves_exponential_matches_the_library_one(float y)
+    {
+        float expected = MathF.Exp(-y), got = PhysicsWorld.ExpNegative(y);
+        // Within float rounding of the library's value where it matters (the grip curve adds it to sliding grip).
+        Assert.True(MathF.Abs(got - expected) <= 3e-7f * expected + 1e-8f, $"e^-{y}: {got} against {expected}");
+    }
 }
