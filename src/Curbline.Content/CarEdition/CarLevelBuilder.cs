@@ -81,11 +81,7 @@ public static class CarLevelBuilder
         bounds.Max = CityMap.WorldMax;
         bounds.resetPoints = points.Transform;
 
-        var water = Shapes.Trigger(null, "Harbour Water Volume",
-            new Vector3((CityMap.WaterMin.X + CityMap.WaterMax.X) / 2, (CityMap.SeaBed - 0.3f) / 2, (CityMap.WaterMin.Y + CityMap.WaterMax.Y - 0.6f) / 2),
-            new Vector3(CityMap.WaterMax.X - CityMap.WaterMin.X, -CityMap.SeaBed - 0.3f, CityMap.WaterMax.Y - CityMap.WaterMin.Y - 0.6f));
-        water.Layer = CityLayers.Water;
-        water.AddComponent<CarWater>().controller = gc;
+        LevelProps.HarbourWater().AddComponent<CarWater>().controller = gc;
 
         if (freeRoam)
         {

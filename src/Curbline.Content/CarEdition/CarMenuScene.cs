@@ -133,24 +133,11 @@ public static class CarMenuScene
         var p = panel.Transform;
         Stripe(p, Accent);
         Label(p, "Title", "SETTINGS", Top, new Vector2(0, 52), new Vector2(500, 60), 44, TextAlign.MiddleCenter, Accent);
-        menu.musicOnOff = Switch(p, menu, "Music", "MUSIC", 2, 140);
-        menu.soundOnOff = Switch(p, menu, "Sound", "SOUND", 1, 220);
+        menu.musicOnOff = SettingSwitch(p, menu, "Music", "MUSIC", 2, 140);
+        menu.soundOnOff = SettingSwitch(p, menu, "Sound", "SOUND", 1, 220);
         Button(p, "Back", "BACK", Bottom, new Vector2(-125, -56), new Vector2(220, 56), menu, Settings, 0, Style.Plain, 26);
         menu.controlsOptions = ControlsPanel.Build(ui, sortOrder: 50, car: true);
         Button(p, "Controls", "CONTROLS", Bottom, new Vector2(125, -56), new Vector2(220, 56), menu.controlsOptions, nameof(ControlsOptions.Open), null, Style.Plain, 26);
-    }
-
-    private static GameObject[] Switch(Transform panel, MainMenuScript1 menu, string name, string caption, int option, float y)
-    {
-        var row = Box(panel, name + "Row", Top, new Vector2(0, y), new Vector2(520, 64), PanelLight);
-        Label(row.Transform, "Caption", caption, Left, new Vector2(130, 0), new Vector2(220, 50), 28, TextAlign.MiddleLeft, Text);
-        var sw = Button(row.Transform, name, "ON", Right, new Vector2(-90, 0), new Vector2(150, 48), menu, Settings, option, Style.Go, 26);
-        var off = new GameObject(name + "Off", sw.Transform).AddComponent<UIImage>();
-        off.Stretch();
-        off.Color = Warn;
-        FillLabel(off.Transform, "Label", "OFF", 26);
-        off.GameObject.SetActive(false);
-        return [sw.GameObject, off.GameObject];
     }
 
     private static void ModeScreen(Transform ui, MainMenuScript1 menu)
@@ -284,21 +271,6 @@ public static class CarMenuScene
         Stripe(box.Transform, tint, 10);
         Label(box.Transform, "Text", text, Centre, new Vector2(6, 0), new Vector2(560, 80), 24, TextAlign.MiddleCenter, Text);
         return screen;
-    }
-}
-
-/// <summary>Opens the car edition's level buttons by amateur progress: a level opens once
-/// "LevelsClearedAmature" has reached its build index (the level before it was cleared). Runs once per menu load.</summary>
-public sealed class AmateurLevelButtons : Behaviour
-{
-    public UIButton[] Buttons = [];
-    public int[] BuildIndices = [];
-
-    protected override void Start()
-    {
-        int reached = PlayerPrefs.GetInt(StoreKeys.LevelsClearedAmature);
-        for (int i = 0; i < Buttons.Length && i < BuildIndices.Length; i++)
-            if (Buttons[i].IsAlive()) Buttons[i].Interactable = BuildIndices[i] <= Math.Max(1, reached);
     }
 }
 

@@ -132,6 +132,22 @@ internal static class MenuKit
         return b;
     }
 
+    /// <summary>A settings row with its switch, bound to the menu's settings operation with <paramref name="option"/>:
+    /// element 0 the switch (a button showing ON), element 1 the OFF mark drawn over it, hidden in the scene data.</summary>
+    public static GameObject[] SettingSwitch(Transform panel, MainMenuBase menu, string name, string caption, int option, float y)
+    {
+        var row = Box(panel, name + "Row", Top, new Vector2(0, y), new Vector2(520, 64), PanelLight);
+        Label(row.Transform, "Caption", caption, Left, new Vector2(130, 0), new Vector2(220, 50), 28, TextAlign.MiddleLeft, Text);
+        var sw = Button(row.Transform, name, "ON", Right, new Vector2(-90, 0), new Vector2(150, 48), menu,
+            nameof(MainMenuBase.settingsScreenOptions), option, Style.Go, 26);
+        var off = new GameObject(name + "Off", sw.Transform).AddComponent<UIImage>();
+        off.Stretch();
+        off.Color = Warn;
+        FillLabel(off.Transform, "Label", "OFF", 26);
+        off.GameObject.SetActive(false);
+        return [sw.GameObject, off.GameObject];
+    }
+
     /// <summary>The play screen's column under PLAY: SETTINGS, a button for each link the build has an
     /// address for (with the site it leads to under its name; a link without an address gets no button),
     /// then QUIT, all clear of the banner strip along the bottom.</summary>

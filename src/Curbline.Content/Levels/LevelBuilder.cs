@@ -95,11 +95,7 @@ public static class LevelBuilder
         }
 
         // The harbour water ends the run in every level.
-        var water = Shapes.Trigger(null, "Harbour Water Volume",
-            new Vector3((CityMap.WaterMin.X + CityMap.WaterMax.X) / 2, (CityMap.SeaBed - 0.3f) / 2, (CityMap.WaterMin.Y + CityMap.WaterMax.Y - 0.6f) / 2),
-            new Vector3(CityMap.WaterMax.X - CityMap.WaterMin.X, -CityMap.SeaBed - 0.3f, CityMap.WaterMax.Y - CityMap.WaterMin.Y - 0.6f));
-        water.Layer = CityLayers.Water;
-        water.AddComponent<waterDestroy>().s = gc;
+        LevelProps.HarbourWater().AddComponent<waterDestroy>().s = gc;
 
         foreach (var trap in layout.SpeedTraps) BuildSpeedTrap(trap, ui);
         if (layout.Kind == LevelKind.FreeRoam)

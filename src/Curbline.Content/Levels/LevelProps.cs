@@ -4,7 +4,7 @@ using Curbline.Platform;
 namespace Curbline.Content;
 
 /// <summary>Props that levels of both editions put into their scenes: the beacon that marks a bay from
-/// across the city.</summary>
+/// across the city, and the harbour's water volume.</summary>
 internal static class LevelProps
 {
     private static readonly Material BeaconGlow = new(new Color(0.25f, 1f, 0.4f, 0.3f), null, "Beacon") { Unlit = true };
@@ -22,5 +22,16 @@ internal static class LevelProps
         if (beacon.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
         beacon.AddComponent<HideNearPlayer>().distance = 22f;
         return beacon;
+    }
+
+    /// <summary>The trigger filling the harbour from the sea bed to just under the surface, on the water layer;
+    /// the caller adds the edition's water rule to it.</summary>
+    public static GameObject HarbourWater()
+    {
+        var water = Shapes.Trigger(null, "Harbour Water Volume",
+            new Vector3((CityMap.WaterMin.X + CityMap.WaterMax.X) / 2, (CityMap.SeaBed - 0.3f) / 2, (CityMap.WaterMin.Y + CityMap.WaterMax.Y - 0.6f) / 2),
+            new Vector3(CityMap.WaterMax.X - CityMap.WaterMin.X, -CityMap.SeaBed - 0.3f, CityMap.WaterMax.Y - CityMap.WaterMin.Y - 0.6f));
+        water.Layer = CityLayers.Water;
+        return water;
     }
 }

@@ -74,10 +74,10 @@ public static partial class MenuScene
             Stripe(p, Accent);
             Label(p, "Title", "SETTINGS", Top, new Vector2(0, 52), new Vector2(500, 60), 44, TextAlign.MiddleCenter, Accent);
 
-            menu.musicOnOff = Switch(p, "Music", "MUSIC", 2, 140);
+            menu.musicOnOff = SettingSwitch(p, menu, "Music", "MUSIC", 2, 140);
             musicSwitch = menu.musicOnOff[0].GetComponent<UIButton>();
-            menu.soundOnOff = Switch(p, "Sound", "SOUND", 1, 220);
-            var ghost = Switch(p, "Ghost", "GHOST", 0, 300);
+            menu.soundOnOff = SettingSwitch(p, menu, "Sound", "SOUND", 1, 220);
+            var ghost = SettingSwitch(p, menu, "Ghost", "GHOST", 0, 300);
             var ghostSwitch = ghost[0].AddComponent<StoreFlagSwitch>();
             ghostSwitch.OffKey = StoreKeys.GhostOff;
             ghostSwitch.OffMark = ghost[1];
@@ -88,21 +88,6 @@ public static partial class MenuScene
             Button(p, "Graphics", "GRAPHICS", Bottom, new Vector2(0, -56), new Vector2(170, 56), graphics, nameof(GraphicsOptions.Open), null, Style.Plain, 24);
             menu.controlsOptions = ControlsPanel.Build(ui, sortOrder: 50, car: false);
             Button(p, "Controls", "CONTROLS", Bottom, new Vector2(185, -56), new Vector2(170, 56), menu.controlsOptions, nameof(ControlsOptions.Open), null, Style.Plain, 24);
-        }
-
-        /// <summary>A settings row with its switch: element 0 the switch (a button showing ON), element 1 the
-        /// OFF mark drawn over it, hidden in the scene data.</summary>
-        private GameObject[] Switch(Transform panel, string name, string caption, int option, float y)
-        {
-            var row = Box(panel, name + "Row", Top, new Vector2(0, y), new Vector2(520, 64), PanelLight);
-            Label(row.Transform, "Caption", caption, Left, new Vector2(130, 0), new Vector2(220, 50), 28, TextAlign.MiddleLeft, Text);
-            var sw = Button(row.Transform, name, "ON", Right, new Vector2(-90, 0), new Vector2(150, 48), menu, Settings, option, Style.Go, 26);
-            var off = new GameObject(name + "Off", sw.Transform).AddComponent<UIImage>();
-            off.Stretch();
-            off.Color = Warn;
-            FillLabel(off.Transform, "Label", "OFF", 26);
-            off.GameObject.SetActive(false);
-            return [sw.GameObject, off.GameObject];
         }
 
         private void BuildModeScreen()
