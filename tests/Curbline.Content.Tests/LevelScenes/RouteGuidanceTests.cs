@@ -20,6 +20,16 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         return data;
     }
 
+    /// <summary>Every level of the car edition (each ends in a bay), in the first car and in the last one.</summary>
+    public static TheoryData<int, int> CarLevels()
+    {
+        var data = new TheoryData<int, int>();
+        foreach (var l in CarContent.Levels)
+            foreach (var car in new[] { 0, CarCatalog.Count - 1 })
+                data.Add(l.BuildIndex, car);
+        return data;
+    }
+
     public static TheoryData<int> EveryLevel()
     {
         var data = new TheoryData<int>();
@@ -124,29 +134,49 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
         var rider = gc.GameObject.AddComponent<ArrowFollower>();
         rider.Fast = Levels.ByBuildIndex(buildIndex).Kind == LevelKind.Speed;
-        int frames = 0;
-        bool cleared = t.StepUntil(() =>
-        {
-            if (++frames % 300 == 0 && gc.playerRef.IsAlive())
-            {
-                var p = gc.playerRef.Transform.Position;
-                output.WriteLine($"{frames / 60}s state={gc.currentState} pos=({p.X:F1},{p.Y:F1},{p.Z:F1}) v={rider.Speed:F0} rest={t.Store.GetInt(StoreKeys.BikeRest)}");
-            }
-            return gc.currentState is GameState.isLevelClear or GameState.isGameOver;
-        }, maxFrames: 60 * 240);
-        foreach (var e in t.Errors) output.WriteLine(e);
-        Assert.True(cleared, $"level {buildIndex} not finished; state {gc.currentState}");
-        Assert.Equal(GameState.isLevelClear, gc.currentState);
+        FollowToTheEnd(t, gc, rider, buildIndex);
         Assert.Equal(3, t.Store.GetInt(StoreKeys.BikeRest));
     }
 
-    /// <summary>A newcomer who knows nothing of the map: picks the first control scheme, rides at a steady
-    /// pace wherever the arrow points, slows down when the distance shown gets short, and brakes to a stop
-    /// once the bay's hold has started.</summary>
+    [Theory]
+    [MemberData(nameof(CarLevels))]
+    public void A_driver_who_only_follows_the_arrow_parks_the_car_in_the_bay(int buildIndex, int vehicle)
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime, autopilot: false, GameEdition.Car);
+        t.Store.SetInt(StoreKeys.SelectedVehicle, vehicle);
+        t.Store.SetInt(StoreKeys.Vehicle(vehicle), 1);
+        t.Runtime.LoadSceneNow(buildIndex);
+        var gc = GameObject.FindObjectOfType<BackupGameControllerScript>()!;
+        var driver = gc.GameObject.AddComponent<ArrowFollower>();
+        FollowToTheEnd(t, gc, driver, buildIndex);
+    }
+
+    private void FollowToTheEnd(TestRuntime t, LevelControllerBase gc, ArrowFollower rider, int buildIndex)
+    {
+        int frames = 0;
+        bool ended = t.StepUntil(() =>
+        {
+            if (++frames % 300 == 0 && gc.SpawnedVehicle.IsAlive())
+            {
+                var p = gc.SpawnedVehicle!.Transform.Position;
+                output.WriteLine($"{frames / 60}s state={gc.StateName} pos=({p.X:F1},{p.Y:F1},{p.Z:F1}) v={rider.Speed:F0} rest={t.Store.GetInt(StoreKeys.BikeRest)}");
+            }
+            return gc.StateName is nameof(GameState.isLevelClear) or nameof(GameState.isGameOver);
+        }, maxFrames: 60 * 240);
+        foreach (var e in t.Errors) output.WriteLine(e);
+        Assert.True(ended, $"level {buildIndex} not finished; state {gc.StateName}");
+        Assert.Equal(nameof(GameState.isLevelClear), gc.StateName);
+    }
+
+    /// <summary>A newcomer who knows nothing of the map: picks the first control scheme (and starts a car's
+    /// engine), rides at a steady pace wherever the arrow points, slows down when the distance shown gets short,
+    /// and brakes to a stop once the bay's hold has started.</summary>
     private sealed class ArrowFollower : Behaviour
     {
-        private GameControllerScript? gc;
+        private LevelControllerBase? gc;
         private MotorbikeController? bike;
+        private CarController? car;
         private lookAtDest? arrow;
         private RouteGuide? guide;
         private ParkingDestination? bay;
@@ -154,38 +184,68 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         /// <summary>The level pays for speed: ride fast where the arrow points straight on.</summary>
         public bool Fast;
 
-        public float Speed => bike.IsAlive() ? bike!.Speed : 0f;
+        public float Speed => bike.IsAlive() ? bike!.Speed : car.IsAlive() ? car!.ForwardSpeed : 0f;
 
         protected override void FixedUpdate()
         {
-            gc ??= GetComponent<GameControllerScript>();
-            if (gc!.currentState == GameState.isControlSelection) gc.selectControls(0);
-            if (gc.currentState != GameState.isGamePlay || !gc.playerRef.IsAlive()) return;
-            bike ??= gc.playerRef!.GetComponent<MotorbikeController>();
+            gc ??= GetComponent<LevelControllerBase>();
+            switch (gc)
+            {
+                case GameControllerScript bc when bc.currentState == GameState.isControlSelection:
+                    bc.selectControls(0);
+                    break;
+                case BackupGameControllerScript cc when cc.currentState == BackupGameControllerScript.GameState.isControlSelection:
+                    cc.selectControls(0);
+                    break;
+                case BackupGameControllerScript cc when cc.currentState == BackupGameControllerScript.GameState.isWaitForStart:
+                    cc.toggleEngine();
+                    break;
+            }
+            if (!gc!.IsRiding || !gc.SpawnedVehicle.IsAlive()) return;
+            if (!bike.IsAlive() && !car.IsAlive())
+            {
+                bike = gc.SpawnedVehicle!.GetComponentInChildren<MotorbikeController>();
+                car = gc.SpawnedVehicle.GetComponentInChildren<CarController>();
+            }
             arrow ??= GameObject.FindObjectOfType<lookAtDest>();
             guide ??= GameObject.FindObjectOfType<RouteGuide>();
             bay ??= gc.DestinationPoint!.GetComponent<ParkingDestination>();
-            var b = bike!;
+            var body = bike.IsAlive() ? bike!.Transform : car!.Transform;
+            float speed = Speed;
             if (bay.IsAlive() && bay!.Holding)
             {
-                b.ThrottleInput = 0f;
-                b.BrakeInput = b.Speed > 1f ? 1f : 0f;
-                b.SteerInput = 0f;
+                Drive(0f, speed > 1f ? 1f : 0f, 0f);
                 return;
             }
-            var fwd = b.Transform.Forward.Flat();
+            var fwd = body.Forward.Flat();
             var want = arrow!.Transform.Forward.Flat();
             float angle = MathF.Atan2(Vector3.Cross(fwd, want).Y, Vector3.Dot(fwd, want)) * 180f / MathF.PI;
-            b.SteerInput = Math.Clamp(angle / 25f, -1f, 1f);
             float left = guide!.DistanceLeft;
             float cruise = Fast && MathF.Abs(angle) < 8f ? 200f : 30f;
             // Chevrons turning ahead, or the distance shown getting short: time to slow down.
-            float slowFor = MathF.Min(left - 40f, NextTurn(b.Transform.Position) - 25f);
+            float slowFor = MathF.Min(left - 40f, NextTurn(body.Position) - 25f);
             float target = left > 40f ? MathF.Min(cruise, 30f + 3.6f * MathF.Sqrt(8f * MathF.Max(0f, slowFor))) : left > 12f ? 16f : 9f;
             // Turning hard: slow down as anyone would.
             if (MathF.Abs(angle) > 45f) target = MathF.Min(target, 10f);
-            b.ThrottleInput = b.Speed < target - 20f ? 1f : b.Speed < target - 2f ? 0.45f : 0f;
-            b.BrakeInput = b.Speed > target + 15f ? 1f : b.Speed > target + 4f ? 0.5f : 0f;
+            Drive(speed < target - 20f ? 1f : speed < target - 2f ? 0.45f : 0f,
+                speed > target + 15f ? 1f : speed > target + 4f ? 0.5f : 0f,
+                Math.Clamp(angle / 25f, -1f, 1f));
+        }
+
+        private void Drive(float throttle, float brake, float steer)
+        {
+            if (bike.IsAlive())
+            {
+                bike!.ThrottleInput = throttle;
+                bike.BrakeInput = brake;
+                bike.SteerInput = steer;
+            }
+            else if (car.IsAlive())
+            {
+                car!.ThrottleInput = throttle;
+                car.BrakeInput = brake;
+                car.SteerInput = steer;
+            }
         }
 
         /// <summary>Metres to the next bend of more than 30 degrees on the way shown.</summary>
