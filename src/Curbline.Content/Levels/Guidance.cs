@@ -71,14 +71,14 @@ internal static class Guidance
         return guide;
     }
 
-    /// <summary>The platform's minimap in the top right corner, under the pause button, showing the way as a
+    /// <summary>The platform's minimap in the top right corner, under the pause button and the compass, showing the way as a
     /// ribbon, the target as a disc and the rider as a pointer, all on a layer only the map draws.</summary>
     private static void Map(RouteGuide guide, Transform camera)
     {
         if (camera.GetComponent<Camera>() is { } main) main.CullingMask &= ~(1 << CityLayers.MapOnly);
         var map = Minimap.Create(null, MinimapName);
         map.DefaultHeight = 150f;
-        map.Viewport = new Rect(0.815f, 0.125f, 0.17f, 0.3f);
+        map.Viewport = new Rect(0.815f, 0.225f, 0.17f, 0.3f);
         map.Configure();
         var ribbons = new Transform[RibbonCount];
         for (int i = 0; i < ribbons.Length; i++)
@@ -136,9 +136,8 @@ internal static class Guidance
         var root = Shapes.Empty(camera, ArrowName, new Vector3(0, 0.95f, 6.5f));
         var look = root.AddComponent<lookAtDest>();
         look.Target = destination;
-        // Seen from about its own height, a flat arrow would be a sliver: its nose is raised towards the sky.
         var mesh = Shapes.Empty(root.Transform, "Arrow Mesh", Vector3.Zero);
-        mesh.Transform.LocalRotation = Vec.Euler(-35, 0, 0);
+        mesh.AddComponent<TiltTowardsViewer>();
         var paint = arrowPaint.Value;
         Shapes.Box(mesh.Transform, "Shaft", new Vector3(0, 0, -0.25f), new Vector3(0.18f, 0.08f, 0.7f), paint, solid: false);
         Shapes.Box(mesh.Transform, "Head L", new Vector3(-0.15f, 0, 0.16f), new Vector3(0.14f, 0.08f, 0.55f), paint, solid: false, yaw: 40);
@@ -180,6 +179,27 @@ internal static class Guidance
                 tex.SetPixel(x, y, ((x + y) / 4) % 2 == 0 ? Color.White : new Color(1, 1, 1, 0.35f));
         tex.Apply();
         return tex;
+    }
+}
+
+/// <summary>Tilts the arrow towards the camera it rides with, as a sign is: seen from about its own height a
+/// flat arrow would be a sliver, and an arrow tilted along its own length looks the same pointing away as
+/// pointing back. Tilted about the camera's level right-hand axis, it points up the screen when the way
+/// leads on, down it when the way is behind, and sideways when it turns off.</summary>
+public sealed class TiltTowardsViewer : Behaviour
+{
+    /// <summary>Degrees the face of the arrow leans back from level towards the viewer.</summary>
+    public float Tilt = 35f;
+
+    protected override void LateUpdate()
+    {
+        var root = Transform.Parent;
+        var viewer = root?.Parent;
+        if (root is null || viewer is null) return;
+        var eye = Vec.Euler(0, viewer.EulerAngles.Y, 0);
+        // A pitch about the viewer's right-hand axis, whichever way the arrow itself points.
+        var lean = eye * Vec.Euler(-Tilt, 0, 0) * Quaternion.Inverse(eye);
+        Transform.Rotation = lean * root.Rotation;
     }
 }
 

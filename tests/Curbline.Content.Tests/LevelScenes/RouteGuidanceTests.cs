@@ -99,6 +99,29 @@ public class RouteGuidanceTests(ITestOutputHelper output)
     }
 
     [Fact]
+    public void Past_the_turn_the_arrow_points_down_the_screen_back_to_it_not_up_it_as_if_the_way_led_on()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Runtime.LoadSceneNow(1);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        Assert.True(t.StepUntil(() => gc.currentState == GameState.isControlSelection, 900));
+        gc.selectControls(0);
+        t.StepSeconds(1.5f);
+        var mesh = GameObject.FindObjectOfType<lookAtDest>()!.Transform.Find("Arrow Mesh")!;
+        var camera = gc.cameraObj!.Transform;
+        // Up the screen: the way leads on, west along Market Street.
+        Assert.True(Vector3.Dot(mesh.Forward, camera.Up) > 0.3f, $"arrow {mesh.Forward}, camera up {camera.Up}");
+
+        // Ridden on west past Mill Avenue, where the way turns north: it lies behind.
+        var bike = gc.playerRef!.Transform;
+        bike.SetPositionAndRotation(new Vector3(-125, 0.5f, -47), Vec.Euler(0, 270, 0));
+        t.StepSeconds(2f);
+        Assert.True(Vector3.Dot(mesh.Forward, camera.Forward) < -0.5f, $"arrow {mesh.Forward} should point back");
+        Assert.True(Vector3.Dot(mesh.Forward, camera.Up) < -0.3f, $"arrow {mesh.Forward}, camera up {camera.Up}");
+    }
+
+    [Fact]
     public void The_bays_beacon_shows_from_afar_and_hides_close_up_and_the_minimap_draws_the_way_alone()
     {
         using var t = new TestRuntime();
