@@ -15,10 +15,12 @@ internal static class LevelEvents
     /// <summary>The car level with the ramp up to the terrace car park.</summary>
     public const int TerraceLevel = 2;
 
-    /// <summary>Where the transporter stands in the Depot Yard, north of the long bays and clear of the way in,
-    /// and where it pulls forward to, along the yard's north side towards the warehouses.</summary>
-    public static readonly Vector3 TransporterStand = new(-72, 0, -68);
-    private static readonly Vector3[] transporterRun = [new(-72, 0, -68), new(-84, 0, -68), new(-97, 0, -68)];
+    /// <summary>Where the transporter stands: nose out in the Depot Yard's last long bay, in view ahead of a player
+    /// coming in for the bays, and the way it pulls out, forward and away to the yard's north-east corner.</summary>
+    public static readonly Vector3 TransporterStand = CityMap.Bay("Depot Yard", 6).Position + new Vector3(0.5f, 0, 0);
+    private const float TransporterHeading = 90;
+    private static readonly Vector3[] transporterRun =
+        [TransporterStand, TransporterStand + new Vector3(12, 0, 0), TransporterStand + new Vector3(19, 0, 6), TransporterStand + new Vector3(27, 0, 11)];
 
     /// <summary>The trailer level's yard: a lorry carrying a car, parked until the player comes through the
     /// yard's entrance, then driving off along its path with its wheels turning.</summary>
@@ -29,12 +31,13 @@ internal static class LevelEvents
         var yardEntrance = r[^2];
         var inward = r[^1] - r[^2];
         float entranceHeading = MathF.Atan2(inward.X, inward.Z) * Mathf.Rad2Deg;
-        var lorry = Shapes.Empty(null, TransporterName, TransporterStand, 270);
+        var lorry = Shapes.Empty(null, TransporterName, TransporterStand, TransporterHeading);
         // Moved by its path: a kinematic body carries its colliders along.
         lorry.AddComponent<Rigidbody>().IsKinematic = true;
         Shapes.Box(lorry.Transform, "Cab", new Vector3(0, 1.6f, 4.2f), new Vector3(2.5f, 2.4f, 2.2f), Palette.Red);
         Shapes.Box(lorry.Transform, "Deck", new Vector3(0, 1.1f, -1.2f), new Vector3(2.5f, 0.3f, 8.5f), Palette.MetalDark);
-        Shapes.Box(lorry.Transform, "Carried Car", new Vector3(0, 1.9f, -1.5f), new Vector3(1.8f, 1.2f, 4.2f), Palette.CarPaints[2], solid: false);
+        Shapes.Box(lorry.Transform, "Carried Car", new Vector3(0, 1.7f, -1.5f), new Vector3(1.8f, 0.9f, 4.2f), Palette.CarPaints[2], solid: false);
+        Shapes.Box(lorry.Transform, "Carried Car Cabin", new Vector3(0, 2.45f, -1.8f), new Vector3(1.6f, 0.6f, 2.2f), Palette.Glass, solid: false);
         var wheels = new List<Transform>();
         foreach (var z in new[] { 4.2f, -3.5f })
             foreach (var x in new[] { -1.2f, 1.2f })
@@ -56,6 +59,7 @@ internal static class LevelEvents
         path.Waypoints = transporterRun;
         path.Duration = 9f;
         path.OrientToPath = true;
+        path.PathType = PathType.CatmullRom;
         path.Ease = Ease.InOutSine;
         var start = Shapes.Trigger(null, "Yard Entrance", yardEntrance + new Vector3(0, 1.5f, 0), new Vector3(14f, 3f, 4f), entranceHeading);
         var go = start.AddComponent<TriggerTween>();
