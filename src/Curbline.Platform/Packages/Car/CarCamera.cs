@@ -5,7 +5,8 @@ namespace Curbline.Platform;
 /// <summary>The car controller's chase camera: rides behind and above the followed car, swinging round
 /// with the car's direction of travel (so it looks back down the road when the car reverses slowly it
 /// keeps behind the bonnet), pulls back a little with speed and keeps out of walls. The height comes from
-/// the <see cref="CarCameraManager"/> on the same object when there is one.</summary>
+/// the <see cref="CarCameraManager"/> on the same object when there is one. While the look-back key is held it
+/// rides as far in front of the car instead, looking back over it down the road behind.</summary>
 public sealed class CarCamera : Behaviour
 {
     /// <summary>The followed car and its rigid body.</summary>
@@ -24,6 +25,10 @@ public sealed class CarCamera : Behaviour
 
     private float heading;
     private Transform? lastTarget;
+    private bool lookingBack;
+
+    /// <summary>True while the camera looks back (the look-back key is held).</summary>
+    public bool LookingBack => lookingBack;
 
     protected internal override void LateUpdate()
     {
@@ -34,7 +39,10 @@ public sealed class CarCamera : Behaviour
 
         var fwd = playerCar.Forward;
         float carHeading = MathF.Atan2(fwd.X, fwd.Z);
-        bool cut = lastTarget != playerCar;
+        bool back = LevelKeys.LookBackHeld(Runtime.Input);
+        // Turning round cuts: a swing through the car would show nothing.
+        bool cut = lastTarget != playerCar || back != lookingBack;
+        lookingBack = back;
         // Paused: hold the view rather than jump to where the smoothing would have settled.
         if (dt <= 0f && !cut) return;
         lastTarget = playerCar;
@@ -42,9 +50,9 @@ public sealed class CarCamera : Behaviour
 
         float speed = playerRigid.IsAlive() ? playerRigid.Velocity.Length() * 3.6f : 0f;
         float distance = Distance + speed * DistancePerKmh;
-        var back = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
+        var ahead = new Vector3(MathF.Sin(heading), 0f, MathF.Cos(heading));
         var look = playerCar.Position + Vec.Up * LookHeight;
-        var desired = playerCar.Position - back * distance + Vec.Up * (height + 0.6f);
+        var desired = playerCar.Position - (lookingBack ? -ahead : ahead) * distance + Vec.Up * (height + 0.6f);
         desired = KeepOutOfWalls(look, desired);
 
         var pos = cut ? desired : Vector3.Lerp(Transform.Position, desired, 1f - MathF.Exp(-PositionSharpness * dt));

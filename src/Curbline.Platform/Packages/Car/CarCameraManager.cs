@@ -5,7 +5,8 @@ namespace Curbline.Platform;
 /// <summary>The car controller's camera manager, on the camera object beside the <see cref="CarCamera"/>:
 /// holds the target car and how high above it the chase camera rides (level triggers change the height
 /// while driving), and switches between the chase camera, a far chase, the bonnet view and a view from
-/// above (C on the keyboard, or <see cref="ChangeCamera()"/> from a button).</summary>
+/// above (C on the keyboard, or <see cref="ChangeCamera()"/> from a button). Looking back is the chase camera's
+/// in every view: while the look-back key is held it takes over from the bonnet and the top views.</summary>
 public sealed class CarCameraManager : Behaviour
 {
     public const float DefaultHeight = 1.4f;
@@ -54,11 +55,13 @@ public sealed class CarCameraManager : Behaviour
     protected internal override void Update()
     {
         if (Input.GetActionDown(InputAction.CameraView)) ChangeCamera();
+        var chase = GetComponent<CarCamera>();
+        if (chase is not null && currentView is BonnetView or TopView) chase.Enabled = LevelKeys.LookBackHeld(Runtime.Input);
     }
 
     protected internal override void LateUpdate()
     {
-        if (!target.IsAlive() || currentView is ChaseView or FarView) return;
+        if (!target.IsAlive() || currentView is ChaseView or FarView || LevelKeys.LookBackHeld(Runtime.Input)) return;
         var t = target.Transform;
         if (currentView == BonnetView)
         {

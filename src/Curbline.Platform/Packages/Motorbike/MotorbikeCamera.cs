@@ -5,7 +5,9 @@ namespace Curbline.Platform;
 /// <summary>The level camera of a motorbike: follows <see cref="Target"/> from one of three view points
 /// (the camera view action or <see cref="SwitchView"/>), looks at the rider, and pulls in in front of walls
 /// between the rider and the view point. View 2 is the onboard dashboard view: the camera sits rigidly on its
-/// view point, so the dashboard never shakes against the picture, and leaves out <see cref="OnboardHiddenLayers"/>.</summary>
+/// view point, so the dashboard never shakes against the picture, and leaves out <see cref="OnboardHiddenLayers"/>.
+/// While the look-back key is held, every view gives way to the chase view turned round: from in front of the
+/// bike, looking back over the rider down the road behind.</summary>
 public sealed class MotorbikeCamera : Behaviour
 {
     /// <summary>The followed object (the bike root).</summary>
@@ -47,6 +49,11 @@ public sealed class MotorbikeCamera : Behaviour
     /// <summary>The layers taken out of the camera's mask for the onboard view, given back when it ends.</summary>
     private int hiddenLayers;
 
+    private bool lookingBack;
+
+    /// <summary>True while the camera looks back (the look-back key is held).</summary>
+    public bool LookingBack => lookingBack;
+
     /// <summary>True while a bike camera shows view number 2 (the third, the dashboard view).</summary>
     public static bool DashboardView => MotorbikeShared.Current.DashboardView;
 
@@ -58,7 +65,7 @@ public sealed class MotorbikeCamera : Behaviour
     public void SetView(int view)
     {
         currentView = ((view % 3) + 3) % 3;
-        MotorbikeShared.Current.DashboardView = currentView == 2;
+        MotorbikeShared.Current.DashboardView = currentView == 2 && !lookingBack;
         lastTarget = null; // cut to the new view instead of swooping across
     }
 
@@ -73,12 +80,17 @@ public sealed class MotorbikeCamera : Behaviour
     protected internal override void Update()
     {
         if (Input.GetActionDown(InputAction.CameraView)) SwitchView();
+        bool back = LevelKeys.LookBackHeld(Runtime.Input);
+        if (back == lookingBack) return;
+        lookingBack = back;
+        SetView(currentView);
     }
 
     protected internal override void LateUpdate()
     {
         var view = Views is { Length: > 0 } && currentView < Views.Length ? Views[currentView] : null;
-        bool onboard = currentView == 2 && view.IsAlive() && Target.IsAlive();
+        if (lookingBack) view = Views is { Length: > 0 } ? Views[0] : null;
+        bool onboard = currentView == 2 && !lookingBack && view.IsAlive() && Target.IsAlive();
         HideOnboardLayers(onboard);
         if (!Target.IsAlive()) return;
 
@@ -99,7 +111,8 @@ public sealed class MotorbikeCamera : Behaviour
         lastTarget = Target;
 
         var look = LookPoint();
-        var desired = view.IsAlive() ? view.Position : ChasePoint(currentView == 1);
+        var desired = view.IsAlive() ? view.Position : ChasePoint(currentView == 1 && !lookingBack);
+        if (lookingBack) desired = InFront(desired);
         desired = Clear(look, desired);
         if (cut || PositionSmoothTime <= 0f || dt <= 0f)
         {
@@ -170,6 +183,16 @@ public sealed class MotorbikeCamera : Behaviour
     }
 
     private static readonly float[] OverheadBack = [0.9f, 0.3f];
+
+    /// <summary>A chase point moved round to the front of the bike: as far ahead of it, as high and as far to
+    /// the side, measured along the ground.</summary>
+    private Vector3 InFront(Vector3 chase)
+    {
+        var flat = FlatForward();
+        var offset = chase - Target!.Position;
+        float along = Vector3.Dot(offset, flat);
+        return chase - flat * (2f * along);
+    }
 
     private Vector3 FlatForward()
     {
