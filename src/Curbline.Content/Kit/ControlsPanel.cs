@@ -10,7 +10,7 @@ namespace Curbline.Content;
 /// waits for a new key.</summary>
 internal static class ControlsPanel
 {
-    private const float RowTop = 136, RowStep = 42;
+    private const float RowTop = 134, RowStep = 36;
     private static readonly float[] SlotX = [-40, 146, 332];
 
     /// <summary>The panel's own canvas above <paramref name="sortOrder"/>; returns its component, whose
@@ -35,12 +35,12 @@ internal static class ControlsPanel
         for (var a = (InputAction)0; a < InputAction.Count; a++)
         {
             float y = RowTop + RowStep * (int)a;
-            var row = Box(p, a + " Row", Top, new Vector2(0, y), new Vector2(860, 38), PanelLight);
-            Label(row.Transform, "Caption", ControlBindings.Label(a, car), Left, new Vector2(150, 0), new Vector2(270, 34), 21, TextAlign.MiddleLeft, Text);
+            var row = Box(p, a + " Row", Top, new Vector2(0, y), new Vector2(860, 33), PanelLight);
+            Label(row.Transform, "Caption", ControlBindings.Label(a, car), Left, new Vector2(150, 0), new Vector2(270, 31), 20, TextAlign.MiddleLeft, Text);
             for (int s = 0; s < ControlBindings.Slots; s++)
             {
                 int index = (int)a * ControlBindings.Slots + s;
-                slots[index] = Button(row.Transform, a + " Slot " + s, "-", Centre, new Vector2(SlotX[s], 0), new Vector2(176, 34),
+                slots[index] = Button(row.Transform, a + " Slot " + s, "-", Centre, new Vector2(SlotX[s], 0), new Vector2(176, 30),
                     options, nameof(ControlsOptions.Rebind), index, Style.Plain, 19);
             }
         }

@@ -47,7 +47,7 @@ internal static class LevelUi
         Button(cc, "Buttons", "Buttons", Centre, V(-260, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 0, 28);
         Button(cc, "Tilt", "Tilt", Centre, V(0, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 1, 28);
         Button(cc, "Steering Wheel", "Steering wheel", Centre, V(260, 40), V(220, 110), gc, nameof(GameControllerScript.selectControls), 2, 24);
-        var keys = Text(cc, "Keys", "", Bottom, V(0, -46), V(760, 50), 18, TextAlign.MiddleCenter, Dim);
+        var keys = Text(cc, "Keys", "", Bottom, V(0, -44), V(760, 72), 18, TextAlign.MiddleCenter, Dim);
         // Written from the player's bindings as the card shows.
         var keysLine = keys.GameObject.AddComponent<ControlKeysText>();
         keysLine.text = keys;

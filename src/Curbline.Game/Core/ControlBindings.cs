@@ -70,6 +70,8 @@ public sealed class ControlBindings : IRuntimeSystem
         InputAction.CameraView => "Camera view",
         InputAction.Reset => "Reset",
         InputAction.Pause => "Pause / back",
+        InputAction.Restart => "Restart the level",
+        InputAction.LookBack => "Look back (hold)",
         _ => action.ToString(),
     };
 
@@ -112,9 +114,10 @@ public sealed class ControlBindings : IRuntimeSystem
         string second = arrows ? "arrows" : Pair(InputAction.Throttle, InputAction.Brake, 1) + " and " + Pair(InputAction.SteerLeft, InputAction.SteerRight, 1);
         string first = $"Keys and gamepad always work: {Pair(InputAction.Throttle, InputAction.Brake, 0)} {(car ? "drive" : "ride")}, " +
             $"{Pair(InputAction.SteerLeft, InputAction.SteerRight, 0)} steer, {second} or stick too,\n";
+        string last = $"\n{Both(InputAction.Restart)} restart at once, hold {Both(InputAction.LookBack)} to look back.";
         return car
-            ? first + $"{Both(InputAction.RearBrake)} handbrake, {Both(InputAction.CameraView)} camera, {Both(InputAction.Pause)} pause, E/A start the engine."
-            : first + $"{Both(InputAction.RearBrake)} rear brake, {Both(InputAction.CameraView)} camera, {Both(InputAction.Reset)} reset, {Both(InputAction.Pause)} pause.";
+            ? first + $"{Both(InputAction.RearBrake)} handbrake, {Both(InputAction.CameraView)} camera, {Both(InputAction.Pause)} pause, E/A start the engine." + last
+            : first + $"{Both(InputAction.RearBrake)} rear brake, {Both(InputAction.CameraView)} camera, {Both(InputAction.Reset)} reset, {Both(InputAction.Pause)} pause." + last;
     }
 
     /// <summary>Applies the stored bindings; a stored value that names no key or button is logged and the

@@ -393,7 +393,7 @@ public abstract class LevelControllerBase : Behaviour
     /// <summary>The restart key or button, read once a frame by the controller.</summary>
     private protected void CheckRestartKey()
     {
-        if (LevelKeys.RestartPressed(Runtime.Input)) RestartLevel();
+        if (Input.GetActionDown(InputAction.Restart)) RestartLevel();
     }
 
     /// <summary>Starts this level again at once: its scene is built again at the end of the frame, with no

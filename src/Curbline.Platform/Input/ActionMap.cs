@@ -16,6 +16,10 @@ public enum InputAction
     Reset,
     /// <summary>Pause and resume in a level, back in a menu.</summary>
     Pause,
+    /// <summary>Start the level again at once.</summary>
+    Restart,
+    /// <summary>Held: the camera looks back.</summary>
+    LookBack,
     Count,
 }
 
@@ -50,6 +54,8 @@ public sealed class ActionMap
         (InputAction.CameraView, 0) => KeyCode.C,
         (InputAction.Reset, 0) => KeyCode.F,
         (InputAction.Pause, 0) => KeyCode.Escape,
+        (InputAction.Restart, 0) => KeyCode.Backspace,
+        (InputAction.LookBack, 0) => KeyCode.B,
         _ => KeyCode.None,
     };
 
@@ -60,6 +66,8 @@ public sealed class ActionMap
         InputAction.CameraView => GamepadButton.North,
         InputAction.Reset => GamepadButton.West,
         InputAction.Pause => GamepadButton.Start,
+        InputAction.Restart => GamepadButton.Select,
+        InputAction.LookBack => GamepadButton.East,
         _ => null,
     };
 

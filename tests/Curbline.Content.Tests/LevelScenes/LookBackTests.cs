@@ -20,8 +20,8 @@ public class LookBackTests
 
     private static void Hold(TestRuntime t, bool pad, bool down)
     {
-        if (pad) t.Input.SetGamepadButton(LevelKeys.LookBackButton, down);
-        else t.Input.SetKey(LevelKeys.LookBack, down);
+        if (pad) t.Input.SetGamepadButton(GamepadButton.East, down);
+        else t.Input.SetKey(KeyCode.B, down);
     }
 
     private static void AssertLooksBackWhileHeld(TestRuntime t, Transform camera, Transform vehicle, bool pad, string view)
@@ -83,11 +83,11 @@ public class LookBackTests
         cam.SetView(2);
         t.Step(2);
         Assert.True(MotorbikeCamera.DashboardView);
-        t.Press(LevelKeys.LookBack);
+        t.Press(KeyCode.B);
         t.Step(2);
         Assert.True(cam.LookingBack);
         Assert.False(MotorbikeCamera.DashboardView);
-        t.Release(LevelKeys.LookBack);
+        t.Release(KeyCode.B);
         t.Step(2);
         Assert.True(MotorbikeCamera.DashboardView);
         Assert.Equal(2, cam.CurrentView);

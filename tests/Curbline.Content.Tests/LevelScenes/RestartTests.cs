@@ -50,7 +50,7 @@ public class RestartTests
 
         var watch = new LoadWatch(t);
         t.Release(KeyCode.W);
-        t.Tap(LevelKeys.Restart);
+        t.Tap(KeyCode.Backspace);
         t.Step();
         Assert.False(gc.IsAlive(), "the restart left the old level in place");
         var fresh = Current<GameControllerScript>();
@@ -145,9 +145,9 @@ public class RestartTests
         Assert.Equal(0f, Time.TimeScale);
 
         var watch = new LoadWatch(t);
-        t.Runtime.Input.SetGamepadButton(LevelKeys.RestartButton, true);
+        t.Runtime.Input.SetGamepadButton(GamepadButton.Select, true);
         t.Step();
-        t.Runtime.Input.SetGamepadButton(LevelKeys.RestartButton, false);
+        t.Runtime.Input.SetGamepadButton(GamepadButton.Select, false);
         var fresh = Current<BackupGameControllerScript>();
         Assert.NotSame(gc, fresh);
         for (int i = 0; i < 60; i++)

@@ -34,7 +34,7 @@ public class RestartKeyTests
         int cash = level.Int("Cash");
         var before = level.Gc;
 
-        level.T.Tap(LevelKeys.Restart);
+        level.T.Tap(KeyCode.Backspace);
         level.T.Step(2);
 
         Assert.Equal(restarts, !before.IsAlive() && level.T.Runtime.ActiveScene.BuildIndex == 3);
@@ -51,12 +51,12 @@ public class RestartKeyTests
         using var level = new LevelScene(5, s => s.SetInt("Cash", 0));
         level.Drive();
         level.Gc.LevelClear();
-        level.T.Tap(LevelKeys.Restart);
+        level.T.Tap(KeyCode.Backspace);
         level.T.Step();
         level.T.StepSeconds(2.05f);
         int paid = level.Int("Cash");
         Assert.True(paid > 0, "the clear was not paid");
-        level.T.Tap(LevelKeys.Restart);
+        level.T.Tap(KeyCode.Backspace);
         level.T.StepSeconds(3f);
         Assert.Equal(GameState.isControlSelection, level.Gc.currentState);
         Assert.Equal(paid, level.Int("Cash"));
@@ -89,7 +89,7 @@ public class RestartKeyTests
         int cash = level.Int("Cash");
         var before = level.Gc;
 
-        level.T.Runtime.Input.SetGamepadButton(LevelKeys.RestartButton, true);
+        level.T.Runtime.Input.SetGamepadButton(GamepadButton.Select, true);
         level.T.Step(2);
 
         Assert.Equal(restarts, !before.IsAlive());

@@ -45,7 +45,7 @@ public sealed class ActionMapTests
     {
         using var t = new TestRuntime();
         t.Input.SetGamepadButton(GamepadButton.South, true);
-        t.Input.SetGamepadButton(GamepadButton.Select, true);
+        t.Input.SetGamepadButton(GamepadButton.DpadUp, true);
         t.Step(1);
         for (var a = (InputAction)0; a < InputAction.Count; a++) Assert.False(t.Input.GetAction(a), a.ToString());
     }

@@ -39,7 +39,7 @@ public sealed class CarCamera : Behaviour
 
         var fwd = playerCar.Forward;
         float carHeading = MathF.Atan2(fwd.X, fwd.Z);
-        bool back = LevelKeys.LookBackHeld(Runtime.Input);
+        bool back = Input.GetAction(InputAction.LookBack);
         // Turning round cuts: a swing through the car would show nothing.
         bool cut = lastTarget != playerCar || back != lookingBack;
         lookingBack = back;

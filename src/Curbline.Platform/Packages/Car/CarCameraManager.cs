@@ -56,12 +56,12 @@ public sealed class CarCameraManager : Behaviour
     {
         if (Input.GetActionDown(InputAction.CameraView)) ChangeCamera();
         var chase = GetComponent<CarCamera>();
-        if (chase is not null && currentView is BonnetView or TopView) chase.Enabled = LevelKeys.LookBackHeld(Runtime.Input);
+        if (chase is not null && currentView is BonnetView or TopView) chase.Enabled = Input.GetAction(InputAction.LookBack);
     }
 
     protected internal override void LateUpdate()
     {
-        if (!target.IsAlive() || currentView is ChaseView or FarView || LevelKeys.LookBackHeld(Runtime.Input)) return;
+        if (!target.IsAlive() || currentView is ChaseView or FarView || Input.GetAction(InputAction.LookBack)) return;
         var t = target.Transform;
         if (currentView == BonnetView)
         {

@@ -80,7 +80,7 @@ public sealed class MotorbikeCamera : Behaviour
     protected internal override void Update()
     {
         if (Input.GetActionDown(InputAction.CameraView)) SwitchView();
-        bool back = LevelKeys.LookBackHeld(Runtime.Input);
+        bool back = Input.GetAction(InputAction.LookBack);
         if (back == lookingBack) return;
         lookingBack = back;
         SetView(currentView);
