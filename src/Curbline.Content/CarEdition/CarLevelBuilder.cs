@@ -144,31 +144,9 @@ public static class CarLevelBuilder
     {
         var d = layout.Destination;
         var size = new Vector2(MathF.Max(d.Size.X, 3.2f), MathF.Max(d.Size.Y, 6.2f));
-        var go = Shapes.Empty(null, "Destination", d.Bay.Position, d.ObjectHeading);
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3(0, 1f, 0);
-        box.Size = new Vector3(size.X, 2f, size.Y);
-        var audio = go.AddComponent<AudioSource>();
-        audio.Clip = clips.Value.Park;
-        audio.PlayOnAwake = false;
+        var go = LevelProps.Bay(d, size, clips.Value.Park, out _);
         gc.DestinationPoint = go.Transform;
-
-        var outline = Shapes.Empty(go.Transform, "Bay Outline", Vector3.Zero);
-        foreach (var s in new[] { -1f, 1f })
-        {
-            Shapes.Decal(outline.Transform, "Edge", new Vector3(s * size.X / 2, 0.02f, 0), new Vector2(0.25f, size.Y), Palette.GoalGlow);
-            Shapes.Decal(outline.Transform, "Edge", new Vector3(0, 0.02f, s * size.Y / 2), new Vector2(size.X, 0.25f), Palette.GoalGlow);
-        }
-        Shapes.Decal(outline.Transform, "Fill", new Vector3(0, 0.01f, 0), size, Palette.GoalGlow);
-        RoadArrows.Build(outline.Transform, size.Y * 0.8f);
-        var sign = Shapes.Empty(go.Transform, "Parking Sign", new Vector3(0, 3.4f, 0));
-        Shapes.Box(sign.Transform, "Board", Vector3.Zero, new Vector3(1.2f, 1.2f, 0.08f), Palette.Facades[8], solid: false);
-        var label = Shapes.Empty(sign.Transform, "Letter", new Vector3(0, 0, 0.06f), 180).AddComponent<TextMesh>();
-        label.Text = "P";
-        label.CharacterSize = 0.9f;
-        label.Color = Color.White;
-        sign.SetActive(false);
+        var sign = LevelProps.ParkingSign(go.Transform, 3.4f);
         var cube = Shapes.Box(go.Transform, "Marker", new Vector3(0, 5f, 0), new Vector3(0.8f, 0.8f, 0.8f), Palette.GoalGlow, solid: false);
 
         var dest = go.AddComponent<CarParkingDestination>();

@@ -154,40 +154,19 @@ public static class LevelBuilder
     private static void BuildDestination(LevelLayout layout, GameControllerScript gc, LevelUi.Parts ui)
     {
         var d = layout.Destination;
-        var go = Shapes.Empty(null, "Destination", d.Bay.Position, d.ObjectHeading);
-        var box = go.AddComponent<BoxCollider>();
-        box.IsTrigger = true;
-        box.Center = new Vector3(0, 1f, 0);
-        box.Size = new Vector3(d.Size.X, 2f, d.Size.Y);
-        var audio = go.AddComponent<AudioSource>();
-        audio.Clip = clips.Value.Park;
-        audio.PlayOnAwake = false;
+        var go = LevelProps.Bay(d, d.Size, clips.Value.Park, out var outline);
         gc.DestinationPoint = go.Transform;
 
-        // Glowing outline of the bay and a "P" sign that shows while the hold runs.
-        var outline = Shapes.Empty(go.Transform, "Bay Outline", Vector3.Zero);
-        foreach (var s in new[] { -1f, 1f })
-        {
-            Shapes.Decal(outline.Transform, "Edge", new Vector3(s * d.Size.X / 2, 0.02f, 0), new Vector2(0.25f, d.Size.Y), Palette.GoalGlow);
-            Shapes.Decal(outline.Transform, "Edge", new Vector3(0, 0.02f, s * d.Size.Y / 2), new Vector2(d.Size.X, 0.25f), Palette.GoalGlow);
-        }
-        Shapes.Decal(outline.Transform, "Fill", new Vector3(0, 0.01f, 0), d.Size, Palette.GoalGlow);
-        RoadArrows.Build(outline.Transform, d.Size.Y * 0.8f);
         if (d.FacingRequired)
         {
             // An arrow painted in the bay shows the way the bike must face.
-            var arrow = Shapes.Empty(outline.Transform, "Facing Arrow", new Vector3(0, 0.03f, 0), 180);
+            var arrow = Shapes.Empty(outline, "Facing Arrow", new Vector3(0, 0.03f, 0), 180);
             Shapes.Decal(arrow.Transform, "Shaft", new Vector3(0, 0, -0.4f), new Vector2(0.35f, 2.2f), Palette.LineYellow);
             Shapes.Decal(arrow.Transform, "Head L", new Vector3(-0.35f, 0, 0.75f), new Vector2(0.3f, 1.1f), Palette.LineYellow, yaw: 35);
             Shapes.Decal(arrow.Transform, "Head R", new Vector3(0.35f, 0, 0.75f), new Vector2(0.3f, 1.1f), Palette.LineYellow, yaw: -35);
         }
-        var sign = Shapes.Empty(go.Transform, "Parking Sign", new Vector3(0, 3.2f, 0));
-        Shapes.Box(sign.Transform, "Board", Vector3.Zero, new Vector3(1.2f, 1.2f, 0.08f), Palette.Facades[8], solid: false);
-        var label = Shapes.Empty(sign.Transform, "Letter", new Vector3(0, 0, 0.06f), 180).AddComponent<TextMesh>();
-        label.Text = "P";
-        label.CharacterSize = 0.9f;
-        label.Color = Color.White;
-        sign.SetActive(false);
+        // The "P" sign shows while the hold runs.
+        var sign = LevelProps.ParkingSign(go.Transform, 3.2f);
 
         // Floating markers above the bay, bobbing, hidden once the hold has been seen running.
         var cubes = new List<GameObject>();

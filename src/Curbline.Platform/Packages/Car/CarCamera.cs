@@ -67,14 +67,6 @@ public sealed class CarCamera : Behaviour
         return a + d * t;
     }
 
-    private Vector3 KeepOutOfWalls(Vector3 from, Vector3 to)
-    {
-        var d = to - from;
-        float len = d.Length();
-        if (len < 1e-4f) return to;
-        var dir = d / len;
-        if (!Physics.Raycast(from, dir, out var hit, len + WallMargin, CollisionMask)) return to;
-        if (hit.Transform is { } ht && ht.IsChildOf(playerCar!.Root)) return to;
-        return from + dir * MathF.Max(0.5f, hit.Distance - WallMargin);
-    }
+    private Vector3 KeepOutOfWalls(Vector3 from, Vector3 to) =>
+        CameraWalls.KeepOut(from, to, WallMargin, CollisionMask, playerCar!.Root, 0.5f);
 }

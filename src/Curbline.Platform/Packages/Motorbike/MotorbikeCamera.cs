@@ -201,15 +201,6 @@ public sealed class MotorbikeCamera : Behaviour
         return flat.LengthSquared() > 1e-6f ? Vector3.Normalize(flat) : Vec.Forward;
     }
 
-    private Vector3 KeepOutOfWalls(Vector3 from, Vector3 to)
-    {
-        var d = to - from;
-        float len = d.Length();
-        if (len < 1e-4f) return to;
-        var dir = d / len;
-        if (!Physics.Raycast(from, dir, out var hit, len + WallMargin, CollisionMask)) return to;
-        var root = Target!.Root;
-        if (hit.Transform is { } ht && ht.IsChildOf(root)) return to;
-        return from + dir * MathF.Max(0.2f, hit.Distance - WallMargin);
-    }
+    private Vector3 KeepOutOfWalls(Vector3 from, Vector3 to) =>
+        CameraWalls.KeepOut(from, to, WallMargin, CollisionMask, Target!.Root, 0.2f);
 }
