@@ -13,9 +13,6 @@ public sealed class ControlBindings : IRuntimeSystem
     /// <summary>Slots per action: the keys, then the button.</summary>
     public const int Slots = ActionMap.KeySlots + 1;
 
-    /// <summary>Keys the window keeps for itself: bound to an action they would do both.</summary>
-    private static readonly (KeyCode Key, string Use)[] Reserved = [(KeyCode.F11, "fullscreen"), (KeyCode.F12, "screenshot")];
-
     private readonly GameRuntime runtime;
 
     private ControlBindings(GameRuntime runtime)
@@ -76,8 +73,22 @@ public sealed class ControlBindings : IRuntimeSystem
     };
 
     /// <summary>Whether the slot's key or button also does something else.</summary>
-    public bool InConflict(InputAction action, int slot) =>
-        Map.SharedWith(action, slot).Any() || (slot < PadSlot && Array.Exists(Reserved, r => r.Key == Map.Key(action, slot)));
+    public bool InConflict(InputAction action, int slot, bool car) =>
+        Map.SharedWith(action, slot).Any() || ReservedUse(action, slot, car) is not null;
+
+    /// <summary>What the game does with the slot's key or button by itself, whatever the bindings, if anything:
+    /// the window's own keys, and the car edition's engine start.</summary>
+    private string? ReservedUse(InputAction action, int slot, bool car)
+    {
+        if (slot == PadSlot) return car && Map.Button(action) == BackupGameControllerScript.EngineButton ? "start the engine" : null;
+        return Map.Key(action, slot) switch
+        {
+            KeyCode.F11 => "fullscreen",
+            KeyCode.F12 => "screenshot",
+            BackupGameControllerScript.EngineKey when car => "start the engine",
+            _ => null,
+        };
+    }
 
     /// <summary>One line per key or button that does two things, in action order: "Space: Rear brake and Throttle".</summary>
     public List<string> Conflicts(bool car)
@@ -88,7 +99,7 @@ public sealed class ControlBindings : IRuntimeSystem
             for (int s = 0; s < Slots; s++)
             {
                 var users = Map.SharedWith(a, s).Prepend(a).Distinct().ToList();
-                var reserved = s < PadSlot ? Array.Find(Reserved, r => r.Key == Map.Key(a, s)).Use : null;
+                var reserved = ReservedUse(a, s, car);
                 // Each clash once: from the first action that has it.
                 if ((users.Count < 2 || users.Min() != a) && reserved is null) continue;
                 var names = users.Select(u => Label(u, car)).ToList();

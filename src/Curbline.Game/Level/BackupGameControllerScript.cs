@@ -86,13 +86,15 @@ public partial class BackupGameControllerScript : LevelControllerBase
         CheckRestartKey();
     }
 
-    /// <summary>The key that starts the engine; the gamepad's A (south) button does too.</summary>
+    /// <summary>The key and the gamepad button (A, south) that start the engine; not rebindable, so the
+    /// controls panel names them where a binding shares them.</summary>
     public const KeyCode EngineKey = KeyCode.E;
+    public const GamepadButton EngineButton = GamepadButton.South;
 
     private void SwitchStates()
     {
         if (currentState == GameState.isWaitForStart &&
-            (Input.GetKeyDown(EngineKey) || Runtime.Input.GetGamepadButtonDown(GamepadButton.South)))
+            (Input.GetKeyDown(EngineKey) || Runtime.Input.GetGamepadButtonDown(EngineButton)))
             toggleEngine();
         if (!Input.GetActionDown(InputAction.Pause)) return;
         if (currentState == GameState.isPause) pauseElements(2);

@@ -128,7 +128,7 @@ public sealed class ControlsOptions : Behaviour
             if (!b.IsAlive()) continue;
             var (action, slot) = SlotOf(i);
             if (b!.Label.IsAlive()) b.Label!.Text = bindings.SlotName(action, slot);
-            bool clash = bindings.InConflict(action, slot);
+            bool clash = bindings.InConflict(action, slot, carEdition);
             b.NormalColor = clash ? conflictColor : slotColor;
             b.HoverColor = clash ? conflictHoverColor : slotHoverColor;
         }

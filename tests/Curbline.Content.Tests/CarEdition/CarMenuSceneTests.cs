@@ -177,4 +177,36 @@ public class CarMenuSceneTests
         Click(t, "PlayScreen/Play");
         Assert.Equal(locked, GameObject.FindObjectOfType<MainMenuScript1>()!.proModeActivate!.ActiveSelf);
     }
+
+    [Fact]
+    public void The_settings_rebind_the_cars_controls_under_the_cars_names()
+    {
+        using var t = Menu();
+        Assert.True(Click(t, "PlayScreen/Settings"));
+        Assert.True(Click(t, "SettingsScreen/Panel/Controls"));
+        var options = GameObject.FindObjectsOfType<ControlsOptions>(includeInactive: true).Single();
+        Assert.True(options.IsOpen);
+        string Caption(string row) => GameObject.FindObjectsOfType<UIText>(includeInactive: true)
+            .Single(x => x.Path.EndsWith("/" + row + " Row/Caption", StringComparison.Ordinal)).Text;
+        Assert.Equal("Handbrake", Caption("RearBrake"));
+        Assert.Equal("Nitro", Caption("Wheelie"));
+
+        Assert.True(Click(t, "Wheelie Slot 0"));
+        t.Tap(KeyCode.N);
+        t.Step();
+        Assert.Equal("N", Button(t, "Wheelie Slot 0").Label!.Text);
+        Assert.Equal("N", t.Store.GetString(StoreKeys.Binding(InputAction.Wheelie, 0)));
+
+        // The engine's own key is named where a binding takes it.
+        Assert.True(Click(t, "Throttle Slot 1"));
+        t.Tap(KeyCode.E);
+        t.Step();
+        Assert.Contains("E: Throttle and start the engine", options.conflictText!.Text);
+
+        t.Tap(KeyCode.Escape);
+        t.Step();
+        Assert.False(options.IsOpen);
+        Assert.True(GameObject.FindObjectOfType<MainMenuScript1>()!.settingsScreenCanvas!.ActiveSelf, "Escape closes the panel only");
+        Assert.Empty(t.Errors);
+    }
 }

@@ -5,8 +5,9 @@ using Curbline.Platform.Tests;
 
 namespace Curbline.Content.Tests.LevelScenes;
 
-/// <summary>A level rides on the player's bindings: a throttle moved to I rides the bike on I and no longer on
-/// W, the control card says so, and a ride on moved keys replays exactly from the settings it started with.</summary>
+/// <summary>A level rides on the player's bindings: a throttle moved to I rides the bike (and drives the car) on I
+/// and no longer on W, the control card says so, and a ride on moved keys replays exactly from the settings it
+/// started with.</summary>
 public class RemappedControlsTests
 {
     private static (TestRuntime T, GameControllerScript Gc) StartLevel(MemoryStore store)
@@ -20,14 +21,13 @@ public class RemappedControlsTests
         return (t, gc);
     }
 
-    private static float Moved(TestRuntime t, GameControllerScript gc, KeyCode key, float seconds)
+    private static float Moved(TestRuntime t, Transform vehicle, KeyCode key, float seconds)
     {
-        var bike = gc.SpawnedVehicle!.Transform;
-        var from = bike.Position;
+        var from = vehicle.Position;
         t.Press(key);
         t.StepSeconds(seconds);
         t.Release(key);
-        return Vector3.Distance(from, bike.Position);
+        return Vector3.Distance(from, vehicle.Position);
     }
 
     [Fact]
@@ -43,10 +43,36 @@ public class RemappedControlsTests
         gc.selectControls(0);
         t.StepSeconds(1f);
         Assert.Equal(GameState.isGamePlay, gc.currentState);
-        float onW = Moved(t, gc, KeyCode.W, 2f);
+        float onW = Moved(t, gc.SpawnedVehicle!.Transform, KeyCode.W, 2f);
         Assert.True(onW < 0.5f, $"W moved the bike {onW:0.00} m");
-        float onI = Moved(t, gc, KeyCode.I, 2f);
+        float onI = Moved(t, gc.SpawnedVehicle!.Transform, KeyCode.I, 2f);
         Assert.True(onI > 5f, $"I moved the bike only {onI:0.00} m");
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void A_car_drives_on_its_moved_throttle_and_its_card_says_so()
+    {
+        var store = new MemoryStore();
+        store.SetString(StoreKeys.Binding(InputAction.Throttle, 0), "I");
+        using var t = new TestRuntime(store);
+        GameContent.Register(t.Runtime, autopilot: false, GameEdition.Car);
+        t.Runtime.LoadSceneNow(1);
+        var gc = GameObject.FindObjectOfType<BackupGameControllerScript>()!;
+        Assert.True(t.StepUntil(() => gc.currentState == BackupGameControllerScript.GameState.isControlSelection, 60 * 20), $"state {gc.currentState}");
+        var card = GameObject.Find("Keys")!.GetComponent<UIText>()!;
+        Assert.StartsWith("Keys and gamepad always work: I/S drive, A/D steer", card.Text);
+
+        gc.selectControls(0);
+        t.StepSeconds(3f);
+        t.Tap(BackupGameControllerScript.EngineKey);
+        t.Step();
+        Assert.Equal(BackupGameControllerScript.GameState.isGamePlay, gc.currentState);
+        var car = gc.PlayerVehicle!.Transform;
+        float onW = Moved(t, car, KeyCode.W, 2f);
+        Assert.True(onW < 0.5f, $"W moved the car {onW:0.00} m");
+        float onI = Moved(t, car, KeyCode.I, 2f);
+        Assert.True(onI > 3f, $"I moved the car only {onI:0.00} m");
         Assert.Empty(t.Errors);
     }
 

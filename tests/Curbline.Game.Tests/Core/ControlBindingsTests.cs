@@ -78,27 +78,30 @@ public class ControlBindingsTests
         Assert.DoesNotContain(t.Log.Lines, l => l.Level >= LogLevel.Warning);
     }
 
-    public static TheoryData<InputAction, int, KeyCode, string[]> Clashes => new()
+    public static TheoryData<bool, InputAction, int, KeyCode, string[]> Clashes => new()
     {
-        { InputAction.Throttle, 0, KeyCode.Space, ["Space: Throttle and Rear brake"] },
-        { InputAction.Pause, 1, KeyCode.C, ["C: Camera view and Pause / back"] },
-        { InputAction.Reset, 1, KeyCode.F12, ["F12: Reset and screenshot"] },
-        { InputAction.Throttle, 1, KeyCode.W, [] },
-        { InputAction.Throttle, 0, KeyCode.I, [] },
+        { false, InputAction.Throttle, 0, KeyCode.Space, ["Space: Throttle and Rear brake"] },
+        { false, InputAction.Pause, 1, KeyCode.C, ["C: Camera view and Pause / back"] },
+        { false, InputAction.Reset, 1, KeyCode.F12, ["F12: Reset and screenshot"] },
+        { false, InputAction.Throttle, 1, KeyCode.W, [] },
+        { false, InputAction.Throttle, 0, KeyCode.I, [] },
+        // The car's engine start keeps E whatever the bindings; the bike has no use for it.
+        { true, InputAction.Throttle, 0, KeyCode.E, ["E: Throttle and start the engine"] },
+        { false, InputAction.Throttle, 0, KeyCode.E, [] },
     };
 
     [Theory]
     [MemberData(nameof(Clashes))]
-    public void A_key_that_does_two_things_is_named_once_and_marked_in_both_slots(InputAction action, int slot, KeyCode key, string[] expected)
+    public void A_key_that_does_two_things_is_named_once_and_marked_in_both_slots(bool car, InputAction action, int slot, KeyCode key, string[] expected)
     {
         using var t = new TestRuntime();
         var b = ControlBindings.Of(t.Runtime);
         b.Bind(action, slot, key);
-        Assert.Equal(expected, b.Conflicts(car: false));
-        Assert.Equal(expected.Length > 0, b.InConflict(action, slot));
+        Assert.Equal(expected, b.Conflicts(car));
+        Assert.Equal(expected.Length > 0, b.InConflict(action, slot, car));
         for (var other = (InputAction)0; other < InputAction.Count; other++)
             for (int s = 0; s < ControlBindings.Slots; s++)
-                if (other != action && b.Map.SharedWith(other, s).Contains(action)) Assert.True(b.InConflict(other, s));
+                if (other != action && b.Map.SharedWith(other, s).Contains(action)) Assert.True(b.InConflict(other, s, car));
     }
 
     [Fact]
@@ -109,6 +112,9 @@ public class ControlBindingsTests
         b.Bind(InputAction.Wheelie, GamepadButton.North);
         Assert.Equal(["Y: Wheelie and Camera view"], b.Conflicts(car: false));
         Assert.Equal(["Y: Nitro and Camera view"], b.Conflicts(car: true));
+        b.Bind(InputAction.Wheelie, GamepadButton.South);
+        Assert.Equal(["A: Nitro and start the engine"], b.Conflicts(car: true));
+        Assert.Empty(b.Conflicts(car: false));
 
         b.ResetToDefaults();
         Assert.Empty(b.Conflicts(car: false));
