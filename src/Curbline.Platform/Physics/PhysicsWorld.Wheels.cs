@@ -190,7 +190,7 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < w.groundTriangleCount; i++)
             {
                 ref readonly var tri = ref cached[i];
-                if (!Overlaps(tri.Min, tri.Max, w.groundMin, w.groundMax) || !tri.Hittable) continue;
+                if (!Overlaps(tri.Min, tri.Max, w.groundMin, w.groundMax) || !tri.Hittable || !tri.Ray.FootprintMeets(w.groundMin, w.groundMax)) continue;
                 var r = tri.Owner;
                 if (!r.Registered || (mask & (1 << r.Layer)) == 0) continue;
                 if (w.stepTriangleCount == w.stepTriangles.Length) Array.Resize(ref w.stepTriangles, w.stepTriangleCount * 2);
@@ -417,6 +417,29 @@ public sealed partial class PhysicsWorld
         /// <summary>The face normal made unit (zero for a degenerate triangle).</summary>
         public readonly Vector3 Normal;
 
+        /// <summary>Whether the triangle seen from above meets the box seen from above: when not, no ray inside the
+        /// box can hit it. (Two triangles of a square share their bounds; a wheel's box mostly lies over one.)</summary>
+        public bool FootprintMeets(Vector3 min, Vector3 max)
+        {
+            float mx = (min.X + max.X) * 0.5f, mz = (min.Z + max.Z) * 0.5f;
+            float hx = (max.X - min.X) * 0.5f, hz = (max.Z - min.Z) * 0.5f;
+            float bx = Ax + E1x, bz = Az + E1z, cx = Ax + E2x, cz = Az + E2z;
+            return EdgeMeets(Ax, Az, bx, bz, cx, cz, mx, mz, hx, hz)
+                && EdgeMeets(bx, bz, cx, cz, Ax, Az, mx, mz, hx, hz)
+                && EdgeMeets(cx, cz, Ax, Az, bx, bz, mx, mz, hx, hz);
+        }
+
+        /// <summary>False when the line across the edge p-q separates the box (centre m, half sizes h) from the
+        /// triangle's third corner r's side.</summary>
+        private static bool EdgeMeets(float px, float pz, float qx, float qz, float rx, float rz, float mx, float mz, float hx, float hz)
+        {
+            float nx = pz - qz, nz = qx - px;
+            float dp = nx * px + nz * pz, dr = nx * rx + nz * rz;
+            float lo = MathF.Min(dp, dr), hi = MathF.Max(dp, dr);
+            float c = nx * mx + nz * mz, e = MathF.Abs(nx) * hx + MathF.Abs(nz) * hz;
+            return c + e >= lo && c - e <= hi;
+        }
+
         /// <summary>Distance along a unit ray to the triangle, front face only like the tree's triangle test
         /// (rays from behind pass through); a hit on an edge counts, so no ray slips between two triangles.
         /// Only a hit nearer than <paramref name="within"/> pays for the division.</summary>
@@ -579,11 +602,19 @@ public sealed partial class PhysicsWorld
             // tires that follow one another only do the work that depends on the velocities.
             var frame = new BodyFrame(ref d);
             for (int i = 0; i < list.Count; i++) Suspend(rec, list[i], in frame, in d.InverseInertiaWorld, invMass);
+            // Their pushes summed, so the body's turn is worked out once.
+            Vector3 push = Vector3.Zero, moment = Vector3.Zero;
             for (int i = 0; i < list.Count; i++)
             {
                 ref var c = ref list[i].contact;
-                if (c.Grounded) ApplyAt(ref d, invMass, c.Ground, c.Normal * (c.Force * h), c.Point);
+                if (!c.Grounded) continue;
+                var impulse = c.Normal * (c.Force * h);
+                push += impulse;
+                moment += Vector3.Cross(c.Point - frame.Position, impulse);
+                if (c.DynamicGround) PushGround(c.Ground!, -impulse, c.Point);
             }
+            V(ref d.Velocity) += push * invMass;
+            V(ref d.AngularVelocity) += Times(in d.InverseInertiaWorld, moment);
             // Tires one after another, each seeing the others' impulses; the order flips every sub-step so that
             // neither side of the car is favoured (a fixed order steers a driven car slowly to one side).
             if ((substepIndex & 1) == 0) for (int i = 0; i < list.Count; i++) Grip(ref d, invMass, list[i], h);
@@ -686,22 +717,26 @@ public sealed partial class PhysicsWorld
         var point = c.Point;
         var fwd = heading - n * Vector3.Dot(heading, n);
         float fl2 = fwd.LengthSquared();
+        bool dynamicGround = groundBody is not null && groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
+        c.DynamicGround = dynamicGround;
         c.Rolls = fl2 > 1e-8f;
         if (!c.Rolls)
         {
             c.Forward = c.Side = Vector3.Zero;
-            c.DynamicGround = false;
             return 1f / nd;
         }
         fwd *= InverseSqrt(fl2);
         var side = Vector3.Cross(n, fwd); // unit: the normal and the heading along the ground are unit and square
         var arm = point - f.Position;
-        var turnL = Times(in inverseInertia, Vector3.Cross(arm, fwd));
-        var turnS = Times(in inverseInertia, Vector3.Cross(arm, side));
-        float invL = invMass + Vector3.Dot(Vector3.Cross(turnL, arm), fwd);
-        float invS = invMass + Vector3.Dot(Vector3.Cross(turnS, arm), side);
-        c.Cross = Vector3.Dot(Vector3.Cross(turnS, arm), fwd);
-        bool dynamicGround = groundBody is not null && groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
+        // An impulse along an axis turns the body by I^-1 (arm x axis); the patch's speed along an axis then
+        // changes by (turn x arm) . axis = turn . (arm x axis).
+        var momentL = Vector3.Cross(arm, fwd);
+        var momentS = Vector3.Cross(arm, side);
+        var turnL = Times(in inverseInertia, momentL);
+        var turnS = Times(in inverseInertia, momentS);
+        float invL = invMass + Vector3.Dot(turnL, momentL);
+        float invS = invMass + Vector3.Dot(turnS, momentS);
+        c.Cross = Vector3.Dot(turnS, momentL);
         if (dynamicGround)
         {
             ref var gd = ref groundBody!.Data;
@@ -736,7 +771,6 @@ public sealed partial class PhysicsWorld
         c.TurnS = turnS;
         c.InvL = invL;
         c.InvS = invS;
-        c.DynamicGround = dynamicGround;
         return invNd;
     }
 
@@ -773,8 +807,11 @@ public sealed partial class PhysicsWorld
 
             w.omega += k.DriveAccel * h;
             float kappa = (w.omega * r - vL) * c.InvVref;
-            float alpha = AtanPositive(MathF.Abs(vS) * c.InvVref);
-            float sigma2 = Sq(kappa * (1f / PeakSlipRatio)) + Sq(alpha * (1f / PeakSlipAngle));
+            float tanAlpha = MathF.Abs(vS) * c.InvVref;
+            float sigma2 = Sq(kappa * (1f / PeakSlipRatio)) + Sq(tanAlpha * (1f / PeakSlipAngle));
+            // The slip angle is at most its tangent: within the peak by the tangent, it is within by the angle
+            // too (and the grip is the peak's), so the arctangent is only needed once the tire slides.
+            if (sigma2 > 1f) sigma2 = Sq(kappa * (1f / PeakSlipRatio)) + Sq(AtanPositive(tanAlpha) * (1f / PeakSlipAngle));
             float grip = GripOfSquared(sigma2) * force * h;
             float rx = grip * k.ForwardStiffness;
             float ry = grip * k.SidewaysStiffness;
@@ -816,11 +853,7 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                if (c.DynamicGround)
-                {
-                    if (!groundBody.IsActive) groundBody.SetActivationState(true);
-                    Push(ref groundBody.Data, 1f / groundBody.Mass, -impulse, point);
-                }
+                if (c.DynamicGround) PushGround(groundBody, -impulse, point);
                 var after = PatchVelocity(ref d, groundBody, point);
                 forwardSlip = w.omega * r - Vector3.Dot(after, fwd);
                 sideSlip = Vector3.Dot(after, side);
@@ -916,14 +949,11 @@ public sealed partial class PhysicsWorld
         m.M12 * v.X + m.M22 * v.Y + m.M23 * v.Z,
         m.M13 * v.X + m.M23 * v.Y + m.M33 * v.Z);
 
-    private static void ApplyAt(ref RigidBodyData body, float invMass, JRigidBody? ground, Vector3 impulse, Vector3 point)
+    /// <summary>An impulse on a dynamic body the wheel stands on, waking it.</summary>
+    private static void PushGround(JRigidBody ground, Vector3 impulse, Vector3 point)
     {
-        Push(ref body, invMass, impulse, point);
-        if (ground is not null && ground.MotionType == Jitter2.Dynamics.MotionType.Dynamic)
-        {
-            if (!ground.IsActive) ground.SetActivationState(true);
-            Push(ref ground.Data, 1f / ground.Mass, -impulse, point);
-        }
+        if (!ground.IsActive) ground.SetActivationState(true);
+        Push(ref ground.Data, 1f / ground.Mass, impulse, point);
     }
 
     /// <summary>An impulse at a point, written to the raw velocities (Jitter's own impulse call keeps the body from ever sleeping).</summary>
@@ -935,6 +965,7 @@ public sealed partial class PhysicsWorld
 
     private static float Sq(float x) => x * x;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float WrapAngle(float a)
     {
         const float tau = 2f * MathF.PI;
