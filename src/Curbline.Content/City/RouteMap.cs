@@ -118,11 +118,13 @@ public sealed class RouteMap
 
         // Dijkstra over the nodes plus the two joining points S (start) and T (target).
         int n = nodes.Count, s = n, t = n + 1;
-        var dist = new float[n + 2];
-        var prev = new int[n + 2];
-        var done = new bool[n + 2];
-        Array.Fill(dist, float.PositiveInfinity);
-        Array.Fill(prev, -1);
+        var scratch = Scratch.For(n + 2);
+        var dist = scratch.Dist;
+        var prev = scratch.Prev;
+        var done = scratch.Done;
+        Array.Fill(dist, float.PositiveInfinity, 0, n + 2);
+        Array.Fill(prev, -1, 0, n + 2);
+        Array.Clear(done, 0, n + 2);
         dist[s] = 0f;
         var (ta, tb) = edges[eb];
         while (true)
@@ -140,21 +142,23 @@ public sealed class RouteMap
                 if (ea == eb) Relax(s, t, Vector3.Distance(pa, pb));
                 continue;
             }
-            foreach (var (a, b) in edges)
+            for (int e = 0; e < edges.Count; e++)
             {
+                var (a, b) = edges[e];
                 if (a == u) Relax(u, b, Vector3.Distance(nodes[a], nodes[b]));
                 else if (b == u) Relax(u, a, Vector3.Distance(nodes[a], nodes[b]));
             }
             if (u == ta || u == tb) Relax(u, t, Vector3.Distance(nodes[u], pb));
         }
 
-        var way = new List<Vector3>();
+        var way = scratch.Way;
+        way.Clear();
         for (int v = prev[t]; v >= 0 && v != s; v = prev[v]) way.Add(nodes[v]);
         way.Reverse();
         Add(path, from);
         // On a road already, the way runs on from where the vehicle is (in its lane), not via the centre line.
         if (Vector3.Distance(from, pa) > OnRoad || way.Count == 0) Add(path, pa);
-        foreach (var p in way) Add(path, p);
+        for (int i = 0; i < way.Count; i++) Add(path, way[i]);
         Add(path, pb);
         Add(path, to);
         float length = 0f;
@@ -166,6 +170,30 @@ public sealed class RouteMap
             if (done[v] || dist[u] + cost >= dist[v]) return;
             dist[v] = dist[u] + cost;
             prev[v] = u;
+        }
+    }
+
+    /// <summary>The search's working space, one per thread (the map itself is shared by every runtime), kept
+    /// so that a guide searching a few times a second makes no garbage.</summary>
+    private sealed class Scratch
+    {
+        [ThreadStatic] private static Scratch? current;
+
+        public float[] Dist = [];
+        public int[] Prev = [];
+        public bool[] Done = [];
+        public readonly List<Vector3> Way = new(64);
+
+        public static Scratch For(int size)
+        {
+            var s = current ??= new Scratch();
+            if (s.Dist.Length < size)
+            {
+                s.Dist = new float[size];
+                s.Prev = new int[size];
+                s.Done = new bool[size];
+            }
+            return s;
         }
     }
 

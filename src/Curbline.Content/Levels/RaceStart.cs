@@ -97,6 +97,13 @@ public sealed class RaceStandings : Behaviour
     private float finishAt = -1f;
     private int shownTenths = int.MinValue;
 
+    /// <summary>The gap's texts from tenths of a second, made while the level loads (a gap beyond 100 s is made
+    /// when shown).</summary>
+    private static readonly FigureTexts gapTexts = new(-1000, 1000, tenths =>
+        string.Create(CultureInfo.InvariantCulture, $"{(tenths >= 0 ? "+" : "-")}{Math.Abs(tenths) / 10}.{Math.Abs(tenths) % 10} s"));
+
+    protected override void Awake() => gapTexts.Warm();
+
     /// <summary>Seconds after green at which the rider crossed the finish line, or null.</summary>
     public float? RiderFinish { get; private set; }
     /// <summary>Seconds after green at which the rival crossed the finish line, or null.</summary>
@@ -134,7 +141,7 @@ public sealed class RaceStandings : Behaviour
         if (Gap.IsAlive() && tenths != shownTenths)
         {
             shownTenths = tenths;
-            Gap!.Text = string.Create(CultureInfo.InvariantCulture, $"{(tenths >= 0 ? "+" : "-")}{Math.Abs(tenths) / 10}.{Math.Abs(tenths) % 10} s");
+            Gap!.Text = gapTexts[tenths];
         }
     }
 

@@ -34,7 +34,13 @@ public sealed class RideFeedback : Behaviour
     private Transform? tracked;
     private int lastResets = -1;
     private int lastCrashes;
+
+    /// <summary>The hold's countdown texts from tenths of a second.</summary>
+    private static readonly FigureTexts holdTexts = new(0, (int)MathF.Ceiling(ParkingDestination.HoldTime * 10f), tenths =>
+        "Hold still  " + (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " s");
     private float noticeLeft;
+
+    protected override void Awake() => holdTexts.Warm();
 
     protected override void Update()
     {
@@ -52,7 +58,7 @@ public sealed class RideFeedback : Behaviour
             if (bay.Holding)
             {
                 float left = MathF.Max(0f, ParkingDestination.HoldTime - bay.HeldTime);
-                hint = "Hold still  " + left.ToString("0.0", CultureInfo.InvariantCulture) + " s";
+                hint = holdTexts[(int)MathF.Round(left * 10f, MidpointRounding.AwayFromZero)];
                 fill = bay.HeldTime / ParkingDestination.HoldTime;
             }
             else if (tracked.IsAlive())

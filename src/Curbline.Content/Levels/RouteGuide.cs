@@ -33,7 +33,8 @@ public sealed class RouteGuide : Behaviour, IGuideRoute
     public float Interval = 0.25f;
     public string VehicleTag = "Player";
 
-    private readonly List<Vector3> path = [];
+    // Room for a long way, so the list does not grow while the rider goes.
+    private readonly List<Vector3> path = new(64);
     private RouteMap map = RouteMap.City;
     private Transform? vehicle;
     private float wait;
@@ -112,6 +113,11 @@ public sealed class RouteGuide : Behaviour, IGuideRoute
         return true;
     }
 
+    /// <summary>The distance texts, made while the level loads (rounded to 5 m beyond 50 m).</summary>
+    private static readonly FigureTexts distanceTexts = new(0, 5000, m => m.ToString(CultureInfo.InvariantCulture) + " m");
+
+    protected override void Awake() => distanceTexts.Warm(m => m <= 50 || m % 5 == 0);
+
     private void Show(int? metres)
     {
         if (!DistanceText.IsAlive()) return;
@@ -120,7 +126,7 @@ public sealed class RouteGuide : Behaviour, IGuideRoute
         shownMetres = m;
         // Rounded to 5 m far out, so the figure does not flicker at speed.
         int shown = m > 50 ? (m + 2) / 5 * 5 : m;
-        DistanceText!.Text = m < 0 ? "" : shown.ToString(CultureInfo.InvariantCulture) + " m";
+        DistanceText!.Text = m < 0 ? "" : distanceTexts[shown];
     }
 
     /// <summary>How far along the way the point of it nearest <paramref name="p"/> lies.</summary>

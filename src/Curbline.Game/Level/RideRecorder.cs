@@ -43,6 +43,8 @@ public sealed class RideRecorder : Behaviour
             Presented = Runtime.Presenter is not null,
             Settings = [.. Runtime.Store.Snapshot()],
         };
+        // Room for five minutes of samples up front: a list that doubles while the rider goes makes garbage.
+        ride.Path.Capacity = (int)(300f / SampleEvery);
         InputRecorder.Of(Runtime).Begin();
     }
 

@@ -26,6 +26,7 @@ public class BikeGUI : Behaviour
 
     protected override void Start()
     {
+        speedTexts.Warm();
         if (!bikeScript.IsAlive()) bikeScript = GameObject.FindObjectOfType<MotorbikeController>();
         if (!tachometerNeedle.IsAlive())
         {
@@ -61,7 +62,10 @@ public class BikeGUI : Behaviour
     }
 
     /// <summary>The speed number: truncated toward zero, plain decimal.</summary>
-    public static string SpeedText(float speed) => ((int)speed).ToString(CultureInfo.InvariantCulture);
+    public static string SpeedText(float speed) => speedTexts[(int)speed];
+
+    /// <summary>The speed texts, made once (reversing shows negative figures, which .NET does not keep).</summary>
+    private static readonly FigureTexts speedTexts = new(-300, 999, s => s.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Gear indicator text and colour: the gear in green when moving forward, a red "R" when
     /// moving in gear 0 or below, a white "N" at (near) standstill.</summary>

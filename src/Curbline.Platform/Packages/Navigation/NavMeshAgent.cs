@@ -73,7 +73,7 @@ public sealed class NavMeshAgent : Behaviour
         corners.Clear();
         corner = 0;
         var roads = FindRoads();
-        if (roads is not null) corners.AddRange(roads.FindPath(Transform.Position, target));
+        if (roads is not null) roads.FindPath(Transform.Position, target, corners);
         else corners.Add(target);
         return true;
     }

@@ -48,36 +48,56 @@ public sealed class NavigationRoads : Behaviour
     public List<Vector3> FindPath(Vector3 from, Vector3 to)
     {
         var result = new List<Vector3>();
-        int a = Nearest(from), b = Nearest(to);
-        var chain = a < 0 || Flat(to - from).Length() <= Flat(nodes[a] - from).Length() ? null : ShortestChain(a, b);
-        if (chain is not null)
-        {
-            foreach (int n in chain) result.Add(nodes[n]);
-            // No going back to a first point the agent has already passed on the way to the second, nor on to
-            // a last point beyond the destination.
-            if (result.Count >= 2 && Flat(result[1] - from).Length() < Flat(result[1] - result[0]).Length()) result.RemoveAt(0);
-            if (result.Count >= 2 && Flat(to - result[^2]).Length() < Flat(result[^1] - result[^2]).Length()) result.RemoveAt(result.Count - 1);
-        }
-        if (result.Count == 0 || Flat(result[^1] - to).LengthSquared() > 1e-6f) result.Add(to);
+        FindPath(from, to, result);
         return result;
     }
 
-    private List<int>? ShortestChain(int a, int b)
+    /// <summary>The corners as <see cref="FindPath(Vector3, Vector3)"/> finds them, put in <paramref name="into"/>
+    /// (cleared first) without making garbage: agents re-plan often.</summary>
+    public void FindPath(Vector3 from, Vector3 to, List<Vector3> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        into.Clear();
+        int a = Nearest(from), b = Nearest(to);
+        if (a >= 0 && Flat(to - from).Length() > Flat(nodes[a] - from).Length() && ShortestChain(a, b))
+        {
+            for (int i = 0; i < chain.Count; i++) into.Add(nodes[chain[i]]);
+            // No going back to a first point the agent has already passed on the way to the second, nor on to
+            // a last point beyond the destination.
+            if (into.Count >= 2 && Flat(into[1] - from).Length() < Flat(into[1] - into[0]).Length()) into.RemoveAt(0);
+            if (into.Count >= 2 && Flat(to - into[^2]).Length() < Flat(into[^1] - into[^2]).Length()) into.RemoveAt(into.Count - 1);
+        }
+        if (into.Count == 0 || Flat(into[^1] - to).LengthSquared() > 1e-6f) into.Add(to);
+    }
+
+    // The search's working space, kept between searches.
+    private float[] dist = [];
+    private int[] prev = [];
+    private readonly PriorityQueue<int, float> queue = new();
+    private readonly List<int> chain = new();
+
+    /// <summary>The shortest chain of points from a to b into <see cref="chain"/>; false when b cannot be reached.</summary>
+    private bool ShortestChain(int a, int b)
     {
         int n = nodes.Count;
-        var dist = new float[n];
-        var prev = new int[n];
-        Array.Fill(dist, float.PositiveInfinity);
-        Array.Fill(prev, -1);
+        if (dist.Length < n)
+        {
+            dist = new float[n];
+            prev = new int[n];
+        }
+        Array.Fill(dist, float.PositiveInfinity, 0, n);
+        Array.Fill(prev, -1, 0, n);
         dist[a] = 0f;
-        var queue = new PriorityQueue<int, float>();
+        queue.Clear();
         queue.Enqueue(a, 0f);
         while (queue.TryDequeue(out int u, out float du))
         {
             if (du > dist[u]) continue;
             if (u == b) break;
-            foreach (var (v, len) in links[u])
+            var from = links[u];
+            for (int i = 0; i < from.Count; i++)
             {
+                var (v, len) = from[i];
                 float nd = du + len;
                 if (nd < dist[v])
                 {
@@ -87,11 +107,11 @@ public sealed class NavigationRoads : Behaviour
                 }
             }
         }
-        if (float.IsPositiveInfinity(dist[b])) return null;
-        var chain = new List<int>();
+        chain.Clear();
+        if (float.IsPositiveInfinity(dist[b])) return false;
         for (int v = b; v >= 0; v = prev[v]) chain.Add(v);
         chain.Reverse();
-        return chain;
+        return true;
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
