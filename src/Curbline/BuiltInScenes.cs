@@ -17,9 +17,14 @@ public static class BuiltInScenes
 /// <summary>Writes "probe.frame" each frame, and "probe.escape" while Escape is held (for input scripts).</summary>
 public sealed class StoreProbeWriter : Behaviour
 {
+    /// <summary>The frame count, written every frame.</summary>
+    public const string FrameKey = "probe.frame";
+    /// <summary>The first frame in which Escape was held.</summary>
+    public const string EscapeKey = "probe.escape";
+
     protected override void Update()
     {
-        PlayerPrefs.SetInt("probe.frame", Time.FrameCount);
-        if (Input.GetKey(KeyCode.Escape) && !PlayerPrefs.HasKey("probe.escape")) PlayerPrefs.SetInt("probe.escape", Time.FrameCount);
+        PlayerPrefs.SetInt(FrameKey, Time.FrameCount);
+        if (Input.GetKey(KeyCode.Escape) && !PlayerPrefs.HasKey(EscapeKey)) PlayerPrefs.SetInt(EscapeKey, Time.FrameCount);
     }
 }

@@ -136,7 +136,7 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(0, code);
         Assert.Equal("frames=60 simulated=1s", output.Trim());
         using var store = new Platform.SqliteSettingsStore(StorePath, new Platform.CapturingLogSink());
-        Assert.InRange(store.GetInt("probe.escape"), 30, 32);
+        Assert.InRange(store.GetInt(StoreProbeWriter.EscapeKey), 30, 32);
     }
 
     [Fact]

@@ -235,8 +235,8 @@ public abstract partial class MainMenuBase : Behaviour
                 ScreenState = MainMenuState.SettingsScreen;
                 Show(playScreenCanvas, false);
                 Show(settingsScreenCanvas, true);
-                Show(SwitchGraphic(soundOnOff, soundStatus, "Sound"), true);
-                Show(SwitchGraphic(musicOnOff, musicStatus, "Music"), true);
+                Show(SwitchGraphic(soundOnOff, soundStatus, StoreKeys.Sound), true);
+                Show(SwitchGraphic(musicOnOff, musicStatus, StoreKeys.Music), true);
                 break;
             case 3:
                 Application.OpenURL(MakerStorePage);
