@@ -6,7 +6,8 @@ namespace Curbline.Bench;
 
 /// <summary>A real level in the real window: level 1 and free roam (with its traffic), ridden by the autopilot,
 /// once per graphics preset at 1280x720. Prints one line per preset and scene with the frame and draw times
-/// (p50, p99) and the draw calls, and the goal beside them. Needs a display (xvfb-run). The frames advance the
+/// (p50, p99) and the draw calls, and the goal beside them; also the process's processor time per frame over all
+/// threads (the software renderer's too), which a busy shared machine disturbs far less than the wall clock. Needs a display (xvfb-run). The frames advance the
 /// game by a fixed 1/30 s each, so every preset draws the same ride. CURBLINE_WINDOW_FRAMES sets the frames
 /// measured (default 400), CURBLINE_WINDOW_PRESETS the presets (default "low,medium,high").</summary>
 public static class WindowLevelBench
@@ -40,13 +41,13 @@ public static class WindowLevelBench
                     ? $"goal: frame_p99_ms <= {GoalDefaultMs} on the preset chosen for a software renderer"
                     : $"goal: frame_p99_ms <= {GoalShadowsMs} with shadows";
                 output.WriteLine(FormattableString.Invariant(
-                    $"window preset={GraphicsSettings.Name(preset)} scene={scene} frames={r.Frames} frame_p50_ms={r.FrameP50:0.0} frame_p99_ms={r.FrameP99:0.0} draw_p50_ms={r.DrawP50:0.0} draw_p99_ms={r.DrawP99:0.0} draw_calls={r.DrawCalls}   ({goal})"));
+                    $"window preset={GraphicsSettings.Name(preset)} scene={scene} frames={r.Frames} frame_p50_ms={r.FrameP50:0.0} frame_p99_ms={r.FrameP99:0.0} draw_p50_ms={r.DrawP50:0.0} draw_p99_ms={r.DrawP99:0.0} draw_calls={r.DrawCalls}   (cpu {r.CpuMs:0.0} ms/frame, all threads; {goal})"));
             }
         }
         output.WriteLine($"window-level: renderer \"{renderer}\" (first run picks {GraphicsSettings.Name(GraphicsSettings.PresetForRenderer(renderer))})");
     }
 
-    private readonly record struct Result(int Frames, double FrameP50, double FrameP99, double DrawP50, double DrawP99, int DrawCalls, string Renderer);
+    private readonly record struct Result(int Frames, double FrameP50, double FrameP99, double DrawP50, double DrawP99, int DrawCalls, double CpuMs, string Renderer);
 
     private static Result RunOnce(GraphicsPreset preset, int scene, int frames)
     {
@@ -56,14 +57,14 @@ public static class WindowLevelBench
         runtime.Store.SetInt("mode", scene == Curbline.Game.LevelId.FreeRoamBuildIndex ? 1 : 0);
         runtime.Store.SetInt("SelectedVehicle", 0);
         runtime.LoadSceneNow(scene);
-        var g = GraphicsSettings.For(preset);
-        if (int.TryParse(Environment.GetEnvironmentVariable("XSCALE"), out var xs)) g = g with { RenderScale = xs };
-        RenderWorld.Of(runtime).Graphics = g;
+        RenderWorld.Of(runtime).Graphics = GraphicsSettings.For(preset);
 
         var frameMs = new List<double>(frames);
         var drawMs = new List<double>(frames);
         long drawCalls = 0;
         int frame = 0;
+        var process = System.Diagnostics.Process.GetCurrentProcess();
+        TimeSpan cpuStart = default, cpuEnd = default;
         string renderer = "";
         RaylibHost.Run(runtime, new HostOptions
         {
@@ -72,6 +73,8 @@ public static class WindowLevelBench
             BeforeFrame = rt =>
             {
                 // The stats hold the frame before last here: its start-to-start time and its drawing.
+                if (frame == warmup + 1) cpuStart = process.TotalProcessorTime;
+                if (frame == warmup + frames) cpuEnd = process.TotalProcessorTime;
                 if (frame > warmup + 1)
                 {
                     frameMs.Add(rt.FrameStats.LastFrameMs);
@@ -82,8 +85,9 @@ public static class WindowLevelBench
                 frame++;
             },
         });
+        double cpu = (cpuEnd - cpuStart).TotalMilliseconds / Math.Max(1, frames - 1);
         return new Result(frameMs.Count, P(frameMs, 0.5), P(frameMs, 0.99), P(drawMs, 0.5), P(drawMs, 0.99),
-            frameMs.Count == 0 ? 0 : (int)(drawCalls / frameMs.Count), renderer);
+            frameMs.Count == 0 ? 0 : (int)(drawCalls / frameMs.Count), cpu, renderer);
     }
 
     private static double P(List<double> values, double q)

@@ -41,6 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Group> groups = new();
     private readonly Dictionary<(Mesh, Material), Group> groupIndex = new();
     private int groupedVersion = -1;
+    private int[] order = new int[64];
+    private float[] orderKey = new float[64];
     private RenderWorld? groupedWorld;
 
     /// <summary>Renderers of one mesh and material, and this frame's visible poses of them.</summary>
@@ -60,6 +62,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public float Radius;
         public int Layer;
         public bool CastShadows;
+        public bool Visible;
     }
 
     private Matrix4x4 lightVP = Matrix4x4.Identity;
@@ -356,29 +359,44 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         var frustum = new Frustum(view, cam, aspect, far);
         int mask = cam.CullingMask;
-        // Opaque groups first, then blended ones, so that transparent surfaces see what is behind them.
-        for (int pass = 0; pass < 2; pass++)
+        // Which renderers this camera sees, and how near each group's nearest one is: opaque groups are
+        // drawn near to far, so that hidden surfaces fail the depth test before they are shaded.
+        var camPos = cam.Transform.Position;
+        if (order.Length < groups.Count)
         {
-            foreach (var g in groups)
+            order = new int[groups.Count * 2];
+            orderKey = new float[groups.Count * 2];
+        }
+        int drawn = 0;
+        for (int gi = 0; gi < groups.Count; gi++)
+        {
+            var g = groups[gi];
+            float nearest = float.MaxValue;
+            for (int i = 0; i < g.Count; i++)
             {
-                bool blended = g.Material.Color.A < 0.999f;
-                if (blended != (pass == 1) || g.Count == 0) continue;
-                int n = 0;
-                for (int i = 0; i < g.Count; i++)
-                {
-                    ref var item = ref g.Items[i];
-                    if ((mask & (1 << (item.Layer & 31))) == 0) continue;
-                    if (!frustum.Visible(item.Centre, item.Radius)) continue;
-                    Add(ref n, item.World);
-                }
-                if (n == 0) continue;
-                var gpu = cache.Mesh(g.Mesh);
-                if (gpu is null) continue;
-                lit.SetMaterial(g.Material, cache);
-                if (n > 1) litInstanced.SetMaterial(g.Material, cache);
-                if (blended) Rlgl.EnableColorBlend();
-                Flush(gpu.Value, n, lit.Material, litInstanced.Material);
+                ref var item = ref g.Items[i];
+                item.Visible = (mask & (1 << (item.Layer & 31))) != 0 && frustum.Visible(item.Centre, item.Radius);
+                if (item.Visible) nearest = MathF.Min(nearest, Vector3.Distance(camPos, item.Centre) - item.Radius);
             }
+            if (nearest == float.MaxValue) continue;
+            // Blended groups after all opaque ones, far to near.
+            orderKey[drawn] = g.Material.Color.A < 0.999f ? 1e9f - nearest : nearest;
+            order[drawn++] = gi;
+        }
+        Array.Sort(orderKey, order, 0, drawn);
+        for (int k = 0; k < drawn; k++)
+        {
+            var g = groups[order[k]];
+            bool blended = g.Material.Color.A < 0.999f;
+            int n = 0;
+            for (int i = 0; i < g.Count; i++)
+                if (g.Items[i].Visible) Add(ref n, g.Items[i].World);
+            var gpu = cache.Mesh(g.Mesh);
+            if (gpu is null) continue;
+            lit.SetMaterial(g.Material, cache);
+            if (n > 1) litInstanced.SetMaterial(g.Material, cache);
+            if (blended) Rlgl.EnableColorBlend();
+            Flush(gpu.Value, n, lit.Material, litInstanced.Material);
         }
 
         Rlgl.SetCullFace(1);
