@@ -15,7 +15,9 @@ namespace Curbline.Platform.Raylib;
 ///
 /// Groups are rebuilt only when renderers come or go or one changes its mesh or material; each frame only
 /// reads the renderers' poses. Renderers outside a camera's view or past its draw distance, and shadow
-/// casters outside the shadow box, are not drawn.
+/// casters outside the shadow box, are not drawn. Opaque groups are drawn nearest first so that hidden
+/// surfaces fail the depth test before they are shaded, and with shadows off the lit program has no shadow
+/// code: both matter most on a software renderer, where every shaded pixel costs processor time.
 ///
 /// The engine's world has +X right, +Y up, +Z forward (as the game's data is written); OpenGL looks down -Z,
 /// so the view matrix mirrors Z. The mirror turns front faces clockwise on screen, so front-face culling
@@ -28,8 +30,9 @@ namespace Curbline.Platform.Raylib;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
-    private readonly LitProgram lit;
-    private readonly LitProgram litInstanced;
+    // The lit programs with and without shadow code, and the pair this frame draws with.
+    private readonly LitProgram shadowedLit, shadowedLitInstanced, plainLit, plainLitInstanced;
+    private LitProgram lit, litInstanced;
     private RlMaterial depthMaterial;
     private RlMaterial depthInstancedMaterial;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
@@ -72,8 +75,12 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        lit = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment), instanced: false);
-        litInstanced = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertexInstanced, Shaders.LitFragment), instanced: true);
+        shadowedLit = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(true)), instanced: false);
+        shadowedLitInstanced = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(true)), instanced: true);
+        plainLit = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(false)), instanced: false);
+        plainLitInstanced = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(false)), instanced: true);
+        lit = plainLit;
+        litInstanced = plainLitInstanced;
         depthMaterial = RL.LoadMaterialDefault();
         depthMaterial.Shader = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         depthInstancedMaterial = RL.LoadMaterialDefault();
@@ -306,6 +313,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int mode = (int)shadows;
         float texel = shadowSize > 0 ? 1f / shadowSize : 0f;
         var map = shadows != ShadowQuality.Off ? shadowDepth : default;
+        lit = shadows == ShadowQuality.Off ? plainLit : shadowedLit;
+        litInstanced = shadows == ShadowQuality.Off ? plainLitInstanced : shadowedLitInstanced;
         lit.SetLight(Vector3.Normalize(dir), lc, amb, mode, texel, lightVP, map);
         litInstanced.SetLight(Vector3.Normalize(dir), lc, amb, mode, texel, lightVP, map);
     }
@@ -526,8 +535,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        lit.Unload();
-        litInstanced.Unload();
+        shadowedLit.Unload();
+        shadowedLitInstanced.Unload();
+        plainLit.Unload();
+        plainLitInstanced.Unload();
         RL.UnloadShader(depthMaterial.Shader);
         RL.UnloadShader(depthInstancedMaterial.Shader);
         FreeShadowMap();

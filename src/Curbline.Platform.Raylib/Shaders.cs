@@ -1,54 +1,73 @@
 namespace Curbline.Platform.Raylib;
 
-/// <summary>GLSL 3.30 sources: the lit surface shader (directional light, ambient, optional shadow map with one
-/// tap or 3x3 filtered, distance fog, texture offset and scale) and the depth-only shader of the shadow pass.</summary>
+/// <summary>GLSL 3.30 sources: the lit surface shader (directional light, ambient, distance fog, texture offset
+/// and scale; in its shadowed form a shadow map with one tap or 3x3 filtered), plain or instanced, and the
+/// depth-only shader of the shadow pass.</summary>
 internal static class Shaders
 {
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The lit vertex shader; the instanced one takes the model matrix per instance. Its attribute sits
+    /// at a fixed location past raylib's own (0..7): instanced draws rewire those locations in the mesh's vertex
+    /// array, and a location the linker picked could land on the normals of another shader's draw. The light's
+    /// angle is found per vertex: the same as per pixel on flat faces, and it spares the software renderer a
+    /// normal to interpolate and normalise at every pixel.</summary>
+    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
-        uniform mat4 mvp;
+        #ifdef INSTANCED
+        layout(location = 8) in mat4 instanceTransform;
+        #else
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        #endif
+        uniform mat4 mvp;
         uniform mat4 lightVP;
+        uniform vec3 lightDir;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
-        out vec3 fragNormal;
+        out float fragNdl;
         out vec2 fragUV;
         out vec4 fragLight;
         out vec3 fragWorld;
         void main()
         {
+        #ifdef INSTANCED
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            vec3 normal = normalize(mat3(instanceTransform) * vertexNormal);
+            gl_Position = mvp * world;
+        #else
             vec4 world = matModel * vec4(vertexPosition, 1.0);
+            vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #endif
             fragWorld = world.xyz;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            fragNdl = max(dot(normal, -lightDir), 0.0);
             fragUV = vertexTexCoord * uvScale + uvOffset;
             fragLight = lightVP * world;
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragNormal;
+    /// <summary>The lit fragment shader; without <paramref name="shadows"/> it has no shadow code at all, which
+    /// a software renderer would otherwise still pay for at every pixel.</summary>
+    public static string LitFragment(bool shadows) => "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + """
+        in float fragNdl;
         in vec2 fragUV;
-        in vec4 fragLight;
         in vec3 fragWorld;
         uniform sampler2D texture0;
-        uniform sampler2D texture1;
         uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
         uniform vec3 emission;
         uniform int unlit;
-        uniform int useShadow;
-        uniform float shadowTexel;
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        #ifdef SHADOWS
+        in vec4 fragLight;
+        uniform sampler2D texture1;
+        uniform int useShadow;
+        uniform float shadowTexel;
+        #endif
         out vec4 finalColor;
         vec4 fogged(vec4 c)
         {
@@ -60,9 +79,9 @@ internal static class Shaders
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse;
             if (unlit == 1) { finalColor = fogged(vec4(base.rgb + emission, base.a)); return; }
-            vec3 n = normalize(fragNormal);
-            float ndl = max(dot(n, -lightDir), 0.0);
+            float ndl = fragNdl;
             float lit = 1.0;
+        #ifdef SHADOWS
             if (useShadow > 0 && ndl > 0.0)
             {
                 vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
@@ -81,36 +100,9 @@ internal static class Shaders
                     }
                 }
             }
+        #endif
             vec3 color = base.rgb * (ambient + lightColor * ndl * lit) + emission;
             finalColor = fogged(vec4(color, base.a));
-        }
-        """;
-
-    /// <summary>The lit vertex shader for instanced drawing: the model matrix comes per instance. Its attribute
-    /// sits at a fixed location past raylib's own (0..7): instanced draws rewire those locations in the mesh's
-    /// vertex array, and a location the linker picked could land on the normals of another shader's draw.</summary>
-    public const string LitVertexInstanced = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        layout(location = 8) in mat4 instanceTransform;
-        uniform mat4 mvp;
-        uniform mat4 lightVP;
-        uniform vec2 uvOffset;
-        uniform vec2 uvScale;
-        out vec3 fragNormal;
-        out vec2 fragUV;
-        out vec4 fragLight;
-        out vec3 fragWorld;
-        void main()
-        {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
-            fragNormal = normalize(mat3(instanceTransform) * vertexNormal);
-            fragUV = vertexTexCoord * uvScale + uvOffset;
-            fragLight = lightVP * world;
-            gl_Position = mvp * world;
         }
         """;
 

@@ -50,7 +50,8 @@ public sealed record GraphicsSettings
     public static GraphicsSettings For(GraphicsPreset preset) => preset switch
     {
         GraphicsPreset.Low => new GraphicsSettings { Preset = preset, Shadows = ShadowQuality.Off, Antialiasing = 0, RenderScale = 100 },
-        GraphicsPreset.Medium => new GraphicsSettings { Preset = preset, Shadows = ShadowQuality.Hard, Antialiasing = 2, RenderScale = 100 },
+        // Multisampling roughly doubles a software renderer's cost, so the middle preset spends that on shadows.
+        GraphicsPreset.Medium => new GraphicsSettings { Preset = preset, Shadows = ShadowQuality.Hard, Antialiasing = 0, RenderScale = 100 },
         _ => new GraphicsSettings { Preset = GraphicsPreset.High, Shadows = ShadowQuality.Soft, Antialiasing = 4, RenderScale = 100 },
     };
 

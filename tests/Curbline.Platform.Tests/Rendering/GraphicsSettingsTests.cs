@@ -92,7 +92,7 @@ public sealed class GraphicsSettingsTests
 
     [Theory]
     [InlineData(GraphicsPreset.Low, ShadowQuality.Off, 0)]
-    [InlineData(GraphicsPreset.Medium, ShadowQuality.Hard, 2)]
+    [InlineData(GraphicsPreset.Medium, ShadowQuality.Hard, 0)]
     [InlineData(GraphicsPreset.High, ShadowQuality.Soft, 4)]
     public void Choosing_a_preset_again_after_a_hand_change_restores_it(GraphicsPreset preset, ShadowQuality shadows, int samples)
     {
