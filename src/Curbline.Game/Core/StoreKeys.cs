@@ -45,8 +45,8 @@ public static class StoreKeys
     public const string Sound = "Sound";
     /// <summary>Music: 0 on, 1 off.</summary>
     public const string Music = "Music";
-    /// <summary>In-level shadows: 1 on, 0 off.</summary>
-    public const string Shadows = "shadows";
+    /// <summary>In-level shadows: 1 on, 0 off ("shadows"; the engine's graphics settings keep it in step).</summary>
+    public const string Shadows = GraphicsSettings.LegacyShadowsKey;
     /// <summary>The graphics quality slider's value, 0..1.</summary>
     public const string QualityValue = "qualityValue";
 
