@@ -136,10 +136,14 @@ internal static class Ui
     public static readonly Vector2 Left = new(0, 0.5f), Centre = new(0.5f, 0.5f), Right = new(1, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 
+    /// <summary>Where the crash penalty starts, below the distance to go and the ride notices; it rises about
+    /// 40 px from here, and must stay clear of both, which are drawn over it.</summary>
+    public const float PenaltyTop = 244f;
+
     /// <summary>The crash penalty under the score: hidden until a crash, then it rises while the camera shakes.</summary>
     public static GameObject PenaltyLabel(Transform parent)
     {
-        var label = Text(parent, "Score Deduction", $"-{Curbline.Game.CameraShake.Deduction}", Top, V(0, 150), V(200, 40), 30, TextAlign.MiddleCenter, Bad);
+        var label = Text(parent, "Score Deduction", $"-{Curbline.Game.CameraShake.Deduction}", Top, V(0, PenaltyTop), V(200, 40), 30, TextAlign.MiddleCenter, Bad);
         label.GameObject.AddComponent<WidgetFollowsTransform>();
         label.GameObject.SetActive(false);
         return label.GameObject;

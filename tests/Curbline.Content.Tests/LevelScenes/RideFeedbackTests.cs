@@ -95,6 +95,32 @@ public class RideFeedbackTests
     }
 
     [Fact]
+    public void The_crash_penalty_rises_in_view_clear_of_the_distance_and_the_crash_notice()
+    {
+        using var t = new TestRuntime();
+        var (gc, f, _) = Ride(t, 1);
+        var shake = gc.cameraObj!.GetComponent<CameraShake>()!;
+        var penalty = shake.scoreDeduction!.GetComponent<UIText>()!;
+        var distance = f.noticePanel!.Transform.Parent!.Find("Distance Panel")!.GetComponent<Widget>()!;
+        f.Notice("Crash! One reset used: 2 resets left.");
+        shake.DoShake();
+        int seen = 0;
+        t.StepUntil(() =>
+        {
+            if (!penalty.GameObject.ActiveInHierarchy) return seen > 0;
+            seen++;
+            var r = penalty.ScreenRect;
+            foreach (var over in new[] { distance, f.noticePanel.GetComponent<Widget>()! })
+            {
+                var o = over.ScreenRect;
+                Assert.False(r.X < o.XMax && o.X < r.XMax && r.Y < o.YMax && o.Y < r.YMax, $"the penalty at {r} is behind '{over.Name}' at {o}");
+            }
+            return false;
+        }, 60 * 4);
+        Assert.True(seen > 30, $"the penalty showed for {seen} frames");
+    }
+
+    [Fact]
     public void The_time_out_screen_says_time_is_up()
     {
         using var t = new TestRuntime();
