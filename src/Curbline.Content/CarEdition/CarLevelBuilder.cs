@@ -88,7 +88,7 @@ public static class CarLevelBuilder
             // Nothing to park in: the run lasts as long as the clock.
             gc.fences = QuayFences();
             LevelTraffic.Build(ctx.Runtime, layout, loops: 4);
-            CityAgents.Build(CityAgents.TownStops, delivery: true);
+            CityAgents.Build(CityAgents.TownStops, CityAgents.TownRounds);
             MapView.Build(camObj.GetComponent<Camera>()!);
         }
         else

@@ -15,10 +15,14 @@ public static class CityAgents
     /// <summary>The bus's stops and the van's rounds, junctions of the grid: in free roam round the middle of
     /// town; in the pier level on the harbour's east side, in view of the run along Harbour Road but off it.</summary>
     public static readonly string[] TownStops = ["W2", "M2", "C2", "C3", "M3", "W3"], HarbourStops = ["C1", "E1", "E2", "C2"];
-    private static readonly string[] vanRounds = ["E3", "E4", "C4", "C3"];
 
-    /// <summary>The bus on <paramref name="busStops"/>; with <paramref name="delivery"/> also the van and its tow truck.</summary>
-    public static GameObject Build(string[] busStops, bool delivery)
+    /// <summary>The van's rounds: in free roam in the north-east of town; in the pier level round a block of
+    /// its own north-east of the bus's (agents do not give way to each other, so there the rounds share no road).</summary>
+    public static readonly string[] TownRounds = ["E3", "E4", "C4", "C3"], HarbourRounds = ["E3", "RE3", "RE4", "E4"];
+
+    /// <summary>The bus on <paramref name="busStops"/>; with <paramref name="vanRounds"/> also the van on them and
+    /// its tow truck.</summary>
+    public static GameObject Build(string[] busStops, string[]? vanRounds)
     {
         var root = new GameObject(ObjectName);
         var busRoute = Points(root.Transform, "Bus Stops", busStops);
@@ -31,7 +35,7 @@ public static class CityAgents
         nav.startingPoint = 1;
         nav.Ascending = true;
         nav.raycastPoint = eye.Transform;
-        if (!delivery) return root;
+        if (vanRounds is null) return root;
 
         var vanRoute = Points(root.Transform, "Van Rounds", vanRounds);
 
@@ -40,7 +44,10 @@ public static class CityAgents
         rounds.pointsParent = vanRoute;
         rounds.startingPoint = 1;
 
-        var tow = Vehicle(root.Transform, TowName, CityMap.J(vanRounds[0]).Position + new Vector3(0, 0, -18), new Vector3(2.1f, 1.6f, 5.4f), Palette.LineYellow, 10f);
+        // The tow truck starts on the road behind the van, back along the van's first leg.
+        var first = CityMap.J(vanRounds[0]).Position;
+        var behind = first - Vector3.Normalize(CityMap.J(vanRounds[1]).Position - first) * 18f;
+        var tow = Vehicle(root.Transform, TowName, behind, new Vector3(2.1f, 1.6f, 5.4f), Palette.LineYellow, 10f);
         tow.GetComponent<NavMeshAgent>()!.StoppingDistance = 12f;
         tow.AddComponent<DummyAgent>().target = van.Transform;
         return root;

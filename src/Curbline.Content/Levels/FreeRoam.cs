@@ -77,7 +77,7 @@ public static class FreeRoam
         var loops = TrafficRoutes.ClearOf(JumpLine, [layout.Spawn.Position], LevelTraffic.Clearance, TrafficLoops);
         if (loops.Count > 0) LevelTraffic.Build(rt, loops, CarsPerLoop);
         else Log.Warning("Free roam: no traffic loop clear of the start; the city stays empty.");
-        CityAgents.Build(CityAgents.TownStops, delivery: true);
+        CityAgents.Build(CityAgents.TownStops, CityAgents.TownRounds);
         new GameObject("Tilt Monitor").AddComponent<truckflip>();
     }
 }

@@ -117,7 +117,7 @@ public static class LevelBuilder
         LevelTraffic.Build(ctx.Runtime, layout);
         if (layout.BuildIndex == PierLevel)
         {
-            CityAgents.Build(CityAgents.HarbourStops, delivery: false);
+            CityAgents.Build(CityAgents.HarbourStops, CityAgents.HarbourRounds);
             LevelEvents.CityRoadShadows(null);
         }
         if (layout.IsTrailer) LevelEvents.DepotTransporter(layout);

@@ -8,7 +8,7 @@ namespace Curbline.Content.Tests.Traffic;
 
 /// <summary>The city's self-driving vehicles in play: in free roam the bus goes round its stops with its wheels
 /// turning and halts while the player stands in its sight line; the tow truck keeps after the van; the pier
-/// level has its harbour bus.</summary>
+/// level has its harbour bus and the van with its tow truck.</summary>
 public class CityAgentTests
 {
     private static GameObject Agent(string name) => GameObject.Find(name)!;
@@ -59,14 +59,30 @@ public class CityAgentTests
     }
 
     [Fact]
-    public void The_pier_level_has_its_harbour_bus()
+    public void The_pier_level_has_its_harbour_bus_and_the_van_on_its_rounds_with_the_tow_truck_behind()
     {
         using var t = new TestRuntime();
         CrashPenaltyTests.Drive(t, GameEdition.Moto, LevelBuilder.PierLevel);
         var bus = Agent(CityAgents.BusName);
+        var van = Agent(CityAgents.VanName);
+        var tow = Agent(CityAgents.TowName);
         var start = bus.Transform.Position;
-        t.StepSeconds(8);
+        var vanStart = van.Transform.Position;
+        t.StepSeconds(20);
         Assert.True(Vector3.Distance(start, bus.Transform.Position) > 20f);
-        Assert.Null(GameObject.Find(CityAgents.VanName));
+        Assert.True(Vector3.Distance(vanStart, van.Transform.Position) > 20f, $"the van went from {vanStart} to {van.Transform.Position}");
+        float gap = Vector3.Distance(van.Transform.Position, tow.Transform.Position);
+        Assert.True(gap < 60f, $"the tow truck follows the van ({gap:F0} m behind)");
+        // Their rounds share no road with the bus's: they never run into each other.
+        float closest = float.MaxValue;
+        string where = "";
+        for (int i = 0; i < 180; i++)
+        {
+            t.StepSeconds(1);
+            float d = MathF.Min(Vector3.Distance(bus.Transform.Position, van.Transform.Position), Vector3.Distance(bus.Transform.Position, tow.Transform.Position));
+            if (d < closest) where = $"at {21 + i} s: bus {bus.Transform.Position}, van {van.Transform.Position}, tow {tow.Transform.Position}";
+            closest = MathF.Min(closest, d);
+        }
+        Assert.True(closest > 10f, $"the bus came within {closest:F1} m of the van or the tow truck {where}");
     }
 }
