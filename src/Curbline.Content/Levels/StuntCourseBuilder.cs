@@ -102,13 +102,7 @@ internal static class StuntCourseBuilder
         audio.PlayOnAwake = false;
         gc.DestinationPoint = go.Transform;
 
-        var sign = Shapes.Empty(go.Transform, "Parking Sign", new Vector3(0, 3.2f, 0));
-        Shapes.Box(sign.Transform, "Board", Vector3.Zero, new Vector3(1.2f, 1.2f, 0.08f), Palette.Facades[8], solid: false);
-        var letter = Shapes.Empty(sign.Transform, "Letter", new Vector3(0, 0, 0.06f), 180).AddComponent<TextMesh>();
-        letter.Text = "P";
-        letter.CharacterSize = 0.9f;
-        letter.Color = Color.White;
-        sign.SetActive(false);
+        var sign = LevelProps.ParkingSign(go.Transform, 3.2f);
 
         var beacon = LevelProps.Beacon(go.Transform);
 
