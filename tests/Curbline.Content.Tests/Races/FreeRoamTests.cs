@@ -84,14 +84,8 @@ public class FreeRoamTests
     public void A_free_roam_crash_counts_on_the_free_roam_rider_and_leaves_the_level_life_bar_alone()
     {
         using var t = new TestRuntime();
-        GameContent.Register(t.Runtime);
-        t.Store.SetInt("mode", 1);
-        t.Runtime.LoadSceneNow(LevelId.FreeRoamBuildIndex);
-        t.Step(2);
+        var (bike, _) = Vehicles.CrashPenaltyTests.Drive(t, GameEdition.Moto, LevelId.FreeRoamBuildIndex, mode: 1);
         var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
-        gc.selectControls(0);
-        t.StepSeconds(1);
-        var bike = gc.playerRef!;
         Assert.Null(bike.GetComponentInChildren<BikeAnimation>());
         var rider = bike.GetComponentInChildren<BikeAnimation1>()!;
 
