@@ -6,7 +6,7 @@ using static Curbline.Content.MenuKit;
 namespace Curbline.Content;
 
 /// <summary>Builds the controls panel (hidden until opened) of both editions' settings screens: a row per
-/// action with its key, second key and gamepad button, the clashes, DEFAULTS and DONE, and the prompt that
+/// action the edition has, with its key, second key and gamepad button, the clashes, DEFAULTS and DONE, and the prompt that
 /// waits for a new key.</summary>
 internal static class ControlsPanel
 {
@@ -32,9 +32,11 @@ internal static class ControlsPanel
             Label(p, headers[i], headers[i], Top, new Vector2(SlotX[i], 96), new Vector2(176, 28), 17, TextAlign.MiddleCenter, TextDim);
 
         var slots = new UIButton?[(int)InputAction.Count * ControlBindings.Slots];
+        int rows = 0;
         for (var a = (InputAction)0; a < InputAction.Count; a++)
         {
-            float y = RowTop + RowStep * (int)a;
+            if (!ControlBindings.InEdition(a, car)) continue;
+            float y = RowTop + RowStep * rows++;
             var row = Box(p, a + " Row", Top, new Vector2(0, y), new Vector2(860, 33), PanelLight);
             Label(row.Transform, "Caption", ControlBindings.Label(a, car), Left, new Vector2(150, 0), new Vector2(270, 31), 20, TextAlign.MiddleLeft, Text);
             for (int s = 0; s < ControlBindings.Slots; s++)
@@ -46,7 +48,7 @@ internal static class ControlsPanel
         }
         options.slots = slots;
 
-        float below = RowTop + RowStep * (int)InputAction.Count;
+        float below = RowTop + RowStep * rows;
         Label(p, "Note", "Click a slot, then press the new key. The sticks and triggers always steer and ride.", Top,
             new Vector2(0, below + 6), new Vector2(860, 26), 16, TextAlign.MiddleCenter, TextDim);
         options.conflictText = Label(p, "Conflicts", "", Top, new Vector2(0, below + 44), new Vector2(860, 44), 17, TextAlign.MiddleCenter, Gold);

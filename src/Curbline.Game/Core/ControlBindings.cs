@@ -72,9 +72,13 @@ public sealed class ControlBindings : IRuntimeSystem
         _ => action.ToString(),
     };
 
+    /// <summary>Whether the edition has a use for the action: the car is put back on the road by the game
+    /// itself, so it has no reset key.</summary>
+    public static bool InEdition(InputAction action, bool car) => !(car && action == InputAction.Reset);
+
     /// <summary>Whether the slot's key or button also does something else.</summary>
     public bool InConflict(InputAction action, int slot, bool car) =>
-        Map.SharedWith(action, slot).Any() || ReservedUse(action, slot, car) is not null;
+        InEdition(action, car) && (Map.SharedWith(action, slot).Any(a => InEdition(a, car)) || ReservedUse(action, slot, car) is not null);
 
     /// <summary>What the game does with the slot's key or button by itself, whatever the bindings, if anything:
     /// the window's own keys, and the car edition's engine start.</summary>
@@ -96,9 +100,10 @@ public sealed class ControlBindings : IRuntimeSystem
         var lines = new List<string>();
         for (var a = (InputAction)0; a < InputAction.Count; a++)
         {
+            if (!InEdition(a, car)) continue;
             for (int s = 0; s < Slots; s++)
             {
-                var users = Map.SharedWith(a, s).Prepend(a).Distinct().ToList();
+                var users = Map.SharedWith(a, s).Where(u => InEdition(u, car)).Prepend(a).Distinct().ToList();
                 var reserved = ReservedUse(a, s, car);
                 // Each clash once: from the first action that has it.
                 if ((users.Count < 2 || users.Min() != a) && reserved is null) continue;
@@ -125,10 +130,12 @@ public sealed class ControlBindings : IRuntimeSystem
         string second = arrows ? "arrows" : Pair(InputAction.Throttle, InputAction.Brake, 1) + " and " + Pair(InputAction.SteerLeft, InputAction.SteerRight, 1);
         string first = $"Keys and gamepad always work: {Pair(InputAction.Throttle, InputAction.Brake, 0)} {(car ? "drive" : "ride")}, " +
             $"{Pair(InputAction.SteerLeft, InputAction.SteerRight, 0)} steer, {second} or stick too,\n";
-        string last = $"\n{Both(InputAction.Restart)} restart at once, hold {Both(InputAction.LookBack)} to look back.";
+        string look = $"hold {Both(InputAction.LookBack)} to look back";
         return car
-            ? first + $"{Both(InputAction.RearBrake)} handbrake, {Both(InputAction.CameraView)} camera, {Both(InputAction.Pause)} pause, E/A start the engine." + last
-            : first + $"{Both(InputAction.RearBrake)} rear brake, {Both(InputAction.CameraView)} camera, {Both(InputAction.Reset)} reset, {Both(InputAction.Pause)} pause." + last;
+            ? first + $"{Both(InputAction.RearBrake)} handbrake, {Both(InputAction.Wheelie)} nitro, {Both(InputAction.CameraView)} camera, {Both(InputAction.Pause)} pause,\n" +
+                $"{Both(InputAction.Restart)} restart, {look}, E/A start the engine."
+            : first + $"{Both(InputAction.RearBrake)} rear brake, {Both(InputAction.Wheelie)} wheelie, {Both(InputAction.CameraView)} camera, {Both(InputAction.Reset)} reset,\n" +
+                $"{Both(InputAction.Pause)} pause, {Both(InputAction.Restart)} restart at once, {look}.";
     }
 
     /// <summary>Applies the stored bindings; a stored value that names no key or button is logged and the

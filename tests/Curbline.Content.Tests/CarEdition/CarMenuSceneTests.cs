@@ -190,6 +190,8 @@ public class CarMenuSceneTests
             .Single(x => x.Path.EndsWith("/" + row + " Row/Caption", StringComparison.Ordinal)).Text;
         Assert.Equal("Handbrake", Caption("RearBrake"));
         Assert.Equal("Nitro", Caption("Wheelie"));
+        // The game puts the car back on the road itself: no reset key to bind, nor to clash with.
+        Assert.DoesNotContain(GameObject.FindObjectsOfType<UIButton>(includeInactive: true), b => b.Name.StartsWith("Reset Slot", StringComparison.Ordinal));
 
         Assert.True(Click(t, "Wheelie Slot 0"));
         t.Tap(KeyCode.N);
@@ -202,6 +204,11 @@ public class CarMenuSceneTests
         t.Tap(KeyCode.E);
         t.Step();
         Assert.Contains("E: Throttle and start the engine", options.conflictText!.Text);
+        Assert.True(Click(t, "Throttle Slot 1"));
+        t.Tap(KeyCode.F);
+        t.Step();
+        Assert.Equal("F", Button(t, "Throttle Slot 1").Label!.Text);
+        Assert.Equal("", options.conflictText.Text);
 
         t.Tap(KeyCode.Escape);
         t.Step();

@@ -127,11 +127,11 @@ public class ControlBindingsTests
     {
         using var t = new TestRuntime();
         var b = ControlBindings.Of(t.Runtime);
-        Assert.Equal("Keys and gamepad always work: W/S ride, A/D steer, arrows or stick too,\nSpace/LB rear brake, C/Y camera, F/X reset, Esc/Start pause.\nBackspace/Back restart at once, hold B/B to look back.", b.CardText(car: false));
+        Assert.Equal("Keys and gamepad always work: W/S ride, A/D steer, arrows or stick too,\nSpace/LB rear brake, Left Shift/RB wheelie, C/Y camera, F/X reset,\nEsc/Start pause, Backspace/Back restart at once, hold B/B to look back.", b.CardText(car: false));
         b.Bind(InputAction.Throttle, 0, KeyCode.I);
         b.Bind(InputAction.RearBrake, 0, KeyCode.LeftControl);
         b.Bind(InputAction.Pause, GamepadButton.Select);
         b.Bind(InputAction.SteerLeft, 1, KeyCode.J);
-        Assert.Equal("Keys and gamepad always work: I/S drive, A/D steer, Up/Down and J/Right or stick too,\nLeft Ctrl/LB handbrake, C/Y camera, Esc/Back pause, E/A start the engine.\nBackspace/Back restart at once, hold B/B to look back.", b.CardText(car: true));
+        Assert.Equal("Keys and gamepad always work: I/S drive, A/D steer, Up/Down and J/Right or stick too,\nLeft Ctrl/LB handbrake, Left Shift/RB nitro, C/Y camera, Esc/Back pause,\nBackspace/Back restart, hold B/B to look back, E/A start the engine.", b.CardText(car: true));
     }
 }
