@@ -49,7 +49,7 @@ internal static class ControlsPanel
         options.slots = slots;
 
         float below = RowTop + RowStep * rows;
-        Label(p, "Note", "Click a slot, then press the new key. The sticks and triggers always steer and ride.", Top,
+        Label(p, "Note", $"Click a slot, then press the new key or button. The sticks and triggers always steer and {(car ? "drive" : "ride")}.", Top,
             new Vector2(0, below + 6), new Vector2(860, 26), 16, TextAlign.MiddleCenter, TextDim);
         options.conflictText = Label(p, "Conflicts", "", Top, new Vector2(0, below + 44), new Vector2(860, 44), 17, TextAlign.MiddleCenter, Gold);
         Button(p, "Defaults", "DEFAULTS", Bottom, new Vector2(-130, -40), new Vector2(220, 50), options, nameof(ControlsOptions.ResetToDefaults), null, Style.Plain, 22);
