@@ -276,7 +276,7 @@ internal static class LevelUi
 
         var cover = Fill(c, "Before Environment", Color.FromBytes(16, 18, 24));
         Text(cover.Transform, "Label", "Curbline", Centre, V(0, 0), V(600, 80), 56, TextAlign.MiddleCenter, Accent);
-        cover.GameObject.SetActive(false);
+        // Up from the first frame, before the controller starts and the vehicle arrives (its start hides it).
         gc.beforeENVPanel = cover.GameObject;
 
         LevelDialogs.KeyboardFocus(gc, canvas, "Watch Video", "Next", "Resume", "Buttons", "Skip", "Retry");

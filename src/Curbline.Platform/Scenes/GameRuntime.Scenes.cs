@@ -132,7 +132,16 @@ public sealed partial class GameRuntime
             op.IsDone = true;
             // A single load replaces everything: later queued loads of the old scene set still apply.
         }
-        if (loadRequests.Count == 0) return;
+        // A scene coming in may ask for more (a level its shared city): those join it in the same frame, as
+        // they do after a background load, so no frame shows the one without the other. The rounds are
+        // bounded in case scenes keep asking for each other.
+        for (int round = 0; round < MaxLoadRounds && loadRequests.Count > 0; round++) ProcessLoadRequests();
+    }
+
+    private const int MaxLoadRounds = 4;
+
+    private void ProcessLoadRequests()
+    {
         var requests = loadRequests.ToArray();
         loadRequests.Clear();
         foreach (var (index, name, mode) in requests)

@@ -10,13 +10,18 @@ namespace Curbline.Content.Tests.LevelScenes;
 /// kept as the last ride only, and the new ride is recorded from its own start.</summary>
 public class RestartTests
 {
-    /// <summary>Which scenes were swapped in, and whether the loading screen or state ever showed.</summary>
+    /// <summary>Which scenes were swapped in and in which frames, and whether the loading screen or state ever showed.</summary>
     private sealed class LoadWatch
     {
         public readonly List<string> Loaded = [];
+        public readonly List<int> Frames = [];
         public bool LoadingSeen;
 
-        public LoadWatch(TestRuntime t) => t.Runtime.SceneLoaded += (scene, _) => Loaded.Add(scene.Name);
+        public LoadWatch(TestRuntime t) => t.Runtime.SceneLoaded += (scene, _) =>
+        {
+            Loaded.Add(scene.Name);
+            Frames.Add(t.Runtime.Time.FrameCount);
+        };
 
         public void Look(LevelControllerBase? gc)
         {
@@ -63,6 +68,7 @@ public class RestartTests
         Assert.False(watch.LoadingSeen, "the loading screen showed");
         Assert.Equal(1, t.Runtime.ActiveScene.BuildIndex);
         Assert.Equal([t.Runtime.ActiveScene.Name, "Environment"], watch.Loaded);
+        Assert.Equal(watch.Frames[0], watch.Frames[1]); // no frame shows the level without its city
         Assert.Equal(3, t.Store.GetInt(StoreKeys.BikeRest));
         Assert.Equal(limit, (int)GameControllerScript.presentLevelTimer);
         Assert.Equal(0f, fresh.GetComponent<LevelRecordKeeper>()!.RideSeconds);
@@ -159,6 +165,7 @@ public class RestartTests
         Assert.False(watch.LoadingSeen, "the loading screen showed");
         Assert.Equal(1, t.Runtime.ActiveScene.BuildIndex);
         Assert.Equal([t.Runtime.ActiveScene.Name, "Environment"], watch.Loaded);
+        Assert.Equal(watch.Frames[0], watch.Frames[1]); // no frame shows the level without its city
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(limit, fresh.SecondsLeft);
         Assert.Equal(0f, fresh.GetComponent<LevelRecordKeeper>()!.RideSeconds);

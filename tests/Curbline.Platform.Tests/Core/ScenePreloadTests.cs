@@ -1,7 +1,8 @@
 namespace Curbline.Platform.Tests.Core;
 
 /// <summary>A level that loads the city additively on arrival gets it built in the background with itself,
-/// so the main thread never builds the city while the player waits.</summary>
+/// so the main thread never builds the city while the player waits; loaded at once, it brings the city in the
+/// same frame.</summary>
 public sealed class ScenePreloadTests
 {
     /// <summary>Loads the city additively the moment it wakes, as the level controllers do.</summary>
@@ -60,6 +61,20 @@ public sealed class ScenePreloadTests
         Assert.True(op.IsDone);
         Assert.NotNull(GameObject.Find("Street"));
         Assert.Single(f.CityBuildThreads);
+    }
+
+    [Fact]
+    public void A_level_loaded_at_the_frame_boundary_brings_its_city_in_the_same_frame()
+    {
+        using var f = new Fixture(synchronous: false);
+        var swapped = new List<(string Scene, long Frame)>();
+        f.T.Runtime.SceneLoaded += (scene, _) => swapped.Add((scene.Name, f.T.Runtime.Time.FrameCount));
+        SceneManager.LoadScene(1);
+        f.T.Step();
+        Assert.Equal(["Level", "City"], swapped.Select(s => s.Scene));
+        Assert.Equal(swapped[0].Frame, swapped[1].Frame);
+        Assert.NotNull(GameObject.Find("Street"));
+        Assert.Empty(f.T.Errors);
     }
 
     [Fact]
