@@ -90,6 +90,37 @@ public class WorldEdgeTests(ITestOutputHelper output)
         }
     }
 
+    public static TheoryData<GameEdition, int> EveryLevel()
+    {
+        var data = new TheoryData<GameEdition, int>();
+        foreach (var l in Levels.All) data.Add(GameEdition.Moto, l.BuildIndex);
+        foreach (var l in CarContent.Levels) data.Add(GameEdition.Car, l.BuildIndex);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryLevel))]
+    public void Every_reset_point_stands_on_the_ground_facing_down_an_open_road(GameEdition edition, int buildIndex)
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime, autopilot: false, edition);
+        t.Runtime.LoadSceneNow(buildIndex);
+        t.Step(2);
+        var points = GameObject.Find("Reset Points")!.Transform;
+        Assert.True(points.ChildCount > 0);
+        int solid = ~(1 << CityLayers.Player | 1 << CityLayers.Traffic | 1 << CityLayers.Ragdoll);
+        for (int i = 0; i < points.ChildCount; i++)
+        {
+            var p = points.GetChild(i);
+            Assert.True(Physics.Raycast(p.Position + Vector3.UnitY, -Vector3.UnitY, out var ground, 3f, solid), $"{p.Name} at {p.Position} has no ground under it");
+            // The first stretch a vehicle put back there rides: clear of walls and buildings.
+            var eye = new Vector3(p.Position.X, ground.Point.Y + 0.9f, p.Position.Z);
+            var ahead = p.Forward.Flat();
+            if (Physics.Raycast(eye, Vector3.Normalize(ahead), out var hit, 12f, solid))
+                Assert.True(hit.Transform?.Parent?.Name == "Jump", $"{p.Name} at {p.Position} faces {hit.Transform?.Name} {hit.Distance:F1} m ahead");
+        }
+    }
+
     private static bool Failed(LevelControllerBase gc) => gc.StateName == nameof(GameState.isGameOver);
 
     /// <summary>Picks the first control scheme (and starts a car's engine), puts the vehicle where the ride
