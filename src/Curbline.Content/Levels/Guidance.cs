@@ -80,6 +80,7 @@ internal static class Guidance
         map.DefaultHeight = 150f;
         map.Viewport = new Rect(0.815f, 0.225f, 0.17f, 0.3f);
         map.Configure();
+        map.GameObject.AddComponent<MapWhileRiding>();
         var ribbons = new Transform[RibbonCount];
         for (int i = 0; i < ribbons.Length; i++)
         {
@@ -179,6 +180,23 @@ internal static class Guidance
                 tex.SetPixel(x, y, ((x + y) / 4) % 2 == 0 ? Color.White : new Color(1, 1, 1, 0.35f));
         tex.Apply();
         return tex;
+    }
+}
+
+/// <summary>Shows the minimap's camera only during the ride: it draws after the dialogues' dimmed backdrops,
+/// so over the control choice, the pause menu or the results it would stand out on top of them.</summary>
+public sealed class MapWhileRiding : Behaviour
+{
+    private Camera? view;
+    private LevelControllerBase? level;
+
+    protected override void LateUpdate()
+    {
+        view ??= GetComponent<Camera>();
+        if (!level.IsAlive()) level = GameObject.FindObjectOfType<LevelControllerBase>();
+        if (view is null) return;
+        bool show = !level.IsAlive() || level!.IsRiding;
+        if (view.Enabled != show) view.Enabled = show;
     }
 }
 

@@ -146,6 +146,25 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         Assert.NotEqual(0, map.Camera!.CullingMask & mapOnly);
     }
 
+    [Fact]
+    public void The_minimap_shows_during_the_ride_only_not_over_the_dialogues()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Runtime.LoadSceneNow(1);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        var map = GameObject.FindObjectOfType<Minimap>()!;
+        Assert.True(t.StepUntil(() => gc.currentState == GameState.isControlSelection, 900));
+        t.Step();
+        Assert.False(map.Camera!.Enabled, "over the control choice");
+        gc.selectControls(0);
+        t.Step(2);
+        Assert.True(map.Camera.Enabled, "in the ride");
+        gc.pauseGame();
+        t.Step(2);
+        Assert.False(map.Camera.Enabled, "over the pause menu");
+    }
+
     [Theory]
     [MemberData(nameof(ParkingLevels))]
     public void A_rider_who_only_follows_the_arrow_parks_in_the_bay(int buildIndex, int vehicle)
