@@ -59,7 +59,19 @@ public sealed class GameObject : EngineObject
     public bool CompareTag(string t) => tag == t;
 
     /// <summary>Layer number (0 to 31); <see cref="Layers"/> maps names.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => layer;
+        set
+        {
+            if (layer == value) return;
+            layer = value;
+            // Counted, so the physics reads the layers again only after one changed.
+            if (Runtime is { } rt) Interlocked.Increment(ref rt.layerChanges);
+        }
+    }
+
+    private int layer;
 
     public bool ActiveSelf => activeSelf;
     public bool ActiveInHierarchy => activeInHierarchy;

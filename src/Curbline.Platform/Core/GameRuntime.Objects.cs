@@ -48,6 +48,9 @@ public sealed partial class GameRuntime
     // Index of the component being called, for the exception handler above.
     private int callbackIndex;
 
+    /// <summary>How many times an object's layer has changed (see <see cref="GameObject.Layer"/>).</summary>
+    internal int layerChanges;
+
     private int RunUpdates(List<Component> list, int from, int count, ref bool sawDead)
     {
         var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list)[..count];

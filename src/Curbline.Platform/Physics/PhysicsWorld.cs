@@ -364,8 +364,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
 
     public StepProfile Profile;
 
+    // The runtime's count of layer changes when the colliders' layers were last read.
+    private int layersSeen = -1;
+
     private void RefreshLayers()
     {
+        int changes = Volatile.Read(ref runtime.layerChanges);
+        if (changes == layersSeen) return;
+        layersSeen = changes;
         foreach (var r in colliders)
         {
             int layer = r.Collider.GameObject.Layer & 31;
