@@ -201,22 +201,47 @@ public sealed partial class GameRuntime
     internal void OnObjectActivated(GameObject go)
     {
         // Copy: callbacks may add components.
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        var comps = RentComponents(go);
+        try
         {
-            if (!c.awoken) Awaken(c);
-            else if (c.Enabled) EnableComponent(c);
+            foreach (var c in comps)
+            {
+                if (!c.awoken) Awaken(c);
+                else if (c.Enabled) EnableComponent(c);
+            }
         }
+        finally { ReturnComponents(comps); }
     }
 
     internal void OnObjectDeactivated(GameObject go)
     {
-        var comps = go.components.ToArray();
-        foreach (var c in comps)
+        var comps = RentComponents(go);
+        try
         {
-            DisableComponent(c);
-            Scheduler.StopAll(c);
+            foreach (var c in comps)
+            {
+                DisableComponent(c);
+                Scheduler.StopAll(c);
+            }
         }
+        finally { ReturnComponents(comps); }
+    }
+
+    // Copies of component lists for the passes above, kept for reuse so that an object switched on and off
+    // makes no garbage; a stack, since a callback may switch another object on inside the pass.
+    private readonly Stack<List<Component>> componentCopies = new();
+
+    private List<Component> RentComponents(GameObject go)
+    {
+        var copy = componentCopies.Count > 0 ? componentCopies.Pop() : new List<Component>();
+        copy.AddRange(go.components);
+        return copy;
+    }
+
+    private void ReturnComponents(List<Component> copy)
+    {
+        copy.Clear();
+        componentCopies.Push(copy);
     }
 
     /// <summary>Brings a hierarchy that was built outside a live scene to life: tags first, then the
