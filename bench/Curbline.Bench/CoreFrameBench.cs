@@ -9,7 +9,7 @@ public class CoreFrameBench
 {
     // Both loops do the same trivial work, so the figures compare the dispatch alone.
     private const float Step = 1f / 60f;
-    private const double RatioGoal = 1.5;
+    private const string Goal = "ratio <= 1.5, 0 B allocated";
 
     private sealed class Spinner : Behaviour
     {
@@ -47,7 +47,7 @@ public class CoreFrameBench
     }
 
     [Benchmark(Description = "engine frame")]
-    [Goal("ratio <= 1.5, 0 B allocated")]
+    [Goal(Goal)]
     public void EngineFrame() => runtime!.Step(Step);
 
     public static void Run(TextWriter output)
@@ -59,6 +59,6 @@ public class CoreFrameBench
             return;
         }
         output.WriteLine($"core frame (median): engine {Benchmarks.Us(engine.Nanoseconds)} us/frame, plain virtual loop {Benchmarks.Us(bare.Nanoseconds)} us/frame, " +
-                         $"ratio {engine.Nanoseconds / bare.Nanoseconds:0.00} (goal <= {RatioGoal}), allocated {engine.Bytes} bytes/frame (goal 0)");
+                         $"ratio {engine.Nanoseconds / bare.Nanoseconds:0.00}, allocated {engine.Bytes} bytes/frame (goal {Goal})");
     }
 }

@@ -39,11 +39,14 @@ public sealed class GoalColumn : IColumn
     public bool IsAvailable(Summary summary) => true;
 }
 
+/// <summary>One benchmark method's median time, bytes allocated per call and its goal.</summary>
+public readonly record struct Figure(double Nanoseconds, long Bytes, string Goal);
+
 /// <summary>Runs a BenchmarkDotNet class in this process (no generated project to build, so it works offline
 /// and in minutes) with memory figures and the goal column, and hands back the figures per method.</summary>
 public static class Benchmarks
 {
-    public static IReadOnlyDictionary<string, (double Nanoseconds, long Bytes)> Run<T>()
+    public static IReadOnlyDictionary<string, Figure> Run<T>()
     {
         var job = Job.Default
             .WithToolchain(InProcessEmitToolchain.Instance)
@@ -54,12 +57,13 @@ public static class Benchmarks
             .AddDiagnoser(MemoryDiagnoser.Default)
             .AddColumn(new GoalColumn());
         var summary = BenchmarkRunner.Run<T>(config);
-        var figures = new Dictionary<string, (double, long)>();
+        var figures = new Dictionary<string, Figure>();
         foreach (var report in summary.Reports)
         {
             if (report.ResultStatistics is null) continue;
+            var method = report.BenchmarkCase.Descriptor.WorkloadMethod;
             long bytes = report.GcStats.GetBytesAllocatedPerOperation(report.BenchmarkCase) ?? -1;
-            figures[report.BenchmarkCase.Descriptor.WorkloadMethod.Name] = (report.ResultStatistics.Median, bytes);
+            figures[method.Name] = new Figure(report.ResultStatistics.Median, bytes, method.GetCustomAttribute<GoalAttribute>()?.Goal ?? "-");
         }
         return figures;
     }

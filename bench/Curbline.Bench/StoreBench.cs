@@ -4,18 +4,16 @@ using Microsoft.Data.Sqlite;
 
 namespace Curbline.Bench;
 
-/// <summary>The settings store's cost on the main thread: a frame of 100 writes handed over at its end (the
-/// writer thread commits it meanwhile), the same frame waited for until it is on disk, the per-frame check for
-/// outside changes when nothing changed, and an outside commit of one row with and without the check that
-/// picks it up.</summary>
-public class StoreBench
+/// <summary>A store on a fresh file with one frame of writes committed, and another connection to the file that
+/// can commit a change of one row.</summary>
+public abstract class StoreBenchBase
 {
-    private const int WritesPerFrame = 100;
+    protected const int WritesPerFrame = 100;
 
     private string dir = "";
-    private SqliteSettingsStore? store;
+    protected SqliteSettingsStore? store;
+    protected SqliteCommand? update;
     private SqliteConnection? outside;
-    private SqliteCommand? update;
     private readonly string[] keys = new string[WritesPerFrame];
     private int frame;
 
@@ -46,12 +44,20 @@ public class StoreBench
         catch (IOException) { }
     }
 
-    private void WriteFrame()
+    protected void WriteFrame()
     {
         frame++;
         for (int i = 0; i < keys.Length; i++) store!.SetInt(keys[i], frame + i);
     }
 
+}
+
+/// <summary>The settings store's cost on the main thread: a frame of 100 writes handed over at its end (the
+/// writer thread commits it meanwhile), the same frame waited for until it is on disk, and the per-frame check
+/// for outside changes when nothing changed; <see cref="StorePickUpPollBench"/> times the check that picks up an
+/// outside commit.</summary>
+public class StoreBench : StoreBenchBase
+{
     [Benchmark(Description = "100 writes + EndFrame")]
     [Goal("<= 50 us on the main thread")]
     public void HandOver()
@@ -73,26 +79,28 @@ public class StoreBench
     [Goal("<= 5 us, 0 B")]
     public void PollIdle() => store!.PollExternalChanges();
 
-    [Benchmark(Description = "outside commit of one row")]
-    [Goal("the reference for the next")]
-    public void OutsideCommit() => update!.ExecuteNonQuery();
-
-    [Benchmark(Description = "outside commit + poll that reads it")]
-    [Goal("<= the reference + 100 us")]
-    public void OutsideCommitPickedUp()
-    {
-        update!.ExecuteNonQuery();
-        store!.PollExternalChanges();
-    }
-
     public static void Run(TextWriter output)
     {
-        var f = Benchmarks.Run<StoreBench>();
-        string Figure(string name, string goal) =>
-            f.TryGetValue(name, out var x) ? $"{Benchmarks.Us(x.Nanoseconds)} us, {x.Bytes} B (goal {goal})" : "no figure";
-        string pickUp = f.TryGetValue(nameof(OutsideCommit), out var alone) && f.TryGetValue(nameof(OutsideCommitPickedUp), out var picked)
-            ? $"{Benchmarks.Us(picked.Nanoseconds - alone.Nanoseconds)} us (goal <= 100 us)" : "no figure";
-        output.WriteLine($"store: {WritesPerFrame} writes + EndFrame {Figure(nameof(HandOver), "<= 50 us")}; to disk {Figure(nameof(ToDisk), "<= 5000 us")}; " +
-                         $"idle poll {Figure(nameof(PollIdle), "<= 5 us, 0 B")}; picking up an outside commit of one row costs {pickUp}");
+        var f = Benchmarks.Run<StoreBench>().Concat(Benchmarks.Run<StorePickUpPollBench>()).ToDictionary();
+        string Figure(string name) =>
+            f.TryGetValue(name, out var x) ? $"{Benchmarks.Us(x.Nanoseconds)} us, {x.Bytes} B (goal {x.Goal})" : "no figure";
+        output.WriteLine($"store: {WritesPerFrame} writes + EndFrame {Figure(nameof(HandOver))}; to disk {Figure(nameof(ToDisk))}; " +
+                         $"idle poll {Figure(nameof(PollIdle))}; poll that picks up an outside commit of one row " +
+                         Figure(nameof(StorePickUpPollBench.PollAfterOutsideCommit)));
     }
+}
+
+/// <summary>The per-frame check right after another connection committed one row: each call is timed alone,
+/// with the outside commit made before it and outside the figure.</summary>
+[InvocationCount(1)]
+[IterationCount(60)]
+public class StorePickUpPollBench : StoreBenchBase
+{
+    [IterationSetup(Target = nameof(PollAfterOutsideCommit))]
+    public void OutsideCommit() => update!.ExecuteNonQuery();
+
+    [Benchmark(Description = "poll after an outside commit of one row")]
+    // The same bound as the pick-up frame on a large store (store-pickup).
+    [Goal("<= 250 us")]
+    public void PollAfterOutsideCommit() => store!.PollExternalChanges();
 }
