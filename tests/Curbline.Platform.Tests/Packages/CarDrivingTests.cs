@@ -191,6 +191,27 @@ public class CarDrivingTests
     }
 
     [Fact]
+    public void Backing_up_the_chase_camera_swings_round_to_the_front_and_back_behind_when_driving_on()
+    {
+        using var t = new TestRuntime();
+        var car = Car(t);
+        var camObj = t.Make("Camera");
+        var chase = camObj.AddComponent<CarCamera>();
+        chase.playerCar = car.Transform;
+        chase.playerRigid = car.Body;
+        Drive(t, 0.5f);
+        Assert.True(car.Transform.InverseTransformPoint(camObj.Transform.Position).Z < -5f);
+        car.BrakeInput = 1f;
+        Drive(t, 3f);
+        Assert.True(car.Reversing);
+        Assert.True(car.Transform.InverseTransformPoint(camObj.Transform.Position).Z > 5f, "in front of the car backing up");
+        car.BrakeInput = 0f;
+        car.ThrottleInput = 1f;
+        Drive(t, 3f);
+        Assert.True(car.Transform.InverseTransformPoint(camObj.Transform.Position).Z < -5f, "behind the car driving on");
+    }
+
+    [Fact]
     public void The_chase_camera_holds_still_while_the_game_is_paused()
     {
         using var t = new TestRuntime();

@@ -64,6 +64,32 @@ public class MotorbikeCameraTests
     }
 
     [Fact]
+    public void Backing_up_the_chase_view_swings_round_to_the_front_and_back_again_when_riding_on()
+    {
+        using var t = new TestRuntime();
+        var (cam, bike, views) = Setup(t);
+        t.Step(1);
+        void Roll(float speed, float seconds)
+        {
+            for (int i = 0; i < seconds / TestRuntime.Frame; i++)
+            {
+                bike.Position += new Vector3(0, 0, speed * TestRuntime.Frame);
+                t.Step(1);
+            }
+        }
+        // Backing at a walking pace: after the swing the camera stands ahead of the bike, as far out as before.
+        Roll(-3f, 2f);
+        var offset = cam.Transform.Position - bike.Position;
+        Assert.InRange(offset.Z, 4.5f, 5.5f);
+        Assert.InRange(offset.Y, 1.8f, 2.2f);
+        // Stopped, it stays there; riding on, it swings back behind.
+        Roll(0f, 1f);
+        Assert.True(cam.Transform.Position.Z > bike.Position.Z + 4f);
+        Roll(3f, 2f);
+        Assert.True(Vector3.Distance(cam.Transform.Position, views[0].Position) < 1f);
+    }
+
+    [Fact]
     public void Dashboard_view_sits_rigidly_on_its_view_point()
     {
         using var t = new TestRuntime();

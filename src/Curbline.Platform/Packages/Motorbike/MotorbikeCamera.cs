@@ -7,7 +7,8 @@ namespace Curbline.Platform;
 /// between the rider and the view point. View 2 is the onboard dashboard view: the camera sits rigidly on its
 /// view point, so the dashboard never shakes against the picture, and leaves out <see cref="OnboardHiddenLayers"/>.
 /// While the look-back key is held, every view gives way to the chase view turned round: from in front of the
-/// bike, looking back over the rider down the road behind.</summary>
+/// bike, looking back over the rider down the road behind. Backing up, the chase views swing round there by
+/// themselves, so the rider sees where the tail is going.</summary>
 public sealed class MotorbikeCamera : Behaviour
 {
     /// <summary>The followed object (the bike root).</summary>
@@ -40,6 +41,14 @@ public sealed class MotorbikeCamera : Behaviour
     public float OverheadHeight = 3.2f;
     /// <summary>A target that moves further than this in one frame was put somewhere else (a reset): cut to it.</summary>
     public float CutDistance = 12f;
+    /// <summary>Backing up faster than this (m/s), the chase views swing round to look the way the bike goes; they
+    /// swing back once it rolls forward at more than <see cref="ForwardLookSpeed"/>.</summary>
+    public float ReverseLookSpeed = 1f;
+    public float ForwardLookSpeed = 0.5f;
+    /// <summary>Seconds the swing round takes.</summary>
+    public float ReverseSwingTime = 0.8f;
+    /// <summary>Time constant (s) of the backing speed the swing goes by: a bounce off a kerb is no backing up.</summary>
+    public float BackingSmoothTime = 0.25f;
 
     [SerializeField] private int currentView;
     private Transform? lastTarget;
@@ -48,6 +57,10 @@ public sealed class MotorbikeCamera : Behaviour
     private Vector3 smoothed;
     /// <summary>The layers taken out of the camera's mask for the onboard view, given back when it ends.</summary>
     private int hiddenLayers;
+    private bool backingUp;
+    private float backingSpeed;
+    /// <summary>How far the chase view has swung round: 0 behind the bike, 1 in front of it.</summary>
+    private float swing;
 
     private bool lookingBack;
 
@@ -105,7 +118,14 @@ public sealed class MotorbikeCamera : Behaviour
 
         float dt = Time.DeltaTime;
         bool cut = lastTarget != Target || Vector3.DistanceSquared(Target!.Position, lastTargetPosition) > CutDistance * CutDistance;
+        float backing = !cut && dt > 0f ? Vector3.Dot(lastTargetPosition - Target.Position, FlatForward()) / dt : 0f;
         lastTargetPosition = Target.Position;
+        backingSpeed = cut ? 0f : backingSpeed + (backing - backingSpeed) * (1f - MathF.Exp(-dt / MathF.Max(0.01f, BackingSmoothTime)));
+        // Standing still keeps the side it looks from; a reset looks ahead again.
+        if (cut) backingUp = false;
+        else if (backingSpeed > ReverseLookSpeed) backingUp = true;
+        else if (backingSpeed < -ForwardLookSpeed) backingUp = false;
+        swing = cut ? 0f : Mathf.MoveTowards(swing, backingUp ? 1f : 0f, dt / MathF.Max(0.01f, ReverseSwingTime));
         // Paused: hold the view rather than jump to where the smoothing would have settled.
         if (dt <= 0f && !cut) return;
         lastTarget = Target;
@@ -113,6 +133,12 @@ public sealed class MotorbikeCamera : Behaviour
         var look = LookPoint();
         var desired = view.IsAlive() ? view.Position : ChasePoint(currentView == 1 && !lookingBack);
         if (lookingBack) desired = InFront(desired);
+        else if (swing > 0f)
+        {
+            // Round the side at the same distance and height, eased at both ends.
+            float turn = swing * swing * (3f - 2f * swing) * MathF.PI;
+            desired = Target.Position + Vector3.Transform(desired - Target.Position, Quaternion.CreateFromAxisAngle(Vec.Up, turn));
+        }
         desired = Clear(look, desired);
         if (cut || PositionSmoothTime <= 0f || dt <= 0f)
         {
