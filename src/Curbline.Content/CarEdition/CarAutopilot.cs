@@ -7,7 +7,8 @@ namespace Curbline.Content;
 /// <summary>Drives the player's car through a car level as a player would: picks the "Buttons" control
 /// scheme, presses the engine button, then drives with the car's throttle, brake and steering along
 /// <see cref="Route"/> and stops on <see cref="Goal"/>. Steering follows a point ahead on the route; the
-/// speed is planned from the corners ahead and the distance left.</summary>
+/// speed is planned from the corners ahead and the distance left. With <see cref="BackIn"/> the route ends in
+/// front of the bay and the car reverses from there until its trailer is on the goal.</summary>
 public sealed class CarAutopilot : Behaviour
 {
     public Vector3[] Route = [];
@@ -16,12 +17,22 @@ public sealed class CarAutopilot : Behaviour
     public float CruiseSpeed = 55f;
     /// <summary>Planned braking, m/s².</summary>
     public float Deceleration = 3.5f;
+    /// <summary>The goal is reached by the trailer, tail first: stop at the route's end, then back onto the goal.</summary>
+    public bool BackIn;
 
     private BackupGameControllerScript? gc;
     private CarController? car;
     private Vector3[] path = [];
     private int segment;
     private bool pressedControls, pressedEngine;
+    private Transform? trailer;
+    private bool backing;
+    private float stoppedFor;
+
+    /// <summary>Speed of the car backing onto the goal, m/s.</summary>
+    private const float BackInSpeed = 2.5f;
+    /// <summary>How far behind the trailer the car aims while it backs, m.</summary>
+    private const float BackInLook = 3f;
 
     /// <summary>True once the car has stopped on the goal.</summary>
     public bool Arrived { get; private set; }
@@ -50,9 +61,58 @@ public sealed class CarAutopilot : Behaviour
             car = gc.PlayerCar;
             segment = 0;
             path = (Route.Length >= 2 ? Route : [Goal, Goal]).Select(Flat).ToArray();
+            backing = false;
+            stoppedFor = 0f;
             if (car is null) return;
+            trailer = FindTagged(car.Transform, BikeParts.TrailerTag);
         }
-        Drive(car);
+        if (backing) Back(car);
+        else Drive(car);
+    }
+
+    private static Transform? FindTagged(Transform root, string tag)
+    {
+        if (root.GameObject.Tag == tag) return root;
+        for (int i = 0; i < root.ChildCount; i++)
+            if (FindTagged(root.GetChild(i), tag) is { } hit) return hit;
+        return null;
+    }
+
+    // Reversing along the line from the route's end to the goal: in reverse the tail swings the way the wheel
+    // is turned, so steer towards a point a little further along the line behind the trailer. In reverse the
+    // brake pedal drives and the throttle brakes; at a standstill the handbrake holds the car for the bay.
+    private void Back(CarController c)
+    {
+        var fwd = Flat(c.Transform.Forward);
+        if (fwd.LengthSquared() < 1e-4f) return;
+        fwd = Vector3.Normalize(fwd);
+        var pos = Flat(trailer.IsAlive() ? trailer!.Position : c.Transform.Position);
+        var start = path[^1];
+        var goal = Flat(Goal);
+        var line = goal - start;
+        float length = line.Length();
+        line = length > 1e-3f ? line / length : -fwd;
+        float along = Vector3.Dot(pos - start, line);
+        float reverse = -c.ForwardSpeed / 3.6f;
+        // On until the trailer is well in: the hold starts as soon as its tail crosses into the bay.
+        if (along >= length - 0.2f || Arrived)
+        {
+            Arrived = true;
+            c.SteerInput = 0;
+            c.BrakeInput = 0;
+            c.ThrottleInput = reverse > 0.4f ? 0.8f : 0f;
+            c.HandbrakeInput = reverse > 0.4f ? 0f : 1f;
+            return;
+        }
+        var aim = start + line * (MathF.Max(along, 0f) + BackInLook);
+        var to = aim - pos;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, -fwd)) * Mathf.Rad2Deg;
+        c.SteerInput = Math.Clamp(angle / 25f, -1f, 1f);
+        c.ThrottleInput = 0;
+        c.HandbrakeInput = 0;
+        float target = length - along > 3f ? BackInSpeed : 1.2f;
+        c.BrakeInput = reverse < target ? 0.5f : 0f;
     }
 
     private static void Click(GameObject? dialogue, string name, Action fallback)
@@ -97,6 +157,13 @@ public sealed class CarAutopilot : Behaviour
             c.BrakeInput = speed > 0.3f ? 1f : 0f;
             c.HandbrakeInput = speed <= 0.3f ? 1f : 0f;
             c.SteerInput = 0;
+            // Pulled up in front of the bay: from a standstill, back in.
+            if (BackIn && speed <= 0.3f && (stoppedFor += Time.DeltaTime) > 0.5f)
+            {
+                backing = true;
+                Arrived = false;
+                c.HandbrakeInput = 0f;
+            }
             return;
         }
         float err = target - speed;

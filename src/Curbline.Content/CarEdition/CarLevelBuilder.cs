@@ -107,23 +107,9 @@ public static class CarLevelBuilder
             var driver = controllerObj.AddComponent<CarAutopilot>();
             driver.Route = layout.Route;
             driver.Goal = layout.Destination.Bay.Position;
-            if (layout.IsTrailer) PullThrough(driver, CarCatalog.All[0]);
+            driver.BackIn = layout.BacksIn;
         }
         ctx.ReportProgress(0.9f);
-    }
-
-    /// <summary>A trailer sits in the bay when the car has pulled on through it by the trailer's offset: the
-    /// autopilot's run ends that much further along the last stretch.</summary>
-    private static void PullThrough(CarAutopilot driver, PlayerCarSpec design)
-    {
-        var r = driver.Route;
-        if (r.Length < 2) return;
-        var dir = r[^1] - r[^2];
-        dir.Y = 0;
-        if (dir.LengthSquared() < 1e-4f) return;
-        var end = r[^1] + Vector3.Normalize(dir) * CarFactory.TrailerOffset(design);
-        driver.Route = [.. r[..^1], end];
-        driver.Goal = end;
     }
 
     /// <summary>Free roam's own fences: the open quay on both sides of the pier, which a car would otherwise

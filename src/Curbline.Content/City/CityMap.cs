@@ -123,6 +123,10 @@ public static class CityMap
     public static readonly Vector3 PierMin = new(-6, -1, -240), PierMax = new(6, 0, QuayEdgeZ);
     public static readonly Vector3 PierHeadMin = new(-16, -1, -266), PierHeadMax = new(16, 0, -240);
 
+    // The Depot Yard's loading dock: a platform at lorry-floor height between the warehouses' roller doors and
+    // the heads of the loading bays.
+    public static readonly Vector3 DepotDockMin = new(-111, 0, -113), DepotDockMax = new(-105, 1.2f, -82);
+
     // The raised car park on the Terrace block, reached by a ramp from Centre Avenue.
     public static readonly Vector3 TerraceMin = new(86, 0, 59), TerraceMax = new(141, TerraceHeight, 141);
     public static readonly Vector3 TerraceRampMin = new(59, 0, 94), TerraceRampMax = new(86, TerraceHeight, 106);
@@ -145,7 +149,8 @@ public static class CityMap
         [
             new("Square Bays", 1, new(-15.75f, 0, 23), 0, 10, 3.5f, 6),
         ]),
-        // Block (1,0), long pull-through bays for trailers, facing west.
+        // Block (1,0), long loading bays facing west, closed at their heads by the loading dock
+        // (DepotDock): a trailer goes in tail first.
         new("Depot Yard", new(-141, 0, -140), new(-59, 0, -59),
         [
             new("Depot Yard", 1, new(-99, 0, -109), 270, 6, 4.5f, 12),

@@ -411,6 +411,17 @@ public static class EnvironmentBuilder
         }
         if (depot)
         {
+            // The loading dock across the bays' heads, with a rubber bumper where each bay meets it.
+            var dockMin = CityMap.DepotDockMin;
+            var dockMax = CityMap.DepotDockMax;
+            batch.BoxMinMax("Loading dock", dockMin, dockMax, Palette.Concrete);
+            batch.Decal(new Vector3(dockMax.X - 0.35f, dockMax.Y, (dockMin.Z + dockMax.Z) / 2), new Vector2(0.7f, dockMax.Z - dockMin.Z), Palette.Hazard, 0, 0.01f);
+            foreach (var row in CityMap.Lot("Depot Yard").Rows)
+                for (int i = 0; i < row.Count; i++)
+                {
+                    var bumper = new Spot(row.First, row.Heading).Ahead(row.Depth / 2 - 0.15f, i * row.Pitch).Position;
+                    batch.Box("Dock bumper", new Vector3(dockMax.X + 0.15f, 0.7f, bumper.Z), new Vector3(0.3f, 0.5f, 1.2f), Palette.Rubber);
+                }
             // Container stacks along the north and south edges of the yard, clear of the bays and the drive.
             for (float x = b.MinX + 34; x < b.MaxX - 8; x += 7)
             {
@@ -437,7 +448,7 @@ public static class EnvironmentBuilder
             var c = (lot.Min + lot.Max) / 2;
             float y = lot.Raised ? lot.Max.Y : 0;
             batch.Decal(new Vector3(c.X, y, c.Z), new Vector2(lot.Max.X - lot.Min.X, lot.Max.Z - lot.Min.Z), Palette.AsphaltLot, 0, 0.012f);
-            foreach (var row in lot.Rows) BayLines(batch, row, pullThrough: lot.Name is "Square Bays" or "Depot Yard");
+            foreach (var row in lot.Rows) BayLines(batch, row, pullThrough: lot.Name == "Square Bays");
         }
     }
 

@@ -9,7 +9,8 @@ namespace Curbline.Content;
 /// inputs along <see cref="Route"/> and stops with the object tagged <see cref="DesiredTag"/> (the bike, or
 /// its trailer) on <see cref="Goal"/>. Steering follows a point ahead on the route; the speed is planned
 /// from the corners ahead and the distance left, and the brakes follow the deceleration that plan needs from
-/// the bike's own brakes. Stopped off the bay, it backs up and rides in again.</summary>
+/// the bike's own brakes. Stopped off the bay, it backs up and rides in again. With <see cref="BackIn"/> the route
+/// ends in front of the bay and the rig reverses from there onto the goal.</summary>
 public sealed class Autopilot : Behaviour
 {
     public Vector3[] Route = [];
@@ -19,6 +20,8 @@ public sealed class Autopilot : Behaviour
     public float CruiseSpeed = 60f;
     /// <summary>Planned braking, m/s².</summary>
     public float Deceleration = 3f;
+    /// <summary>The goal is reached tail first: stop at the route's end, then back straight onto the goal.</summary>
+    public bool BackIn;
 
     private GameControllerScript? gc;
     private MotorbikeController? bike;
@@ -32,12 +35,14 @@ public sealed class Autopilot : Behaviour
     private float phaseTime;
     private int attempts;
 
-    private enum Phase { Ride, Stopped, Backing, StopBacking }
+    private enum Phase { Ride, Stopped, Backing, BackingIn, StopBacking }
 
     /// <summary>Slowest speed of the ride back into the bay, km/h.</summary>
     private const float ApproachSpeed = 12f;
     /// <summary>How far behind the bay the bike backs up before riding in again, m.</summary>
     private const float BackOff = 7f;
+    /// <summary>How far behind the arriving part the rig aims while it backs onto the goal, m.</summary>
+    private const float BackInLook = 3f;
 
     /// <summary>True once the bike has stopped on the goal.</summary>
     public bool Arrived { get; private set; }
@@ -79,6 +84,7 @@ public sealed class Autopilot : Behaviour
         {
             case Phase.Ride: Drive(bike!); break;
             case Phase.Stopped: Wait(bike!); break;
+            case Phase.BackingIn: BackOnto(bike!); break;
             default: Back(bike!); break;
         }
     }
@@ -100,6 +106,11 @@ public sealed class Autopilot : Behaviour
         if (!bay.IsAlive() || bay!.Holding) { phaseTime = 0f; return; }
         if (phaseTime < 1f || attempts >= 4) return;
         attempts++;
+        if (BackIn)
+        {
+            Enter(Phase.BackingIn);
+            return;
+        }
         var fwd = Flat(b.Transform.Forward);
         var toGoal = Flat(Goal) - Flat(ParkPosition(b));
         // Goal well ahead and nearly straight on: ride in from here. Otherwise back away from it first (never
@@ -128,7 +139,34 @@ public sealed class Autopilot : Behaviour
         b.ThrottleInput = b.CurrentGear >= 1 ? 0 : 0.6f;
         if (b.CurrentGear < 1 || b.Speed >= 0.5f) return;
         if (bay.IsAlive() && bay!.Holding) Enter(Phase.Stopped);
+        else if (BackIn) Enter(Phase.Stopped);
         else RideIn(b);
+    }
+
+    // Reversing onto the goal along the line from the route's end: in reverse the tail swings the way the bar
+    // is turned, so steer towards a point a little further along the line behind the part that must arrive.
+    private void BackOnto(MotorbikeController b)
+    {
+        var fwd = Flat(b.Transform.Forward);
+        if (fwd.LengthSquared() < 1e-4f) return;
+        fwd = Vector3.Normalize(fwd);
+        var pos = Flat(ParkPosition(b));
+        var start = Flat(Route.Length > 0 ? Route[^1] : b.Transform.Position);
+        var goal = Flat(Goal);
+        var line = goal - start;
+        float length = line.Length();
+        line = length > 1e-3f ? line / length : -fwd;
+        float along = Vector3.Dot(pos - start, line);
+        var aim = start + line * (MathF.Max(along, 0f) + BackInLook);
+        var to = aim - pos;
+        var right = new Vector3(fwd.Z, 0, -fwd.X);
+        float angle = MathF.Atan2(Vector3.Dot(to, right), Vector3.Dot(to, -fwd)) * 180f / MathF.PI;
+        b.SteerInput = Math.Clamp(angle / 30f, -1f, 1f);
+        b.ThrottleInput = 0;
+        // In reverse the brake drives: ease off for the last metres.
+        b.BrakeInput = length - along > 3f ? 0.6f : 0.35f;
+        // On until the trailer is well in: the hold starts as soon as its tail crosses into the bay.
+        if (along >= length - 0.2f || phaseTime > 25f) Enter(Phase.StopBacking);
     }
 
     private void RideIn(MotorbikeController b)
@@ -195,7 +233,8 @@ public sealed class Autopilot : Behaviour
         while (segment < path.Length - 2 && Projection(pos, path[segment], path[segment + 1]) >= 1f) segment++;
 
         // Offset between the bike and the part that must reach the goal (the trailer sits behind the bike).
-        float lag = parkPoint is null ? 0 : Vector3.Dot(pos - Flat(parkPoint.Position), fwd);
+        // Before backing in, the bike itself stops on the route's end.
+        float lag = parkPoint is null || (BackIn && approach is null) ? 0 : Vector3.Dot(pos - Flat(parkPoint.Position), fwd);
         float remaining = RemainingDistance(pos, path) - lag;
 
         // Steering: aim at a point ahead on the route.

@@ -128,6 +128,7 @@ public static class LevelBuilder
             driver.Route = layout.Route;
             driver.Goal = layout.Destination.Bay.Position;
             driver.DesiredTag = layout.DesiredTag;
+            driver.BackIn = layout.BacksIn;
             if (layout.Kind is LevelKind.Speed or LevelKind.Race)
             {
                 // The speed cameras pay for speed and the rival does not wait: ride flat out on the straights, brake hard for the corners.

@@ -22,15 +22,28 @@ internal static class LevelEvents
     private static readonly Vector3[] transporterRun =
         [TransporterStand, TransporterStand + new Vector3(12, 0, 0), TransporterStand + new Vector3(19, 0, 6), TransporterStand + new Vector3(27, 0, 11)];
 
+    /// <summary>Where the route comes into the lot of the level's bay (its first point inside the lot) and the
+    /// heading it goes on in there.</summary>
+    public static Spot LotEntrance(LevelLayout layout)
+    {
+        var r = layout.Route;
+        var bay = layout.Destination.Bay.Position;
+        var lot = CityMap.Lots.FirstOrDefault(l => Inside(l, bay));
+        int i = lot is null ? -1 : Array.FindIndex(r, 1, p => Inside(lot, p));
+        if (i < 1 || i + 1 >= r.Length) i = r.Length - 2;
+        var inward = r[i + 1] - r[i];
+        return new Spot(r[i], MathF.Atan2(inward.X, inward.Z) * Mathf.Rad2Deg);
+    }
+
+    private static bool Inside(ParkingLot lot, Vector3 p) => p.X >= lot.Min.X && p.X <= lot.Max.X && p.Z >= lot.Min.Z && p.Z <= lot.Max.Z;
+
     /// <summary>The trailer level's yard: a lorry carrying a car, parked until the player comes through the
     /// yard's entrance, then driving off along its path with its wheels turning.</summary>
     public static GameObject DepotTransporter(LevelLayout layout)
     {
-        // The yard's entrance is where the route turns in for the last stretch to the bay.
-        var r = layout.Route;
-        var yardEntrance = r[^2];
-        var inward = r[^1] - r[^2];
-        float entranceHeading = MathF.Atan2(inward.X, inward.Z) * Mathf.Rad2Deg;
+        var entrance = LotEntrance(layout);
+        var yardEntrance = entrance.Position;
+        float entranceHeading = entrance.Heading;
         var lorry = Shapes.Empty(null, TransporterName, TransporterStand, TransporterHeading);
         // Moved by its path: a kinematic body carries its colliders along.
         lorry.AddComponent<Rigidbody>().IsKinematic = true;

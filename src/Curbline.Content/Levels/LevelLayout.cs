@@ -61,6 +61,10 @@ public sealed record LevelLayout(
     /// <summary>The tag of the object that must reach the bay.</summary>
     public string DesiredTag => IsTrailer ? BikeParts.TrailerTag : BikeParts.PlayerTag;
 
+    /// <summary>The trailer must go into its bay tail first (the bay faces out and its head is closed): the route
+    /// ends where the rig pulls up in front of the bay, and the last stretch onto the bay is backed.</summary>
+    public bool BacksIn => IsTrailer && Destination.FacingRequired;
+
     /// <summary>Speed levels with a target of their own use the second destination type; the others use
     /// the plain one (with its fixed threshold in the speed scenes).</summary>
     public bool UsesTargetDestination => TargetSpeed.HasValue;

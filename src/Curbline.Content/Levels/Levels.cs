@@ -44,10 +44,13 @@ public static class Levels
             ResetVolumes: [],
             SpeedTraps: []),
 
-        new(4, "Cargo Run", "Deliver the trailer: pull through the long bay in the Depot Yard until the trailer sits in it.", LevelKind.TrailerParking,
+        new(4, "Cargo Run", "Back the trailer up to the loading dock in the Depot Yard: ride in, swing round and reverse it into the glowing end of bay 3 (hold S).", LevelKind.TrailerParking,
             Spawn: S(-53, 10, 180),
-            Route: [P(-53, 10), P(-53, -92), P(-60, -100), CityMap.Bay("Depot Yard", 3).Position],
-            Destination: new(CityMap.Bay("Depot Yard", 3), new Vector2(4.2f, 11.5f)),
+            // Into the yard, round a loop south of the way in (the transporter pulls out to the north), and pulled
+            // up facing out in line with bay 3.
+            Route: [P(-53, 10), P(-53, -92), P(-60, -100), P(-64, -100), P(-70, -107), P(-74, -114), P(-82, -114), P(-88, -107), P(-82, -100), P(-74, -100)],
+            // The dock end of bay 3, with the trailer facing out of it.
+            Destination: new(CityMap.Bay("Depot Yard", 3).Ahead(3.5f) with { Heading = 90 }, new Vector2(4.2f, 5f), FacingRequired: true),
             ResetPoints: [P(-53, -20), P(-53, -80), P(-75, -100)],
             ResetVolumes: [],
             SpeedTraps: []),

@@ -30,6 +30,7 @@ public sealed class RideFeedback : Behaviour
     public const string MoveForward = "Move forward into the bay";
     public const string BackUp = "Back up into the bay (hold S)";
     public const string TurnAround = "Turn around: ride in facing the arrow";
+    public const string BackTrailerIn = "Wrong way in: turn round and back the trailer in";
 
     private Transform? tracked;
     private int lastResets = -1;
@@ -86,7 +87,8 @@ public sealed class RideFeedback : Behaviour
         float halfX = baySize.X / 2, halfZ = baySize.Y / 2;
         if (MathF.Abs(local.X) > halfX + nearBay || MathF.Abs(local.Z) > halfZ + nearBay || MathF.Abs(local.Y) > 3f) return null;
         // Entered facing the wrong way: the hold never starts until it rides in again the right way round.
-        if (bay.reverseParking && Vec.Angle(-b.Forward, t.Forward) >= ParkingDestination.ReverseParkingAngle) return TurnAround;
+        if (bay.reverseParking && Vec.Angle(-b.Forward, t.Forward) >= ParkingDestination.ReverseParkingAngle)
+            return bay.desiredTag == BikeParts.TrailerTag ? BackTrailerIn : TurnAround;
         bool inside = MathF.Abs(local.X) <= halfX && MathF.Abs(local.Z) <= halfZ;
         if (inside) return null;
         // Still rolling in: no advice yet; stopped short, or past it, it is needed.

@@ -34,10 +34,9 @@ public class LevelEventTests
         Assert.Equal(LevelEvents.TransporterStand.X, lorry.Transform.Position.X, 0.1f);
         var spin = wheel.LocalRotation;
 
-        var entrance = layout.Route[^2];
-        var inward = layout.Route[^1] - entrance;
-        Place(t, vehicle, entrance - Vector3.Normalize(inward) * 3f, MathF.Atan2(inward.X, inward.Z) * Mathf.Rad2Deg);
-        vehicle.GetComponent<Rigidbody>()!.Velocity = Vector3.Normalize(inward) * 4f;
+        var entrance = LevelEvents.LotEntrance(layout);
+        Place(t, vehicle, entrance.Ahead(-3f).Position, entrance.Heading);
+        vehicle.GetComponent<Rigidbody>()!.Velocity = entrance.Forward * 4f;
         t.StepSeconds(5);
         Assert.True(Vector3.Distance(LevelEvents.TransporterStand, lorry.Transform.Position) > 8f, $"the lorry stands at {lorry.Transform.Position}");
         spin = wheel.LocalRotation;

@@ -70,14 +70,22 @@ public class RideFeedbackTests
         Assert.InRange(f.holdFill!.FillAmount, 0.2f, 0.5f);
     }
 
-    [Fact]
-    public void On_the_facing_bay_entered_the_wrong_way_round_the_hint_says_turn_around()
+    /// <summary>The facing bays: the square's (ride round and in) and the loading dock (back the trailer in).</summary>
+    public static TheoryData<int, string> FacingBays => new()
+    {
+        { 3, RideFeedback.TurnAround },
+        { 4, RideFeedback.BackTrailerIn },
+    };
+
+    [Theory]
+    [MemberData(nameof(FacingBays))]
+    public void On_the_facing_bay_entered_the_wrong_way_round_the_hint_says_turn_around(int buildIndex, string hint)
     {
         using var t = new TestRuntime();
-        var (_, f, bike) = Ride(t, 3);
-        var bay = Levels.ByBuildIndex(3).Destination.Bay;
+        var (_, f, bike) = Ride(t, buildIndex);
+        var bay = Levels.ByBuildIndex(buildIndex).Destination.Bay;
         Place(t, bike, bay with { Heading = bay.Heading + 180f });
-        Assert.Equal(RideFeedback.TurnAround, f.hintText!.Text);
+        Assert.Equal(hint, f.hintText!.Text);
     }
 
     [Fact]

@@ -10,11 +10,12 @@ namespace Curbline.Content.Tests.LevelScenes;
 /// a rider who only steers where the arrow points and stops when the hold runs parks in the bay.</summary>
 public class RouteGuidanceTests(ITestOutputHelper output)
 {
-    /// <summary>Every level that ends in a bay, on the starter bike and on the last (quickest) one.</summary>
+    /// <summary>Every level that ends in a bay, on the starter bike and on the last (quickest) one; not the
+    /// loading dock, which the arrow leads to but the trailer must be backed into.</summary>
     public static TheoryData<int, int> ParkingLevels()
     {
         var data = new TheoryData<int, int>();
-        foreach (var l in Levels.All.Where(l => l.Course is null && l.Race is null && l.Kind != LevelKind.FreeRoam))
+        foreach (var l in Levels.All.Where(l => l.Course is null && l.Race is null && l.Kind != LevelKind.FreeRoam && !l.BacksIn))
             foreach (var bike in new[] { 0, BikeCatalog.Count - 1 })
                 data.Add(l.BuildIndex, bike);
         return data;
