@@ -21,11 +21,12 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         return data;
     }
 
-    /// <summary>Every level of the car edition (each ends in a bay), in the first car and in the last one.</summary>
+    /// <summary>Every level of the car edition (each ends in a bay), in the first car and in the last one; not the
+    /// loading dock, which the trailer must be backed into.</summary>
     public static TheoryData<int, int> CarLevels()
     {
         var data = new TheoryData<int, int>();
-        foreach (var l in CarContent.Levels)
+        foreach (var l in CarContent.Levels.Where(l => !l.BacksIn))
             foreach (var car in new[] { 0, CarCatalog.Count - 1 })
                 data.Add(l.BuildIndex, car);
         return data;
