@@ -36,7 +36,9 @@ public static class LevelBuilder
         gc.isTrailer = layout.IsTrailer;
         gc.truckArray = layout.Kind == LevelKind.FreeRoam ? set.ForFreeRoam() : set.ForLevel(layout.IsTrailer);
         gc.cutSceneSubsTime = layout.CutSceneSeconds;
-        gc.crashesThreshold = 3;
+        // Free roam's rider has no crash limit of its own (it would only pause the ride): the reset service's
+        // resets are the allowance there.
+        gc.crashesThreshold = layout.Kind == LevelKind.FreeRoam ? int.MaxValue : 3;
         gc.bgMusic = music;
         gc.winningSound = clips.Value.Win;
         gc.blueBG = loadingBar.Value;

@@ -26,7 +26,7 @@ internal static class LevelUi
     {
         var canvas = Canvas(null, "Level UI", 10);
         var c = canvas.Transform;
-        bool speedLevel = layout.Kind == LevelKind.Speed;
+        bool speedLevel = layout.Kind == LevelKind.Speed, freeRoam = layout.Kind == LevelKind.FreeRoam;
 
         // --- objective (opening sequence) ---
         var objective = Group(c, "Objective Dialogue");
@@ -67,15 +67,19 @@ internal static class LevelUi
         var deduction = PenaltyLabel(p);
         if (gc.cameraObj.IsAlive()) Compass(p, TopRight, V(-50, 120), gc.cameraObj.Transform);
 
-        // The label sits on the bar's own backdrop: against a bright sky it would not read.
-        var life = Panel(p, "Life Bar", TopLeft, V(166, 40), V(300, 30), PanelBg, blocksClicks: false);
-        gc.lifeBar = life.GameObject;
-        Text(life.Transform, "Life Label", "BIKE", Left, V(32, 0), V(52, 24), 16, TextAlign.MiddleCenter, Dim);
-        var track = Panel(life.Transform, "Life Track", Right, V(-120, 0), V(232, 22), Color.Clear, blocksClicks: false);
-        var fill = Fill(track.Transform, "Life Fill", Good, 0, blocksClicks: false);
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 1;
-        gc.lifeBarFill = fill;
+        // The crash life bar; free roam's rider keeps a crash count of its own and has no crash limit, so there
+        // is no bar to show. The label sits on the bar's own backdrop: against a bright sky it would not read.
+        if (!freeRoam)
+        {
+            var life = Panel(p, "Life Bar", TopLeft, V(166, 40), V(300, 30), PanelBg, blocksClicks: false);
+            gc.lifeBar = life.GameObject;
+            Text(life.Transform, "Life Label", "BIKE", Left, V(32, 0), V(52, 24), 16, TextAlign.MiddleCenter, Dim);
+            var track = Panel(life.Transform, "Life Track", Right, V(-120, 0), V(232, 22), Color.Clear, blocksClicks: false);
+            var fill = Fill(track.Transform, "Life Fill", Good, 0, blocksClicks: false);
+            fill.FillMethod = FillMethod.Horizontal;
+            fill.FillAmount = 1;
+            gc.lifeBarFill = fill;
+        }
 
         // Dashboard, bottom centre: rev dial on the left (its needle turns about its foot, clear of the digits),
         // speed, gear, and the shift bar along the bottom shrinking toward its left end.
@@ -263,10 +267,19 @@ internal static class LevelUi
         Fill(resetPanel.Transform, "Scrim", Scrim);
         var rc = Panel(resetPanel.Transform, "Reset Card", Centre, V(0, 0), V(560, 300), PanelBg).Transform;
         Text(rc, "Title", "Out of resets", Top, V(0, 44), V(520, 50), 36, TextAlign.MiddleCenter, Accent);
-        var offer = Text(rc, "Offer", "Watch a video to get three more resets?", Top, V(0, 104), V(520, 40), 22);
-        var watch = Button(rc, "Watch Video", "Watch video", Bottom, V(-120, -60), V(210, 56), gc, nameof(GameControllerScript.ResetRewardVedio), null, 22);
-        VideoOffer.On(watch, offer: offer, offerWhenOff: "Videos are off: no more resets this run.");
-        Button(rc, "Give Up", "Give up", Bottom, V(120, -60), V(210, 56), gc, nameof(GameControllerScript.ResetRewardDeclined), null, 22, primary: false);
+        if (freeRoam)
+        {
+            // Free roam's rider has no step that would carry out a rewarded reset: no video is offered.
+            Text(rc, "Offer", "No more resets in free roam: the ride ends here.", Top, V(0, 104), V(520, 40), 22);
+            Button(rc, "Give Up", "End the ride", Bottom, V(0, -60), V(240, 56), gc, nameof(GameControllerScript.ResetRewardDeclined), null, 22);
+        }
+        else
+        {
+            var offer = Text(rc, "Offer", "Watch a video to get three more resets?", Top, V(0, 104), V(520, 40), 22);
+            var watch = Button(rc, "Watch Video", "Watch video", Bottom, V(-120, -60), V(210, 56), gc, nameof(GameControllerScript.ResetRewardVedio), null, 22);
+            VideoOffer.On(watch, offer: offer, offerWhenOff: "Videos are off: no more resets this run.");
+            Button(rc, "Give Up", "Give up", Bottom, V(120, -60), V(210, 56), gc, nameof(GameControllerScript.ResetRewardDeclined), null, 22, primary: false);
+        }
         gc.Crash_ResetPanel = resetPanel;
 
         gc.noInternetConnection = Notice(c, "No Internet", "No internet connection.");

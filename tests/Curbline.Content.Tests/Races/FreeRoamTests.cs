@@ -81,25 +81,46 @@ public class FreeRoamTests
     }
 
     [Fact]
-    public void A_free_roam_crash_counts_on_the_free_roam_rider_and_leaves_the_level_life_bar_alone()
+    public void Free_roam_crashes_spend_the_resets_then_end_the_ride_without_a_video_offer()
     {
         using var t = new TestRuntime();
         var (bike, _) = Vehicles.CrashPenaltyTests.Drive(t, GameEdition.Moto, LevelId.FreeRoamBuildIndex, mode: 1);
         var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
         Assert.Null(bike.GetComponentInChildren<BikeAnimation>());
         var rider = bike.GetComponentInChildren<BikeAnimation1>()!;
+        Assert.Null(GameObject.Find("Life Bar"));
+        int resets = t.Store.GetInt("BikeRest");
+        Assert.Equal(3, resets);
 
         // A wall across the road a few metres ahead, met at about 70 km/h.
-        var ahead = bike.Transform.Forward.Flat();
-        Shapes.Box(null, "Test Wall", bike.Transform.Position + ahead * 8f + new System.Numerics.Vector3(0, 1.5f, 0), new System.Numerics.Vector3(6f, 3f, 0.5f), Palette.Concrete, yaw: bike.Transform.EulerAngles.Y);
-        bike.GetComponent<Rigidbody>()!.Velocity = ahead * 20f;
-        Assert.True(t.StepUntil(() => rider.IsDown, 120), "the rider was not thrown off");
-        t.StepSeconds(rider.RestTime + 0.5f);
+        void Crash()
+        {
+            var ahead = bike.Transform.Forward.Flat();
+            var wall = Shapes.Box(null, "Test Wall", bike.Transform.Position + ahead * 8f + new System.Numerics.Vector3(0, 1.5f, 0), new System.Numerics.Vector3(6f, 3f, 0.5f), Palette.Concrete, yaw: bike.Transform.EulerAngles.Y);
+            bike.GetComponent<Rigidbody>()!.Velocity = ahead * 20f;
+            Assert.True(t.StepUntil(() => rider.IsDown, 120), "the rider was not thrown off");
+            GameObject.Destroy(wall);
+            t.StepSeconds(rider.RestTime + 0.5f);
+        }
 
-        Assert.False(rider.IsDown, "the rider is back on the bike");
-        Assert.Equal(1, BikeAnimation1.crashesCount);
+        for (int crash = 1; crash <= resets; crash++)
+        {
+            Crash();
+            Assert.False(rider.IsDown, "the rider is back on the bike");
+            Assert.Equal(crash, BikeAnimation1.crashesCount);
+            Assert.Equal(resets - crash, t.Store.GetInt("BikeRest"));
+            Assert.Equal(GameState.isGamePlay, gc.currentState);
+        }
         Assert.Equal(0, BikeAnimation.crashesCount);
-        Assert.Equal(GameState.isGamePlay, gc.currentState);
+
+        Crash();
+        var offer = gc.Crash_ResetPanel!;
+        Assert.True(offer.ActiveSelf, "out of resets, the card shows");
+        var buttons = offer.GetComponentsInChildren<UIButton>().Select(b => b.Name).ToList();
+        Assert.Equal(["Give Up"], buttons);
+        gc.ResetRewardDeclined();
+        t.Step();
+        Assert.Equal(GameState.isGameOver, gc.currentState);
     }
 
     [Theory]
