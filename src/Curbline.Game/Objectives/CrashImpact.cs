@@ -1,8 +1,6 @@
-using System.Numerics;
-using Curbline.Game;
 using Curbline.Platform;
 
-namespace Curbline.Content;
+namespace Curbline.Game;
 
 /// <summary>On the player's vehicle: a hard knock against a wall, a car or a post shakes the level camera
 /// (<see cref="CameraShake.DoShake"/>, which also takes the crash penalty off "Score"). Touching the road,
@@ -28,30 +26,5 @@ public sealed class CrashImpact : Behaviour
         if (!shake.IsAlive()) return;
         lastCrash = Time.TimeSinceStart;
         shake.DoShake();
-    }
-}
-
-/// <summary>Lets a label's object be moved like a scene object: its local offset from where it was laid out
-/// moves the widget (one unit a reference pixel, up is up), as the crash penalty label rises.</summary>
-public sealed class WidgetFollowsTransform : Behaviour
-{
-    private Vector2 baseMin, baseMax;
-    private Vector3 basePosition;
-    private Widget? widget;
-
-    protected override void Awake()
-    {
-        widget = GetComponent<Widget>();
-        basePosition = Transform.LocalPosition;
-        if (widget is not null) (baseMin, baseMax) = (widget.OffsetMin, widget.OffsetMax);
-    }
-
-    protected override void LateUpdate()
-    {
-        if (widget is null) return;
-        var d = Transform.LocalPosition - basePosition;
-        var shift = new Vector2(d.X, -d.Y);
-        widget.OffsetMin = baseMin + shift;
-        widget.OffsetMax = baseMax + shift;
     }
 }
