@@ -15,12 +15,12 @@ internal static class Medals
     private static readonly Dictionary<int, (float Autopilot, float Bronze)> bikeLevels = new()
     {
         [1] = (16.4f, 135f),
-        [2] = (27.5f, 135f),
+        [2] = (27.4f, 135f),
         [3] = (23.6f, 135f),
         [4] = (32.6f, 160f),
         [5] = (22.7f, 180f),
         [6] = (29.3f, 180f),
-        [7] = (25.1f, 180f),
+        [7] = (25.0f, 180f),
         [8] = (41.5f, 180f),
         [9] = (49.9f, 180f),
         [10] = (45.8f, 180f),
