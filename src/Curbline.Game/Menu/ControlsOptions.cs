@@ -3,7 +3,8 @@ using Curbline.Platform;
 namespace Curbline.Game;
 
 /// <summary>The controls panel of the settings screen: a row per action with its two keys and its gamepad
-/// button. Clicking a slot waits for the next key (or, in the button column, gamepad button); Escape cancels.
+/// button. Clicking a slot waits for the next key (or, in the button column, gamepad button); Escape cancels
+/// (but for the pause keys, where Escape is the key), and so does a gamepad button in a key slot.
 /// A key or button that does two things is marked in every slot it is in and named under the rows.</summary>
 public sealed class ControlsOptions : Behaviour
 {
@@ -67,8 +68,9 @@ public sealed class ControlsOptions : Behaviour
         // Keys are read from the next frame on: the press that clicked this slot is not its new key.
         waitFrom = Time.FrameCount + 1;
         var (action, slot) = SlotOf(index);
-        string what = slot == ControlBindings.PadSlot ? "a gamepad button" : "a key";
-        if (promptText.IsAlive()) promptText!.Text = $"{ControlBindings.Label(action, carEdition).ToUpperInvariant()}\nPress {what}  (Esc cancels)";
+        string how = slot == ControlBindings.PadSlot ? "Press a gamepad button\nEsc cancels"
+            : EscapeBinds(action) ? "Press a key, Esc too\nA gamepad button cancels" : "Press a key\nEsc or a gamepad button cancels";
+        if (promptText.IsAlive()) promptText!.Text = $"{ControlBindings.Label(action, carEdition).ToUpperInvariant()}\n{how}";
         if (prompt.IsAlive()) prompt!.SetActive(true);
     }
 
@@ -91,12 +93,14 @@ public sealed class ControlsOptions : Behaviour
             return;
         }
         if (Time.FrameCount < waitFrom) return;
-        if (input.GetKeyDown(KeyCode.Escape))
+        var (action, slot) = SlotOf(waiting);
+        // A player on the gamepad alone can leave a key slot too.
+        if ((input.GetKeyDown(KeyCode.Escape) && (slot == ControlBindings.PadSlot || !EscapeBinds(action))) ||
+            (slot != ControlBindings.PadSlot && AnyButtonDown(input)))
         {
             EndWait();
             return;
         }
-        var (action, slot) = SlotOf(waiting);
         var bindings = ControlBindings.Of(Runtime);
         if (slot == ControlBindings.PadSlot)
         {
@@ -143,6 +147,17 @@ public sealed class ControlsOptions : Behaviour
         waiting = -1;
         if (prompt.IsAlive()) prompt!.SetActive(false);
         Refresh();
+    }
+
+    /// <summary>Escape is the pause key's own: waiting for one, it is taken as the key, so a pause moved off
+    /// Escape can be put back on it.</summary>
+    private static bool EscapeBinds(InputAction action) => action == InputAction.Pause;
+
+    private static bool AnyButtonDown(InputState input)
+    {
+        for (var b = (GamepadButton)0; b < GamepadButton.Count; b++)
+            if (input.GetGamepadButtonDown(b)) return true;
+        return false;
     }
 
     private static (InputAction Action, int Slot) SlotOf(int index) =>

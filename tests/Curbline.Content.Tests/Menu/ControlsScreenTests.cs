@@ -6,7 +6,7 @@ using Curbline.Platform.Tests;
 namespace Curbline.Content.Tests.Menu;
 
 /// <summary>The settings screen's controls panel: a slot clicked waits for the next key and saves it, Escape
-/// cancels the wait and then closes the panel without leaving the settings, clashes are shown, DEFAULTS puts
+/// (or a gamepad button, in a key slot) cancels the wait and then closes the panel without leaving the settings, clashes are shown, DEFAULTS puts
 /// everything back, and the keyboard alone can do all of it without the pressing key becoming the binding.</summary>
 public class ControlsScreenTests
 {
@@ -58,6 +58,16 @@ public class ControlsScreenTests
         t.Step();
         Assert.Equal("A", Slot(d, "Throttle Slot 2"));
 
+        // A key slot is left with a gamepad button too, for a player without a keyboard at hand.
+        d.Click("Throttle Slot 1");
+        t.Input.SetGamepadButton(GamepadButton.East, true);
+        t.Step();
+        t.Input.SetGamepadButton(GamepadButton.East, false);
+        t.Step();
+        Assert.Equal(-1, options.Waiting);
+        Assert.Equal("Up", Slot(d, "Throttle Slot 1"));
+        Assert.True(options.IsOpen);
+
         d.Click("Throttle Slot 0");
         Key(t, KeyCode.Escape);
         Assert.Equal(-1, options.Waiting);
@@ -71,6 +81,32 @@ public class ControlsScreenTests
         Key(t, KeyCode.Escape);
         Assert.Equal(["PlayScreen"], d.ShownScreens);
         Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void A_pause_moved_off_Escape_can_be_put_back_on_it()
+    {
+        using var t = new TestRuntime();
+        var (d, options) = OpenControls(t);
+        d.Click("Pause Slot 0");
+        Key(t, KeyCode.P);
+        Assert.Equal("P", Slot(d, "Pause Slot 0"));
+
+        d.Click("Pause Slot 0");
+        Assert.Contains("Esc too", options.promptText!.Text);
+        Key(t, KeyCode.Escape);
+        Assert.Equal(-1, options.Waiting);
+        Assert.Equal("Esc", Slot(d, "Pause Slot 0"));
+        Assert.Equal("Escape", t.Store.GetString(StoreKeys.Binding(InputAction.Pause, 0)));
+        Assert.True(options.IsOpen, "the Escape that bound the key closes nothing");
+        Assert.Equal(["SettingsScreen"], d.ShownScreens);
+
+        // Its button slot still cancels on Escape.
+        d.Click("Pause Slot 2");
+        Key(t, KeyCode.Escape);
+        Assert.Equal(-1, options.Waiting);
+        Assert.Equal("Start", Slot(d, "Pause Slot 2"));
+        Assert.True(options.IsOpen);
     }
 
     [Fact]
