@@ -53,6 +53,9 @@ internal static class CarLevelUi
         var driving = Group(c, "Driving Display");
         var h = driving.Transform;
         hud = h;
+        var intro = canvas.AddComponent<DisplayAfterIntro>();
+        intro.controller = gc;
+        intro.display = driving;
         var top = Panel(h, "Top Bar", Top, V(0, 34), V(420, 60), PanelBg, blocksClicks: false).Transform;
         Text(top, "Time Label", "TIME", Left, V(60, -12), V(80, 20), 14, TextAlign.MiddleCenter, Dim);
         gc.gameTime = Text(top, "Time", "", Left, V(60, 10), V(100, 30), 26);
@@ -168,5 +171,21 @@ public sealed class CarSpeedometer : Behaviour
         if (car is null) return;
         if (speed.IsAlive()) speed.Text = MathF.Round(car.Speed).ToString(System.Globalization.CultureInfo.InvariantCulture);
         if (gear.IsAlive()) gear.Text = !car.EngineRunning ? "-" : car.Reversing ? "R" : car.CurrentGear.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+}
+
+/// <summary>Keeps the driving display hidden while the level's opening card is up, as the motorbike levels do:
+/// drawn over the card's lower edge, the speedometer would read as part of it. From the control choice on it
+/// shows, since the engine button on it is pressed the moment a scheme is picked.</summary>
+public sealed class DisplayAfterIntro : Behaviour
+{
+    public BackupGameControllerScript? controller;
+    public GameObject? display;
+
+    protected override void LateUpdate()
+    {
+        if (!controller.IsAlive() || !display.IsAlive()) return;
+        bool show = controller!.currentState != BackupGameControllerScript.GameState.isObjective;
+        if (display!.ActiveSelf != show) display.SetActive(show);
     }
 }

@@ -34,6 +34,24 @@ public class CarLevelTests
     }
 
     [Fact]
+    public void The_driving_display_waits_for_the_opening_card_to_be_skipped()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime, autopilot: false, GameEdition.Car);
+        t.Runtime.LoadSceneNow(1);
+        var gc = GameObject.FindObjectOfType<BackupGameControllerScript>()!;
+        var display = GameObject.FindObjectOfType<DisplayAfterIntro>()!.display!;
+        t.Step(3);
+        Assert.Equal(BackupGameControllerScript.GameState.isObjective, gc.currentState);
+        Assert.False(display.ActiveInHierarchy, "the speedometer over the opening card");
+        gc.skipCutScene();
+        t.Step(2);
+        Assert.Equal(BackupGameControllerScript.GameState.isControlSelection, gc.currentState);
+        Assert.True(display.ActiveInHierarchy);
+        Assert.Empty(t.Errors);
+    }
+
+    [Fact]
     public void The_trailer_level_is_cleared_with_the_trailer_in_the_long_bay()
     {
         var layout = CarContent.Levels.Single(l => l.IsTrailer);
