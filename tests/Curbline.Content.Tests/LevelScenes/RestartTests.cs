@@ -23,10 +23,19 @@ public class RestartTests
             Frames.Add(t.Runtime.Time.FrameCount);
         };
 
-        public void Look(LevelControllerBase? gc)
+        /// <summary>Runs the new level for a second, then checks that level 1 came back with its city in one
+        /// frame and that no loading screen showed on the way.</summary>
+        public void RunAndCheck(TestRuntime t, LevelControllerBase gc)
         {
-            if (gc is null) return;
-            if (gc.StateName == "isLoading" || (gc.loadingBG.IsAlive() && gc.loadingBG.ActiveInHierarchy)) LoadingSeen = true;
+            for (int i = 0; i < 60; i++)
+            {
+                if (gc.StateName == "isLoading" || (gc.loadingBG.IsAlive() && gc.loadingBG.ActiveInHierarchy)) LoadingSeen = true;
+                t.Step();
+            }
+            Assert.False(LoadingSeen, "the loading screen showed");
+            Assert.Equal(1, t.Runtime.ActiveScene.BuildIndex);
+            Assert.Equal([t.Runtime.ActiveScene.Name, "Environment"], Loaded);
+            Assert.Equal(Frames[0], Frames[1]); // no frame shows the level without its city
         }
     }
 
@@ -59,16 +68,7 @@ public class RestartTests
         t.Step();
         Assert.False(gc.IsAlive(), "the restart left the old level in place");
         var fresh = Current<GameControllerScript>();
-        for (int i = 0; i < 60; i++)
-        {
-            watch.Look(fresh);
-            t.Step();
-        }
-
-        Assert.False(watch.LoadingSeen, "the loading screen showed");
-        Assert.Equal(1, t.Runtime.ActiveScene.BuildIndex);
-        Assert.Equal([t.Runtime.ActiveScene.Name, "Environment"], watch.Loaded);
-        Assert.Equal(watch.Frames[0], watch.Frames[1]); // no frame shows the level without its city
+        watch.RunAndCheck(t, fresh);
         Assert.Equal(3, t.Store.GetInt(StoreKeys.BikeRest));
         Assert.Equal(limit, (int)GameControllerScript.presentLevelTimer);
         Assert.Equal(0f, fresh.GetComponent<LevelRecordKeeper>()!.RideSeconds);
@@ -156,16 +156,7 @@ public class RestartTests
         t.Runtime.Input.SetGamepadButton(GamepadButton.Select, false);
         var fresh = Current<BackupGameControllerScript>();
         Assert.NotSame(gc, fresh);
-        for (int i = 0; i < 60; i++)
-        {
-            watch.Look(fresh);
-            t.Step();
-        }
-
-        Assert.False(watch.LoadingSeen, "the loading screen showed");
-        Assert.Equal(1, t.Runtime.ActiveScene.BuildIndex);
-        Assert.Equal([t.Runtime.ActiveScene.Name, "Environment"], watch.Loaded);
-        Assert.Equal(watch.Frames[0], watch.Frames[1]); // no frame shows the level without its city
+        watch.RunAndCheck(t, fresh);
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(limit, fresh.SecondsLeft);
         Assert.Equal(0f, fresh.GetComponent<LevelRecordKeeper>()!.RideSeconds);
