@@ -11,7 +11,10 @@ namespace Curbline.Bench;
 /// the count of frames that allocated anything tells events (traffic released, a gate passed) from a per-frame cost.</summary>
 public static class LevelBench
 {
-    private const int FreeRoamIndex = 21;
+    private const int FreeRoamIndex = LevelId.FreeRoamBuildIndex;
+
+    /// <summary>A quarter of a 60 fps frame: the rest is left to drawing.</summary>
+    private const double GoalP99Us = 4000;
 
     public static void Run(TextWriter output)
     {
@@ -71,7 +74,7 @@ public static class LevelBench
         }
         var ride = times[..ridden];
         Array.Sort(ride);
-        output.WriteLine($"level {buildIndex}: load {loadMs:0} ms; {ridden} frames ridden: frame p50 {ride[ridden / 2]:0} us, p99 {ride[ridden * 99 / 100]:0} us, " +
+        output.WriteLine($"level {buildIndex}: load {loadMs:0} ms; {ridden} frames ridden: frame p50 {ride[ridden / 2]:0} us, p99 {ride[ridden * 99 / 100]:0} us (goal <= {GoalP99Us:0} us), " +
                          $"mean {ride.Average():0} us; allocated {bytes / (double)ridden:0} bytes/frame on average; " +
                          $"{allocating} of {ridden} frames allocated at all (goal: none in steady state; events such as cars released or gates passed do)");
     }
