@@ -64,18 +64,10 @@ public sealed class CarAutopilot : Behaviour
             backing = false;
             stoppedFor = 0f;
             if (car is null) return;
-            trailer = FindTagged(car.Transform, BikeParts.TrailerTag);
+            trailer = car.Transform.FindDeep(BikeParts.CargoBox);
         }
         if (backing) Back(car);
         else Drive(car);
-    }
-
-    private static Transform? FindTagged(Transform root, string tag)
-    {
-        if (root.GameObject.Tag == tag) return root;
-        for (int i = 0; i < root.ChildCount; i++)
-            if (FindTagged(root.GetChild(i), tag) is { } hit) return hit;
-        return null;
     }
 
     // Reversing along the line from the route's end to the goal: in reverse the tail swings the way the wheel

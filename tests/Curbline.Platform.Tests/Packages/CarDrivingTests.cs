@@ -25,6 +25,16 @@ public class CarDrivingTests
 
     private static void Drive(TestRuntime t, float seconds) => t.StepSeconds(seconds, Dt);
 
+    /// <summary>A chase camera following <paramref name="car"/>.</summary>
+    private static GameObject ChaseCamera(TestRuntime t, CarController car)
+    {
+        var camObj = t.Make("Camera");
+        var chase = camObj.AddComponent<CarCamera>();
+        chase.playerCar = car.Transform;
+        chase.playerRigid = car.Body;
+        return camObj;
+    }
+
     [Fact]
     public void Full_throttle_pulls_away_up_the_gears_and_tops_out_below_the_top_speed()
     {
@@ -195,10 +205,7 @@ public class CarDrivingTests
     {
         using var t = new TestRuntime();
         var car = Car(t);
-        var camObj = t.Make("Camera");
-        var chase = camObj.AddComponent<CarCamera>();
-        chase.playerCar = car.Transform;
-        chase.playerRigid = car.Body;
+        var camObj = ChaseCamera(t, car);
         Drive(t, 0.5f);
         Assert.True(car.Transform.InverseTransformPoint(camObj.Transform.Position).Z < -5f);
         car.BrakeInput = 1f;
@@ -216,10 +223,7 @@ public class CarDrivingTests
     {
         using var t = new TestRuntime();
         var car = Car(t);
-        var camObj = t.Make("Camera");
-        var chase = camObj.AddComponent<CarCamera>();
-        chase.playerCar = car.Transform;
-        chase.playerRigid = car.Body;
+        var camObj = ChaseCamera(t, car);
         car.ThrottleInput = 1f;
         car.SteerInput = 1f;
         // Accelerating through a turn keeps the smoothed camera behind where it is heading.
