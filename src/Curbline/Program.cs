@@ -88,6 +88,7 @@ public static class Program
             Store = store,
             Log = log,
             SynchronousLoads = options.Headless,
+            FixedStepBudgetMs = options.Headless ? double.PositiveInfinity : RuntimeOptions.WindowFixedStepBudgetMs,
         });
         if (archive is not null) Replays.Of(runtime).Archive = archive;
         runtime.App = options.Headless ? new HeadlessApplication() : new DesktopApplication();

@@ -17,8 +17,13 @@ public sealed class RuntimeOptions
     public int MaxFixedStepsPerFrame { get; init; } = 12;
 
     /// <summary>The fixed steps of one frame stop once they have taken this long (wall clock), so that a
-    /// slow physics step cannot starve the drawing.</summary>
-    public double FixedStepBudgetMs { get; init; } = 150;
+    /// slow physics step cannot starve the drawing. Off by default: a cut depends on how busy the machine is,
+    /// and a run without a window must come out the same on any machine. Windows use
+    /// <see cref="WindowFixedStepBudgetMs"/>.</summary>
+    public double FixedStepBudgetMs { get; init; } = double.PositiveInfinity;
+
+    /// <summary>The step budget of a drawn window.</summary>
+    public const double WindowFixedStepBudgetMs = 150;
 
     public int ScreenWidth { get; init; } = 1280;
     public int ScreenHeight { get; init; } = 720;
@@ -95,7 +100,8 @@ public sealed partial class GameRuntime : IDisposable
         LogSink = options.Log ?? new ConsoleLogSink();
         SynchronousLoads = options.SynchronousLoads;
         maxFixedSteps = Math.Max(1, options.MaxFixedStepsPerFrame);
-        fixedBudgetTicks = (long)(Math.Max(1, options.FixedStepBudgetMs) * Stopwatch.Frequency / 1000);
+        double budgetMs = Math.Max(1, options.FixedStepBudgetMs);
+        fixedBudgetTicks = budgetMs >= long.MaxValue / (double)Stopwatch.Frequency ? long.MaxValue : (long)(budgetMs * Stopwatch.Frequency / 1000);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
         Scheduler = new Scheduler(this);
@@ -130,6 +136,14 @@ public sealed partial class GameRuntime : IDisposable
 
     /// <summary>Where each frame's time goes (the frame-time readout and log).</summary>
     public FrameStats FrameStats { get; } = new();
+
+    /// <summary>When the last frame's fixed steps were cut short by the wall-clock budget: how many ran. A
+    /// recording keeps it so that a replay cuts the same frame at the same step.</summary>
+    public int? LastFrameStepsCut { get; private set; }
+
+    /// <summary>For the next frame only: run at most this many fixed steps and ignore the wall clock (a replay
+    /// of a frame that was cut short, or of one that was not).</summary>
+    public int? NextFrameStepLimit { get; set; }
     public SceneRegistry Scenes { get; } = new();
     public IApplicationServices App { get; set; } = new HeadlessApplication();
     public IPresenter? Presenter { get; set; }
@@ -198,9 +212,17 @@ public sealed partial class GameRuntime : IDisposable
         fixedAccumulator += HitchFreeDelta(dt) * Time.TimeScale;
         int steps = 0;
         float fixedDt = Time.FixedDeltaTime;
-        while (fixedAccumulator >= fixedDt - 1e-6 && steps < maxFixedSteps &&
-               (steps == 0 || Stopwatch.GetTimestamp() - physicsStart < fixedBudgetTicks))
+        int? forced = NextFrameStepLimit;
+        NextFrameStepLimit = null;
+        int limit = Math.Min(maxFixedSteps, forced ?? int.MaxValue);
+        bool cut = false;
+        while (fixedAccumulator >= fixedDt - 1e-6 && steps < limit)
         {
+            if (steps > 0 && forced is null && Stopwatch.GetTimestamp() - physicsStart >= fixedBudgetTicks)
+            {
+                cut = true;
+                break;
+            }
             if (steps == 0)
                 for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], SystemPhase.BeforeFixedSteps);
             Time.BeginFixedStep();
@@ -211,6 +233,7 @@ public sealed partial class GameRuntime : IDisposable
             steps++;
         }
         if (fixedAccumulator >= fixedDt) fixedAccumulator = 0; // drop a backlog past the step budget
+        LastFrameStepsCut = cut ? steps : null;
         Time.FixedInterpolationAlpha = fixedDt > 0f ? (float)Math.Clamp(fixedAccumulator / fixedDt, 0.0, 1.0) : 0f;
         for (int i = 0; i < systems.Count; i++) SafeSystem(systems[i], SystemPhase.AfterFixedSteps);
         FrameStats.AddPhysics(Stopwatch.GetTimestamp() - physicsStart, steps);

@@ -35,7 +35,11 @@ public sealed class InputRecorder : IRuntimeSystem
     public InputTape? End(bool withThisFrame = true)
     {
         var done = tape;
-        if (done is not null && withThisFrame) done.Append(frame);
+        if (done is not null && withThisFrame)
+        {
+            frame.StepsCut = runtime.LastFrameStepsCut;
+            done.Append(frame);
+        }
         tape = null;
         return done;
     }
@@ -43,6 +47,8 @@ public sealed class InputRecorder : IRuntimeSystem
     private void OnLatched(float dt)
     {
         if (tape is null) return;
+        // The frame before this one has run all its steps by now.
+        frame.StepsCut = runtime.LastFrameStepsCut;
         tape.Append(frame);
         runtime.Input.Capture(frame);
         frame.Dt = dt;
@@ -69,6 +75,8 @@ public sealed class InputPlayback(InputTape tape)
             return null;
         }
         runtime.Input.Apply(frames.Current);
+        // The steps as recorded: cut where the recording's wall clock cut them, never by this run's.
+        runtime.NextFrameStepLimit = frames.Current.StepsCut ?? int.MaxValue;
         FramesPlayed++;
         return frames.Current.Dt;
     }

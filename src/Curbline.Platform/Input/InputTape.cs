@@ -17,6 +17,9 @@ public sealed class InputFrame
     public float Tilt;
     public readonly float[] Virtual;
 
+    /// <summary>The fixed steps the frame ran when the wall-clock budget cut it short; null when it was not.</summary>
+    public int? StepsCut;
+
     public InputFrame(int virtualAxes) => Virtual = new float[virtualAxes];
 
     internal void CopyFrom(InputFrame other)
@@ -30,6 +33,7 @@ public sealed class InputFrame
         MouseWheel = other.MouseWheel;
         Tilt = other.Tilt;
         Array.Copy(other.Virtual, Virtual, Virtual.Length);
+        StepsCut = other.StepsCut;
     }
 }
 
@@ -40,11 +44,14 @@ public sealed class InputTape
 {
     private const byte DtChanged = 1, KeysChanged = 2, ButtonsChanged = 4, PointerChanged = 8,
         SticksChanged = 16, TiltChanged = 32, Wheel = 64, VirtualChanged = 128;
-    private const int FormatVersion = 1;
+    // 2: the frames cut short by the step budget follow the frames.
+    private const int FormatVersion = 2;
 
     private readonly MemoryStream frames = new();
     private readonly BinaryWriter writer;
     private readonly InputFrame last;
+    // Frame index -> fixed steps run, for the rare frames the wall-clock budget cut short.
+    private readonly SortedDictionary<int, int> cuts = [];
 
     public InputTape(int virtualAxes)
     {
@@ -81,6 +88,7 @@ public sealed class InputTape
         if ((flags & Wheel) != 0) writer.Write(f.MouseWheel);
         if ((flags & VirtualChanged) != 0) foreach (var v in f.Virtual) writer.Write(v);
 
+        if (f.StepsCut is { } steps) cuts[FrameCount] = steps;
         last.CopyFrom(f);
         FrameCount++;
         Seconds += f.Dt;
@@ -103,6 +111,7 @@ public sealed class InputTape
             if ((flags & TiltChanged) != 0) f.Tilt = reader.ReadSingle();
             f.MouseWheel = (flags & Wheel) != 0 ? reader.ReadSingle() : 0f;
             if ((flags & VirtualChanged) != 0) for (int i = 0; i < f.Virtual.Length; i++) f.Virtual[i] = reader.ReadSingle();
+            f.StepsCut = cuts.TryGetValue(n, out int steps) ? steps : null;
             yield return f;
         }
     }
@@ -120,6 +129,12 @@ public sealed class InputTape
             w.Write(FrameCount);
             w.Write((int)frames.Length);
             w.Write(frames.GetBuffer(), 0, (int)frames.Length);
+            w.Write(cuts.Count);
+            foreach (var (frame, steps) in cuts)
+            {
+                w.Write(frame);
+                w.Write(steps);
+            }
         }
         return packed.ToArray();
     }
@@ -142,6 +157,14 @@ public sealed class InputTape
             if (bytes.Length != length) throw new InvalidDataException("the input tape is cut short");
             tape.frames.Write(bytes);
             tape.FrameCount = count;
+            int cutCount = r.ReadInt32();
+            if (cutCount < 0 || cutCount > count) throw new InvalidDataException("the input tape's header is damaged");
+            for (int i = 0; i < cutCount; i++)
+            {
+                int frame = r.ReadInt32(), steps = r.ReadInt32();
+                if (frame < 0 || frame >= count || steps < 1) throw new InvalidDataException("the input tape's step cuts are damaged");
+                tape.cuts[frame] = steps;
+            }
             tape.Seconds = tape.Frames().Sum(f => (double)f.Dt);
             return tape;
         }

@@ -78,4 +78,69 @@ public sealed class FixedStepTests
         Assert.Equal(3, counter.Steps - before);
         Assert.InRange(runtime.Time.FixedInterpolationAlpha, 0f, 1f);
     }
+
+    /// <summary>Counts each frame's fixed steps; sleeps in every step while <see cref="Slow"/>, so that a small
+    /// wall-clock budget cuts the frame short.</summary>
+    private sealed class SlowStepCounter : Behaviour
+    {
+        public bool Slow;
+        public readonly List<int> PerFrame = [];
+        private int steps;
+
+        protected internal override void FixedUpdate()
+        {
+            steps++;
+            if (Slow) Thread.Sleep(3);
+        }
+
+        protected internal override void Update()
+        {
+            PerFrame.Add(steps);
+            steps = 0;
+        }
+    }
+
+    [Fact]
+    public void Frames_cut_short_by_the_wall_clock_replay_with_the_steps_they_ran_on_any_machine()
+    {
+        InputTape tape;
+        List<int> recorded;
+        using (var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink(), FixedStepBudgetMs = 1 }))
+        {
+            var counter = new GameObject("Counter").AddComponent<SlowStepCounter>();
+            runtime.Step(0.1f);
+            var recorder = InputRecorder.Of(runtime);
+            recorder.Begin();
+            for (int i = 0; i < 30; i++)
+            {
+                counter.Slow = i % 10 == 3; // a few slow frames among quick ones
+                runtime.Step(0.1f);
+            }
+            tape = InputTape.FromBytes(recorder.End()!.ToBytes());
+            recorded = counter.PerFrame; // the tape starts with the frame that began it
+        }
+        Assert.Contains(1, recorded);
+        Assert.Contains(5, recorded);
+
+        // The replaying machine is slow on every step: only the recorded cuts may shorten a frame.
+        using (var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink(), FixedStepBudgetMs = 1 }))
+        {
+            var counter = new GameObject("Counter").AddComponent<SlowStepCounter>();
+            counter.Slow = true;
+            new InputPlayback(tape).PlayToEnd(runtime);
+            Assert.Equal(recorded, counter.PerFrame);
+        }
+    }
+
+    [Fact]
+    public void Without_a_window_no_wall_clock_cuts_a_frame()
+    {
+        using var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink() });
+        var counter = new GameObject("Counter").AddComponent<SlowStepCounter>();
+        runtime.Step(0.1f);
+        counter.Slow = true;
+        for (int i = 0; i < 5; i++) runtime.Step(0.1f);
+        Assert.All(counter.PerFrame, steps => Assert.Equal(5, steps));
+        Assert.Null(runtime.LastFrameStepsCut);
+    }
 }
