@@ -19,8 +19,10 @@ public sealed class SteeringWheelDial : Behaviour
     protected override void LateUpdate()
     {
         if (!Slider.IsAlive() || !Wheel.IsAlive()) return;
+        // At rest under the finger, it shows the steering of the keys or the stick, which work with any scheme.
+        float turn = MathF.Abs(Slider.Value) > 1e-3f ? Slider.Value : Math.Clamp(Input.GetAxis("Horizontal"), -1f, 1f);
         // Clockwise on the screen for a right turn.
-        Wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -Slider.Value * FullTurn * MathF.PI / 180f);
+        Wheel.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -turn * FullTurn * MathF.PI / 180f);
     }
 
     /// <summary>Builds the wheel under <paramref name="parent"/>, a square of <paramref name="size"/> around

@@ -51,6 +51,14 @@ public class LevelControlsTests
         t.StepSeconds(1f);
         Assert.Equal(0f, dial.Slider.Value);
         Assert.InRange(Mathf.DeltaAngle(0, Vec.ToEuler(dial.Wheel.Transform.LocalRotation).Z), -0.5f, 0.5f);
+
+        // Steered with the keys, the drawn wheel turns too, the other way for a left turn.
+        t.Input.SetKey(KeyCode.A, true);
+        t.StepSeconds(0.5f);
+        Assert.InRange(Mathf.DeltaAngle(0, Vec.ToEuler(dial.Wheel.Transform.LocalRotation).Z), SteeringWheelDial.FullTurn / 2, SteeringWheelDial.FullTurn + 1);
+        t.Input.SetKey(KeyCode.A, false);
+        t.StepSeconds(1f);
+        Assert.InRange(Mathf.DeltaAngle(0, Vec.ToEuler(dial.Wheel.Transform.LocalRotation).Z), -0.5f, 0.5f);
     }
 
     [Theory]
