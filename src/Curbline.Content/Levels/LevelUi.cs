@@ -149,9 +149,10 @@ internal static class LevelUi
         if (layout.Course is { } course)
         {
             // Below the distance to go.
-            var gates = Panel(p, "Gate Counter", Top, V(0, 134), V(420, 44), PanelBg, blocksClicks: false);
+            // Wide enough for the last line, "ALL GATES! PARK IN THE BAY".
+            var gates = Panel(p, "Gate Counter", Top, V(0, 134), V(540, 44), PanelBg, blocksClicks: false);
             var counter = gates.GameObject.AddComponent<GateCounter>();
-            counter.text = Text(gates.Transform, "Gate Count", "", Centre, V(0, 0), V(400, 44), 30, TextAlign.MiddleCenter, Accent);
+            counter.text = Text(gates.Transform, "Gate Count", "", Centre, V(0, 0), V(520, 44), 30, TextAlign.MiddleCenter, Accent);
             counter.gates = course.Gates.Length;
         }
         // On a backdrop: green on the sky would hardly read.
