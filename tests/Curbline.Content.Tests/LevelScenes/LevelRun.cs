@@ -18,6 +18,42 @@ public sealed record LevelRunResult(int BuildIndex, bool Cleared, float Seconds,
 
 internal static class LevelRun
 {
+    /// <summary>Takes a level of either edition on towards its ride as a player in a hurry would: the first
+    /// control scheme, then, in a car, the engine. Call it every step until the ride is on.</summary>
+    public static void ChooseFirstSchemeAndStart(LevelControllerBase gc)
+    {
+        switch (gc)
+        {
+            case GameControllerScript bike when bike.currentState == GameState.isControlSelection:
+                bike.selectControls(0);
+                break;
+            case BackupGameControllerScript car when car.currentState == BackupGameControllerScript.GameState.isControlSelection:
+                car.selectControls(0);
+                break;
+            case BackupGameControllerScript car when car.currentState == BackupGameControllerScript.GameState.isWaitForStart:
+                car.toggleEngine();
+                break;
+        }
+    }
+
+    /// <summary>Sets the throttle, brake and steering of the player's bike or car.</summary>
+    public static void Drive(GameObject vehicle, float throttle, float brake, float steer)
+    {
+        if (vehicle.GetComponentInChildren<MotorbikeController>() is { } bike)
+        {
+            bike.ThrottleInput = throttle;
+            bike.BrakeInput = brake;
+            bike.SteerInput = steer;
+        }
+        else if (vehicle.GetComponentInChildren<CarController>() is { } car)
+        {
+            car.ThrottleInput = throttle;
+            car.BrakeInput = brake;
+            car.HandbrakeInput = 0f;
+            car.SteerInput = steer;
+        }
+    }
+
     /// <summary>The cautious rider: three quarters of the autopilot's cruising speed, and braking planned at
     /// 1.5 m/s², so it starts slowing for every corner long before the autopilot would.</summary>
     public static void MakeCautious(Autopilot driver)

@@ -233,18 +233,7 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         protected override void FixedUpdate()
         {
             gc ??= GetComponent<LevelControllerBase>();
-            switch (gc)
-            {
-                case GameControllerScript bc when bc.currentState == GameState.isControlSelection:
-                    bc.selectControls(0);
-                    break;
-                case BackupGameControllerScript cc when cc.currentState == BackupGameControllerScript.GameState.isControlSelection:
-                    cc.selectControls(0);
-                    break;
-                case BackupGameControllerScript cc when cc.currentState == BackupGameControllerScript.GameState.isWaitForStart:
-                    cc.toggleEngine();
-                    break;
-            }
+            LevelRun.ChooseFirstSchemeAndStart(gc!);
             if (!gc!.IsRiding || !gc.SpawnedVehicle.IsAlive()) return;
             if (!bike.IsAlive() && !car.IsAlive())
             {
@@ -276,21 +265,7 @@ public class RouteGuidanceTests(ITestOutputHelper output)
                 Math.Clamp(angle / 25f, -1f, 1f));
         }
 
-        private void Drive(float throttle, float brake, float steer)
-        {
-            if (bike.IsAlive())
-            {
-                bike!.ThrottleInput = throttle;
-                bike.BrakeInput = brake;
-                bike.SteerInput = steer;
-            }
-            else if (car.IsAlive())
-            {
-                car!.ThrottleInput = throttle;
-                car.BrakeInput = brake;
-                car.SteerInput = steer;
-            }
-        }
+        private void Drive(float throttle, float brake, float steer) => LevelRun.Drive(gc!.SpawnedVehicle!, throttle, brake, steer);
 
         /// <summary>Metres to the next bend of more than 30 degrees on the way shown.</summary>
         private float NextTurn(Vector3 from)

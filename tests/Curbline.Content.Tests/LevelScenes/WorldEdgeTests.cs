@@ -135,18 +135,7 @@ public class WorldEdgeTests(ITestOutputHelper output)
         protected override void FixedUpdate()
         {
             gc ??= GetComponent<LevelControllerBase>();
-            switch (gc)
-            {
-                case GameControllerScript bc when bc.currentState == GameState.isControlSelection:
-                    bc.selectControls(0);
-                    break;
-                case BackupGameControllerScript cc when cc.currentState == BackupGameControllerScript.GameState.isControlSelection:
-                    cc.selectControls(0);
-                    break;
-                case BackupGameControllerScript cc when cc.currentState == BackupGameControllerScript.GameState.isWaitForStart:
-                    cc.toggleEngine();
-                    break;
-            }
+            LevelRun.ChooseFirstSchemeAndStart(gc!);
             if (!gc!.IsRiding || !gc.SpawnedVehicle.IsAlive()) return;
             var vehicle = gc.SpawnedVehicle!;
             if (!Riding)
@@ -155,19 +144,7 @@ public class WorldEdgeTests(ITestOutputHelper output)
                 if (vehicle.GetComponent<Rigidbody>() is { } body) body.Velocity = body.AngularVelocity = Vector3.Zero;
                 vehicle.Transform.SetPositionAndRotation(At + new Vector3(0, 0.4f, 0), Vec.Euler(0, Heading, 0));
             }
-            if (vehicle.GetComponentInChildren<MotorbikeController>() is { } bike)
-            {
-                bike.ThrottleInput = 1f;
-                bike.BrakeInput = 0f;
-                bike.SteerInput = 0f;
-            }
-            else if (vehicle.GetComponentInChildren<CarController>() is { } car)
-            {
-                car.ThrottleInput = 1f;
-                car.BrakeInput = 0f;
-                car.HandbrakeInput = 0f;
-                car.SteerInput = 0f;
-            }
+            LevelRun.Drive(vehicle, throttle: 1f, brake: 0f, steer: 0f);
         }
     }
 }
