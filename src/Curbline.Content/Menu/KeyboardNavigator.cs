@@ -86,9 +86,10 @@ public sealed class KeyboardNavigator : Behaviour
                 focused = Default(candidates);
             }
         }
-        if (active && (!focused.IsAlive() || !focused.IsShown || !focused.Interactable) && Time.FrameCount >= nextCheck)
+        if (active && (!focused.IsAlive() || !focused.IsShown || !focused.Interactable || Covered(focused)) && Time.FrameCount >= nextCheck)
         {
-            // The screen changed under the focus: move it to the new screen's first choice.
+            // The screen changed under the focus, or a panel opened over it: move it to the new screen's first
+            // choice, so that the frame is not drawn over the panel on a button the keys no longer reach.
             var candidates = Reachable();
             focused = candidates.Count > 0 ? Default(candidates) : null;
             if (candidates.Count == 0) nextCheck = Time.FrameCount + RecheckFrames;
@@ -97,6 +98,13 @@ public sealed class KeyboardNavigator : Behaviour
         foreach (var bar in Frame)
             if (bar.IsAlive() && bar.GameObject.ActiveSelf != show) bar.GameObject.SetActive(show);
         if (show) PlaceFrame(focused!.ScreenRect);
+    }
+
+    /// <summary>True when a click at the button's centre would land on something else (a panel above it).</summary>
+    private bool Covered(UIButton button)
+    {
+        var ui = UISystem.Of(Runtime);
+        return !ReferenceEquals(UISystem.HandlerOf(ui.HitTest(Centre(button.ScreenRect))), button);
     }
 
     /// <summary>The shown, clickable button under the mouse while its hover light is on.</summary>

@@ -88,6 +88,23 @@ public class MenuKeyboardTests
     }
 
     [Fact]
+    public void The_focus_moves_onto_a_panel_that_opens_over_it()
+    {
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t);
+        var nav = d.Find<KeyboardNavigator>().Single();
+        d.Click("PlayScreen/Settings");
+        Key(t, KeyCode.Tab); // shows the focus
+        for (int i = 0; i < 20 && nav.Focused?.Name != "Graphics"; i++) Key(t, KeyCode.Tab);
+        Assert.Equal("Graphics", nav.Focused!.Name);
+        Key(t, KeyCode.Return);
+        t.Step(2);
+        Assert.Equal("QUALITY", nav.Focused!.Name);
+        var ring = nav.Frame[4].ScreenRect;
+        Assert.True(MathF.Abs(ring.Y - nav.Focused.ScreenRect.Y) < 12, $"frame at {ring}, button at {nav.Focused.ScreenRect}");
+    }
+
+    [Fact]
     public void Focus_and_hover_never_light_two_buttons()
     {
         using var t = new TestRuntime();
