@@ -9,7 +9,27 @@ public static class GameContent
 {
     /// <summary>Compiles the game's code in the background (see <see cref="JitWarmup"/>), so that the first
     /// level of a run does not stall while its code is compiled.</summary>
-    public static Task StartWarmup() => JitWarmup.Start(typeof(Game.GameControllerScript).Assembly, typeof(GameContent).Assembly);
+    public static Task StartWarmup() => JitWarmup.Start(RideLevels, typeof(Game.GameControllerScript).Assembly, typeof(GameContent).Assembly);
+
+    /// <summary>Half a second of level 1 and of free roam (the whole city, its traffic, the bike), each in a runtime
+    /// of its own with an in-memory store: what a level runs on arrival is then compiled before the player gets
+    /// there.</summary>
+    private static void RideLevels()
+    {
+        foreach (int level in (ReadOnlySpan<int>)[1, LevelId.FreeRoamBuildIndex])
+        {
+            using var rt = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink(), SynchronousLoads = true });
+            Register(rt, autopilot: false);
+            rt.Store.SetInt("mode", level == LevelId.FreeRoamBuildIndex ? 1 : 0);
+            rt.Store.SetInt("SelectedVehicle", 0);
+            rt.LoadSceneNow(level);
+            for (int i = 0; i < 30; i++)
+            {
+                rt.Input.SetVirtualAxis("Vertical", 1f);
+                rt.Step(1f / 60f);
+            }
+        }
+    }
 
     /// <summary>Registers the scenes of <paramref name="edition"/>: the motorbike edition's, or the car
     /// edition's of <see cref="CarContent"/>.</summary>

@@ -366,7 +366,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(0); // front faces (see the class summary)
 
-        var frustum = new Frustum(view, cam, aspect, far);
+        var frustum = new Frustum(view, cam, aspect, far, h);
         int mask = cam.CullingMask;
         // Which renderers this camera sees, and how near each group's nearest one is: opaque groups are
         // drawn near to far, so that hidden surfaces fail the depth test before they are shaded.
@@ -511,20 +511,32 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public void Unload() => RL.UnloadShader(shader);
     }
 
-    /// <summary>Sphere-against-view test in camera space (cheap culling of far-off objects).</summary>
-    private readonly struct Frustum(Matrix4x4 view, Camera cam, float aspect, float far)
+    /// <summary>Sphere-against-view test in camera space (cheap culling of far-off objects), which also leaves
+    /// out objects smaller than a pixel or so on screen: a map's view of the rider's parts, specks in the haze.</summary>
+    private readonly struct Frustum(Matrix4x4 view, Camera cam, float aspect, float far, float viewportHeight)
     {
+        /// <summary>Objects whose bounding sphere is narrower than this on screen are not drawn.</summary>
+        private const float MinPixelRadius = 0.75f;
         private readonly float tanY = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f);
         private readonly float tanX = MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f) * aspect;
         private readonly bool ortho = cam.Orthographic;
         private readonly float size = cam.OrthographicSize;
+        // Pixels per metre: at unit distance for a perspective view, anywhere for a top-down one.
+        private readonly float pixelScale = cam.Orthographic
+            ? viewportHeight / (2f * MathF.Max(1e-3f, cam.OrthographicSize))
+            : viewportHeight / (2f * MathF.Tan(cam.FieldOfView * Mathf.Deg2Rad / 2f));
 
         public bool Visible(Vector3 center, float radius)
         {
             var p = Vector3.Transform(center, view);
             float z = -p.Z; // forward distance (the view is mirrored)
             if (z + radius < cam.NearClip || z - radius > far) return false;
-            if (ortho) return MathF.Abs(p.X) - radius <= size * aspect && MathF.Abs(p.Y) - radius <= size;
+            if (ortho)
+            {
+                if (radius * pixelScale < MinPixelRadius) return false;
+                return MathF.Abs(p.X) - radius <= size * aspect && MathF.Abs(p.Y) - radius <= size;
+            }
+            if (z > radius && radius * pixelScale < MinPixelRadius * z) return false;
             // Distance to the side planes, with the plane normals' lengths folded in.
             float sx = MathF.Sqrt(1 + tanX * tanX), sy = MathF.Sqrt(1 + tanY * tanY);
             if (MathF.Abs(p.X) - z * tanX > radius * sx) return false;

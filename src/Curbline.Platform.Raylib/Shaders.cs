@@ -7,9 +7,7 @@ internal static class Shaders
 {
     /// <summary>The lit vertex shader; the instanced one takes the model matrix per instance. Its attribute sits
     /// at a fixed location past raylib's own (0..7): instanced draws rewire those locations in the mesh's vertex
-    /// array, and a location the linker picked could land on the normals of another shader's draw. The light's
-    /// angle is found per vertex: the same as per pixel on flat faces, and it spares the software renderer a
-    /// normal to interpolate and normalise at every pixel.</summary>
+    /// array, and a location the linker picked could land on the normals of another shader's draw.</summary>
     public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -22,10 +20,9 @@ internal static class Shaders
         #endif
         uniform mat4 mvp;
         uniform mat4 lightVP;
-        uniform vec3 lightDir;
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
-        out float fragNdl;
+        out vec3 fragNormal;
         out vec2 fragUV;
         out vec4 fragLight;
         out vec3 fragWorld;
@@ -41,7 +38,7 @@ internal static class Shaders
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
             fragWorld = world.xyz;
-            fragNdl = max(dot(normal, -lightDir), 0.0);
+            fragNormal = normal;
             fragUV = vertexTexCoord * uvScale + uvOffset;
             fragLight = lightVP * world;
         }
@@ -50,9 +47,10 @@ internal static class Shaders
     /// <summary>The lit fragment shader; without <paramref name="shadows"/> it has no shadow code at all, which
     /// a software renderer would otherwise still pay for at every pixel.</summary>
     public static string LitFragment(bool shadows) => "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + """
-        in float fragNdl;
+        in vec3 fragNormal;
         in vec2 fragUV;
         in vec3 fragWorld;
+        uniform vec3 lightDir;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 lightColor;
@@ -79,7 +77,7 @@ internal static class Shaders
         {
             vec4 base = texture(texture0, fragUV) * colDiffuse;
             if (unlit == 1) { finalColor = fogged(vec4(base.rgb + emission, base.a)); return; }
-            float ndl = fragNdl;
+            float ndl = max(dot(normalize(fragNormal), -lightDir), 0.0);
             float lit = 1.0;
         #ifdef SHADOWS
             if (useShadow > 0 && ndl > 0.0)

@@ -107,9 +107,23 @@ internal sealed class Batch
         parts.Clear();
     }
 
-    private static void Flush(Transform parent, string name, Material material, List<(Mesh, Matrix4x4)> list)
+    private static void Flush(Transform parent, string name, Material material, List<(Mesh Mesh, Matrix4x4 Transform)> list)
     {
         var mesh = MeshBuilder.Combine(list.ToArray());
-        Shapes.Visual(parent, name, mesh, material, Vector3.Zero);
+        var go = Shapes.Visual(parent, name, mesh, material, Vector3.Zero);
+        if (list.TrueForAll(p => Thin(p.Mesh, p.Transform))) go.Layer = CityLayers.Detail;
     }
+
+    /// <summary>Narrower than <see cref="DetailWidth"/> seen from above, one way or the other.</summary>
+    private static bool Thin(Mesh mesh, Matrix4x4 m)
+    {
+        var e = mesh.Bounds.Extents;
+        float x = MathF.Abs(m.M11) * e.X + MathF.Abs(m.M21) * e.Y + MathF.Abs(m.M31) * e.Z;
+        float z = MathF.Abs(m.M13) * e.X + MathF.Abs(m.M23) * e.Y + MathF.Abs(m.M33) * e.Z;
+        return 2 * MathF.Min(x, z) < DetailWidth;
+    }
+
+    /// <summary>Shapes narrower than this from above (posts, lines, fences) go on the detail layer, which the
+    /// top-down maps leave out: there they would be under a pixel wide.</summary>
+    public const float DetailWidth = 0.8f;
 }

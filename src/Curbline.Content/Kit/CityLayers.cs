@@ -13,4 +13,6 @@ internal static class CityLayers
     public const int Ragdoll = 11;
     /// <summary>Drawn by the minimap only: the route and the markers on it.</summary>
     public const int MapOnly = 12;
+    /// <summary>Merged city shapes too thin to show on a top-down map (see <see cref="Batch.DetailWidth"/>).</summary>
+    public const int Detail = 13;
 }

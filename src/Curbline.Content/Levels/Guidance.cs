@@ -81,6 +81,7 @@ internal static class Guidance
         map.Viewport = new Rect(0.815f, 0.225f, 0.17f, 0.3f);
         map.Configure();
         map.GameObject.AddComponent<MapWhileRiding>();
+        if (map.Camera is { } lens) lens.CullingMask &= ~(1 << CityLayers.Detail);
         var ribbons = new Transform[RibbonCount];
         for (int i = 0; i < ribbons.Length; i++)
         {

@@ -34,6 +34,7 @@ internal static class MapView
         // Top-down without perspective: no draw distance or haze at this height, and the streets keep their widths.
         cam.Orthographic = true;
         cam.OrthographicSize = HalfSpan;
+        cam.CullingMask &= ~(1 << CityLayers.Detail);
         cam.NearClip = 50;
         cam.FarClip = ProjectorScript.Height + 60;
         cam.BackgroundColor = Color.FromBytes(38, 44, 52);

@@ -12,7 +12,11 @@ public static class JitWarmup
 {
     /// <summary>Starts compiling the engine, the physics engine and <paramref name="assemblies"/> in the
     /// background; returns the thread's task (benchmarks wait).</summary>
-    public static Task Start(params Assembly[] assemblies)
+    public static Task Start(params Assembly[] assemblies) => Start(null, assemblies);
+
+    /// <summary>As <see cref="Start(Assembly[])"/>, running <paramref name="ride"/> first: a real scene ridden in a
+    /// runtime of its own compiles the code a level runs in its first frames sooner than compiling everything.</summary>
+    public static Task Start(Action? ride, params Assembly[] assemblies)
     {
         var list = assemblies.Prepend(typeof(Jitter2.World).Assembly).Prepend(typeof(GameRuntime).Assembly).Distinct().ToArray();
         var done = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -20,6 +24,7 @@ public static class JitWarmup
         {
             try
             {
+                ride?.Invoke();
                 foreach (var a in list) Prepare(a);
                 Exercise();
             }
