@@ -142,7 +142,9 @@ public class FreeRoamTests
         Assert.True(System.Numerics.Vector3.Dot(lens.Transform.Up, System.Numerics.Vector3.Normalize(vehicle.Transform.Forward.Flat())) > 0.98f, $"map up {lens.Transform.Up}, heading {vehicle.Transform.Forward}");
         Assert.Equal(MapView.Corner, lens.ViewportRect);
         Assert.True(lens.Depth > Camera.Main!.Depth, "the map draws over the main view");
-        // The pointer is drawn by the map only.
+        // The pointer is drawn by the map only; posts, lines and fences by the main view only.
         Assert.Equal(0, Camera.Main!.CullingMask & (1 << CityLayers.MapOnly));
+        Assert.Equal(0, lens.CullingMask & (1 << CityLayers.Detail));
+        Assert.NotEqual(0, Camera.Main!.CullingMask & (1 << CityLayers.Detail));
     }
 }
