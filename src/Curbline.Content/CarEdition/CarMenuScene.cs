@@ -200,6 +200,14 @@ public static class CarMenuScene
                 menu, nameof(MainMenuScript1.selectLevel), layout.BuildIndex - 1, Style.Plain);
             b.Label = Label(b.Transform, "Label", layout.BuildIndex.ToString(CultureInfo.InvariantCulture), Top, new Vector2(0, 50), new Vector2(180, 60), 48);
             Label(b.Transform, "Caption", layout.Title, Bottom, new Vector2(0, -34), new Vector2(190, 40), 18, TextAlign.MiddleCenter, TextDim);
+            // A closed level looks closed before it is clicked, as on the motorbike edition's level screen.
+            var badge = Box(b.Transform, "Locked", Bottom, new Vector2(0, -72), new Vector2(110, 26), Warn);
+            FillLabel(badge.Transform, "Text", "LOCKED", 16);
+            badge.GameObject.SetActive(false);
+            var look = b.GameObject.AddComponent<LockLook>();
+            look.Button = b;
+            look.Badge = badge.GameObject;
+            look.Number = b.Label;
             LevelRecordBadge.AddTo(b, layout.BuildIndex, Medals.For(layout.BuildIndex, carEdition: true), 16);
             hint.Watch(b, layout.BuildIndex, i == 0 ? LockedLevelHint.NotInTheGame
                 : $"Locked: clear level {i} to open level {i + 1}.");

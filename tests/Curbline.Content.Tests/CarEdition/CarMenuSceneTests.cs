@@ -135,11 +135,17 @@ public class CarMenuSceneTests
     [InlineData(3, 3)]
     [InlineData(6, 6)]
     [InlineData(11, 10)]
-    public void Level_buttons_open_up_to_the_amateur_progress(int cleared, int open)
+    public void Level_buttons_open_up_to_the_amateur_progress_and_the_closed_ones_look_locked(int cleared, int open)
     {
         using var t = Menu(s => { s.SetInt("SecondTime", 1); s.SetInt("LevelsClearedAmature", cleared); });
+        Click(t, "PlayScreen/Play");
+        Click(t, "ModeSelection/Amateur");
         foreach (var level in CarContent.Levels)
-            Assert.Equal(level.BuildIndex <= open, Button(t, "LevelScreen/Level " + level.BuildIndex).Interactable);
+        {
+            var button = Button(t, "LevelScreen/Level " + level.BuildIndex);
+            Assert.Equal(level.BuildIndex <= open, button.Interactable);
+            Assert.Equal(level.BuildIndex > open, button.Transform.Find("Locked")!.GameObject.ActiveInHierarchy);
+        }
     }
 
     [Fact]
