@@ -11,6 +11,18 @@ namespace Curbline.Bench;
 /// the count of frames that allocated anything tells events (traffic released, a gate passed) from a per-frame cost.</summary>
 public static class LevelBench
 {
+    /// <summary>Logs as the game does by default: debug lines (one per obstacle check or collision) are dropped
+    /// before they cost anything; the rest are kept, as a log would write them.</summary>
+    private sealed class GameLevelLog : ILogSink
+    {
+        private readonly CapturingLogSink lines = new();
+
+        public void Write(LogLevel level, string message, object? context)
+        {
+            if (level >= LogLevel.Info) lines.Write(level, message, context);
+        }
+    }
+
     private const int FreeRoamIndex = LevelId.FreeRoamBuildIndex;
 
     /// <summary>A quarter of a 60 fps frame: the rest is left to drawing.</summary>
@@ -24,7 +36,7 @@ public static class LevelBench
     private static void RunLevel(int buildIndex, TextWriter output)
     {
         const float dt = 1f / 60f;
-        using var runtime = new GameRuntime(new RuntimeOptions { Log = new CapturingLogSink(), SynchronousLoads = true });
+        using var runtime = new GameRuntime(new RuntimeOptions { Log = new GameLevelLog(), SynchronousLoads = true });
         GameContent.Register(runtime, autopilot: true);
         runtime.Store.SetInt("mode", 0);
         runtime.Store.SetInt("SelectedVehicle", 0);

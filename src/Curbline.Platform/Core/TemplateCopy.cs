@@ -16,7 +16,11 @@ public sealed class TemplateCopy
 
     private TemplateCopy() { }
 
-    internal static GameObject Copy(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    internal static GameObject Copy(GameObject original, Vector3? position, Quaternion? rotation, Transform? parent) =>
+        Place(Build(original), original, position, rotation, parent);
+
+    /// <summary>The finished copy, held in the staging scene: nothing of it runs yet.</summary>
+    internal static GameObject Build(GameObject original)
     {
         var rt = GameRuntime.Current;
         var tc = new TemplateCopy();
@@ -26,6 +30,13 @@ public sealed class TemplateCopy
             root = tc.CloneHierarchy(original, null);
             foreach (var (src, dst) in tc.PairsOfComponents()) tc.CopyFields(src, dst);
         }
+        return root;
+    }
+
+    /// <summary>Moves a copy from the staging scene to its scene, which runs its creation steps.</summary>
+    internal static GameObject Place(GameObject root, GameObject original, Vector3? position, Quaternion? rotation, Transform? parent)
+    {
+        var rt = GameRuntime.Current;
         if (position.HasValue || rotation.HasValue)
         {
             root.Transform.SetPositionAndRotation(position ?? original.Transform.Position, rotation ?? original.Transform.Rotation);
@@ -34,7 +45,6 @@ public sealed class TemplateCopy
         {
             root.Transform.SetPositionAndRotation(original.Transform.Position, original.Transform.Rotation);
         }
-        // Hand the finished copy to its scene; that runs its creation steps.
         rt.StagingScene.RemoveRoot(root);
         var target = parent?.GameObject.Scene ?? rt.CurrentBuildScene;
         if (target.IsTemplateStore) target = rt.ActiveScene;

@@ -47,7 +47,8 @@ public sealed class InputTape
     // 2: the frames cut short by the step budget follow the frames.
     private const int FormatVersion = 2;
 
-    private readonly MemoryStream frames = new();
+    // Room for a few minutes of riding up front, so a recording run makes no garbage while it grows.
+    private readonly MemoryStream frames = new(16 * 1024);
     private readonly BinaryWriter writer;
     private readonly InputFrame last;
     // Frame index -> fixed steps run, for the rare frames the wall-clock budget cut short.

@@ -123,4 +123,17 @@ public class TrafficReleaseTests
         Assert.Empty(t.Errors);
         Assert.Contains(t.Log.Messages, m => m.Contains("Crate"));
     }
+
+    [Fact]
+    public void A_manager_gone_before_its_last_release_releases_no_more()
+    {
+        using var t = new TestRuntime();
+        var car = Template(t, "Sedan");
+        var manager = Manager(t, Path(t, "Avenue", Vector3.Zero, 2f, car, car));
+        t.Step();
+        GameObject.Destroy(manager.GameObject);
+        t.StepSeconds(3f);
+        Assert.Single(Released(t));
+        Assert.Empty(t.Errors);
+    }
 }

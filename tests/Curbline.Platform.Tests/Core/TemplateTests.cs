@@ -80,4 +80,46 @@ public class TemplateTests
         Assert.Single(GameObject.FindObjectsOfType<Car>());
         Assert.Same(copy, GameObject.FindObjectOfType<Car>());
     }
+
+    [Fact]
+    public void A_prepared_copy_runs_nothing_until_it_is_placed_then_starts_as_a_copy_would()
+    {
+        using var t = new TestRuntime();
+        var (tpl, car, world) = BuildTemplate(t);
+        car.Index = 3;
+        var prepared = PreparedCopy.Make(tpl);
+        car.Index = 9;
+        t.Step();
+        var early = prepared.Object.GetComponent<Car>()!;
+        Assert.Empty(GameObject.FindObjectsOfType<Car>());
+        Assert.Equal(-1, early.IndexSeenInAwake);
+        Assert.Equal(3, early.Index); // the template's fields when the copy was made
+
+        early.Index = 4;
+        var placed = prepared.Place(new System.Numerics.Vector3(1, 2, 3), System.Numerics.Quaternion.Identity).GetComponent<Car>()!;
+        Assert.Same(early, placed);
+        Assert.Equal(4, placed.IndexSeenInAwake);
+        Assert.Same(placed.Transform.Find("Front")!.GetComponent<Wheel>(), placed.Front);
+        Assert.Same(world, placed.World);
+        Assert.Equal(new System.Numerics.Vector3(1, 2, 3), placed.Transform.Position);
+        Assert.Same(placed, GameObject.FindObjectOfType<Car>());
+        Assert.False(prepared.IsPending);
+        Assert.Throws<InvalidOperationException>(() => prepared.Place(default, System.Numerics.Quaternion.Identity));
+    }
+
+    [Fact]
+    public void A_discarded_prepared_copy_never_runs()
+    {
+        using var t = new TestRuntime();
+        var (tpl, _, _) = BuildTemplate(t);
+        var prepared = PreparedCopy.Make(tpl);
+        var copy = prepared.Object.GetComponent<Car>()!;
+        prepared.Discard();
+        prepared.Discard();
+        t.Step();
+        Assert.False(prepared.IsPending);
+        Assert.False(copy.IsAlive());
+        Assert.Equal(-1, copy.IndexSeenInAwake);
+        Assert.Empty(GameObject.FindObjectsOfType<Car>());
+    }
 }
