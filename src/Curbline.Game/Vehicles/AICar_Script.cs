@@ -42,14 +42,21 @@ public class AICar_Script : GearCar
             waypoints = [];
             return;
         }
-        var all = waypointContainer.GetComponentsInChildren<Transform>();
-        var list = new Transform[Math.Max(0, all.Length - 1)];
-        for (int i = 0; i < all.Length; i++)
+        // Traffic cars read their path while a level is ridden: the search list is kept, only the car's own
+        // array is new.
+        var all = waypointSearch ??= new List<Transform>();
+        waypointContainer.GetComponentsInChildren(false, all);
+        var list = new Transform[Math.Max(0, all.Count - 1)];
+        for (int i = 0; i < all.Count; i++)
         {
             if (all[i] != waypointContainer.Transform && i >= 1) list[i - 1] = all[i];
         }
+        all.Clear();
         waypoints = list;
     }
+
+    [ThreadStatic]
+    private static List<Transform>? waypointSearch;
 
     protected override void Start()
     {

@@ -248,15 +248,26 @@ public sealed partial class GameRuntime
     /// creation and enable steps in hierarchy order.</summary>
     internal void ActivateHierarchyFromSceneChange(GameObject root)
     {
-        var all = new List<GameObject>();
-        CollectObjects(root, all);
-        foreach (var go in all) IndexTag(go);
-        foreach (var go in all)
+        var all = hierarchyCopies.Count > 0 ? hierarchyCopies.Pop() : new List<GameObject>();
+        try
         {
-            if (go.destroyed || !go.ActiveInHierarchy) continue;
-            OnObjectActivated(go);
+            CollectObjects(root, all);
+            foreach (var go in all) IndexTag(go);
+            foreach (var go in all)
+            {
+                if (go.destroyed || !go.ActiveInHierarchy) continue;
+                OnObjectActivated(go);
+            }
+        }
+        finally
+        {
+            all.Clear();
+            hierarchyCopies.Push(all);
         }
     }
+
+    // Kept for reuse like the component copies: a copy placed while riding (traffic) makes no list garbage.
+    private readonly Stack<List<GameObject>> hierarchyCopies = new();
 
     private static void CollectObjects(GameObject go, List<GameObject> into)
     {
