@@ -138,7 +138,7 @@ internal static class Ui
 
     /// <summary>Where the crash penalty starts, below the distance to go and the ride notices; it rises about
     /// 40 px from here, and must stay clear of both, which are drawn over it.</summary>
-    public const float PenaltyTop = 244f;
+    public const float PenaltyTop = 290f;
 
     /// <summary>The crash penalty under the score: hidden until a crash, then it rises while the camera shakes.</summary>
     public static GameObject PenaltyLabel(Transform parent)

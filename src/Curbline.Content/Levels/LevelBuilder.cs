@@ -115,7 +115,13 @@ public static class LevelBuilder
         var glow = Guidance.Build(gc.DestinationPoint!, camObj.Transform, gc.gameplayDialogue?.Transform, minimap: layout.IsParking);
         if (gc.gameplayDialogue.IsAlive())
             RideFeedback.Build(controllerObj, gc.gameplayDialogue!.Transform, gc.DestinationPoint!.GetComponent<ParkingDestination>(), layout.Destination.Size, watchResets: true);
-        if (chain is not null) StuntCourseBuilder.GlowWithBay(chain, glow);
+        if (chain is not null)
+        {
+            StuntCourseBuilder.GlowWithBay(chain, glow);
+            reset.course = chain;
+            reset.gatesBefore = StuntCourseBuilder.GatesBefore(layout, layout.Course!);
+            reset.courseStart = spawn.Transform;
+        }
         LevelTraffic.Build(ctx.Runtime, layout);
         if (layout.BuildIndex == PierLevel)
         {

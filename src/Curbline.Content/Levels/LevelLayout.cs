@@ -73,6 +73,25 @@ public sealed record LevelLayout(
     /// minimap helps in these.</summary>
     public bool IsParking => Kind is LevelKind.Parking or LevelKind.ReverseParking or LevelKind.TrailerParking;
 
+    /// <summary>How far along <see cref="Route"/> (metres, on the ground) the point of the route nearest
+    /// <paramref name="p"/> lies.</summary>
+    public float DistanceAlongRoute(Vector3 p)
+    {
+        float best = float.PositiveInfinity, along = 0f, walked = 0f;
+        for (int i = 0; i + 1 < Route.Length; i++)
+        {
+            var a = Route[i] with { Y = 0 };
+            var ab = Route[i + 1] with { Y = 0 } - a;
+            float len = ab.Length();
+            if (len < 1e-2f) continue;
+            float t = Math.Clamp(Vector3.Dot((p with { Y = 0 }) - a, ab) / (len * len), 0f, 1f);
+            float d = Vector3.Distance(a + ab * t, p with { Y = 0 });
+            if (d <= best + 0.01f) (best, along) = (MathF.Min(d, best), walked + t * len);
+            walked += len;
+        }
+        return along;
+    }
+
     /// <summary>The heading (degrees) along the road at <paramref name="p"/>, the way the level leads: along the
     /// stretch of <see cref="Route"/> nearest it, or, far from the route, along the city's roads towards the bay.
     /// A vehicle put back there faces down the road, never into a wall.</summary>

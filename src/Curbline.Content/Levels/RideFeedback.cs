@@ -133,7 +133,8 @@ public sealed class RideFeedback : Behaviour
         f.bay = bay;
         f.baySize = baySize;
         f.watchResets = watchResets;
-        // The hint above the dashboard, where the eye is while lining up; notices under the top bar, clear of the arrow.
+        // The hint above the dashboard, where the eye is while lining up; notices under the top bar and a stunt
+        // level's gate counter, clear of the arrow.
         var hint = Ui.Panel(hud, "Parking Hint", Ui.Bottom, Ui.V(0, -178), Ui.V(460, 56), Ui.PanelBg, blocksClicks: false);
         var fill = Ui.Fill(hint.Transform, "Hold Fill", Ui.Good, 0, blocksClicks: false);
         fill.FillMethod = FillMethod.Horizontal;
@@ -142,8 +143,8 @@ public sealed class RideFeedback : Behaviour
         f.hintText = Ui.Text(hint.Transform, "Hint", "", Ui.Centre, Ui.V(0, 0), Ui.V(440, 44), 26, TextAlign.MiddleCenter, Ui.Ink);
         f.hintPanel = hint.GameObject;
         hint.GameObject.SetActive(false);
-        var notice = Ui.Panel(hud, "Ride Notice", Ui.Top, Ui.V(0, 146), Ui.V(520, 56), Ui.PanelBg, blocksClicks: false);
-        f.noticeText = Ui.Text(notice.Transform, "Notice", "", Ui.Centre, Ui.V(0, 0), Ui.V(500, 44), 26, TextAlign.MiddleCenter, Ui.Accent);
+        var notice = Ui.Panel(hud, "Ride Notice", Ui.Top, Ui.V(0, 188), Ui.V(620, 50), Ui.PanelBg, blocksClicks: false);
+        f.noticeText = Ui.Text(notice.Transform, "Notice", "", Ui.Centre, Ui.V(0, 0), Ui.V(600, 44), 26, TextAlign.MiddleCenter, Ui.Accent);
         f.noticePanel = notice.GameObject;
         notice.GameObject.SetActive(false);
         return f;

@@ -40,6 +40,20 @@ internal static class StuntCourseBuilder
         return chain;
     }
 
+    /// <summary>For each reset point of a gate course, how many gates come before it along the route.</summary>
+    public static int[] GatesBefore(LevelLayout layout, StuntCourse course)
+    {
+        var gates = new float[course.Gates.Length];
+        for (int i = 0; i < gates.Length; i++) gates[i] = layout.DistanceAlongRoute(course.Gates[i].At);
+        var before = new int[layout.ResetPoints.Length];
+        for (int i = 0; i < before.Length; i++)
+        {
+            float at = layout.DistanceAlongRoute(layout.ResetPoints[i]);
+            foreach (float g in gates) if (g < at) before[i]++;
+        }
+        return before;
+    }
+
     /// <summary>Keeps the bay's shared glow hidden while the bay is closed: it shows with the pad and beacon.</summary>
     public static void GlowWithBay(Checkpoints chain, GameObject glow)
     {

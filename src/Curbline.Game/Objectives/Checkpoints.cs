@@ -24,6 +24,11 @@ public class Checkpoints : Behaviour
     public GameObject[] parkingSpot = [];
     private bool isActivated;
 
+    private int startCount;
+
+    /// <summary>Checkpoints of this chain ridden through so far.</summary>
+    public int Passed => Math.Max(0, startCount - checkpointCount);
+
     /// <summary>The checkpoint the chain waits for (what the arrow has been pointed at).</summary>
     public Transform? CurrentTarget { get; private set; }
 
@@ -37,6 +42,7 @@ public class Checkpoints : Behaviour
         if (!arrowScript.IsAlive()) arrowScript = GameObject.FindObjectOfType<lookAtDest>();
         if (!arrowScript.IsAlive()) Log.Warning($"{Name}: no guidance arrow in the scene; the chain runs without one");
         checkpointCount = Transform.ChildCount;
+        startCount = checkpointCount;
         if (Transform.ChildCount == 0)
         {
             Log.Warning($"{Name}: the checkpoint chain has no checkpoints");

@@ -19,6 +19,13 @@ public class carReset : Behaviour
     /// one picked from its own, which after a crash may point into a wall.</summary>
     public bool faceAlongPoint;
 
+    /// <summary>On a gate course: the chain, and for each reset point how many of its gates lie before the
+    /// point along the way. A reset never puts the vehicle past a gate it has not ridden through.</summary>
+    public Checkpoints? course;
+    public int[] gatesBefore = [];
+    /// <summary>Where a reset goes on a gate course when no reset point lies before the next gate: the start.</summary>
+    public Transform? courseStart;
+
     /// <summary>The reset point chosen by the last reset.</summary>
     public Transform? LastResetPoint => closestTransform;
 
@@ -79,13 +86,30 @@ public class carReset : Behaviour
             if (faceAlongPoint) vehicleBody.AngularVelocity = Vector3.Zero;
         }
 
-        closestTransform = Nearest(resetArray, car.Position) ?? closestTransform;
+        closestTransform = (course.IsAlive() ? NearestReached(car.Position) ?? (courseStart.IsAlive() ? courseStart : null) : null)
+            ?? Nearest(resetArray, car.Position) ?? closestTransform;
 
         y = faceAlongPoint && closestTransform.IsAlive() ? closestTransform.EulerAngles.Y : HeadingFor(car.EulerAngles.Y, y);
 
         if (closestTransform.IsAlive()) car.Position = closestTransform.Position;
         else Log.Warning($"{Name}: no reset point to move the vehicle to");
         car.Rotation = Vec.Euler(0f, y, 0f);
+    }
+
+    /// <summary>The nearest live point that lies before every gate still to pass, or null.</summary>
+    private Transform? NearestReached(Vector3 position)
+    {
+        int passed = course!.Passed;
+        Transform? nearest = null;
+        float best = float.PositiveInfinity;
+        for (int i = 0; i < resetArray.Length; i++)
+        {
+            var point = resetArray[i];
+            if (!point.IsAlive() || (i < gatesBefore.Length && gatesBefore[i] > passed)) continue;
+            float d = Vector3.Distance(point.Position, position);
+            if (d < best) (nearest, best) = (point, d);
+        }
+        return nearest;
     }
 
     /// <summary>The live point of <paramref name="points"/> nearest to <paramref name="position"/>, or null.</summary>

@@ -99,4 +99,29 @@ public class StuntCourseTests
         Assert.Equal(1, t.Store.GetInt($"Level_{layout.LevelNumber}_Stunts"));
         Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
     }
+
+    [Theory]
+    [MemberData(nameof(StuntLevels))]
+    public void A_reset_short_of_the_first_gate_never_puts_the_bike_past_it(int buildIndex)
+    {
+        using var t = new TestRuntime();
+        var (_, _, _, layout) = Load(t, buildIndex);
+        t.StepSeconds(5.5f); // the reset service finds the player after five seconds
+        var reset = GameObject.FindObjectOfType<carReset>()!;
+        var bike = GameObject.FindWithTag("Player")!;
+        float firstGate = layout.DistanceAlongRoute(layout.Course!.Gates[0].At);
+        var beyond = layout.ResetPoints.Where(p => layout.DistanceAlongRoute(p) > firstGate + 1f).ToArray();
+        Assert.NotEmpty(beyond);
+
+        // Standing on each reset point past the first gate without having ridden through it (round the side,
+        // say), a reset takes the bike back before that gate.
+        foreach (var p in beyond)
+        {
+            Teleport(t, bike, p, layout.HeadingAlongRoute(p));
+            reset.PutBack();
+            t.Step();
+            Assert.True(layout.DistanceAlongRoute(bike.Transform.Position) <= firstGate,
+                $"level {buildIndex}: a reset from {p} put the bike at {bike.Transform.Position}, past the first gate");
+        }
+    }
 }
