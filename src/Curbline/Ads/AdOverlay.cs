@@ -7,7 +7,8 @@ namespace Curbline.Ads;
 /// a countdown and a close button. Lives on an object that survives scene loads.</summary>
 public sealed class AdOverlay : Behaviour
 {
-    private const int PanelDepth = -1000;
+    // Nearer than anything else drawn, the house networks' banners and full-screen ad included.
+    private const int PanelDepth = -1200;
     private static readonly Texture2D Solid = Texture2D.Solid(Color.White);
 
     internal AdPresenter? Presenter;

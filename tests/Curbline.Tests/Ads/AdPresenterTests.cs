@@ -81,6 +81,29 @@ public class AdPresenterTests
     }
 
     [Fact]
+    public void The_full_screen_ad_covers_a_showing_banner_too()
+    {
+        var (t, ads, _, _) = Setup("inter=2");
+        using var _t = t;
+        AdNetworks.Install(t.Runtime, new AdNetworkOptions { InitSeconds = 0f, BannerLoadSeconds = 0f });
+        VideoAds.Initialize("12345");
+        t.Step(2);
+        VideoAds.Banner.Load("banner", null);
+        t.Step(2);
+        VideoAds.Banner.Show("banner", null);
+        Assert.True(AdNetworks.Of(t.Runtime).VideoBannerShowing);
+        t.Store.SetInt("adss_clear", 1);
+        t.Step(2);
+        Assert.NotNull(ads.Current);
+
+        var gui = GuiSystem.Of(t.Runtime).Commands;
+        var panel = Assert.Single(gui, c => c.Kind == GuiCommandKind.Texture && c.Rect.Width >= t.Runtime.ScreenWidth && c.Rect.Height >= t.Runtime.ScreenHeight);
+        // Only the ad's own title, countdown and close button are nearer than its panel: the banner is behind it.
+        Assert.All(gui.Where(c => c.Color.A > 0 && c.Depth < panel.Depth), c => Assert.Equal(panel.Depth - 1, c.Depth));
+        Assert.Contains(gui, c => c.Text == "CURBLINE - ride the whole city" && c.Depth > panel.Depth);
+    }
+
+    [Fact]
     public void Ads_run_in_real_time_while_the_game_is_paused()
     {
         var (t, ads, _, _) = Setup("inter=1");
