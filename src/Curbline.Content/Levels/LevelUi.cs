@@ -195,6 +195,7 @@ internal static class LevelUi
         gc.Shadows = Text(pc, "Shadows", "Shadows: No", Top, V(-70, 196), V(240, 36), 22);
         Button(pc, "Shadows Toggle", "Toggle", Top, V(130, 196), V(120, 40), gc, nameof(GameControllerScript.ShadowsManager), null, 20, primary: false);
         var graphics = GraphicsPanel.Build(null, sortOrder: 60);
+        gc.graphicsOptions = graphics;
         Button(pc, "Graphics", "Graphics...", Top, V(0, 252), V(300, 44), graphics, nameof(GraphicsOptions.Open), null, 20, primary: false);
         LevelDialogs.PauseButtons(pc, gc);
 

@@ -85,6 +85,7 @@ public static partial class MenuScene
             Label(p, "Note", "Buttons, tilt or wheel are chosen as each level starts.", Top, new Vector2(0, 376), new Vector2(540, 30), 17, TextAlign.MiddleCenter, TextDim);
             Button(p, "Back", "BACK", Bottom, new Vector2(-185, -56), new Vector2(170, 56), menu, Settings, 0, Style.Plain, 24);
             var graphics = GraphicsPanel.Build(ui, sortOrder: 50);
+            menu.graphicsOptions = graphics;
             Button(p, "Graphics", "GRAPHICS", Bottom, new Vector2(0, -56), new Vector2(170, 56), graphics, nameof(GraphicsOptions.Open), null, Style.Plain, 24);
             menu.controlsOptions = ControlsPanel.Build(ui, sortOrder: 50, car: false);
             Button(p, "Controls", "CONTROLS", Bottom, new Vector2(185, -56), new Vector2(170, 56), menu.controlsOptions, nameof(ControlsOptions.Open), null, Style.Plain, 24);

@@ -96,7 +96,7 @@ public partial class BackupGameControllerScript : LevelControllerBase
         if (currentState == GameState.isWaitForStart &&
             (Input.GetKeyDown(EngineKey) || Runtime.Input.GetGamepadButtonDown(EngineButton)))
             toggleEngine();
-        if (!Input.GetActionDown(InputAction.Pause)) return;
+        if (!Input.GetActionDown(InputAction.Pause) || (graphicsOptions.IsAlive() && graphicsOptions!.TakesBack)) return;
         if (currentState == GameState.isPause) pauseElements(2);
         else if (currentState is GameState.isGamePlay or GameState.isObjective or GameState.isControlSelection or GameState.isWaitForStart) pauseGame();
     }

@@ -151,7 +151,7 @@ public partial class GameControllerScript : LevelControllerBase
         HideUnlessShown(loadingDialogue, shown);
         Show(shown, true);
 
-        if (!Input.GetActionDown(InputAction.Pause)) return;
+        if (!Input.GetActionDown(InputAction.Pause) || (graphicsOptions.IsAlive() && graphicsOptions!.TakesBack)) return;
         if (currentState is GameState.isGamePlay or GameState.isObjective or GameState.isControlSelection) pauseGame();
         else if (currentState == GameState.isPause) pauseElements(2);
     }

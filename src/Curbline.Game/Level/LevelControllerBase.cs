@@ -23,6 +23,8 @@ public abstract class LevelControllerBase : Behaviour
 
     public GameObject? controlDialogue;
     public GameObject? pauseDialogue;
+    /// <summary>The pause card's graphics panel; while it is open the pause key closes it, not the pause.</summary>
+    public GraphicsOptions? graphicsOptions;
     public GameObject? levelClearDialogue;
     public GameObject? gameOverDialogue;
     public GameObject? noInternetConnection;

@@ -20,15 +20,30 @@ public sealed class GraphicsOptions : Behaviour
     /// <summary>The value text of each row, in <see cref="Row"/> order.</summary>
     public UIText?[] values = [];
 
+    private int closedFrame = -1;
+
+    public bool IsOpen => panel.IsAlive() && panel!.ActiveSelf;
+
+    /// <summary>Whether this frame's Escape (or back button) belongs to this panel: it is open or it just closed,
+    /// so the screen under it must not go back or resume too.</summary>
+    public bool TakesBack => IsOpen || closedFrame == Time.FrameCount;
+
     public void Open()
     {
         if (panel.IsAlive()) panel!.SetActive(true);
+        closedFrame = -1;
         Refresh();
     }
 
     public void Close()
     {
         if (panel.IsAlive()) panel!.SetActive(false);
+        closedFrame = Time.FrameCount;
+    }
+
+    protected override void Update()
+    {
+        if (IsOpen && (Runtime.Input.GetKeyDown(KeyCode.Escape) || Runtime.Input.GetActionDown(InputAction.Pause))) Close();
     }
 
     /// <summary>Steps the row's choice to its next value (button option = the row number).</summary>

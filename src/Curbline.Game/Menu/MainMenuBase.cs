@@ -36,6 +36,8 @@ public abstract partial class MainMenuBase : Behaviour
     public GameObject? adCashCanvas;
     /// <summary>The settings screen's controls panel; while it is open the menu leaves Escape to it.</summary>
     public ControlsOptions? controlsOptions;
+    /// <summary>The settings screen's graphics panel; while it is open the menu leaves Escape to it.</summary>
+    public GraphicsOptions? graphicsOptions;
     public GameObject? grantedcanvas;
     public GameObject[] soundOnOff = new GameObject[2];
     public GameObject[] musicOnOff = new GameObject[2];
@@ -155,6 +157,7 @@ public abstract partial class MainMenuBase : Behaviour
         // Escape always goes back in the menus, also when the pause action has been moved off it.
         bool escape = Input.GetKeyDown(KeyCode.Escape) || Input.GetActionDown(InputAction.Pause);
         if (controlsOptions.IsAlive() && controlsOptions!.TakesBack) escape = false;
+        if (graphicsOptions.IsAlive() && graphicsOptions!.TakesBack) escape = false;
         switch (ScreenState)
         {
             case MainMenuState.PlayScreen:

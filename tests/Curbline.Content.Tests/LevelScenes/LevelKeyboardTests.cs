@@ -45,4 +45,30 @@ public class LevelKeyboardTests
         Assert.Equal(GameState.isGamePlay, gc.currentState);
         Assert.Empty(t.Errors);
     }
+
+    [Fact]
+    public void Escape_on_the_pause_card_s_graphics_panel_closes_it_and_the_game_stays_paused()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Store.SetInt("SelectedVehicle", 0);
+        t.Runtime.LoadSceneNow(1);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        Assert.True(t.StepUntil(() => gc.currentState == GameState.isObjective, 300));
+        Assert.True(t.StepUntil(() =>
+        {
+            LevelRun.ChooseFirstSchemeAndStart(gc);
+            return gc.currentState == GameState.isGamePlay;
+        }, 600), $"state {gc.currentState}");
+        Press(t, KeyCode.Escape);
+        Assert.Equal(GameState.isPause, gc.currentState);
+        gc.graphicsOptions!.Open();
+        t.Step();
+
+        Press(t, KeyCode.Escape);
+        Assert.False(gc.graphicsOptions.IsOpen);
+        Assert.Equal(GameState.isPause, gc.currentState);
+        Press(t, KeyCode.Escape);
+        Assert.Equal(GameState.isGamePlay, gc.currentState);
+    }
 }

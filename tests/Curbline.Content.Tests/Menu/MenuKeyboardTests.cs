@@ -105,6 +105,23 @@ public class MenuKeyboardTests
     }
 
     [Fact]
+    public void Escape_closes_the_graphics_panel_and_leaves_the_settings_screen_under_it()
+    {
+        using var t = new TestRuntime();
+        var d = new MenuDriver(t);
+        d.Click("PlayScreen/Settings");
+        d.Click("SettingsScreen/Panel/Graphics");
+        var graphics = d.Find<GraphicsOptions>().Single();
+        Assert.True(graphics.IsOpen);
+
+        Key(t, KeyCode.Escape);
+        Assert.False(graphics.IsOpen);
+        Assert.Equal(["SettingsScreen"], d.ShownScreens);
+        Key(t, KeyCode.Escape);
+        Assert.Equal(["PlayScreen"], d.ShownScreens);
+    }
+
+    [Fact]
     public void Focus_and_hover_never_light_two_buttons()
     {
         using var t = new TestRuntime();
