@@ -237,6 +237,10 @@ public sealed class GateCounter : Behaviour
     public UIText? text;
     public int gates;
     private int shown = -1;
+    // By gates left, made before the ride so that passing a gate makes no text.
+    private string[] texts = [];
+
+    protected override void Start() => Texts();
 
     protected override void Update()
     {
@@ -244,7 +248,17 @@ public sealed class GateCounter : Behaviour
         int left = Math.Clamp(Checkpoints.checkpointCount - 1, 0, gates);
         if (left == shown) return;
         shown = left;
-        text!.Text = left == 0 ? "ALL GATES! PARK IN THE BAY" : string.Create(CultureInfo.InvariantCulture, $"GATE {gates - left + 1}/{gates}");
+        text!.Text = Texts()[left];
+    }
+
+    private string[] Texts()
+    {
+        if (texts.Length == Math.Max(0, gates) + 1) return texts;
+        texts = new string[Math.Max(0, gates) + 1];
+        texts[0] = "ALL GATES! PARK IN THE BAY";
+        for (int left = 1; left < texts.Length; left++)
+            texts[left] = string.Create(CultureInfo.InvariantCulture, $"GATE {gates - left + 1}/{gates}");
+        return texts;
     }
 }
 
@@ -254,6 +268,10 @@ public sealed class RingCounter : Behaviour
     public UIText? text;
     public GameObject[] rings = [];
     private int shown = -1;
+    // By rings taken, made before the ride so that taking a ring makes no text.
+    private string[] texts = [];
+
+    protected override void Start() => Texts();
 
     protected override void Update()
     {
@@ -263,7 +281,20 @@ public sealed class RingCounter : Behaviour
             if (!ring.IsAlive() || !ring.ActiveSelf) taken++;
         if (taken == shown) return;
         shown = taken;
-        text!.Text = taken == rings.Length && taken > 0 ? "ALL RINGS!" : string.Create(CultureInfo.InvariantCulture, $"RINGS {taken}/{rings.Length}");
+        text!.Text = Texts()[taken];
+    }
+
+    private string[] Texts()
+    {
+        if (texts.Length == rings.Length + 1) return texts;
+        texts = new string[rings.Length + 1];
+        for (int taken = 0; taken < texts.Length; taken++)
+        {
+            texts[taken] = taken == rings.Length && taken > 0
+                ? "ALL RINGS!"
+                : string.Create(CultureInfo.InvariantCulture, $"RINGS {taken}/{rings.Length}");
+        }
+        return texts;
     }
 }
 

@@ -76,11 +76,21 @@ public class Checkpoints : Behaviour
     }
 
     /// <summary>Moves the arrow on to the next checkpoint; called by the checkpoint just passed.</summary>
+    // The counts logged as gates are passed, made up front so that a pass makes no text.
+    private static readonly FigureTexts ChildCounts = WarmCounts();
+
+    private static FigureTexts WarmCounts()
+    {
+        var texts = new FigureTexts(0, 100, static n => n.ToString(CultureInfo.InvariantCulture));
+        texts.Warm();
+        return texts;
+    }
+
     public void changeTarget()
     {
         int children = Transform.ChildCount;
         if (counter >= children) return;
-        Log.Info(children.ToString(CultureInfo.InvariantCulture));
+        Log.Info(ChildCounts[children]);
         checkpointCount--;
         if (counter + 1 >= children)
         {

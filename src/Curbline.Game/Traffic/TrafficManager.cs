@@ -37,17 +37,30 @@ public class TrafficManager : Behaviour
         var queue = new Queue<PreparedCopy>(path.TrafficCars.Length);
         foreach (var car in path.TrafficCars)
         {
-            if (car.IsAlive() && car.GetComponent<AICar_Script>() is not null) queue.Enqueue(PreparedCopy.Make(car));
+            if (!car.IsAlive() || car.GetComponent<AICar_Script>() is null) continue;
+            var copy = PreparedCopy.Make(car);
+            // The path read ahead gives the copy a waypoint array of the right length, which its creation
+            // steps at the release fill again rather than make.
+            if (path.TrafficPath.IsAlive())
+            {
+                var driver = copy.Object.GetComponent<AICar_Script>()!;
+                driver.waypointContainer = path.TrafficPath;
+                driver.GetWaypoints();
+            }
+            queue.Enqueue(copy);
         }
         prepared[path] = queue;
     }
 
     public IEnumerator GenratePaths(TrafficPaths path)
     {
+        // One wait for the path's releases (a wait is only read when yielded), made again if the delay changes.
+        var wait = new WaitForSeconds(path.Delay);
         for (int i = 0; i < path.TrafficCars.Length; i++)
         {
             GenerateCars(path, path.TrafficCars[i]);
-            yield return new WaitForSeconds(path.Delay);
+            if (wait.Seconds != path.Delay) wait = new WaitForSeconds(path.Delay);
+            yield return wait;
         }
     }
 

@@ -42,15 +42,14 @@ public class AICar_Script : GearCar
             waypoints = [];
             return;
         }
-        // Traffic cars read their path while a level is ridden: the search list is kept, only the car's own
-        // array is new.
+        // Traffic cars read their path while a level is ridden: the search list is kept, and a car whose array
+        // already has the path's length (read ahead of its release) fills it again instead of making another.
         var all = waypointSearch ??= new List<Transform>();
         waypointContainer.GetComponentsInChildren(false, all);
-        var list = new Transform[Math.Max(0, all.Count - 1)];
-        for (int i = 0; i < all.Count; i++)
-        {
-            if (all[i] != waypointContainer.Transform && i >= 1) list[i - 1] = all[i];
-        }
+        int count = Math.Max(0, all.Count - 1);
+        var list = waypoints.Length == count ? waypoints : new Transform[count];
+        for (int i = 1; i < all.Count; i++)
+            list[i - 1] = all[i] != waypointContainer.Transform ? all[i] : null!;
         all.Clear();
         waypoints = list;
     }

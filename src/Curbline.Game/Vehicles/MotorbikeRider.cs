@@ -91,11 +91,19 @@ public abstract class MotorbikeRider : Behaviour
     {
         if (!player.IsAlive()) return;
         ragdollActive = active;
-        foreach (var body in player.GetComponentsInChildren<Rigidbody>())
+        // Crashes switch it while riding: the lists of the rider's parts are kept, so a crash makes no garbage.
+        player.GameObject.GetComponentsInChildren(false, ragdollBodies);
+        foreach (var body in ragdollBodies)
             body.IsKinematic = !active;
-        foreach (var collider in player.GetComponentsInChildren<Collider>())
+        ragdollBodies.Clear();
+        player.GameObject.GetComponentsInChildren(false, ragdollColliders);
+        foreach (var collider in ragdollColliders)
             collider.Enabled = active;
+        ragdollColliders.Clear();
     }
+
+    private readonly List<Rigidbody> ragdollBodies = new();
+    private readonly List<Collider> ragdollColliders = new();
 
     protected override void Update()
     {

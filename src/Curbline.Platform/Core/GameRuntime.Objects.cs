@@ -12,7 +12,7 @@ public sealed partial class GameRuntime
     private List<Component> startsRunning = new();
     private readonly Dictionary<string, List<GameObject>> tagIndex = new(StringComparer.Ordinal);
     private readonly List<EngineObject> destroyQueue = new();
-    private readonly List<(EngineObject Obj, double Due)> timedDestroys = new();
+    private readonly List<(EngineObject Obj, double Due)> timedDestroys = new(16);
     private static readonly Dictionary<Type, CallbackMask> maskCache = new();
 
     // --- callback lists ------------------------------------------------------------------------
@@ -444,18 +444,39 @@ public sealed partial class GameRuntime
     private void DestroyObjectNow(GameObject go, bool detach)
     {
         bool live = go.Scene.IsLive;
+        // Copies, since callbacks may change the lists; rented, so a destroy while riding makes no garbage.
         if (live && go.ActiveInHierarchy)
         {
-            foreach (var c in go.components.ToArray()) DisableComponent(c);
+            var enabled = RentComponents(go);
+            try
+            {
+                foreach (var c in enabled) DisableComponent(c);
+            }
+            finally { ReturnComponents(enabled); }
         }
-        foreach (var c in go.components.ToArray())
+        var comps = RentComponents(go);
+        try
         {
-            if (live && c.awoken) Guard(c, static x => x.OnDestroy());
-            Scheduler.CancelAllFor(c);
-            c.destroyed = true;
-            c.running = false;
+            foreach (var c in comps)
+            {
+                if (live && c.awoken) Guard(c, static x => x.OnDestroy());
+                Scheduler.CancelAllFor(c);
+                c.destroyed = true;
+                c.running = false;
+            }
         }
-        foreach (var child in go.Transform.children.ToArray()) DestroyObjectNow(child.GameObject, detach: false);
+        finally { ReturnComponents(comps); }
+        var children = childCopies.Count > 0 ? childCopies.Pop() : new List<Transform>();
+        try
+        {
+            children.AddRange(go.Transform.children);
+            foreach (var child in children) DestroyObjectNow(child.GameObject, detach: false);
+        }
+        finally
+        {
+            children.Clear();
+            childCopies.Push(children);
+        }
         if (live) UnindexTag(go);
         go.destroyed = true;
         if (detach)
@@ -465,6 +486,8 @@ public sealed partial class GameRuntime
             else go.Scene.RemoveRoot(go);
         }
     }
+
+    private readonly Stack<List<Transform>> childCopies = new();
 
     private void DestroyComponentNow(Component c)
     {

@@ -39,15 +39,18 @@ public sealed class Coroutine
 public sealed class Scheduler
 {
     private readonly GameRuntime runtime;
-    // Every scheduled call, for cancelling and asking by name; dead entries are swept out now and then.
+    // Every live scheduled call, for cancelling and asking by name; a call leaves it (swapped out) as it ends.
     private readonly List<InvokeEntry> invokes = new();
-    // The same calls by due time, so a frame touches only the calls that are due.
+    // The same calls by due time, so a frame touches only the calls that are due. A cancelled call stays
+    // here until it comes due.
     private readonly PriorityQueue<InvokeEntry, (double Due, long Seq)> byDueTime = new();
     private readonly List<InvokeEntry> requeue = new();
+    // Entries in neither of the above, for the next calls: scheduling while riding makes no garbage.
+    private readonly Stack<InvokeEntry> spare = new();
     private long nextSeq;
-    private int deadCount;
     private readonly List<Coroutine> routines = new();
-    private static readonly Dictionary<(Type, string), MethodInfo?> methodCache = new();
+    // By type and method name: an open call that takes the target, so a call scheduled makes no delegate.
+    private static readonly Dictionary<(Type, string), Action<Component>?> callCache = new();
 
     internal Scheduler(GameRuntime runtime) => this.runtime = runtime;
 
@@ -55,64 +58,77 @@ public sealed class Scheduler
     {
         public Component Target = null!;
         public string Method = "";
-        public Action Call = null!;
+        public Action<Component> Call = null!;
         public double Due;
         public float Period;
         public long Seq;
         public bool Dead;
+        // Where it stands in invokes (-1: not there), and whether byDueTime or requeue holds it.
+        public int Index = -1;
+        public bool Queued;
     }
 
-    public int PendingInvokes => invokes.Count(static e => !e.Dead);
+    public int PendingInvokes => invokes.Count;
 
     internal void Invoke(Component target, string methodName, float delay, float period)
     {
-        var mi = Resolve(target.GetType(), methodName);
-        if (mi is null)
+        var call = Resolve(target.GetType(), methodName);
+        if (call is null)
         {
             Log.Error($"Trying to Invoke method: {target.GetType().Name}.{methodName} couldn't be called.");
             return;
         }
-        var call = (Action)Delegate.CreateDelegate(typeof(Action), target, mi);
-        var entry = new InvokeEntry
-        {
-            Target = target,
-            Method = methodName,
-            Call = call,
-            Due = runtime.Time.TimeSinceStartPrecise + Math.Max(0f, delay),
-            Period = period,
-            Seq = nextSeq++,
-        };
+        var entry = spare.Count > 0 ? spare.Pop() : new InvokeEntry();
+        entry.Target = target;
+        entry.Method = methodName;
+        entry.Call = call;
+        entry.Due = runtime.Time.TimeSinceStartPrecise + Math.Max(0f, delay);
+        entry.Period = period;
+        entry.Seq = nextSeq++;
+        entry.Dead = false;
+        entry.Index = invokes.Count;
+        entry.Queued = true;
         invokes.Add(entry);
         byDueTime.Enqueue(entry, (entry.Due, entry.Seq));
     }
 
-    private static MethodInfo? Resolve(Type type, string name)
+    private static Action<Component>? Resolve(Type type, string name)
     {
-        lock (methodCache)
+        lock (callCache)
         {
-            if (methodCache.TryGetValue((type, name), out var mi)) return mi;
+            if (callCache.TryGetValue((type, name), out var call)) return call;
+            MethodInfo? mi = null;
             for (var t = type; t is not null && mi is null; t = t.BaseType)
                 mi = t.GetMethod(name, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
             if (mi is not null && mi.ReturnType != typeof(void)) mi = null;
-            methodCache[(type, name)] = mi;
-            return mi;
+            call = mi is null ? null : (Action<Component>)OpenCallOf.MakeGenericMethod(mi.DeclaringType!).Invoke(null, [mi])!;
+            callCache[(type, name)] = call;
+            return call;
         }
+    }
+
+    private static readonly MethodInfo OpenCallOf = typeof(Scheduler).GetMethod(nameof(OpenCall), BindingFlags.Static | BindingFlags.NonPublic)!;
+
+    private static Action<Component> OpenCall<T>(MethodInfo mi) where T : Component
+    {
+        var call = mi.CreateDelegate<Action<T>>();
+        return c => call((T)c);
     }
 
     internal void Cancel(Component target, string? method)
     {
-        foreach (var e in invokes)
+        for (int i = invokes.Count - 1; i >= 0; i--)
         {
-            if (e.Dead || e.Target != target || (method is not null && e.Method != method)) continue;
-            e.Dead = true;
-            deadCount++;
+            var e = invokes[i];
+            if (e.Target != target || (method is not null && e.Method != method)) continue;
+            End(e);
         }
     }
 
     internal bool IsInvoking(Component target, string? method)
     {
         foreach (var e in invokes)
-            if (!e.Dead && e.Target == target && (method is null || e.Method == method)) return true;
+            if (e.Target == target && (method is null || e.Method == method)) return true;
         return false;
     }
 
@@ -129,38 +145,59 @@ public sealed class Scheduler
         while (byDueTime.TryPeek(out var e, out var at) && at.Due <= now + 1e-9)
         {
             byDueTime.Dequeue();
-            if (e.Dead) continue;
-            if (e.Target.destroyed) { MarkDead(e); continue; }
+            e.Queued = false;
+            if (e.Dead) { Recycle(e); continue; }
+            if (e.Target.destroyed) { End(e); continue; }
+            var target = e.Target;
+            var call = e.Call;
             if (e.Period < 0f)
             {
-                MarkDead(e);
+                End(e);
             }
             else
             {
                 // One call per frame at most; a period shorter than the frame catches up over frames.
                 e.Due = Math.Max(e.Due + Math.Max(e.Period, 1e-4f), now - e.Period);
+                e.Queued = true;
                 requeue.Add(e);
             }
-            try { e.Call(); }
-            catch (Exception ex) { runtime.LogException(ex.InnerException ?? ex, e.Target); }
+            try { call(target); }
+            catch (Exception ex) { runtime.LogException(ex.InnerException ?? ex, target); }
         }
         for (int i = 0; i < requeue.Count; i++)
         {
             var r = requeue[i];
             if (!r.Dead) byDueTime.Enqueue(r, (r.Due, r.Seq));
+            else
+            {
+                r.Queued = false;
+                Recycle(r);
+            }
         }
         requeue.Clear();
-        if (deadCount > 32 && deadCount * 2 > invokes.Count)
-        {
-            invokes.RemoveAll(static x => x.Dead);
-            deadCount = 0;
-        }
     }
 
-    private void MarkDead(InvokeEntry e)
+    /// <summary>The call is over (done, cancelled or its target gone): out of the live list at once, and spare
+    /// once no queue holds it.</summary>
+    private void End(InvokeEntry e)
     {
+        if (e.Dead) return;
         e.Dead = true;
-        deadCount++;
+        int last = invokes.Count - 1;
+        var moved = invokes[last];
+        invokes[e.Index] = moved;
+        moved.Index = e.Index;
+        invokes.RemoveAt(last);
+        e.Index = -1;
+        Recycle(e);
+    }
+
+    private void Recycle(InvokeEntry e)
+    {
+        if (e.Queued || e.Index >= 0) return;
+        e.Target = null!;
+        e.Call = null!;
+        spare.Push(e);
     }
 
     // --- routines ----------------------------------------------------------------------------------

@@ -74,10 +74,15 @@ public abstract class Collider : Behaviour
     }
 }
 
-/// <summary>A collision between two colliders, as handed to OnCollisionEnter.</summary>
+/// <summary>A collision between two colliders, as handed to OnCollisionEnter. The physics world fills the same
+/// object again for the next contact it reports (contacts while riding make no garbage): a callback that wants
+/// to keep a collision keeps its values, or a <see cref="Copy"/>.</summary>
 public sealed class Collision
 {
-    public Collision(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
+    public Collision(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
+        Set(collider, relativeVelocity, point, normal);
+
+    internal void Set(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
     {
         Collider = collider;
         RelativeVelocity = relativeVelocity;
@@ -85,18 +90,21 @@ public sealed class Collision
         Normal = normal;
     }
 
+    /// <summary>A collision of its own with the same values, to keep after the callback.</summary>
+    public Collision Copy() => new(Collider, RelativeVelocity, Point, Normal);
+
     /// <summary>The other collider.</summary>
-    public Collider Collider { get; }
+    public Collider Collider { get; private set; } = null!;
     public GameObject GameObject => Collider.GameObject;
     public Transform Transform => Collider.Transform;
     public Rigidbody? Rigidbody => Collider.AttachedRigidbody;
 
     /// <summary>Velocity of this side relative to the other at the contact, at the moment of impact.</summary>
-    public Vector3 RelativeVelocity { get; }
+    public Vector3 RelativeVelocity { get; private set; }
 
     /// <summary>A contact point in world space.</summary>
-    public Vector3 Point { get; }
+    public Vector3 Point { get; private set; }
 
     /// <summary>Contact normal pointing from the other collider towards this side.</summary>
-    public Vector3 Normal { get; }
+    public Vector3 Normal { get; private set; }
 }

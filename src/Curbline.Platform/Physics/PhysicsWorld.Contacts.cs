@@ -199,8 +199,8 @@ public sealed partial class PhysicsWorld
                 case ContactKind.CollisionExit:
                 {
                     var t = e.Touch;
-                    var forA = new Collision(b, t.RelativeVelocity, t.Point, -t.Normal);
-                    var forB = new Collision(a, -t.RelativeVelocity, t.Point, t.Normal);
+                    var forA = Refill(ref collisionForA, b, t.RelativeVelocity, t.Point, -t.Normal);
+                    var forB = Refill(ref collisionForB, a, -t.RelativeVelocity, t.Point, t.Normal);
                     if (e.Kind == ContactKind.CollisionEnter)
                     {
                         SendToSide(e.A, forA, static (c, o) => c.OnCollisionEnter(o));
@@ -216,6 +216,16 @@ public sealed partial class PhysicsWorld
             }
         }
         dispatching.Clear();
+    }
+
+    // The collisions handed to each side's callbacks, filled again for every contact (see Collision).
+    private Collision? collisionForA, collisionForB;
+
+    private static Collision Refill(ref Collision? kept, Collider other, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
+    {
+        if (kept is null) return kept = new Collision(other, relativeVelocity, point, normal);
+        kept.Set(other, relativeVelocity, point, normal);
+        return kept;
     }
 
     /// <summary>Calls every component on the collider's object, and on its rigid body's object when that is another one.</summary>

@@ -159,6 +159,10 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         dirtyBodies.Add(b);
     }
 
+    // Kept for AddBody: a body that joins while a level is ridden (traffic) makes no list garbage.
+    private readonly List<Collider> scratchColliders = new();
+    private readonly List<WheelCollider> scratchWheels = new();
+
     internal void AddBody(Rigidbody rb)
     {
         if (rb.record is not null) return;
@@ -169,10 +173,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         rigidBodies.Add(rec);
         // Colliders below now belong to this body (or stay with a nearer one).
-        foreach (var c in rb.GetComponentsInChildren<Collider>(includeInactive: true))
+        rb.GameObject.GetComponentsInChildren(true, scratchColliders);
+        foreach (var c in scratchColliders)
             if (c.physicsRef is { Registered: true } r) MarkDirty(r);
-        foreach (var w in rb.GetComponentsInChildren<WheelCollider>(includeInactive: true))
+        scratchColliders.Clear();
+        rb.GameObject.GetComponentsInChildren(true, scratchWheels);
+        foreach (var w in scratchWheels)
             if (w.inWorld) MarkWheelDirty(w);
+        scratchWheels.Clear();
         RebuildRigid(rec);
         if (!rb.IsKinematic)
         {

@@ -35,6 +35,17 @@ public sealed class Ticker : Behaviour
     }
 }
 
+public class CountingBase : Behaviour
+{
+    public int Bumps;
+
+    private void Bump() => Bumps++;
+}
+
+public sealed class CountingLeaf : CountingBase
+{
+}
+
 public class SchedulerTests
 {
     private const float Dt = 0.1f;
@@ -128,6 +139,45 @@ public class SchedulerTests
         Assert.Equal(new[] { "stop" }, k.Order);
         Assert.Empty(k.Calls);
         Assert.Equal(0, t.Runtime.Scheduler.PendingInvokes);
+    }
+
+    [Fact]
+    public void Calls_scheduled_after_others_ended_or_were_cancelled_run_as_scheduled()
+    {
+        using var t = new TestRuntime();
+        var k = t.Make<Ticker>();
+        k.Invoke(nameof(Ticker.A), 0.3f);
+        k.Invoke(nameof(Ticker.B), 0.3f);
+        k.Invoke(nameof(Ticker.C), 0.5f);
+        k.CancelInvoke(nameof(Ticker.B));
+        Assert.False(k.IsInvoking(nameof(Ticker.B)));
+        Assert.True(k.IsInvoking(nameof(Ticker.C)));
+        t.Step(4, Dt);
+        Assert.Equal(new[] { "A" }, k.Order);
+        Assert.Equal(1, t.Runtime.Scheduler.PendingInvokes);
+
+        k.Invoke(nameof(Ticker.B), 0.1f);
+        k.InvokeRepeating(nameof(Ticker.Tick), 0.1f, 0.2f);
+        t.Step(3, Dt);
+        Assert.Equal(new[] { "A", "C", "B" }, k.Order);
+        Assert.True(k.IsInvoking(nameof(Ticker.Tick)));
+        k.CancelInvoke();
+        t.Step(20, Dt);
+        Assert.Equal(new[] { "A", "C", "B" }, k.Order);
+        Assert.Equal(2, k.Calls.Count);
+        Assert.Equal(0, t.Runtime.Scheduler.PendingInvokes);
+    }
+
+    [Fact]
+    public void A_private_method_of_a_base_class_is_called_on_the_derived_component()
+    {
+        using var t = new TestRuntime();
+        var leaf = t.Make<CountingLeaf>();
+        leaf.Invoke("Bump", 0.1f);
+        t.Step(5, Dt);
+        Assert.Equal(1, leaf.Bumps);
+        Assert.False(leaf.IsInvoking());
+        Assert.Empty(t.Errors);
     }
 
     [Fact]

@@ -73,6 +73,6 @@ internal sealed class ContactLog : Behaviour
     protected internal override void OnTriggerEnter(Collider other) { Enters++; Lines.Add("enter " + other.GameObject.Name); }
     protected internal override void OnTriggerStay(Collider other) { Stays++; }
     protected internal override void OnTriggerExit(Collider other) { Exits++; Lines.Add("exit " + other.GameObject.Name); }
-    protected internal override void OnCollisionEnter(Collision collision) { CollisionEnters++; LastCollision = collision; Lines.Add("collide " + collision.GameObject.Name); }
+    protected internal override void OnCollisionEnter(Collision collision) { CollisionEnters++; LastCollision = collision.Copy(); Lines.Add("collide " + collision.GameObject.Name); }
     protected internal override void OnCollisionExit(Collision collision) { CollisionExits++; }
 }
