@@ -141,7 +141,7 @@ internal static class CarLevelUi
         bg.GameObject.SetActive(false);
         gc.loadingBG = bg.GameObject;
 
-        LevelDialogs.KeyboardFocus(gc, canvas, "Next", "Resume", "Buttons", BackupGameControllerScript.EngineButtonName, "Skip", "Retry");
+        LevelDialogs.KeyboardFocus(gc, canvas, null, "Next", "Resume", "Buttons", BackupGameControllerScript.EngineButtonName, "Skip", "Retry");
         return deduction;
     }
 

@@ -110,8 +110,9 @@ internal static class LevelDialogs
     }
 
     /// <summary>The dialogues' buttons by keyboard and d-pad, as in the menu, with the focus shown from the
-    /// start (Return picks the focused choice at once); off while riding, where the arrows and Space drive.</summary>
-    public static void KeyboardFocus(LevelControllerBase gc, GameObject ui, params string[] preferred)
+    /// start (Return picks the focused choice at once); off while riding, where the arrows and Space drive,
+    /// except over <paramref name="stopsTheRide"/> (the reset offer), which freezes the ride until answered.</summary>
+    public static void KeyboardFocus(LevelControllerBase gc, GameObject ui, GameObject? stopsTheRide, params string[] preferred)
     {
         var canvas = Canvas(null, "Keyboard Focus", 100);
         var buttons = ui.GetComponentsInChildren<UIButton>(includeInactive: true);
@@ -122,6 +123,7 @@ internal static class LevelDialogs
         var gate = canvas.AddComponent<LevelKeyboardFocus>();
         gate.navigator = nav;
         gate.controller = gc;
+        gate.stopsTheRide = stopsTheRide;
     }
 }
 
@@ -130,11 +132,13 @@ public sealed class LevelKeyboardFocus : Behaviour
 {
     public KeyboardNavigator? navigator;
     public LevelControllerBase? controller;
+    /// <summary>A panel that freezes the ride while it shows; its buttons take the keys then.</summary>
+    public GameObject? stopsTheRide;
 
     protected override void Update()
     {
         if (!navigator.IsAlive() || !controller.IsAlive()) return;
-        bool wanted = !controller.IsRiding;
+        bool wanted = !controller.IsRiding || (stopsTheRide.IsAlive() && stopsTheRide.ActiveInHierarchy);
         if (navigator.Enabled == wanted) return;
         navigator.Enabled = wanted;
         if (!wanted)

@@ -294,7 +294,7 @@ internal static class LevelUi
         // Up from the first frame, before the controller starts and the vehicle arrives (its start hides it).
         gc.beforeENVPanel = cover.GameObject;
 
-        LevelDialogs.KeyboardFocus(gc, canvas, "Watch Video", "Next", "Resume", "Buttons", "Skip", "Retry");
+        LevelDialogs.KeyboardFocus(gc, canvas, resetPanel, "Watch Video", "Next", "Resume", "Buttons", "Skip", "Retry");
         return new Parts(resetPanel, deduction, target, greatJob, sorryOld, sorryNew, speedValue, secured, flash.GameObject, [flashFade, punch]);
     }
 

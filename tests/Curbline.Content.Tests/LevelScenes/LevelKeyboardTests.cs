@@ -71,4 +71,31 @@ public class LevelKeyboardTests
         Press(t, KeyCode.Escape);
         Assert.Equal(GameState.isGamePlay, gc.currentState);
     }
+
+    [Fact]
+    public void The_reset_offer_over_the_ride_takes_the_keys_and_Return_answers_it()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Store.SetInt("SelectedVehicle", 0);
+        t.Runtime.LoadSceneNow(1);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        Assert.True(t.StepUntil(() =>
+        {
+            LevelRun.ChooseFirstSchemeAndStart(gc);
+            return gc.currentState == GameState.isGamePlay;
+        }, 600), $"state {gc.currentState}");
+        t.Store.SetInt(StoreKeys.BikeRest, 0);
+        Press(t, KeyCode.F);
+        Assert.True(gc.Crash_ResetPanel!.ActiveInHierarchy);
+        t.Step(2);
+
+        var nav = GameObject.Find("Keyboard Focus")!.GetComponent<Curbline.Content.KeyboardNavigator>()!;
+        Assert.Equal("Watch Video", nav.Focused?.Name);
+        Assert.Contains(GameObject.Find("Keyboard Focus")!.GetComponentsInChildren<UIImage>(), b => b.GameObject.ActiveSelf);
+        Press(t, KeyCode.RightArrow);
+        Assert.Equal("Give Up", nav.Focused?.Name);
+        Press(t, KeyCode.Return);
+        Assert.Equal(GameState.isGameOver, gc.currentState);
+    }
 }
