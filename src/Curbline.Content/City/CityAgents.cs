@@ -6,19 +6,22 @@ namespace Curbline.Content;
 
 /// <summary>Vehicles that find their own way over the city's road graph: a bus going round its ring of stops
 /// (it halts while the player is in its side sight line, as at a stop), a delivery van doing its rounds, and a
-/// tow truck trailing the van. Their wheels turn at their navigation speed.</summary>
+/// tow truck trailing the van. Each waits behind the player, traffic or another of them in the lane ahead.
+/// Their wheels turn at their navigation speed.</summary>
 public static class CityAgents
 {
     public const string ObjectName = "City Agents";
     public const string BusName = "City Bus", VanName = "Delivery Van", TowName = "Tow Truck";
 
-    /// <summary>The bus's stops and the van's rounds, junctions of the grid: in free roam round the middle of
-    /// town; in the pier level on the harbour's east side, in view of the run along Harbour Road but off it.</summary>
-    public static readonly string[] TownStops = ["W2", "M2", "C2", "C3", "M3", "W3"], HarbourStops = ["C1", "E1", "E2", "C2"];
+    /// <summary>The bus's stops, junctions of the grid: in free roam round the middle of town; in the pier level
+    /// round the block east of the pier's mouth, coming down Centre Avenue to Harbour Road. The bus starts at the
+    /// first and after each lap goes on from the second, so the last stop is the first again.</summary>
+    public static readonly string[] TownStops = ["W2", "M2", "C2", "C3", "M3", "W3", "W2"], HarbourStops = ["E1", "E2", "C2", "C1", "E1"];
 
-    /// <summary>The van's rounds: in free roam in the north-east of town; in the pier level round a block of
-    /// its own north-east of the bus's (agents do not give way to each other, so there the rounds share no road).</summary>
-    public static readonly string[] TownRounds = ["E3", "E4", "C4", "C3"], HarbourRounds = ["E3", "RE3", "RE4", "E4"];
+    /// <summary>The van's rounds: in free roam in the north-east of town; in the pier level round the block west
+    /// of the bus's, starting west along Harbour Road towards the player. Where a round shares a road with the
+    /// bus's, both go the same way along it, so that one only ever waits behind or across the other.</summary>
+    public static readonly string[] TownRounds = ["E3", "E4", "C4", "C3"], HarbourRounds = ["C1", "M1", "M2", "C2"];
 
     /// <summary>The bus on <paramref name="busStops"/>; with <paramref name="vanRounds"/> also the van on them and
     /// its tow truck.</summary>
@@ -44,9 +47,9 @@ public static class CityAgents
         rounds.pointsParent = vanRoute;
         rounds.startingPoint = 1;
 
-        // The tow truck starts on the road behind the van, back along the van's first leg.
+        // The tow truck starts on the road behind the van, back along the van's last leg.
         var first = CityMap.J(vanRounds[0]).Position;
-        var behind = first - Vector3.Normalize(CityMap.J(vanRounds[1]).Position - first) * 18f;
+        var behind = first + Vector3.Normalize(CityMap.J(vanRounds[^1]).Position - first) * 18f;
         var tow = Vehicle(root.Transform, TowName, behind, new Vector3(2.1f, 1.6f, 5.4f), Palette.LineYellow, 10f);
         tow.GetComponent<NavMeshAgent>()!.StoppingDistance = 12f;
         tow.AddComponent<DummyAgent>().target = van.Transform;
@@ -69,6 +72,12 @@ public static class CityAgents
         agent.Speed = speed;
         agent.Acceleration = 8f;
         agent.AngularSpeed = 90f;
+        // The player is waited for; traffic cars brake for the agents themselves, so only one going the same way is.
+        agent.ObstacleLayers = 1 << CityLayers.Player;
+        agent.YieldingLayers = 1 << CityLayers.Traffic;
+        // A little wider than the body: two agents on the same road need not keep exactly to its middle.
+        agent.Radius = size.X / 2 + 0.4f;
+        agent.ObstacleRange = size.Z / 2 + 14f;
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;
         var hull = go.AddComponent<BoxCollider>();

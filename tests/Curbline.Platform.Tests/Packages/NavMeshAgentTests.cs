@@ -82,4 +82,81 @@ public class NavMeshAgentTests
         }, 60 * 30));
         Assert.True(passedCorner);
     }
+
+    /// <summary>An agent with a body on layer 9 that looks out for layer 8 and waits for other agents.</summary>
+    private static NavMeshAgent Vehicle(TestRuntime t, string name, Vector3 at, float speed)
+    {
+        var agent = Agent(t, at, speed);
+        agent.GameObject.Name = name;
+        agent.GameObject.Layer = 9;
+        agent.GameObject.AddComponent<Rigidbody>().IsKinematic = true;
+        agent.GameObject.AddComponent<BoxCollider>().Size = new Vector3(2, 2, 5);
+        agent.ObstacleLayers = 1 << 8;
+        agent.YieldingLayers = 1 << 9;
+        agent.ObstacleRange = 10f;
+        agent.Radius = 1.2f;
+        return agent;
+    }
+
+    [Fact]
+    public void An_agent_waits_behind_a_slower_one_and_for_something_standing_in_its_way()
+    {
+        using var t = new TestRuntime();
+        var slow = Vehicle(t, "Slow", new Vector3(0, 0, 15), 2f);
+        var fast = Vehicle(t, "Fast", Vector3.Zero, 8f);
+        slow.SetDestination(new Vector3(0, 0, 200));
+        fast.SetDestination(new Vector3(0, 0, 200));
+        t.StepSeconds(10f);
+        float gap = slow.Transform.Position.Z - fast.Transform.Position.Z;
+        // It keeps about its look-ahead range behind the slow one's back (2.5 m behind its centre).
+        Assert.InRange(gap, 10f, 14f);
+
+        // Something on a looked-out-for layer stands in the slow one's lane: both wait, then go on once it is gone.
+        var wall = t.Make("Wall");
+        wall.Layer = 8;
+        wall.AddComponent<Rigidbody>().IsKinematic = true;
+        wall.AddComponent<BoxCollider>().Size = new Vector3(0.4f, 1f, 1f);
+        wall.Transform.Position = slow.Transform.Position + new Vector3(0.9f, 0.5f, 8f);
+        t.StepSeconds(4f);
+        var held = slow.Transform.Position;
+        t.StepSeconds(2f);
+        Assert.Equal(held.Z, slow.Transform.Position.Z, 2);
+        Assert.True(wall.Transform.Position.Z - slow.Transform.Position.Z > 2.5f + 0.5f, "the slow one stops short of it");
+        GameObject.Destroy(wall);
+        t.StepSeconds(2f);
+        Assert.True(slow.Transform.Position.Z > held.Z + 1f);
+    }
+
+    [Fact]
+    public void Two_agents_that_meet_at_a_corner_take_turns_round_it()
+    {
+        using var t = new TestRuntime();
+        // Two roads end at a corner from either side and one goes on south: both turn into it.
+        var roads = t.Make<NavigationRoads>("Roads");
+        int west = roads.AddNode(new Vector3(-60, 0, 0)), corner = roads.AddNode(Vector3.Zero);
+        int east = roads.AddNode(new Vector3(60, 0, 0)), south = roads.AddNode(new Vector3(0, 0, -100));
+        roads.Connect(west, corner);
+        roads.Connect(east, corner);
+        roads.Connect(corner, south);
+        var a = Vehicle(t, "A", new Vector3(-40, 0, 0), 6f);
+        var b = Vehicle(t, "B", new Vector3(40, 0, 0), 6f);
+        a.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
+        b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        a.SetDestination(new Vector3(0, 0, -100));
+        b.SetDestination(new Vector3(0, 0, -100));
+        bool waited = false;
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 25; i++)
+        {
+            t.Step();
+            waited |= b.Blocker == a.GetComponent<BoxCollider>();
+            closest = MathF.Min(closest, Vector3.Distance(a.Transform.Position, b.Transform.Position));
+        }
+        // The first made goes first; the other waits, then follows it round.
+        Assert.True(waited, "B waited for A");
+        Assert.True(closest > 5f, $"they came within {closest:F1} m of each other (centre to centre)");
+        Assert.True(a.Transform.Position.Z < -60f, $"A stands at {a.Transform.Position}");
+        Assert.True(b.Transform.Position.Z < -40f, $"B stands at {b.Transform.Position}");
+        Assert.True(b.Transform.Position.Z > a.Transform.Position.Z + 5f, "B follows A");
+    }
 }

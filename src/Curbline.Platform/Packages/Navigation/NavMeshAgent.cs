@@ -19,6 +19,18 @@ public sealed class NavMeshAgent : Behaviour
     public float StoppingDistance;
     /// <summary>Turn the agent's object to face where it goes.</summary>
     public bool UpdateRotation = true;
+    /// <summary>Layers whose colliders the agent waits behind when they are in its way (none by default). Other
+    /// agents in the way are waited for on any of the layers the agent looks at.</summary>
+    public int ObstacleLayers;
+    /// <summary>Layers of vehicles that give way to the agent themselves: the agent only waits behind one that is
+    /// going its way, never for one that is coming at it or standing (that one is waiting for the agent).</summary>
+    public int YieldingLayers;
+    /// <summary>How far ahead of its centre, in metres, the agent looks for something in its way.</summary>
+    public float ObstacleRange = 20f;
+    /// <summary>Half the width of the lane the agent keeps clear ahead of it, in metres.</summary>
+    public float Radius = 1f;
+    /// <summary>Of two agents waiting for each other the one with the lower number goes first (the older one on a tie).</summary>
+    public int AvoidancePriority = 50;
 
     private readonly List<Vector3> corners = new();
     private int corner;
@@ -27,6 +39,10 @@ public sealed class NavMeshAgent : Behaviour
     private bool stopped;
     private float currentSpeed;
     private Vector3 velocity;
+    private Collider? blocker;
+    private NavMeshAgent? blockingAgent;
+    private static long created;
+    private readonly long order = Interlocked.Increment(ref created);
 
     /// <summary>Where the agent is going; setting it plans a new way there.</summary>
     public Vector3 Destination
@@ -43,6 +59,9 @@ public sealed class NavMeshAgent : Behaviour
 
     /// <summary>The agent's current velocity in m/s (world space).</summary>
     public Vector3 Velocity => velocity;
+
+    /// <summary>What the agent is waiting behind (null while its way is clear).</summary>
+    public Collider? Blocker => blocker;
 
     /// <summary>The corners of the way still ahead, the destination last.</summary>
     public IReadOnlyList<Vector3> PathCorners => corners.Skip(corner).ToArray();
@@ -115,11 +134,16 @@ public sealed class NavMeshAgent : Behaviour
         if (dt <= 0f) return;
         var pos = Transform.Position;
 
-        // Corners already reached drop off the way (the last one only once within the stopping distance).
-        while (hasPath && corner < corners.Count - 1 && Flat(corners[corner] - pos).Length() < 0.5f + currentSpeed * dt) corner++;
+        // Corners already reached drop off the way (the last one only once within the stopping distance). A corner
+        // inside the agent's turning circle counts as reached: it could only circle it.
+        float turning = AngularSpeed > 0f ? currentSpeed / (AngularSpeed * Mathf.Deg2Rad) : 0f;
+        while (hasPath && corner < corners.Count - 1 && Flat(corners[corner] - pos).Length() < MathF.Max(0.5f + currentSpeed * dt, turning)) corner++;
 
         float remaining = RemainingDistance;
         bool go = hasPath && !stopped && remaining > StoppingDistance + 1e-3f;
+        LookAhead(pos, go);
+        bool blocked = blocker is not null;
+        go &= !blocked;
         float wanted = 0f;
         if (go)
         {
@@ -127,7 +151,8 @@ public sealed class NavMeshAgent : Behaviour
             float braking = MathF.Sqrt(2f * MathF.Max(0.01f, Acceleration) * MathF.Max(0f, remaining - StoppingDistance));
             wanted = MathF.Min(MathF.Max(0f, Speed), braking);
         }
-        float step = MathF.Max(0.01f, Acceleration) * dt;
+        // Something in the way is braked for twice as hard as a destination.
+        float step = MathF.Max(0.01f, Acceleration) * (blocked ? 2f : 1f) * dt;
         currentSpeed = currentSpeed < wanted ? MathF.Min(wanted, currentSpeed + step) : MathF.Max(wanted, currentSpeed - step);
 
         if (!hasPath || corners.Count == 0 || currentSpeed <= 0f)
@@ -171,6 +196,53 @@ public sealed class NavMeshAgent : Behaviour
         velocity = (next - pos) / dt;
         Transform.Position = next;
     }
+
+    /// <summary>Looks for a collider on <see cref="ObstacleLayers"/> in the lane ahead, along the agent's heading
+    /// and towards its next corner. The rays start inside the agent's own body, which they therefore do not hit.
+    /// Two agents that see each other would wait for ever: the one that goes first drives on.</summary>
+    private void LookAhead(Vector3 pos, bool moving)
+    {
+        blocker = null;
+        blockingAgent = null;
+        if ((ObstacleLayers | YieldingLayers) == 0 || !moving || ObstacleRange <= 0f) return;
+        // At a motorbike's hull height, inside the agent's own body.
+        var origin = pos + new Vector3(0, 0.7f, 0);
+        var fwd = Flat(Transform.Forward);
+        if (fwd.LengthSquared() < 1e-6f) return;
+        fwd = Vector3.Normalize(fwd);
+        var toCorner = corners.Count > 0 ? Flat(corners[corner] - pos) : Vector3.Zero;
+        if (Probe(origin, fwd)) return;
+        if (toCorner.LengthSquared() > 1f) Probe(origin, Vector3.Normalize(toCorner));
+    }
+
+    // Rays this far apart across the lane miss nothing as wide as a motorbike.
+    private const float RaySpacing = 0.35f;
+
+    private bool Probe(Vector3 origin, Vector3 dir)
+    {
+        var side = new Vector3(dir.Z, 0, -dir.X);
+        float half = MathF.Max(0f, Radius);
+        int perSide = (int)MathF.Ceiling(half / RaySpacing);
+        for (int i = -perSide; i <= perSide; i++)
+        {
+            var offset = perSide == 0 ? Vector3.Zero : side * (half * i / perSide);
+            if (!Physics.Raycast(origin + offset, dir, out var hit, ObstacleRange, ObstacleLayers | YieldingLayers) || hit.Collider is not { } c) continue;
+            var other = c.GameObject.GetComponent<NavMeshAgent>();
+            if (other is not null)
+            {
+                if (other == this || (other.blockingAgent == this && GoesFirst(other))) continue;
+            }
+            else if ((ObstacleLayers & (1 << c.GameObject.Layer)) == 0
+                && !(c.AttachedRigidbody is { } body && Vector3.Dot(body.Velocity, dir) > 1f)) continue;
+            blocker = c;
+            blockingAgent = other;
+            return true;
+        }
+        return false;
+    }
+
+    private bool GoesFirst(NavMeshAgent other) =>
+        AvoidancePriority != other.AvoidancePriority ? AvoidancePriority < other.AvoidancePriority : order < other.order;
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);
 }
