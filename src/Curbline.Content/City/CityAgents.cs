@@ -14,14 +14,19 @@ public static class CityAgents
     public const string BusName = "City Bus", VanName = "Delivery Van", TowName = "Tow Truck";
 
     /// <summary>The bus's stops, junctions of the grid: in free roam round the middle of town; in the pier level
-    /// round the block east of the pier's mouth, coming down Centre Avenue to Harbour Road. The bus starts at the
-    /// first and after each lap goes on from the second, so the last stop is the first again.</summary>
-    public static readonly string[] TownStops = ["W2", "M2", "C2", "C3", "M3", "W3", "W2"], HarbourStops = ["E1", "E2", "C2", "C1", "E1"];
+    /// round the block east of the pier's mouth, coming west along Harbour Road towards the rider and turning up
+    /// Centre Avenue short of the pier. The bus starts at the first and after each lap goes on from the second, so
+    /// the last stop is the first again.</summary>
+    public static readonly string[] TownStops = ["W2", "M2", "C2", "C3", "M3", "W3", "W2"], HarbourStops = ["E1", "C1", "C2", "E2", "E1"];
 
-    /// <summary>The van's rounds: in free roam in the north-east of town; in the pier level round the block west
-    /// of the bus's, starting west along Harbour Road towards the player. Where a round shares a road with the
-    /// bus's, both go the same way along it, so that one only ever waits behind or across the other.</summary>
-    public static readonly string[] TownRounds = ["E3", "E4", "C4", "C3"], HarbourRounds = ["C1", "M1", "M2", "C2"];
+    /// <summary>The van's rounds, on the bus's ring the same way round, half a lap (free roam) or a block (pier
+    /// level) from it: agents keep to the right-hand lane, so they pass those coming the other way, and on one
+    /// ring they only ever wait behind each other, never across each other's way at a junction. In the pier level
+    /// none comes onto the rider's stretch of Harbour Road.</summary>
+    public static readonly string[] TownRounds = ["C3", "M3", "W3", "W2", "M2", "C2"], HarbourRounds = ["E2", "E1", "C1", "C2"];
+
+    /// <summary>How far right of a road's middle the agents drive: the traffic cars' lane.</summary>
+    public const float Lane = 3f;
 
     /// <summary>The bus on <paramref name="busStops"/>; with <paramref name="vanRounds"/> also the van on them and
     /// its tow truck.</summary>
@@ -30,7 +35,7 @@ public static class CityAgents
         var root = new GameObject(ObjectName);
         var busRoute = Points(root.Transform, "Bus Stops", busStops);
 
-        var bus = Vehicle(root.Transform, BusName, CityMap.J(busStops[0]).Position, new Vector3(2.5f, 2.6f, 9f), Palette.Orange, 9f);
+        var bus = Vehicle(root.Transform, BusName, InLane(busStops[0], busStops[1], 0f), new Vector3(2.5f, 2.6f, 9f), Palette.Orange, 9f);
         // At a bike's hull height, turned so that its left looks down the road ahead.
         var eye = Shapes.Empty(bus.Transform, "Sight Point", new Vector3(0, 0.75f, 4.8f), 90);
         var nav = bus.AddComponent<NavigationScript>();
@@ -42,19 +47,31 @@ public static class CityAgents
 
         var vanRoute = Points(root.Transform, "Van Rounds", vanRounds);
 
-        var van = Vehicle(root.Transform, VanName, CityMap.J(vanRounds[0]).Position, new Vector3(2.1f, 2f, 5f), Palette.LineWhite, 8f);
+        var van = Vehicle(root.Transform, VanName, InLane(vanRounds[0], vanRounds[1], 0f), new Vector3(2.1f, 2f, 5f), Palette.LineWhite, 8f);
         var rounds = van.AddComponent<SampleNavigation>();
         rounds.pointsParent = vanRoute;
-        rounds.startingPoint = 1;
+        // It stands at the first point of its rounds: off to the second.
+        rounds.startingPoint = 2;
 
         // The tow truck starts on the road behind the van, back along the van's last leg.
-        var first = CityMap.J(vanRounds[0]).Position;
-        var behind = first + Vector3.Normalize(CityMap.J(vanRounds[^1]).Position - first) * 18f;
-        var tow = Vehicle(root.Transform, TowName, behind, new Vector3(2.1f, 1.6f, 5.4f), Palette.LineYellow, 10f);
+        var tow = Vehicle(root.Transform, TowName, InLane(vanRounds[^1], vanRounds[0], -18f), new Vector3(2.1f, 1.6f, 5.4f), Palette.LineYellow, 10f);
         tow.GetComponent<NavMeshAgent>()!.StoppingDistance = 12f;
         tow.AddComponent<DummyAgent>().target = van.Transform;
         return root;
     }
+
+    /// <summary>In the lane of the road from junction <paramref name="from"/> to <paramref name="to"/>, facing
+    /// <paramref name="to"/>: <paramref name="along"/> metres on from <paramref name="from"/>, or when negative
+    /// that far short of <paramref name="to"/>.</summary>
+    private static Pose InLane(string from, string to, float along)
+    {
+        Vector3 a = CityMap.J(from).Position, b = CityMap.J(to).Position;
+        var dir = Vector3.Normalize(b - a);
+        var start = along < 0f ? b + dir * along : a + dir * along;
+        return new Pose(start + new Vector3(dir.Z, 0, -dir.X) * Lane, MathF.Atan2(dir.X, dir.Z) * Mathf.Rad2Deg);
+    }
+
+    private readonly record struct Pose(Vector3 At, float Yaw);
 
     private static Transform Points(Transform parent, string name, string[] junctions)
     {
@@ -65,9 +82,9 @@ public static class CityAgents
 
     /// <summary>A box vehicle on the traffic layer, moved by its agent (a kinematic body, so the player can hit it),
     /// with its wheels in a group that <see cref="WheelRotation"/> turns.</summary>
-    private static GameObject Vehicle(Transform parent, string name, Vector3 at, Vector3 size, Material paint, float speed)
+    private static GameObject Vehicle(Transform parent, string name, Pose pose, Vector3 size, Material paint, float speed)
     {
-        var go = Shapes.Empty(parent, name, at);
+        var go = Shapes.Empty(parent, name, pose.At, pose.Yaw);
         var agent = go.AddComponent<NavMeshAgent>();
         agent.Speed = speed;
         agent.Acceleration = 8f;
@@ -77,6 +94,8 @@ public static class CityAgents
         agent.YieldingLayers = 1 << CityLayers.Traffic;
         // A little wider than the body: two agents on the same road need not keep exactly to its middle.
         agent.Radius = size.X / 2 + 0.4f;
+        // In the right-hand lane, where the traffic cars drive, so that those coming the other way pass.
+        agent.LaneOffset = Lane;
         agent.ObstacleRange = size.Z / 2 + 14f;
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;

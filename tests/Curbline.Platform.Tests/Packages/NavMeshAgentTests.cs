@@ -159,4 +159,67 @@ public class NavMeshAgentTests
         Assert.True(b.Transform.Position.Z < -40f, $"B stands at {b.Transform.Position}");
         Assert.True(b.Transform.Position.Z > a.Transform.Position.Z + 5f, "B follows A");
     }
+
+    [Fact]
+    public void Agents_keeping_to_their_lane_pass_each_other_and_turn_in_it()
+    {
+        using var t = new TestRuntime();
+        // An L of road: south end, corner, east end.
+        var roads = t.Make<NavigationRoads>("Roads");
+        int south = roads.AddNode(new Vector3(0, 0, -100)), corner = roads.AddNode(Vector3.Zero), east = roads.AddNode(new Vector3(100, 0, 0));
+        roads.Connect(south, corner);
+        roads.Connect(corner, east);
+        // A turns east well before B gets to the corner: they meet on the east leg.
+        var a = Vehicle(t, "A", new Vector3(3, 0, -40), 6f);
+        var b = Vehicle(t, "B", new Vector3(90, 0, 3), 6f);
+        b.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2);
+        a.LaneOffset = b.LaneOffset = 3f;
+        a.SetDestination(roads.Node(east));
+        b.SetDestination(roads.Node(south));
+        float closest = float.MaxValue;
+        for (int i = 0; i < 60 * 40; i++)
+        {
+            t.Step();
+            Assert.Null(a.Blocker);
+            Assert.Null(b.Blocker);
+            closest = MathF.Min(closest, Vector3.Distance(a.Transform.Position, b.Transform.Position));
+            // Right of the middle on each leg away from the corner (rounding it they cut it a little): A north
+            // then east, B west then south.
+            var pa = a.Transform.Position;
+            var pb = b.Transform.Position;
+            if (pa.Z < -20f) Assert.InRange(pa.X, 2f, 4f);
+            if (pa.X > 40f) Assert.InRange(pa.Z, -4f, -2f);
+            if (pb.X > 20f) Assert.InRange(pb.Z, 2f, 4f);
+            if (pb.Z < -40f) Assert.InRange(pb.X, -4f, -2f);
+        }
+        Assert.True(closest > 5f, $"they came within {closest:F1} m of each other");
+        Assert.True(Vector3.Distance(a.Transform.Position, new Vector3(100, 0, -3)) < 0.5f, $"A stands at {a.Transform.Position}");
+        Assert.True(Vector3.Distance(b.Transform.Position, new Vector3(-3, 0, -100)) < 0.5f, $"B stands at {b.Transform.Position}");
+    }
+
+    [Fact]
+    public void An_agent_following_something_along_a_road_does_not_turn_back_to_the_junction_behind_it()
+    {
+        using var t = new TestRuntime();
+        var roads = t.Make<NavigationRoads>("Roads");
+        roads.Connect(roads.AddNode(Vector3.Zero), roads.AddNode(new Vector3(0, 0, 100)));
+        var agent = Agent(t, new Vector3(0, 0, 10));
+        agent.SetDestination(new Vector3(0, 0, 40));
+        Assert.Equal([new Vector3(0, 0, 40)], agent.PathCorners);
+    }
+
+    [Fact]
+    public void A_way_planned_before_there_were_roads_goes_by_them_once_they_are_there()
+    {
+        using var t = new TestRuntime();
+        var agent = Agent(t, new Vector3(0, 0, -1), 2f);
+        agent.SetDestination(new Vector3(50, 0, 50));
+        t.Step();
+        var roads = t.Make<NavigationRoads>("Roads");
+        int a = roads.AddNode(Vector3.Zero), b = roads.AddNode(new Vector3(0, 0, 50)), c = roads.AddNode(new Vector3(50, 0, 50));
+        roads.Connect(a, b);
+        roads.Connect(b, c);
+        t.StepSeconds(1.5f);
+        Assert.Contains(new Vector3(0, 0, 50), agent.PathCorners);
+    }
 }

@@ -31,6 +31,10 @@ public sealed class NavMeshAgent : Behaviour
     public float Radius = 1f;
     /// <summary>Of two agents waiting for each other the one with the lower number goes first (the older one on a tie).</summary>
     public int AvoidancePriority = 50;
+    /// <summary>How far to the right of the roads' middle the agent keeps, in metres (0: on it), so that agents
+    /// coming the other way pass it. A destination at a point of the roads is met in the lane too; any other is
+    /// gone to as it is (it may be something the agent follows, already in its lane).</summary>
+    public float LaneOffset;
 
     private readonly List<Vector3> corners = new();
     private int corner;
@@ -41,6 +45,7 @@ public sealed class NavMeshAgent : Behaviour
     private Vector3 velocity;
     private Collider? blocker;
     private NavMeshAgent? blockingAgent;
+    private bool plannedStraight;
     private static long created;
     private readonly long order = Interlocked.Increment(ref created);
 
@@ -92,10 +97,49 @@ public sealed class NavMeshAgent : Behaviour
         corners.Clear();
         corner = 0;
         var roads = FindRoads();
-        if (roads is not null) roads.FindPath(Transform.Position, target, corners);
+        plannedStraight = roads is null;
+        if (roads is not null)
+        {
+            roads.FindPath(Transform.Position, target, corners);
+            if (LaneOffset != 0f) KeepToLane(roads, target);
+        }
         else corners.Add(target);
         return true;
     }
+
+    /// <summary>Moves each corner of the way <see cref="LaneOffset"/> to the right of the legs that meet there
+    /// (to where the lanes of the two legs cross; a U-turn's corner only off the leg that comes in).</summary>
+    private void KeepToLane(NavigationRoads roads, Vector3 target)
+    {
+        int last = corners.Count - 1;
+        int near = roads.Nearest(target);
+        bool atPoint = near >= 0 && Flat(roads.Node(near) - target).LengthSquared() < 1e-4f;
+        var from = Transform.Position;
+        var fwd = Flat(Transform.Forward);
+        for (int i = 0; i <= last; i++)
+        {
+            var at = corners[i];
+            var dirIn = Flat(at - from);
+            // Close to the first corner, or past it, the way there says little about the road the agent is on:
+            // its heading says more.
+            if (i == 0 && dirIn.LengthSquared() < 9f * LaneOffset * LaneOffset && fwd.LengthSquared() > 1e-6f) dirIn = fwd;
+            from = at;
+            if (dirIn.LengthSquared() < 1e-6f) continue;
+            dirIn = Vector3.Normalize(dirIn);
+            if (i == last)
+            {
+                if (atPoint) corners[i] = at + Right(dirIn) * LaneOffset;
+                continue;
+            }
+            var dirOut = Flat(corners[i + 1] - at);
+            if (dirOut.LengthSquared() < 1e-6f) dirOut = dirIn;
+            dirOut = Vector3.Normalize(dirOut);
+            float dot = Vector3.Dot(dirIn, dirOut);
+            corners[i] = at + (dot > -0.5f ? (Right(dirIn) + Right(dirOut)) * (LaneOffset / (1f + dot)) : Right(dirIn) * LaneOffset);
+        }
+    }
+
+    private static Vector3 Right(Vector3 dir) => new(dir.Z, 0, -dir.X);
 
     /// <summary>Forgets the destination; the agent slows to a halt.</summary>
     public void ResetPath()
@@ -132,6 +176,8 @@ public sealed class NavMeshAgent : Behaviour
     {
         float dt = Time.DeltaTime;
         if (dt <= 0f) return;
+        // A way planned before the scene's roads were there (an agent made with its level) goes by them once they are.
+        if (hasPath && plannedStraight && FindRoads() is not null) SetDestination(destination);
         var pos = Transform.Position;
 
         // Corners already reached drop off the way (the last one only once within the stopping distance). A corner

@@ -62,12 +62,13 @@ public sealed class NavigationRoads : Behaviour
         if (a >= 0 && Flat(to - from).Length() > Flat(nodes[a] - from).Length() && ShortestChain(a, b))
         {
             for (int i = 0; i < chain.Count; i++) into.Add(nodes[chain[i]]);
-            // No going back to a first point the agent has already passed on the way to the second, nor on to
-            // a last point beyond the destination.
-            if (into.Count >= 2 && Flat(into[1] - from).Length() < Flat(into[1] - into[0]).Length()) into.RemoveAt(0);
+            // No going on to a last point beyond the destination.
             if (into.Count >= 2 && Flat(to - into[^2]).Length() < Flat(into[^1] - into[^2]).Length()) into.RemoveAt(into.Count - 1);
         }
         if (into.Count == 0 || Flat(into[^1] - to).LengthSquared() > 1e-6f) into.Add(to);
+        // No going back to a first point the agent has already passed on the way to the next one (the destination
+        // too: an agent following something along a road does not turn back to the junction behind it).
+        if (into.Count >= 2 && Flat(into[1] - from).Length() < Flat(into[1] - into[0]).Length()) into.RemoveAt(0);
     }
 
     // The search's working space, kept between searches.
