@@ -181,8 +181,9 @@ public sealed class NavMeshAgent : Behaviour
         var pos = Transform.Position;
 
         // Corners already reached drop off the way (the last one only once within the stopping distance). A corner
-        // inside the agent's turning circle counts as reached: it could only circle it.
-        float turning = AngularSpeed > 0f ? currentSpeed / (AngularSpeed * Mathf.Deg2Rad) : 0f;
+        // inside the agent's turning circle counts as reached (it could only circle it), but no further off than
+        // half a road's width: a fast agent that turned for one from further back would cut across the kerb.
+        float turning = AngularSpeed > 0f ? MathF.Min(MaxCornerCut, currentSpeed / (AngularSpeed * Mathf.Deg2Rad)) : 0f;
         while (hasPath && corner < corners.Count - 1 && Flat(corners[corner] - pos).Length() < MathF.Max(0.5f + currentSpeed * dt, turning)) corner++;
 
         float remaining = RemainingDistance;
@@ -260,6 +261,8 @@ public sealed class NavMeshAgent : Behaviour
         if (Probe(origin, fwd)) return;
         if (toCorner.LengthSquared() > 1f) Probe(origin, Vector3.Normalize(toCorner));
     }
+
+    private const float MaxCornerCut = 6f;
 
     // Rays this far apart across the lane miss nothing as wide as a motorbike.
     private const float RaySpacing = 0.35f;
