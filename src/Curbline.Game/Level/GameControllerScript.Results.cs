@@ -116,6 +116,8 @@ public partial class GameControllerScript
     public void ResetRewardDeclined()
     {
         GameOverReason = "No resets left.";
+        // The offer is answered: it must not stay over the game-over dialogue's buttons.
+        Show(Crash_ResetPanel, false);
         gameOver();
     }
 

@@ -97,5 +97,9 @@ public class LevelKeyboardTests
         Assert.Equal("Give Up", nav.Focused?.Name);
         Press(t, KeyCode.Return);
         Assert.Equal(GameState.isGameOver, gc.currentState);
+        // The answered offer goes, and the game-over dialogue's buttons take the keys.
+        Assert.False(gc.Crash_ResetPanel.ActiveInHierarchy);
+        t.Step(8);
+        Assert.Equal("Retry", nav.Focused?.Name);
     }
 }
