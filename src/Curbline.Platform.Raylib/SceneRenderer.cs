@@ -30,9 +30,9 @@ namespace Curbline.Platform.Raylib;
 internal sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GpuCache cache;
-    // The lit programs with and without shadow code, and the pair this frame draws with.
-    private readonly LitProgram shadowedLit, shadowedLitInstanced, plainLit, plainLitInstanced;
-    private LitProgram lit, litInstanced;
+    // The lit programs, made as first needed, and the ones this frame draws with (untextured, textured).
+    private readonly Dictionary<Shaders.LitVariant, LitPair> programs = new();
+    private LitPair plain, textured;
     private RlMaterial depthMaterial;
     private RlMaterial depthInstancedMaterial;
     private Matrix4x4[] instanceBuffer = new Matrix4x4[256];
@@ -75,17 +75,29 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public SceneRenderer(GpuCache cache)
     {
         this.cache = cache;
-        shadowedLit = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(true)), instanced: false);
-        shadowedLitInstanced = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(true)), instanced: true);
-        plainLit = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex(false), Shaders.LitFragment(false)), instanced: false);
-        plainLitInstanced = new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex(true), Shaders.LitFragment(false)), instanced: true);
-        lit = plainLit;
-        litInstanced = plainLitInstanced;
+        plain = Program(new Shaders.LitVariant(Shadows: false, Textured: false, VertexLit: false));
+        textured = Program(new Shaders.LitVariant(Shadows: false, Textured: true, VertexLit: false));
         depthMaterial = RL.LoadMaterialDefault();
         depthMaterial.Shader = RL.LoadShaderFromMemory(Shaders.DepthVertex, Shaders.DepthFragment);
         depthInstancedMaterial = RL.LoadMaterialDefault();
         depthInstancedMaterial.Shader = RL.LoadShaderFromMemory(Shaders.DepthVertexInstanced, Shaders.DepthFragment);
         depthInstancedMaterial.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(depthInstancedMaterial.Shader, "instanceTransform");
+    }
+
+    /// <summary>A lit program's plain and instanced forms.</summary>
+    private sealed class LitPair(LitProgram single, LitProgram instanced)
+    {
+        public readonly LitProgram Single = single, Instanced = instanced;
+    }
+
+    private LitPair Program(Shaders.LitVariant v)
+    {
+        if (programs.TryGetValue(v, out var pair)) return pair;
+        pair = new LitPair(
+            new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex(v, instanced: false), Shaders.LitFragment(v)), instanced: false),
+            new LitProgram(RL.LoadShaderFromMemory(Shaders.LitVertex(v, instanced: true), Shaders.LitFragment(v)), instanced: true));
+        programs[v] = pair;
+        return pair;
     }
 
     /// <summary>The shadow map at <paramref name="size"/> texels a side, made (again) when the size changes.</summary>
@@ -313,10 +325,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         int mode = (int)shadows;
         float texel = shadowSize > 0 ? 1f / shadowSize : 0f;
         var map = shadows != ShadowQuality.Off ? shadowDepth : default;
-        lit = shadows == ShadowQuality.Off ? plainLit : shadowedLit;
-        litInstanced = shadows == ShadowQuality.Off ? plainLitInstanced : shadowedLitInstanced;
-        lit.SetLight(Vector3.Normalize(dir), lc, amb, mode, texel, lightVP, map);
-        litInstanced.SetLight(Vector3.Normalize(dir), lc, amb, mode, texel, lightVP, map);
+        bool on = shadows != ShadowQuality.Off;
+        // Lit per vertex on the low preset only: curved shapes keep their per-pixel shading elsewhere.
+        bool vertexLit = !on && !world.Graphics.PixelLighting;
+        plain = Program(new Shaders.LitVariant(on, Textured: false, vertexLit));
+        textured = Program(new Shaders.LitVariant(on, Textured: true, vertexLit));
+        foreach (var p in (ReadOnlySpan<LitProgram>)[plain.Single, plain.Instanced, textured.Single, textured.Instanced])
+            p.SetLight(Vector3.Normalize(dir), lc, amb, mode, texel, lightVP, map);
     }
 
     private void DrawCamera(Camera cam, int screenW, int screenH, int targetW, int targetH, float drawDistance)
@@ -348,9 +363,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // Perspective views stop at the draw distance, fading into the sky before it; top-down ones do not.
         float far = cam.Orthographic ? cam.FarClip : MathF.Min(cam.FarClip, drawDistance);
         var fogColor = new Vector3(cam.BackgroundColor.R, cam.BackgroundColor.G, cam.BackgroundColor.B);
-        var fog = cam.Orthographic || cam.ClearDepthOnly ? Vector2.Zero : new Vector2(far * 0.55f, far);
-        lit.SetView(cam.Transform.Position, fogColor, fog);
-        litInstanced.SetView(cam.Transform.Position, fogColor, fog);
+        // Fog from 55 % of the way to the far plane, full at it, as a scale and offset on the view distance.
+        float fogStart = far * 0.55f;
+        var fog = cam.Orthographic || cam.ClearDepthOnly ? Vector2.Zero : new Vector2(1f / (far - fogStart), -fogStart / (far - fogStart));
+        foreach (var p in (ReadOnlySpan<LitProgram>)[plain.Single, plain.Instanced, textured.Single, textured.Instanced])
+            p.SetView(fogColor, fog);
 
         float aspect = px.Width / px.Height;
         Matrix4x4 proj = cam.Orthographic
@@ -402,10 +419,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 if (g.Items[i].Visible) Add(ref n, g.Items[i].World);
             var gpu = cache.Mesh(g.Mesh);
             if (gpu is null) continue;
-            lit.SetMaterial(g.Material, cache);
-            if (n > 1) litInstanced.SetMaterial(g.Material, cache);
+            var pair = g.Material.MainTexture is null ? plain : textured;
+            bool instanced = n > 1 && RaylibHost.Instancing;
+            (instanced ? pair.Instanced : pair.Single).SetMaterial(g.Material, cache);
             if (blended) Rlgl.EnableColorBlend();
-            Flush(gpu.Value, n, lit.Material, litInstanced.Material);
+            Flush(gpu.Value, n, pair.Single.Material, pair.Instanced.Material);
         }
 
         Rlgl.SetCullFace(1);
@@ -452,7 +470,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         public RlMaterial Material;
         private readonly Shader shader;
         private readonly int lightDir, lightColor, ambient, emission, unlit, useShadow, texel, lightVPLoc, uvOffset, uvScale;
-        private readonly int viewPos, fogColor, fogRange;
+        private readonly int fogColor, fogRange;
 
         public LitProgram(Shader shader, bool instanced)
         {
@@ -468,17 +486,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             lightVPLoc = RL.GetShaderLocation(shader, "lightVP");
             uvOffset = RL.GetShaderLocation(shader, "uvOffset");
             uvScale = RL.GetShaderLocation(shader, "uvScale");
-            viewPos = RL.GetShaderLocation(shader, "viewPos");
             fogColor = RL.GetShaderLocation(shader, "fogColor");
             fogRange = RL.GetShaderLocation(shader, "fogRange");
             Material = RL.LoadMaterialDefault();
             Material.Shader = shader;
         }
 
-        /// <summary>The camera's position and the fog (start and end distance; zero end = no fog).</summary>
-        public void SetView(Vector3 position, Vector3 fog, Vector2 range)
+        /// <summary>The fog's colour and its scale and offset on the view distance (both zero: no fog).</summary>
+        public void SetView(Vector3 fog, Vector2 range)
         {
-            RL.SetShaderValue(shader, viewPos, position, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(shader, fogColor, fog, ShaderUniformDataType.Vec3);
             RL.SetShaderValue(shader, fogRange, range, ShaderUniformDataType.Vec2);
         }
@@ -547,10 +563,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public void Dispose()
     {
-        shadowedLit.Unload();
-        shadowedLitInstanced.Unload();
-        plainLit.Unload();
-        plainLitInstanced.Unload();
+        foreach (var pair in programs.Values)
+        {
+            pair.Single.Unload();
+            pair.Instanced.Unload();
+        }
         RL.UnloadShader(depthMaterial.Shader);
         RL.UnloadShader(depthInstancedMaterial.Shader);
         FreeShadowMap();

@@ -1,14 +1,23 @@
 namespace Curbline.Platform.Raylib;
 
-/// <summary>GLSL 3.30 sources: the lit surface shader (directional light, ambient, distance fog, texture offset
-/// and scale; in its shadowed form a shadow map with one tap or 3x3 filtered), plain or instanced, and the
-/// depth-only shader of the shadow pass.</summary>
+/// <summary>GLSL 3.30 sources: the lit surface shader (directional light, ambient, distance fog; with a texture,
+/// its offset and scale; in its shadowed form a shadow map with one tap or 3x3 filtered), plain or instanced, and
+/// the depth-only shader of the shadow pass.</summary>
 internal static class Shaders
 {
+    /// <summary>Which lit program: with shadow code, with a texture, and lit per vertex rather than per pixel.</summary>
+    public readonly record struct LitVariant(bool Shadows, bool Textured, bool VertexLit)
+    {
+        public string Defines =>
+            (Shadows ? "#define SHADOWS\n" : "") + (Textured ? "#define TEXTURED\n" : "") + (VertexLit ? "#define VERTEX_LIT\n" : "");
+    }
+
     /// <summary>The lit vertex shader; the instanced one takes the model matrix per instance. Its attribute sits
     /// at a fixed location past raylib's own (0..7): instanced draws rewire those locations in the mesh's vertex
-    /// array, and a location the linker picked could land on the normals of another shader's draw.</summary>
-    public static string LitVertex(bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + """
+    /// array, and a location the linker picked could land on the normals of another shader's draw. Lit per
+    /// vertex, it hands the fragment shader the light's colour alone: the city's flat faces come out the same,
+    /// and a software renderer interpolates and shades far less per pixel.</summary>
+    public static string LitVertex(LitVariant v, bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + v.Defines + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -19,13 +28,24 @@ internal static class Shaders
         uniform mat4 matNormal;
         #endif
         uniform mat4 mvp;
-        uniform mat4 lightVP;
+        #ifdef TEXTURED
         uniform vec2 uvOffset;
         uniform vec2 uvScale;
-        out vec3 fragNormal;
         out vec2 fragUV;
+        #endif
+        #ifdef VERTEX_LIT
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int unlit;
+        out vec3 fragLit;
+        #else
+        out vec3 fragNormal;
+        #endif
+        #ifdef SHADOWS
+        uniform mat4 lightVP;
         out vec4 fragLight;
-        out vec3 fragWorld;
+        #endif
         void main()
         {
         #ifdef INSTANCED
@@ -37,29 +57,43 @@ internal static class Shaders
             vec3 normal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         #endif
-            fragWorld = world.xyz;
-            fragNormal = normal;
+        #ifdef TEXTURED
             fragUV = vertexTexCoord * uvScale + uvOffset;
+        #endif
+        #ifdef VERTEX_LIT
+            fragLit = unlit == 1 ? vec3(1.0) : ambient + lightColor * max(dot(normal, -lightDir), 0.0);
+        #else
+            fragNormal = normal;
+        #endif
+        #ifdef SHADOWS
             fragLight = lightVP * world;
+        #endif
         }
         """;
 
-    /// <summary>The lit fragment shader; without <paramref name="shadows"/> it has no shadow code at all, which
-    /// a software renderer would otherwise still pay for at every pixel.</summary>
-    public static string LitFragment(bool shadows) => "#version 330\n" + (shadows ? "#define SHADOWS\n" : "") + """
-        in vec3 fragNormal;
+    /// <summary>The lit fragment shader; without shadows it has no shadow code at all, without a texture no
+    /// texture read, which a software renderer would otherwise still pay for at every pixel. Fog goes by the
+    /// distance along the view (1/w, which the rasteriser has anyway), so it is full exactly at the far plane
+    /// that cuts the view; <c>fogRange</c> holds the scale and offset that map that distance to the fog's amount
+    /// (both zero: none).</summary>
+    public static string LitFragment(LitVariant v) => "#version 330\n" + v.Defines + """
+        #ifdef TEXTURED
         in vec2 fragUV;
-        in vec3 fragWorld;
-        uniform vec3 lightDir;
         uniform sampler2D texture0;
+        #endif
         uniform vec4 colDiffuse;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
         uniform vec3 emission;
-        uniform int unlit;
-        uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        #ifdef VERTEX_LIT
+        in vec3 fragLit;
+        #else
+        in vec3 fragNormal;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambient;
+        uniform int unlit;
+        #endif
         #ifdef SHADOWS
         in vec4 fragLight;
         uniform sampler2D texture1;
@@ -67,40 +101,50 @@ internal static class Shaders
         uniform float shadowTexel;
         #endif
         out vec4 finalColor;
-        vec4 fogged(vec4 c)
-        {
-            if (fogRange.y <= 0.0) return c;
-            float f = clamp((distance(fragWorld, viewPos) - fogRange.x) / (fogRange.y - fogRange.x), 0.0, 1.0);
-            return vec4(mix(c.rgb, fogColor, f * f), c.a);
-        }
         void main()
         {
+        #ifdef TEXTURED
             vec4 base = texture(texture0, fragUV) * colDiffuse;
-            if (unlit == 1) { finalColor = fogged(vec4(base.rgb + emission, base.a)); return; }
-            float ndl = max(dot(normalize(fragNormal), -lightDir), 0.0);
-            float lit = 1.0;
-        #ifdef SHADOWS
-            if (useShadow > 0 && ndl > 0.0)
+        #else
+            vec4 base = colDiffuse;
+        #endif
+        #ifdef VERTEX_LIT
+            vec3 color = base.rgb * fragLit + emission;
+        #else
+            vec3 color;
+            if (unlit == 1) color = base.rgb + emission;
+            else
             {
-                vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-                if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
+                float ndl = max(dot(normalize(fragNormal), -lightDir), 0.0);
+                float lit = 1.0;
+        #ifdef SHADOWS
+                if (useShadow > 0 && ndl > 0.0)
                 {
-                    float bias = max(0.004 * (1.0 - ndl), 0.0015);
-                    if (useShadow == 1)
-                        lit = (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
-                    else
+                    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
                     {
-                        float sum = 0.0;
-                        for (int x = -1; x <= 1; x++)
-                            for (int y = -1; y <= 1; y++)
-                                sum += (p.z - bias > texture(texture1, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-                        lit = sum / 9.0;
+                        float bias = max(0.004 * (1.0 - ndl), 0.0015);
+                        if (useShadow == 1)
+                            lit = (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
+                        else
+                        {
+                            float sum = 0.0;
+                            for (int x = -1; x <= 1; x++)
+                                for (int y = -1; y <= 1; y++)
+                                    sum += (p.z - bias > texture(texture1, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+                            lit = sum / 9.0;
+                        }
+                        // Fade out towards the edge of the shadow box, so its end is not a line on the ground.
+                        vec2 edge = abs(p.xy - 0.5) * 2.0;
+                        lit = mix(lit, 1.0, smoothstep(0.8, 1.0, max(edge.x, edge.y)));
                     }
                 }
+        #endif
+                color = base.rgb * (ambient + lightColor * ndl * lit) + emission;
             }
         #endif
-            vec3 color = base.rgb * (ambient + lightColor * ndl * lit) + emission;
-            finalColor = fogged(vec4(color, base.a));
+            float f = clamp(fogRange.x / gl_FragCoord.w + fogRange.y, 0.0, 1.0);
+            finalColor = vec4(mix(color, fogColor, f * f), base.a);
         }
         """;
 

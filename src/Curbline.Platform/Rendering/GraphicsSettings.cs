@@ -43,6 +43,10 @@ public sealed record GraphicsSettings
     /// <summary>Shadow map texels a side.</summary>
     public int ShadowMapSize => Preset switch { GraphicsPreset.Low => 1024, GraphicsPreset.Medium => 1024, _ => 2048 };
 
+    /// <summary>Light worked out per pixel (smooth on curved shapes) rather than per vertex; the low preset
+    /// lights per vertex, which on the city's flat faces looks the same and costs a software renderer far less.</summary>
+    public bool PixelLighting => Preset != GraphicsPreset.Low;
+
     /// <summary>How far renderers are drawn, metres; fog hides the cut.</summary>
     public float DrawDistance => Preset switch { GraphicsPreset.Low => 220f, GraphicsPreset.Medium => 320f, _ => 450f };
 
