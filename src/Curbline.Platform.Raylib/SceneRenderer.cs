@@ -155,7 +155,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var shadowMode = world.QualityLevel >= 1 ? graphics.Shadows : ShadowQuality.Off;
         bool shadows = shadowMode != ShadowQuality.Off && light is not null && light.Shadows && main is not null &&
                        EnsureShadowMap(graphics.ShadowMapSize);
-        if (shadows) RenderShadowMap(light!, main!);
+        if (shadows) RenderShadowMap(light!, main!, MathF.Min(light!.ShadowDistance, graphics.ShadowReach));
 
         SetLightUniforms(world, light, shadows ? shadowMode : ShadowQuality.Off);
         int renderW = RL.GetRenderWidth(), renderH = RL.GetRenderHeight();
@@ -254,9 +254,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         groupedVersion = world.RenderersVersion;
     }
 
-    private void RenderShadowMap(Light light, Camera main)
+    private void RenderShadowMap(Light light, Camera main, float extent)
     {
-        float extent = light.ShadowDistance;
         int size = shadowSize;
         var dir = Vector3.Transform(Vector3.UnitZ, light.Transform.Rotation);
         var camPos = main.Transform.Position;

@@ -63,6 +63,8 @@ public static class EnvironmentBuilder
         // One solid slab for the land; its south face is the quay wall.
         var land = Shapes.BoxMinMax(parent, "Ground", new Vector3(min.X, CityMap.SeaBed, min.Y), new Vector3(max.X, 0, max.Y), Palette.Grass);
         land.Layer = CityLayers.Environment;
+        // The land's top is the ground itself: it receives shadows, it never casts one anyone sees.
+        land.GetComponent<MeshRenderer>()!.CastShadows = false;
         batch.BoxMinMax("Sea bed", new Vector3(CityMap.WaterMin.X, CityMap.SeaBed - 1, CityMap.WaterMin.Y), new Vector3(CityMap.WaterMax.X, CityMap.SeaBed, CityMap.WaterMax.Y), Palette.SeaBed);
         var size = CityMap.WaterMax - CityMap.WaterMin;
         var centre = (CityMap.WaterMin + CityMap.WaterMax) / 2;
@@ -87,6 +89,7 @@ public static class EnvironmentBuilder
             var go = Shapes.Box(roads, "Junction " + j.Name, new Vector3(j.X, 0, j.Z), new Vector3(wx, h, wz), Palette.Asphalt);
             go.Tag = RoadTag;
             go.Layer = CityLayers.Environment;
+            go.GetComponent<MeshRenderer>()!.CastShadows = false;
         }
         foreach (var road in CityMap.Roads)
         {
@@ -104,6 +107,7 @@ public static class EnvironmentBuilder
             var go = Shapes.Box(roads, $"{road.Name} {road.From.Name}-{road.To.Name}", centre, size, Palette.Asphalt);
             go.Tag = RoadTag;
             go.Layer = CityLayers.Environment;
+            go.GetComponent<MeshRenderer>()!.CastShadows = false;
 
             // Dashed centre line and solid edge lines.
             float yaw = alongX ? 90 : 0;

@@ -112,7 +112,20 @@ internal sealed class Batch
         var mesh = MeshBuilder.Combine(list.ToArray());
         var go = Shapes.Visual(parent, name, mesh, material, Vector3.Zero);
         if (list.TrueForAll(p => Thin(p.Mesh, p.Transform))) go.Layer = CityLayers.Detail;
+        // Markings and low kerbs lying on the ground would only shade themselves: drawing them into the shadow
+        // map costs a software renderer a lot of pixels for no shadow anyone sees.
+        if (list.TrueForAll(p => Flat(p.Mesh, p.Transform)) && go.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
     }
+
+    /// <summary>No taller than <see cref="FlatHeight"/>.</summary>
+    private static bool Flat(Mesh mesh, Matrix4x4 m)
+    {
+        var e = mesh.Bounds.Extents;
+        return 2 * (MathF.Abs(m.M12) * e.X + MathF.Abs(m.M22) * e.Y + MathF.Abs(m.M32) * e.Z) <= FlatHeight;
+    }
+
+    /// <summary>Shapes this low cast no shadow worth drawing.</summary>
+    public const float FlatHeight = 0.25f;
 
     /// <summary>Narrower than <see cref="DetailWidth"/> seen from above, one way or the other.</summary>
     private static bool Thin(Mesh mesh, Matrix4x4 m)

@@ -41,7 +41,11 @@ public sealed record GraphicsSettings
     public int FrameCap { get; init; }
 
     /// <summary>Shadow map texels a side.</summary>
-    public int ShadowMapSize => Preset switch { GraphicsPreset.Low => 1024, GraphicsPreset.Medium => 1024, _ => 2048 };
+    public int ShadowMapSize => Preset switch { GraphicsPreset.Low => 512, GraphicsPreset.Medium => 512, _ => 2048 };
+
+    /// <summary>Half the side of the shadow box at most, metres (the light's own distance when it is smaller):
+    /// the lower presets shade only the ground just ahead, where a small map is as sharp as a large one over more.</summary>
+    public float ShadowReach => Preset switch { GraphicsPreset.Low => 20f, GraphicsPreset.Medium => 20f, _ => 1000f };
 
     /// <summary>Light worked out per pixel (smooth on curved shapes) rather than per vertex; the low preset
     /// lights per vertex, which on the city's flat faces looks the same and costs a software renderer far less.</summary>

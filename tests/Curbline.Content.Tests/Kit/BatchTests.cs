@@ -6,7 +6,8 @@ using Curbline.Platform.Tests;
 namespace Curbline.Content.Tests.Kit;
 
 /// <summary>Merged city shapes: a cell of shapes all too thin to see from above goes on the detail layer the
-/// maps leave out; a cell with anything wider stays on the default layer, so the maps keep it.</summary>
+/// maps leave out; a cell with anything wider stays on the default layer, so the maps keep it. A cell of shapes
+/// lying flat on the ground casts no shadow; one with anything standing up does.</summary>
 public sealed class BatchTests
 {
     public static TheoryData<string, int> Cells => new()
@@ -37,5 +38,34 @@ public sealed class BatchTests
         batch.Emit(parent.Transform, "City");
         var merged = parent.GetComponentsInChildren<MeshRenderer>(true).Single();
         Assert.Equal(layer, merged.GameObject.Layer);
+    }
+
+    public static TheoryData<string, bool> Casters => new()
+    {
+        { "marking", false },
+        { "kerb", false },
+        { "post", true },
+        { "marking and house", true },
+        { "marking stood on end", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Casters))]
+    public void Only_cells_with_something_standing_up_cast_shadows(string shapes, bool casts)
+    {
+        using var t = new TestRuntime();
+        var parent = new GameObject("City");
+        var batch = new Batch(parent.Transform);
+        var paint = new Material(Color.White);
+        var at = new Vector3(10, 0, 10);
+        if (shapes.StartsWith("marking", StringComparison.Ordinal) && shapes != "marking stood on end") batch.Decal(at, new Vector2(3f, 3f), paint);
+        if (shapes == "kerb") batch.Box("Kerb", at, new Vector3(0.3f, 0.15f, 12f), paint, solid: false);
+        if (shapes == "post") batch.Post("Post", at, 0.1f, 4f, paint, solid: false);
+        if (shapes.Contains("house")) batch.Box("House", at + new Vector3(5, 0, 5), new Vector3(8, 6, 8), paint, solid: false);
+        if (shapes == "marking stood on end")
+            batch.Add(Shapes.BoxMesh(new Vector3(3f, 0.01f, 3f)), paint, Matrix4x4.CreateRotationX(MathF.PI / 2) * Matrix4x4.CreateTranslation(at));
+        batch.Emit(parent.Transform, "City");
+        var merged = parent.GetComponentsInChildren<MeshRenderer>(true).Single();
+        Assert.Equal(casts, merged.CastShadows);
     }
 }
