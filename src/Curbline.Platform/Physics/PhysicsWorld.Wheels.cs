@@ -287,9 +287,10 @@ public sealed partial class PhysicsWorld
         public BodyRecord Body;
     }
 
-    // Sorted by their low x (the keys), so that a body looks only at those whose x range can reach its own.
-    private MovingBounds[] movingBounds = new MovingBounds[16];
-    private float[] movingKeys = new float[16];
+    // Sorted by their low x (the keys), so that a body looks only at those whose x range can reach its own;
+    // room for a busy level's moving bodies up front, so traffic released while riding grows neither.
+    private MovingBounds[] movingBounds = new MovingBounds[64];
+    private float[] movingKeys = new float[64];
     private int movingCount;
     private float movingWidth; // widest x extent among them
 

@@ -66,14 +66,15 @@ public sealed class WheelCollider : Behaviour
     internal Vector3 staticMin, staticMax;                 // box the static ground below was gathered for
     internal bool staticValid;
     // Static triangles within the slack box, and copies of those this step's box reaches and the ray may hit,
-    // side by side with their owners (the sub-steps test them hundreds of times per step).
-    internal PhysicsWorld.GroundTriangle[] groundTriangles = new PhysicsWorld.GroundTriangle[8];
+    // side by side with their owners (the sub-steps test them hundreds of times per step). Room for the city's
+    // busiest ground up front: a wheel made ahead (traffic) then grows none of them while a level is ridden.
+    internal PhysicsWorld.GroundTriangle[] groundTriangles = new PhysicsWorld.GroundTriangle[16];
     internal int groundTriangleCount;
-    internal PhysicsWorld.RayTriangle[] stepTriangles = new PhysicsWorld.RayTriangle[8];
-    internal ColliderRef[] stepOwners = new ColliderRef[8];
+    internal PhysicsWorld.RayTriangle[] stepTriangles = new PhysicsWorld.RayTriangle[16];
+    internal ColliderRef[] stepOwners = new ColliderRef[16];
     internal int stepTriangleCount;
-    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> staticShapes = new();
-    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> groundShapes = new(); // this step's: static non-triangles and other bodies'
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> staticShapes = new(8);
+    internal readonly List<Jitter2.Collision.Shapes.RigidBodyShape> groundShapes = new(8); // this step's: static non-triangles and other bodies'
     internal Vector3 downLocal = -Vector3.UnitY;          // suspension axis in the body frame
     internal Vector3 headingLocal = Vector3.UnitZ;        // steered heading in the body frame
     // What the body-frame values above were worked out from; they stay valid while the wheel does not move

@@ -30,6 +30,13 @@ internal static class ColorBinding
         return false;
     }
 
+    /// <summary>Makes the accessors for the components of <paramref name="go"/> ahead of their first use.</summary>
+    public static void Prepare(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++) Find(comps[i].GetType());
+    }
+
     public static bool TrySet(GameObject go, Color color)
     {
         var comps = go.components;

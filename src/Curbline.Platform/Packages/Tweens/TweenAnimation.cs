@@ -100,6 +100,9 @@ public sealed class TweenAnimation : Behaviour
 
     protected internal override void Start()
     {
+        // The colour accessors of the target's components are made on first use: make them now, before a
+        // play while riding would.
+        ColorBinding.Prepare(TargetObject);
         if (AutoPlay && !clock.Playing) PlayForward();
     }
 
