@@ -150,7 +150,8 @@ public static class CarMenuScene
         var roam = ModeCard(t, menu, "FreeRoam", "FREE ROAM", "The whole city.\nNo bay, just drive.", 0, 3, Go);
         var pro = ModeCard(t, menu, "Pro", "PRO", "Tighter clocks.\nComing soon.", 370, 4, TextDim);
         menu.freeRoamActivate = Lock(t, "FreeRoamLock", 0, $"Clear {MainMenuScript1.FreeRoamUnlock - 1} levels");
-        menu.proModeActivate = Lock(t, "ProLock", 370, $"Clear {MainMenuScript1.ProModeUnlock - 1} levels");
+        // Clearing levels lifts this lock, but there is no pro mode behind it yet: it says so rather than promise one.
+        menu.proModeActivate = Lock(t, "ProLock", 370, "Coming soon");
         _ = (roam, pro);
         Button(t, "Back", "BACK", BottomLeft, new Vector2(150, -92), new Vector2(220, 56), menu, Mode, 0, Style.Plain, 26);
         Button(t, "Continue", "CONTINUE", BottomRight, new Vector2(-170, -92), new Vector2(260, 56), menu, Mode, 1, Style.Accent, 26);
@@ -173,7 +174,8 @@ public static class CarMenuScene
     private static GameObject Lock(Transform parent, string name, float x, string text)
     {
         var cover = Box(parent, name, Centre, new Vector2(x, 20), new Vector2(330, 360), new Color(0.05f, 0.06f, 0.09f, 0.86f), catchClicks: true);
-        FillLabel(cover.Transform, "Text", "LOCKED\n" + text, 26);
+        // Low on the card, clear of the card's own text that shows dimly through the cover.
+        Label(cover.Transform, "Text", "LOCKED\n" + text, Bottom, new Vector2(0, -60), new Vector2(310, 76), 26, TextAlign.MiddleCenter, Text);
         return cover.GameObject;
     }
 

@@ -149,6 +149,21 @@ public class CarMenuSceneTests
     }
 
     [Fact]
+    public void The_mode_locks_say_what_opens_them_clear_of_the_cards_own_text_and_promise_no_pro_mode()
+    {
+        using var t = Menu();
+        Click(t, "PlayScreen/Play");
+        foreach (var (card, said) in new[] { ("FreeRoam", "Clear 4 levels"), ("Pro", "Coming soon") })
+        {
+            var lockText = GameObject.Find(card == "Pro" ? "ProLock" : "FreeRoamLock")!.Transform.Find("Text")!.GetComponent<UIText>()!;
+            Assert.Equal("LOCKED\n" + said, lockText.Text);
+            var own = Button(t, "ModeSelection/" + card).Transform.Find("Text")!.GetComponent<UIText>()!;
+            Rect a = lockText.ScreenRect, b = own.ScreenRect;
+            Assert.False(a.X < b.XMax && b.X < a.XMax && a.Y < b.YMax && b.Y < a.YMax, $"the lock's text at {a} is over the card's at {b}");
+        }
+    }
+
+    [Fact]
     public void Free_roam_is_locked_until_four_levels_are_cleared_then_drives_the_open_city()
     {
         using (var locked = Menu())
