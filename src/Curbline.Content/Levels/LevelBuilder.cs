@@ -104,6 +104,7 @@ public static class LevelBuilder
         {
             // The open city: no destination to lead to, traffic all over, the stunts and the tilt monitor.
             FreeRoam.Build(ctx.Runtime, layout, gc.gameplayDialogue?.Transform);
+            if (gc.gameplayDialogue.IsAlive()) RideFeedback.Build(controllerObj, gc.gameplayDialogue!.Transform, null, default, watchResets: true);
             MapView.Build(camObj.GetComponent<Camera>()!);
             ctx.ReportProgress(0.9f);
             return;

@@ -38,6 +38,7 @@ internal static class MapView
         cam.NearClip = 50;
         cam.FarClip = ProjectorScript.Height + 60;
         cam.BackgroundColor = Color.FromBytes(38, 44, 52);
+        lens.AddComponent<MapWhileRiding>();
 
         var anchor = new GameObject(AnchorName);
         anchor.AddComponent<MapAnchor>().projector = projector;

@@ -107,7 +107,8 @@ public sealed class RideFeedback : Behaviour
         }
         if (!watchResets) return;
         int resets = PlayerPrefs.GetInt(StoreKeys.BikeRest);
-        int crashes = BikeAnimation.crashesCount;
+        // The level riders and the free-roam rider keep counts of their own.
+        int crashes = BikeAnimation.crashesCount + BikeAnimation1.crashesCount;
         if (lastResets >= 0 && resets < lastResets)
         {
             string what = crashes > lastCrashes ? "Crash!" : "Reset.";

@@ -110,6 +110,9 @@ public class FreeRoamTests
             Assert.Equal(crash, BikeAnimation1.crashesCount);
             Assert.Equal(resets - crash, t.Store.GetInt("BikeRest"));
             Assert.Equal(GameState.isGamePlay, gc.currentState);
+            var notice = GameObject.FindObjectOfType<RideFeedback>()!;
+            Assert.True(notice.noticePanel!.ActiveSelf, "the crash is told");
+            Assert.StartsWith("Crash! One reset used", notice.noticeText!.Text);
         }
         Assert.Equal(0, BikeAnimation.crashesCount);
 
@@ -146,5 +149,11 @@ public class FreeRoamTests
         Assert.Equal(0, Camera.Main!.CullingMask & (1 << CityLayers.MapOnly));
         Assert.Equal(0, lens.CullingMask & (1 << CityLayers.Detail));
         Assert.NotEqual(0, Camera.Main!.CullingMask & (1 << CityLayers.Detail));
+
+        // Only while riding: over the pause card it would stand out bright on top of the dimmed screen.
+        Assert.True(lens.Enabled);
+        GameObject.FindObjectOfType<LevelControllerBase>()!.pauseGame();
+        t.Step(2);
+        Assert.False(lens.Enabled, "the map shows over the pause card");
     }
 }
