@@ -11,17 +11,10 @@ namespace Curbline.Bench;
 /// the count of frames that allocated anything tells events (traffic released, a gate passed) from a per-frame cost.</summary>
 public static class LevelBench
 {
-    /// <summary>Logs as the game does by default: debug lines (one per obstacle check or collision) are dropped
-    /// before they cost anything; the rest are kept, as a log would write them.</summary>
-    private sealed class GameLevelLog : ILogSink
-    {
-        private readonly CapturingLogSink lines = new();
-
-        public void Write(LogLevel level, string message, object? context)
-        {
-            if (level >= LogLevel.Info) lines.Write(level, message, context);
-        }
-    }
+    /// <summary>Logs as the game does by default: the game's own sink at its default level (debug lines, one per
+    /// obstacle check or collision, are dropped before they cost anything), writing the rest as it would to
+    /// standard error, here into a stream that keeps nothing.</summary>
+    private static ConsoleLogSink GameLevelLog() => new(new StreamWriter(Stream.Null) { AutoFlush = true });
 
     private const int FreeRoamIndex = LevelId.FreeRoamBuildIndex;
 
@@ -36,7 +29,7 @@ public static class LevelBench
     private static void RunLevel(int buildIndex, TextWriter output)
     {
         const float dt = 1f / 60f;
-        using var runtime = new GameRuntime(new RuntimeOptions { Log = new GameLevelLog(), SynchronousLoads = true });
+        using var runtime = new GameRuntime(new RuntimeOptions { Log = GameLevelLog(), SynchronousLoads = true });
         GameContent.Register(runtime, autopilot: true);
         runtime.Store.SetInt("mode", 0);
         runtime.Store.SetInt("SelectedVehicle", 0);

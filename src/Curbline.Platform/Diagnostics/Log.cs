@@ -30,18 +30,27 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Writes to <paramref name="writer"/>, which stays the caller's (tools and benchmarks).</summary>
+    public ConsoleLogSink(TextWriter writer) => this.writer = writer;
+
     public LogLevel MinimumLevel { get; set; } = LogLevel.Info;
 
     public void Write(LogLevel level, string message, object? context)
     {
         if (level < MinimumLevel) return;
-        lock (gate) writer.WriteLine(level switch
+        // The tag and the message are written one after the other rather than joined: a line logged while
+        // riding makes no string.
+        lock (gate)
         {
-            LogLevel.Error => "[error] ",
-            LogLevel.Warning => "[warn] ",
-            LogLevel.Debug => "[debug] ",
-            _ => "[info] ",
-        } + message);
+            writer.Write(level switch
+            {
+                LogLevel.Error => "[error] ",
+                LogLevel.Warning => "[warn] ",
+                LogLevel.Debug => "[debug] ",
+                _ => "[info] ",
+            });
+            writer.WriteLine(message);
+        }
     }
 
     public void Dispose()
