@@ -235,6 +235,8 @@ public static class CarMenuScene
         Label(paint, "Title", "PAINT", Top, new Vector2(0, 40), new Vector2(160, 40), 28, TextAlign.MiddleCenter, Text);
         int count = CarCatalog.All.Min(c => c.PaintOptions.Length);
         PaintSwatches(paint, menu, count);
+        // The swatches show for a car that is owned; an empty panel says why.
+        Label(paint, "Hint", "Owned cars only", Bottom, new Vector2(0, -30), new Vector2(170, 30), 16, TextAlign.MiddleCenter, TextDim);
 
         Button(t, "Previous", "<", Centre, new Vector2(-176, -10), new Vector2(72, 120), menu, Car, 2, Style.Plain, 60);
         Button(t, "Next", ">", Centre, new Vector2(376, -10), new Vector2(72, 120), menu, Car, 3, Style.Plain, 60);

@@ -74,9 +74,14 @@ public class CarMenuSceneTests
         Assert.True(hint.Hint!.ActiveInHierarchy, "the garage says a car must be bought first");
         Assert.Equal(0, t.Store.GetInt("Vehicle 0")); // the first run's values stay as they are
         Assert.Equal(10000, t.Store.GetInt("Cash"));
+        var menu = GameObject.FindObjectOfType<MainMenuScript1>()!;
+        // No swatches for a car not owned, and the paint panel says so rather than stand empty.
+        Assert.All(menu.PaintButtons, b => Assert.False(b.GameObject.ActiveInHierarchy));
+        var paintHint = menu.PaintButtons[0].Transform.Parent!.Find("Hint")!.GetComponent<UIText>()!;
+        Assert.True(paintHint.GameObject.ActiveInHierarchy);
+        Assert.Equal("Owned cars only", paintHint.Text);
 
         Assert.True(Click(t, "VehicleSelection/Play"));
-        var menu = GameObject.FindObjectOfType<MainMenuScript1>()!;
         Assert.True(menu.displayMessageText!.ActiveSelf);
         Assert.Equal(FirstCarHint.PlayMessage, menu.displayMessageText.GetComponentInChildren<UIText>()!.Text);
         // From the message the keys lead to BUY.
