@@ -510,7 +510,7 @@ public sealed partial class PhysicsWorld
             c.Normal = nl > 1e-9f ? normal / nl : -dir;
         }
         c.Distance = best;
-        c.Collider = owner.Collider;
+        if (!ReferenceEquals(c.Collider, owner.Collider)) c.Collider = owner.Collider; // skips the write barrier
         hitBody = owner.Body;
         return true;
     }
@@ -705,7 +705,7 @@ public sealed partial class PhysicsWorld
         if (compression > suspension) force += k.BottomOut * (compression - suspension);
         c.Grounded = true;
         c.Force = MathF.Max(0f, force);
-        c.Ground = groundBody;
+        if (!ReferenceEquals(c.Ground, groundBody)) c.Ground = groundBody; // unchanged mostly: skips the write barrier
     }
 
     /// <summary>The tire's geometry on the patch for this sub-step: its axes along the ground, the body's
@@ -812,8 +812,7 @@ public sealed partial class PhysicsWorld
             float sigma2 = Sq(kappa * (1f / PeakSlipRatio)) + Sq(tanAlpha * (1f / PeakSlipAngle));
             // The slip angle is at most its tangent: within the peak by the tangent, it is within by the angle
             // too (and the grip is the peak's), so the arctangent is only needed once the tire slides.
-            if (sigma2 > 1f) sigma2 = Sq(kappa * (1f / PeakSlipRatio)) + Sq(AtanPositive(tanAlpha) * (1f / PeakSlipAngle));
-            float grip = GripOfSquared(sigma2) * force * h;
+            float grip = (sigma2 > 1f ? SlidingGrip(kappa, tanAlpha) : PeakGrip) * force * h;
             float rx = grip * k.ForwardStiffness;
             float ry = grip * k.SidewaysStiffness;
 
@@ -873,7 +872,7 @@ public sealed partial class PhysicsWorld
         ref var hit = ref w.hit;
         hit.Point = point;
         hit.Normal = c.Normal;
-        hit.Collider = c.Collider;
+        if (!ReferenceEquals(hit.Collider, c.Collider)) hit.Collider = c.Collider; // skips the write barrier
         hit.ForwardSlip = forwardSlip;
         hit.SidewaysSlip = sideSlip;
         hit.Force = force;
@@ -891,6 +890,12 @@ public sealed partial class PhysicsWorld
         float y = MathF.ReciprocalSqrtEstimate(x);
         return y * (1.5f - 0.5f * x * y * y);
     }
+
+    /// <summary>The grip coefficient once the slips by the slip angle's tangent pass the peak (kept out of the tire
+    /// pass's common path).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float SlidingGrip(float kappa, float tanAlpha) =>
+        GripOfSquared(Sq(kappa * (1f / PeakSlipRatio)) + Sq(AtanPositive(tanAlpha) * (1f / PeakSlipAngle)));
 
     /// <summary>Grip coefficient over the combined normalised slip (given squared): full up to the peak, then
     /// falling towards sliding grip.</summary>
@@ -920,6 +925,7 @@ public sealed partial class PhysicsWorld
         return inverted ? MathF.PI * 0.5f - a : a;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static (float, float) Ellipse(float x, float y, float rx, float ry)
     {
         if (rx <= 0f || ry <= 0f) return (rx <= 0f ? 0f : Math.Clamp(x, -rx, rx), ry <= 0f ? 0f : Math.Clamp(y, -ry, ry));
@@ -934,10 +940,12 @@ public sealed partial class PhysicsWorld
     /// <summary>Jitter's vectors have the layout of ours: read and write them in place.</summary>
     private static ref Vector3 V(ref JVector v) => ref Unsafe.As<JVector, Vector3>(ref v);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 PointVelocity(ref RigidBodyData d, Vector3 point) =>
         V(ref d.Velocity) + Vector3.Cross(V(ref d.AngularVelocity), point - V(ref d.Position));
 
     /// <summary>The body's velocity at the contact patch against the ground's there.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 PatchVelocity(ref RigidBodyData d, JRigidBody? ground, Vector3 point) =>
         ground is null ? PointVelocity(ref d, point) : PointVelocity(ref d, point) - PointVelocity(ref ground.Data, point);
 
@@ -945,6 +953,7 @@ public sealed partial class PhysicsWorld
     private static float AlongInertia(in JSymmetricMatrix m, Vector3 v) =>
         m.M11 * v.X * v.X + m.M22 * v.Y * v.Y + m.M33 * v.Z * v.Z + 2f * (m.M12 * v.X * v.Y + m.M13 * v.X * v.Z + m.M23 * v.Y * v.Z);
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 Times(in JSymmetricMatrix m, Vector3 v) => new(
         m.M11 * v.X + m.M12 * v.Y + m.M13 * v.Z,
         m.M12 * v.X + m.M22 * v.Y + m.M23 * v.Z,
@@ -964,6 +973,7 @@ public sealed partial class PhysicsWorld
         V(ref d.AngularVelocity) += Times(in d.InverseInertiaWorld, Vector3.Cross(point - V(ref d.Position), impulse));
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Sq(float x) => x * x;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
