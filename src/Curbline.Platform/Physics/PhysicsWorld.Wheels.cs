@@ -800,14 +800,15 @@ public sealed partial class PhysicsWorld
         var fwd = c.Forward;
         var side = c.Side;
         float forwardSlip = 0f, sideSlip = 0f;
+        float omega = w.omega; // kept in a register along its chain of updates, written back once
         if (c.Rolls)
         {
             var rel = PatchVelocity(ref d, groundBody, point);
             float vL = Vector3.Dot(rel, fwd);
             float vS = Vector3.Dot(rel, side);
 
-            w.omega += k.DriveAccel * h;
-            float kappa = (w.omega * r - vL) * c.InvVref;
+            omega += k.DriveAccel * h;
+            float kappa = (omega * r - vL) * c.InvVref;
             float tanAlpha = MathF.Abs(vS) * c.InvVref;
             float sigma2 = Sq(kappa * (1f / PeakSlipRatio)) + Sq(tanAlpha * (1f / PeakSlipAngle));
             // The slip angle is at most its tangent: within the peak by the tangent, it is within by the angle
@@ -818,7 +819,7 @@ public sealed partial class PhysicsWorld
 
             float jy0 = -vS * c.MS;
             float hold = (k.BrakeTorque + k.RollingTorquePerLoad * force) * h;
-            float spinImpulse = k.Inertia * w.omega;
+            float spinImpulse = k.Inertia * omega;
             float jx, jy;
             // Try the wheel held still by the brake: the tire then stops the patch outright. The tire passes on
             // at most rx along the heading, so a wheel spinning beyond what that and the brake can stop is not
@@ -832,14 +833,14 @@ public sealed partial class PhysicsWorld
             else jx = jy = 0f;
             if (held)
             {
-                w.omega = 0f;
+                omega = 0f;
             }
             else
             {
-                w.omega += MathF.CopySign(hold, jx * r - spinImpulse) * k.InverseInertia;
-                float slip = w.omega * r - vL;
+                omega += MathF.CopySign(hold, jx * r - spinImpulse) * k.InverseInertia;
+                float slip = omega * r - vL;
                 (jx, jy) = Ellipse(slip * c.InvRolling, jy0, rx, ry);
-                w.omega -= jx * r * k.InverseInertia;
+                omega -= jx * r * k.InverseInertia;
             }
             var impulse = fwd * jx + side * jy;
             V(ref d.Velocity) += impulse * invMass;
@@ -848,24 +849,25 @@ public sealed partial class PhysicsWorld
             // speed once it lets go (before it, the drive asked for would count as a spin).
             if (groundBody is null)
             {
-                forwardSlip = w.omega * r - (vL + jx * c.InvL + jy * c.Cross);
+                forwardSlip = omega * r - (vL + jx * c.InvL + jy * c.Cross);
                 sideSlip = vS + jx * c.Cross + jy * c.InvS;
             }
             else
             {
                 if (c.DynamicGround) PushGround(groundBody, -impulse, point);
                 var after = PatchVelocity(ref d, groundBody, point);
-                forwardSlip = w.omega * r - Vector3.Dot(after, fwd);
+                forwardSlip = omega * r - Vector3.Dot(after, fwd);
                 sideSlip = Vector3.Dot(after, side);
             }
         }
         else
         {
-            w.omega = Mathf.MoveTowards(w.omega, 0f, k.BrakeAccel * h);
+            omega = Mathf.MoveTowards(omega, 0f, k.BrakeAccel * h);
         }
-        w.omega = MathF.Min(MathF.Max(w.omega, -k.MaxOmega), k.MaxOmega);
+        omega = MathF.Min(MathF.Max(omega, -k.MaxOmega), k.MaxOmega);
+        w.omega = omega;
 
-        w.spin = WrapAngle(w.spin + w.omega * h);
+        w.spin = WrapAngle(w.spin + omega * h);
         w.travel = Math.Clamp(c.Distance - r, 0f, k.Suspension);
         w.grounded = true;
         // Written in place: a whole new hit would be copied in with its collider reference.
