@@ -618,9 +618,14 @@ public sealed partial class PhysicsWorld
             V(ref d.AngularVelocity) += Times(in d.InverseInertiaWorld, moment);
             // Tires one after another, each seeing the others' impulses; the order flips every sub-step so that
             // neither side of the car is favoured (a fixed order steers a driven car slowly to one side).
-            if ((substepIndex & 1) == 0) for (int i = 0; i < list.Count; i++) Grip(ref d, invMass, list[i], h);
-            else for (int i = list.Count - 1; i >= 0; i--) Grip(ref d, invMass, list[i], h);
-            V(ref d.Velocity) -= g;
+            // The body's velocities stay in locals between the tires (each tire reads what the one before left).
+            var velocity = V(ref d.Velocity);
+            var angular = V(ref d.AngularVelocity);
+            int count = list.Count;
+            bool reversed = (substepIndex & 1) != 0;
+            for (int n = 0; n < count; n++) Grip(ref velocity, ref angular, frame.Position, invMass, list[reversed ? count - 1 - n : n], h);
+            V(ref d.Velocity) = velocity - g;
+            V(ref d.AngularVelocity) = angular;
         }
     }
 
@@ -775,8 +780,10 @@ public sealed partial class PhysicsWorld
         return invNd;
     }
 
-    /// <summary>The tire pass of one wheel: what depends on the body's velocity as the wheels before it left it.</summary>
-    private static void Grip(ref RigidBodyData d, float invMass, WheelCollider w, float h)
+    /// <summary>The tire pass of one wheel: what depends on the body's velocity as the wheels before it left it
+    /// (<paramref name="velocity"/> and <paramref name="angular"/>, updated in place).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Grip(ref Vector3 velocity, ref Vector3 angular, Vector3 position, float invMass, WheelCollider w, float h)
     {
         ref readonly var k = ref w.solve;
         float r = k.Radius;
@@ -803,7 +810,8 @@ public sealed partial class PhysicsWorld
         float omega = w.omega; // kept in a register along its chain of updates, written back once
         if (c.Rolls)
         {
-            var rel = PatchVelocity(ref d, groundBody, point);
+            var rel = velocity + Vector3.Cross(angular, point - position);
+            if (groundBody is not null) rel -= PointVelocity(ref groundBody.Data, point);
             float vL = Vector3.Dot(rel, fwd);
             float vS = Vector3.Dot(rel, side);
 
@@ -843,8 +851,8 @@ public sealed partial class PhysicsWorld
                 omega -= jx * r * k.InverseInertia;
             }
             var impulse = fwd * jx + side * jy;
-            V(ref d.Velocity) += impulse * invMass;
-            V(ref d.AngularVelocity) += c.TurnL * jx + c.TurnS * jy;
+            velocity += impulse * invMass;
+            angular += c.TurnL * jx + c.TurnS * jy;
             // The slips reported are what is left after the tire has acted: zero while it holds, the sliding
             // speed once it lets go (before it, the drive asked for would count as a spin).
             if (groundBody is null)
@@ -855,7 +863,7 @@ public sealed partial class PhysicsWorld
             else
             {
                 if (c.DynamicGround) PushGround(groundBody, -impulse, point);
-                var after = PatchVelocity(ref d, groundBody, point);
+                var after = velocity + Vector3.Cross(angular, point - position) - PointVelocity(ref groundBody.Data, point);
                 forwardSlip = omega * r - Vector3.Dot(after, fwd);
                 sideSlip = Vector3.Dot(after, side);
             }
@@ -945,11 +953,6 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector3 PointVelocity(ref RigidBodyData d, Vector3 point) =>
         V(ref d.Velocity) + Vector3.Cross(V(ref d.AngularVelocity), point - V(ref d.Position));
-
-    /// <summary>The body's velocity at the contact patch against the ground's there.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static Vector3 PatchVelocity(ref RigidBodyData d, JRigidBody? ground, Vector3 point) =>
-        ground is null ? PointVelocity(ref d, point) : PointVelocity(ref d, point) - PointVelocity(ref ground.Data, point);
 
     /// <summary>v · (M v) for a symmetric matrix: the inverse inertia met by an impulse's moment arm.</summary>
     private static float AlongInertia(in JSymmetricMatrix m, Vector3 v) =>
