@@ -1,5 +1,8 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -472,7 +475,7 @@ public sealed partial class PhysicsWorld
     {
         ref var c = ref w.contact;
         var end = origin + dir * maxDistance;
-        if (rec.GroundStep != StepCount || !Inside(origin, w) || !Inside(end, w))
+        if (rec.GroundStep != StepCount || !Inside(Vector3.Min(origin, end), Vector3.Max(origin, end), w))
         {
             if (!CastRay(origin, dir, out var rh, maxDistance, mask, false, rec, out hitBody)) return false;
             c.Point = rh.Point;
@@ -482,25 +485,29 @@ public sealed partial class PhysicsWorld
             return true;
         }
         hitBody = null;
-        float best = maxDistance;
+        var tris = new ReadOnlySpan<RayTriangle>(w.stepTriangles, 0, w.stepTriangleCount);
+        int nearest = NearestTriangle(tris, origin, dir, maxDistance, out float best);
         ColliderRef? owner = null;
         Vector3 normal = default;
         bool unit = false;
-        var tris = new ReadOnlySpan<RayTriangle>(w.stepTriangles, 0, w.stepTriangleCount);
-        int nearest = -1;
-        for (int i = 0; i < tris.Length; i++)
-        {
-            if (!tris[i].Hit(origin.X, origin.Y, origin.Z, dir.X, dir.Y, dir.Z, best, out float lambda) || lambda >= best) continue;
-            best = lambda;
-            nearest = i;
-        }
         if (nearest >= 0)
         {
             owner = w.stepOwners[nearest];
             normal = tris[nearest].Normal;
             unit = true;
         }
-        if (w.groundShapes.Count > 0 && CastShapes(w.groundShapes, origin, dir, mask, ref best, ref owner, ref normal)) unit = false;
+        if (w.groundShapes.Count > 0)
+        {
+            // Through copies: a local whose address is taken would live in memory for the loop above too.
+            float nearer = best;
+            var shapeOwner = owner;
+            var shapeNormal = normal;
+            if (CastShapes(w.groundShapes, origin, dir, mask, ref nearer, ref shapeOwner, ref shapeNormal))
+            {
+                (best, owner, normal) = (nearer, shapeOwner, shapeNormal);
+                unit = false;
+            }
+        }
         if (owner is null) return false;
         c.Point = origin + dir * best;
         if (unit) c.Normal = normal;
@@ -513,6 +520,24 @@ public sealed partial class PhysicsWorld
         if (!ReferenceEquals(c.Collider, owner.Collider)) c.Collider = owner.Collider; // skips the write barrier
         hitBody = owner.Body;
         return true;
+    }
+
+    /// <summary>The index of the nearest triangle the ray hits within <paramref name="within"/> (-1 for none) and
+    /// its distance (<paramref name="within"/> for none).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int NearestTriangle(ReadOnlySpan<RayTriangle> tris, Vector3 origin, Vector3 dir, float within, out float distance)
+    {
+        float best = within;
+        int nearest = -1;
+        float ox = origin.X, oy = origin.Y, oz = origin.Z, dx = dir.X, dy = dir.Y, dz = dir.Z;
+        for (int i = 0; i < tris.Length; i++)
+        {
+            if (!tris[i].Hit(ox, oy, oz, dx, dy, dz, best, out float lambda) || lambda >= best) continue;
+            best = lambda;
+            nearest = i;
+        }
+        distance = best;
+        return nearest;
     }
 
     /// <summary>True when one of the shapes is nearer than <paramref name="best"/> was.</summary>
@@ -535,9 +560,12 @@ public sealed partial class PhysicsWorld
         return nearer;
     }
 
-    private static bool Inside(Vector3 p, WheelCollider w) =>
-        p.X >= w.groundMin.X && p.Y >= w.groundMin.Y && p.Z >= w.groundMin.Z &&
-        p.X <= w.groundMax.X && p.Y <= w.groundMax.Y && p.Z <= w.groundMax.Z;
+    /// <summary>Whether the box from <paramref name="min"/> to <paramref name="max"/> lies in the wheel's box of
+    /// this step (false for NaN).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Inside(Vector3 min, Vector3 max, WheelCollider w) =>
+        Vector128.GreaterThanOrEqualAll(min.AsVector128(), w.groundMin.AsVector128()) &&
+        Vector128.LessThanOrEqualAll(max.AsVector128(), w.groundMax.AsVector128());
 
     /// <summary>Splits the body's weight over its wheels so that the loads balance about the centre of mass
     /// (loads linear in the wheels' positions; a wheel outside the support gets none).</summary>
@@ -602,7 +630,7 @@ public sealed partial class PhysicsWorld
             // The same pass works out each tire's geometry, which the impulses below do not change, so the
             // tires that follow one another only do the work that depends on the velocities.
             var frame = new BodyFrame(ref d);
-            for (int i = 0; i < list.Count; i++) Suspend(rec, list[i], in frame, in d.InverseInertiaWorld, invMass);
+            SuspendWheels(rec, list, in frame, in d.InverseInertiaWorld, invMass);
             // Their pushes summed, so the body's turn is worked out once.
             Vector3 push = Vector3.Zero, moment = Vector3.Zero;
             for (int i = 0; i < list.Count; i++)
@@ -653,6 +681,10 @@ public sealed partial class PhysicsWorld
         /// <summary>Reciprocals: of <see cref="InvL"/>, of <see cref="InvS"/>, of the rolling wheel's compliance
         /// and of the speed slips are measured against.</summary>
         public float ML, MS, InvRolling, InvVref;
+        /// <summary>Between the ray and the spring: the steered heading, the patch's speed against the ground,
+        /// how squarely the ray meets the ground, the compression and its speed along the normal.</summary>
+        public Vector3 Heading, Rel;
+        public float Nd, Compression, Along;
     }
 
     /// <summary>A body's pose and velocities read once per sub-step for all its wheels' suspension passes, with
@@ -681,7 +713,48 @@ public sealed partial class PhysicsWorld
         public Vector3 PointVelocity(Vector3 point) => Velocity + Vector3.Cross(AngularVelocity, point - Position);
     }
 
-    private void Suspend(BodyRecord rec, WheelCollider w, in BodyFrame f, in JSymmetricMatrix inverseInertia, float invMass)
+    /// <summary>Wheels whose tire geometry is worked out side by side, one to a lane.</summary>
+    private const int TireLanes = 4;
+
+    // The side-by-side tire's inputs and outputs, a row of lanes per quantity (see TireRow).
+    private readonly float[] tireIn = new float[(int)TireIn.Count * TireLanes];
+    private readonly float[] tireOut = new float[(int)TireOut.Count * TireLanes];
+
+    private enum TireIn { NX, NY, NZ, PX, PY, PZ, HX, HY, HZ, VX, VY, VZ, Nd, SpinCompliance, Count }
+
+    private enum TireOut { FX, FY, FZ, SX, SY, SZ, LX, LY, LZ, TX, TY, TZ, InvL, InvS, Cross, ML, MS, InvRolling, InvVref, InvNd, Count }
+
+    /// <summary>The suspension pass of a body's wheels, four at a time: each one's ray and what the tire needs of
+    /// it, then the tires' geometry side by side (a wheel on a moving body, or in a rare case, on its own), then
+    /// the springs.</summary>
+    private void SuspendWheels(BodyRecord rec, List<WheelCollider> list, in BodyFrame f, in JSymmetricMatrix inverseInertia, float invMass)
+    {
+        int count = list.Count;
+        bool sideBySide = Sse.IsSupported;
+        for (int start = 0; start < count; start += TireLanes)
+        {
+            int lanes = Math.Min(TireLanes, count - start);
+            int together = 0; // lanes whose tire is worked out side by side
+            for (int l = 0; l < lanes; l++)
+                if (Reach(rec, list[start + l], in f, l) && sideBySide) together |= 1 << l;
+            if (together != 0) together &= TiresSideBySide(in f, in inverseInertia, invMass);
+            for (int l = 0; l < lanes; l++)
+            {
+                var w = list[start + l];
+                ref var c = ref w.contact;
+                if (!c.Grounded) continue;
+                float invNd = (together & (1 << l)) != 0
+                    ? TakeTire(ref c, l)
+                    : Tire(ref c, in f, in inverseInertia, invMass, in w.solve, c.Heading, c.Ground, c.Rel, c.Nd);
+                Spring(w, ref c, invNd);
+            }
+        }
+    }
+
+    /// <summary>The wheel's ray, and what its tire and spring need: in its contact, and for a wheel on static
+    /// ground also in its lane of the side-by-side tire's inputs, when it returns true.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private bool Reach(BodyRecord rec, WheelCollider w, in BodyFrame f, int lane)
     {
         var anchor = f.Position + f.Rotate(w.anchorLocal);
         var down = f.Rotate(w.downLocal);
@@ -693,24 +766,164 @@ public sealed partial class PhysicsWorld
             c.Grounded = false;
             c.Collider = null;
             c.Ground = null;
-            return;
+            return false;
         }
         var n = c.Normal;
-        float compression = suspension - (c.Distance - r);
+        c.Compression = suspension - (c.Distance - r);
         var groundBody = ground.IsStatic ? null : ground.J;
         var rel = f.PointVelocity(c.Point);
         if (groundBody is not null) rel -= PointVelocity(ref groundBody.Data, c.Point);
-        float along = -Vector3.Dot(n, rel);
-        float nd = MathF.Max(-Vector3.Dot(n, down), 0.1f); // how squarely the ray meets the ground
+        c.Along = -Dot(n, rel);
+        float nd = MathF.Max(-Dot(n, down), 0.1f); // how squarely the ray meets the ground
+        var heading = f.Rotate(w.headingLocal);
+        c.Grounded = true;
+        if (!ReferenceEquals(c.Ground, groundBody)) c.Ground = groundBody; // unchanged mostly: skips the write barrier
+        c.Heading = heading;
+        c.Rel = rel;
+        c.Nd = nd;
+        if (groundBody is not null) return false;
+        ref float t = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(tireIn), lane);
+        var point = c.Point;
+        TireRow(ref t, TireIn.NX) = n.X;
+        TireRow(ref t, TireIn.NY) = n.Y;
+        TireRow(ref t, TireIn.NZ) = n.Z;
+        TireRow(ref t, TireIn.PX) = point.X;
+        TireRow(ref t, TireIn.PY) = point.Y;
+        TireRow(ref t, TireIn.PZ) = point.Z;
+        TireRow(ref t, TireIn.HX) = heading.X;
+        TireRow(ref t, TireIn.HY) = heading.Y;
+        TireRow(ref t, TireIn.HZ) = heading.Z;
+        TireRow(ref t, TireIn.VX) = rel.X;
+        TireRow(ref t, TireIn.VY) = rel.Y;
+        TireRow(ref t, TireIn.VZ) = rel.Z;
+        TireRow(ref t, TireIn.Nd) = nd;
+        TireRow(ref t, TireIn.SpinCompliance) = w.solve.SpinCompliance;
+        return true;
+    }
+
+    /// <summary>A lane's place in a row, from the lane's place in the first row.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref float TireRow(ref float lane, TireIn row) => ref Unsafe.Add(ref lane, (nint)((int)row * TireLanes));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref float TireRow(ref float lane, TireOut row) => ref Unsafe.Add(ref lane, (nint)((int)row * TireLanes));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Row(ref float rows, TireIn row) => Vector128.LoadUnsafe(ref rows, (nuint)((int)row * TireLanes));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put(ref float rows, TireOut row, Vector128<float> v) => v.StoreUnsafe(ref rows, (nuint)((int)row * TireLanes));
+
+    /// <summary>What <see cref="Tire"/> works out, for four wheels on static ground at once, with the same
+    /// operations in the same order (the same bits). Returns the lanes it holds for: the others (a wheel pointing
+    /// into the ground, a reciprocal out of range) go through <see cref="Tire"/> on their own.</summary>
+    private int TiresSideBySide(in BodyFrame f, in JSymmetricMatrix m, float invMass)
+    {
+        ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
+        ref float o = ref MemoryMarshal.GetArrayDataReference(tireOut);
+        Vector128<float> nx = Row(ref t, TireIn.NX), ny = Row(ref t, TireIn.NY), nz = Row(ref t, TireIn.NZ);
+        Vector128<float> hx = Row(ref t, TireIn.HX), hy = Row(ref t, TireIn.HY), hz = Row(ref t, TireIn.HZ);
+        // The heading along the ground, made unit.
+        var hn = hx * nx + hy * ny + hz * nz;
+        var fx = hx - nx * hn;
+        var fy = hy - ny * hn;
+        var fz = hz - nz * hn;
+        var fl2 = fx * fx + fy * fy + fz * fz;
+        int rolls = (int)Vector128.GreaterThan(fl2, Vector128.Create(1e-8f)).ExtractMostSignificantBits();
+        var y = Sse.ReciprocalSqrt(fl2);
+        var unit = y * (Vector128.Create(1.5f) - Vector128.Create(0.5f) * fl2 * y * y);
+        fx *= unit;
+        fy *= unit;
+        fz *= unit;
+        var sx = ny * fz - nz * fy;
+        var sy = nz * fx - nx * fz;
+        var sz = nx * fy - ny * fx;
+        var ax = Row(ref t, TireIn.PX) - Vector128.Create(f.Position.X);
+        var ay = Row(ref t, TireIn.PY) - Vector128.Create(f.Position.Y);
+        var az = Row(ref t, TireIn.PZ) - Vector128.Create(f.Position.Z);
+        // The moments of unit impulses along the heading and across it, and the body's turn under them.
+        var lx = ay * fz - az * fy;
+        var ly = az * fx - ax * fz;
+        var lz = ax * fy - ay * fx;
+        var qx = ay * sz - az * sy;
+        var qy = az * sx - ax * sz;
+        var qz = ax * sy - ay * sx;
+        Vector128<float> m11 = Vector128.Create(m.M11), m12 = Vector128.Create(m.M12), m13 = Vector128.Create(m.M13);
+        Vector128<float> m22 = Vector128.Create(m.M22), m23 = Vector128.Create(m.M23), m33 = Vector128.Create(m.M33);
+        var tlx = m11 * lx + m12 * ly + m13 * lz;
+        var tly = m12 * lx + m22 * ly + m23 * lz;
+        var tlz = m13 * lx + m23 * ly + m33 * lz;
+        var tsx = m11 * qx + m12 * qy + m13 * qz;
+        var tsy = m12 * qx + m22 * qy + m23 * qz;
+        var tsz = m13 * qx + m23 * qy + m33 * qz;
+        var im = Vector128.Create(invMass);
+        var invL = im + (tlx * lx + tly * ly + tlz * lz);
+        var invS = im + (tsx * qx + tsy * qy + tsz * qz);
+        var cross = tsx * lx + tsy * ly + tsz * lz;
+        var vref = Vector128.Max(Vector128.Abs(Row(ref t, TireIn.VX) * fx + Row(ref t, TireIn.VY) * fy + Row(ref t, TireIn.VZ) * fz), Vector128<float>.One);
+        var rolling = Row(ref t, TireIn.SpinCompliance) + invL;
+        var nd = Row(ref t, TireIn.Nd);
+        var all = invL * invS * rolling * vref * nd;
+        var inv = Vector128<float>.One / all;
+        var tiny = Vector128.Create(1e-12f);
+        int fine = (int)(Vector128.GreaterThan(all, Vector128.Create(1e-30f)) & ~Vector128.Equals(inv, Vector128<float>.Zero)
+            & Vector128.GreaterThan(invL, tiny) & Vector128.GreaterThan(invS, tiny)).ExtractMostSignificantBits();
+        Put(ref o, TireOut.FX, fx);
+        Put(ref o, TireOut.FY, fy);
+        Put(ref o, TireOut.FZ, fz);
+        Put(ref o, TireOut.SX, sx);
+        Put(ref o, TireOut.SY, sy);
+        Put(ref o, TireOut.SZ, sz);
+        Put(ref o, TireOut.LX, tlx);
+        Put(ref o, TireOut.LY, tly);
+        Put(ref o, TireOut.LZ, tlz);
+        Put(ref o, TireOut.TX, tsx);
+        Put(ref o, TireOut.TY, tsy);
+        Put(ref o, TireOut.TZ, tsz);
+        Put(ref o, TireOut.InvL, invL);
+        Put(ref o, TireOut.InvS, invS);
+        Put(ref o, TireOut.Cross, cross);
+        Put(ref o, TireOut.ML, invS * rolling * vref * nd * inv);
+        Put(ref o, TireOut.MS, invL * rolling * vref * nd * inv);
+        Put(ref o, TireOut.InvRolling, invL * invS * vref * nd * inv);
+        Put(ref o, TireOut.InvVref, invL * invS * rolling * nd * inv);
+        Put(ref o, TireOut.InvNd, invL * invS * rolling * vref * inv);
+        return rolls & fine;
+    }
+
+    /// <summary>A lane of the side-by-side tire into the wheel's contact; returns 1 / nd.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private float TakeTire(ref WheelContact c, int lane)
+    {
+        ref float o = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(tireOut), lane);
+        c.DynamicGround = false;
+        c.Rolls = true;
+        c.Forward = new Vector3(TireRow(ref o, TireOut.FX), TireRow(ref o, TireOut.FY), TireRow(ref o, TireOut.FZ));
+        c.Side = new Vector3(TireRow(ref o, TireOut.SX), TireRow(ref o, TireOut.SY), TireRow(ref o, TireOut.SZ));
+        c.TurnL = new Vector3(TireRow(ref o, TireOut.LX), TireRow(ref o, TireOut.LY), TireRow(ref o, TireOut.LZ));
+        c.TurnS = new Vector3(TireRow(ref o, TireOut.TX), TireRow(ref o, TireOut.TY), TireRow(ref o, TireOut.TZ));
+        c.InvL = TireRow(ref o, TireOut.InvL);
+        c.InvS = TireRow(ref o, TireOut.InvS);
+        c.Cross = TireRow(ref o, TireOut.Cross);
+        c.ML = TireRow(ref o, TireOut.ML);
+        c.MS = TireRow(ref o, TireOut.MS);
+        c.InvRolling = TireRow(ref o, TireOut.InvRolling);
+        c.InvVref = TireRow(ref o, TireOut.InvVref);
+        return TireRow(ref o, TireOut.InvNd);
+    }
+
+    /// <summary>The suspension's force: a preloaded spring with bump and rebound damping that never pulls.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Spring(WheelCollider w, ref WheelContact c, float invNd)
+    {
         ref readonly var k = ref w.solve;
-        float invNd = Tire(ref c, in f, in inverseInertia, invMass, in k, f.Rotate(w.headingLocal), groundBody, rel, nd);
-        float rate = along * invNd; // compression speed
+        float suspension = w.SuspensionDistance;
+        float compression = c.Compression;
+        float rate = c.Along * invNd; // compression speed
         float damper = rate > 0f ? k.BumpDamper : k.ReboundDamper;
         float force = w.load + k.Spring * (compression - k.RestCompression) + damper * rate;
         if (compression > suspension) force += k.BottomOut * (compression - suspension);
-        c.Grounded = true;
         c.Force = MathF.Max(0f, force);
-        if (!ReferenceEquals(c.Ground, groundBody)) c.Ground = groundBody; // unchanged mostly: skips the write barrier
     }
 
     /// <summary>The tire's geometry on the patch for this sub-step: its axes along the ground, the body's
@@ -721,8 +934,8 @@ public sealed partial class PhysicsWorld
     {
         var n = c.Normal;
         var point = c.Point;
-        var fwd = heading - n * Vector3.Dot(heading, n);
-        float fl2 = fwd.LengthSquared();
+        var fwd = heading - n * Dot(heading, n);
+        float fl2 = Dot(fwd, fwd);
         bool dynamicGround = groundBody is not null && groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
         c.DynamicGround = dynamicGround;
         c.Rolls = fl2 > 1e-8f;
@@ -740,9 +953,9 @@ public sealed partial class PhysicsWorld
         var momentS = Vector3.Cross(arm, side);
         var turnL = Times(in inverseInertia, momentL);
         var turnS = Times(in inverseInertia, momentS);
-        float invL = invMass + Vector3.Dot(turnL, momentL);
-        float invS = invMass + Vector3.Dot(turnS, momentS);
-        c.Cross = Vector3.Dot(turnS, momentL);
+        float invL = invMass + Dot(turnL, momentL);
+        float invS = invMass + Dot(turnS, momentS);
+        c.Cross = Dot(turnS, momentL);
         if (dynamicGround)
         {
             ref var gd = ref groundBody!.Data;
@@ -753,7 +966,7 @@ public sealed partial class PhysicsWorld
         }
         // Slips are measured against the patch's speed along the heading at the start of the sub-step (at least
         // walking pace), so that the tires acting one after another need no division.
-        float vref = MathF.Max(MathF.Abs(Vector3.Dot(rel, fwd)), SlipReferenceSpeed);
+        float vref = MathF.Max(MathF.Abs(Dot(rel, fwd)), SlipReferenceSpeed);
         float rolling = k.SpinCompliance + invL;
         float all = invL * invS * rolling * vref * nd;
         float inv = all > 1e-30f ? 1f / all : 0f;
@@ -812,8 +1025,8 @@ public sealed partial class PhysicsWorld
         {
             var rel = velocity + Vector3.Cross(angular, point - position);
             if (groundBody is not null) rel -= PointVelocity(ref groundBody.Data, point);
-            float vL = Vector3.Dot(rel, fwd);
-            float vS = Vector3.Dot(rel, side);
+            float vL = Dot(rel, fwd);
+            float vS = Dot(rel, side);
 
             omega += k.DriveAccel * h;
             float kappa = (omega * r - vL) * c.InvVref;
@@ -864,8 +1077,8 @@ public sealed partial class PhysicsWorld
             {
                 if (c.DynamicGround) PushGround(groundBody, -impulse, point);
                 var after = velocity + Vector3.Cross(angular, point - position) - PointVelocity(ref groundBody.Data, point);
-                forwardSlip = omega * r - Vector3.Dot(after, fwd);
-                sideSlip = Vector3.Dot(after, side);
+                forwardSlip = omega * r - Dot(after, fwd);
+                sideSlip = Dot(after, side);
             }
         }
         else
@@ -980,6 +1193,11 @@ public sealed partial class PhysicsWorld
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Sq(float x) => x * x;
+
+    /// <summary>a · b summed in the order <see cref="Vector3.Dot"/> sums it (the same bits), as plain products:
+    /// its packed dot instruction is slow on the solver's chains.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Dot(Vector3 a, Vector3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float WrapAngle(float a)
