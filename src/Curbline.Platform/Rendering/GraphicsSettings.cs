@@ -51,8 +51,9 @@ public sealed record GraphicsSettings
     /// lights per vertex, which on the city's flat faces looks the same and costs a software renderer far less.</summary>
     public bool PixelLighting => Preset != GraphicsPreset.Low;
 
-    /// <summary>How far renderers are drawn, metres; fog hides the cut.</summary>
-    public float DrawDistance => Preset switch { GraphicsPreset.Low => 220f, GraphicsPreset.Medium => 320f, _ => 450f };
+    /// <summary>How far renderers are drawn, metres; fog hides the cut. Each city cell further out is more draw
+    /// calls, which a software renderer pays for one by one on the thread that runs the game.</summary>
+    public float DrawDistance => Preset switch { GraphicsPreset.Low => 160f, GraphicsPreset.Medium => 240f, _ => 450f };
 
     /// <summary>The choices a preset stands for.</summary>
     public static GraphicsSettings For(GraphicsPreset preset) => preset switch
