@@ -14,16 +14,16 @@ public static class CityAgents
     public const string BusName = "City Bus", VanName = "Delivery Van", TowName = "Tow Truck";
 
     /// <summary>The bus's stops, junctions of the grid: in free roam round the middle of town; in the pier level
-    /// round the block east of the pier's mouth, coming west along Harbour Road towards the rider and turning up
-    /// Centre Avenue short of the pier. The bus starts at the first and after each lap goes on from the second, so
-    /// the last stop is the first again.</summary>
+    /// clockwise round the block east of the pier's mouth (every turn a right turn), coming west along Harbour Road
+    /// towards the rider and turning up Centre Avenue short of the pier. The bus starts at the first and after each
+    /// lap goes on from the second, so the last stop is the first again.</summary>
     public static readonly string[] TownStops = ["W2", "M2", "C2", "C3", "M3", "W3", "W2"], HarbourStops = ["E1", "C1", "C2", "E2", "E1"];
 
-    /// <summary>The van's rounds, on the bus's ring the same way round, half a lap (free roam) or a block (pier
-    /// level) from it: agents keep to the right-hand lane, so they pass those coming the other way, and on one
-    /// ring they only ever wait behind each other, never across each other's way at a junction. In the pier level
-    /// none comes onto the rider's stretch of Harbour Road.</summary>
-    public static readonly string[] TownRounds = ["C3", "M3", "W3", "W2", "M2", "C2"], HarbourRounds = ["E2", "E1", "C1", "C2"];
+    /// <summary>The van's rounds: in free roam on the bus's ring the same way round, half a lap from it, so that one
+    /// only ever waits behind the other; in the pier level clockwise round the block west of the bus's, starting
+    /// west along Harbour Road past the rider. Agents keep to the right-hand lane, so on Centre Avenue, which both
+    /// pier rounds go along opposite ways, they pass each other, and turning right neither crosses the other's way.</summary>
+    public static readonly string[] TownRounds = ["C3", "M3", "W3", "W2", "M2", "C2"], HarbourRounds = ["C1", "M1", "M2", "C2"];
 
     /// <summary>How far right of a road's middle the agents drive: the traffic cars' lane.</summary>
     public const float Lane = 3f;

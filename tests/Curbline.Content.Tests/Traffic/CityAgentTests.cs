@@ -74,8 +74,8 @@ public class CityAgentTests
         });
         for (int i = 0; i < agents.Length; i++)
             Assert.True(seen[i] is not null, $"{agents[i].Name} never came into sight of the run to the pier");
-        // The bus comes along Harbour Road towards the rider at the start.
-        Assert.True(seen[0] < 10f, $"the bus was first in sight at {seen[0]} s");
+        // All three come along Harbour Road towards the rider at the start.
+        Assert.True(seen.All(s => s < 10f), $"first in sight at {string.Join(", ", seen)} s");
     }
 
     [Theory]
