@@ -304,5 +304,12 @@ public sealed class FirstCarHint : Behaviour
             if (PlayerPrefs.GetInt(StoreKeys.Vehicle(i)) != 0) none = false;
         if (Hint.IsAlive() && Hint.ActiveSelf != none) Hint.SetActive(none);
         Menu.selectVehicleMessage = none ? PlayMessage : CarMenuScene.SelectVehicleMessage;
+        // BUY can be clicked beside the refusal; once a car is owned the refusal is no longer true.
+        var message = Menu.displayMessageText;
+        if (ownedNone && !none && message.IsAlive() && message.ActiveSelf && message.GetComponentInChildren<UIText>()?.Text == PlayMessage)
+            message.SetActive(false);
+        ownedNone = none;
     }
+
+    private bool ownedNone;
 }

@@ -169,6 +169,21 @@ public class CarMenuSceneTests
     }
 
     [Fact]
+    public void Buying_beside_the_no_car_refusal_takes_the_refusal_away()
+    {
+        using var t = Menu();
+        Click(t, "PlayScreen/Play");
+        Click(t, "ModeSelection/Amateur");
+        Click(t, "LevelScreen/Level 1");
+        Click(t, "VehicleSelection/Play");
+        var menu = GameObject.FindObjectOfType<MainMenuScript1>()!;
+        Assert.True(menu.displayMessageText!.ActiveSelf);
+        Assert.True(Click(t, "Stats/Buy"));
+        Assert.Equal(1, t.Store.GetInt("Vehicle 0"));
+        Assert.False(menu.displayMessageText.ActiveSelf);
+    }
+
+    [Fact]
     public void Free_roam_is_locked_until_four_levels_are_cleared_then_drives_the_open_city()
     {
         using (var locked = Menu())
