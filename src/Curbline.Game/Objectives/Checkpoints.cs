@@ -75,7 +75,6 @@ public class Checkpoints : Behaviour
         if (spot[2].IsAlive() && spot[2].GetComponent<MeshRenderer>() is { } r2) r2.Enabled = isActive;
     }
 
-    /// <summary>Moves the arrow on to the next checkpoint; called by the checkpoint just passed.</summary>
     // The counts logged as gates are passed, made up front so that a pass makes no text.
     private static readonly FigureTexts ChildCounts = WarmCounts();
 
@@ -86,6 +85,7 @@ public class Checkpoints : Behaviour
         return texts;
     }
 
+    /// <summary>Moves the arrow on to the next checkpoint; called by the checkpoint just passed.</summary>
     public void changeTarget()
     {
         int children = Transform.ChildCount;

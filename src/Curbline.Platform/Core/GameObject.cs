@@ -118,6 +118,9 @@ public sealed class GameObject : EngineObject
         if (c is Transform) throw new InvalidOperationException("A scene object has exactly one transform.");
         c.Attach(this);
         components.Add(c);
+        // Which callbacks the type has is read once per type by reflection: read it as the component is added
+        // (while a scene is built), not when an object hidden until then is first shown while riding.
+        GameRuntime.PrepareCallbacks(c.GetType());
         if (scene.IsLive && !destroyed) scene.Runtime.OnComponentAdded(c);
         return c;
     }

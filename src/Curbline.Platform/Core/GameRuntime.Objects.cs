@@ -116,6 +116,8 @@ public sealed partial class GameRuntime
         return count;
     }
 
+    internal static void PrepareCallbacks(Type t) => MaskOf(t);
+
     private static CallbackMask MaskOf(Type t)
     {
         lock (maskCache)
