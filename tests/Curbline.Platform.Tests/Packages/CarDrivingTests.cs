@@ -200,6 +200,33 @@ public class CarDrivingTests
         Assert.True(car.Transform.InverseTransformPoint(camObj.Transform.Position).Z > 0f, "bonnet view sits on the car");
     }
 
+    /// <summary>Walls behind the car's tail: a little way back, and close to the bumper.</summary>
+    public static TheoryData<float> WallsBehind => new() { -4f, -2.5f };
+
+    [Theory]
+    [MemberData(nameof(WallsBehind))]
+    public void A_wall_close_behind_lifts_the_chase_camera_over_the_car_instead_of_into_it(float wallZ)
+    {
+        using var t = new TestRuntime();
+        var car = Car(t);
+        var wall = t.Make("Wall");
+        wall.Transform.Position = new Vector3(0, 2.5f, wallZ - 0.1f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(12, 5, 0.2f);
+        var camObj = ChaseCamera(t, car);
+        var chase = camObj.GetComponent<CarCamera>()!;
+        t.Step(20, Dt);
+
+        var p = camObj.Transform.Position;
+        var local = car.Transform.InverseTransformPoint(p);
+        bool inBody = MathF.Abs(local.X) < 1.0f && MathF.Abs(local.Z) < 2.2f && local.Y < 1.6f;
+        Assert.False(inBody, $"camera at {local} in the car's space is inside the car");
+        Assert.True(p.Z > wallZ, $"camera at {p} is behind the wall at z {wallZ}");
+        var look = car.Transform.Position + Vec.Up * chase.LookHeight;
+        if (Physics.Raycast(p, Vector3.Normalize(look - p), out var hit, Vector3.Distance(p, look)))
+            Assert.True(hit.Transform!.IsChildOf(car.Transform), $"{hit.Transform.Name} stands between the camera and the car");
+        Assert.True(Vector3.Dot(camObj.Transform.Forward, Vector3.Normalize(look - p)) > 0.95f, "the camera looks at the car");
+    }
+
     [Fact]
     public void Backing_up_the_chase_camera_swings_round_to_the_front_and_back_behind_when_driving_on()
     {
