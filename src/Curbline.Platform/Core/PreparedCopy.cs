@@ -19,7 +19,12 @@ public sealed class PreparedCopy
 
     /// <summary>Copies <paramref name="original"/> with its children and components, as
     /// <see cref="GameObject.Instantiate(GameObject)"/> does, without placing it in a scene.</summary>
-    public static PreparedCopy Make(GameObject original) => new(original, TemplateCopy.Build(original));
+    public static PreparedCopy Make(GameObject original)
+    {
+        var root = TemplateCopy.Build(original);
+        GameRuntime.Current.FindSystem<PhysicsWorld>()?.Prepare(root);
+        return new(original, root);
+    }
 
     /// <summary>The object the copy was made from.</summary>
     public GameObject Original { get; }

@@ -11,16 +11,24 @@ namespace Curbline.Platform;
 internal sealed class BodyRecord
 {
     public BodyRecord(PhysicsWorld world, JRigidBody j, Transform frame, Rigidbody? rigidbody)
+        : this(world, frame, rigidbody) => Attach(j);
+
+    /// <summary>A record made ahead (a copy prepared before it is placed): its Jitter body comes when it joins.</summary>
+    public BodyRecord(PhysicsWorld world, Transform frame, Rigidbody? rigidbody)
     {
         World = world;
-        J = j;
         Frame = frame;
         Rigidbody = rigidbody;
+    }
+
+    public void Attach(JRigidBody j)
+    {
+        J = j;
         j.Tag = this;
     }
 
     public readonly PhysicsWorld World;
-    public readonly JRigidBody J;
+    public JRigidBody J { get; private set; } = null!;
     public readonly Transform Frame;
     public readonly Rigidbody? Rigidbody;
     public readonly List<ColliderRef> Colliders = new(2);

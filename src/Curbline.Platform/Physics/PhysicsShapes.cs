@@ -10,14 +10,18 @@ internal sealed class ColliderRef
 {
     private static int nextId;
 
-    public ColliderRef(Collider collider)
-    {
-        Collider = collider;
-        Id = Interlocked.Increment(ref nextId);
-    }
+    public ColliderRef(Collider collider) => Collider = collider;
 
     public readonly Collider Collider;
-    public readonly int Id;
+
+    /// <summary>Numbered when the collider first joins the world (a record made ahead waits for that), so that
+    /// pairs keep the order of joining.</summary>
+    public int Id { get; private set; }
+
+    public void Number()
+    {
+        if (Id == 0) Id = Interlocked.Increment(ref nextId);
+    }
     public readonly List<RigidBodyShape> Shapes = new();
     public BodyRecord? Body;
     /// <summary>The object of the rigid body this collider last belonged to (contact callbacks go there too).</summary>

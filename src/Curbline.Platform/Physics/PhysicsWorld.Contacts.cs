@@ -32,13 +32,14 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly ContactRecorder contactRecorder;
-    private Dictionary<long, Touch> touches = new();
-    private Dictionary<long, Touch> lastTouches = new();
-    private Dictionary<long, Touch> overlaps = new();
-    private Dictionary<long, Touch> lastOverlaps = new();
-    private readonly List<ContactEvent> events = new();
-    private readonly List<ContactEvent> pendingExits = new();
-    private readonly List<ContactEvent> dispatching = new();
+    // Room for a busy level's pairs up front, so traffic released while riding grows none of these.
+    private Dictionary<long, Touch> touches = new(256);
+    private Dictionary<long, Touch> lastTouches = new(256);
+    private Dictionary<long, Touch> overlaps = new(64);
+    private Dictionary<long, Touch> lastOverlaps = new(64);
+    private readonly List<ContactEvent> events = new(64);
+    private readonly List<ContactEvent> pendingExits = new(16);
+    private readonly List<ContactEvent> dispatching = new(64);
     private readonly List<IDynamicTreeProxy> candidates = new();
     private readonly List<long> scratchKeys = new();
     private readonly object touchLock = new();

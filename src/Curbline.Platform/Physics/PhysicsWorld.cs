@@ -126,6 +126,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     {
         var r = c.physicsRef ??= new ColliderRef(c);
         if (r.Registered) return;
+        r.Number();
         r.Registered = true;
         r.Layer = c.GameObject.Layer & 31;
         r.IsTrigger = c.IsTrigger;
@@ -159,6 +160,22 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         dirtyBodies.Add(b);
     }
 
+    /// <summary>Makes the records of the colliders and bodies under <paramref name="root"/> before they join the
+    /// world (a copy made ahead, <see cref="PreparedCopy"/>), so that joining while a level is ridden makes fewer.
+    /// What Jitter needs (bodies, shapes) is still made when they join, in the same order as ever.</summary>
+    internal void Prepare(GameObject root)
+    {
+        root.GetComponentsInChildren(true, scratchColliders);
+        foreach (var c in scratchColliders) c.physicsRef ??= new ColliderRef(c);
+        scratchColliders.Clear();
+        root.GetComponentsInChildren(true, scratchBodies);
+        foreach (var rb in scratchBodies)
+            if (rb.record is null) rb.preparedRecord ??= new BodyRecord(this, rb.Transform, rb);
+        scratchBodies.Clear();
+    }
+
+    private readonly List<Rigidbody> scratchBodies = new();
+
     // Kept for AddBody: a body that joins while a level is ridden (traffic) makes no list garbage.
     private readonly List<Collider> scratchColliders = new();
     private readonly List<WheelCollider> scratchWheels = new();
@@ -167,7 +184,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     {
         if (rb.record is not null) return;
         var j = World.CreateRigidBody();
-        var rec = new BodyRecord(this, j, rb.Transform, rb);
+        var rec = rb.preparedRecord is { } made && made.Frame == rb.Transform ? made : new BodyRecord(this, rb.Transform, rb);
+        rb.preparedRecord = null;
+        rec.Attach(j);
         rb.record = rec;
         j.DeactivationThreshold = (0.1f, 0.1f);
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;

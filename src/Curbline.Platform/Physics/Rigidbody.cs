@@ -40,6 +40,8 @@ public sealed class Rigidbody : Component
     [SerializeField] private RigidbodyInterpolation interpolation;
 
     internal BodyRecord? record;
+    // Made ahead for a prepared copy; taken when the body joins the world.
+    internal BodyRecord? preparedRecord;
 
     // Values set before the body joined the world.
     private Vector3 velocity;
