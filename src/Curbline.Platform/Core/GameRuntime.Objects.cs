@@ -4,12 +4,13 @@ namespace Curbline.Platform;
 
 public sealed partial class GameRuntime
 {
-    private readonly List<Component> updateList = new();
-    private readonly List<Component> fixedList = new();
-    private readonly List<Component> lateList = new();
-    private readonly List<Component> guiList = new();
-    private List<Component> pendingStarts = new();
-    private List<Component> startsRunning = new();
+    // Room for a level's components up front: those that arrive while riding (traffic) grow none of these.
+    private readonly List<Component> updateList = new(256);
+    private readonly List<Component> fixedList = new(256);
+    private readonly List<Component> lateList = new(128);
+    private readonly List<Component> guiList = new(64);
+    private List<Component> pendingStarts = new(64);
+    private List<Component> startsRunning = new(64);
     private readonly Dictionary<string, List<GameObject>> tagIndex = new(StringComparer.Ordinal);
     private readonly List<EngineObject> destroyQueue = new();
     private readonly List<(EngineObject Obj, double Due)> timedDestroys = new(16);

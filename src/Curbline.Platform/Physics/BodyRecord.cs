@@ -32,7 +32,7 @@ internal sealed class BodyRecord
     public readonly Transform Frame;
     public readonly Rigidbody? Rigidbody;
     public readonly List<ColliderRef> Colliders = new(2);
-    public readonly List<WheelCollider> Wheels = new();
+    public readonly List<WheelCollider> Wheels = new(4);
     /// <summary>Step whose ground the wheels gathered (see the wheel solver).</summary>
     public long GroundStep = -1;
     /// <summary>The box all wheels' rays swept in that step.</summary>

@@ -28,8 +28,9 @@ public sealed partial class PhysicsWorld
     private const float PeakSlipAngle = 0.14f; // rad, about 8 degrees
     private const float SlipReferenceSpeed = 1f; // m/s: below it slips are measured against this speed
 
-    private readonly List<WheelCollider> wheels = new();
-    private readonly List<WheelCollider> dirtyWheels = new();
+    // Room for a level's wheels up front: traffic released while riding grows neither.
+    private readonly List<WheelCollider> wheels = new(256);
+    private readonly List<WheelCollider> dirtyWheels = new(32);
 
     internal void AddWheel(WheelCollider w)
     {

@@ -22,12 +22,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     public const int Substeps = 4;
 
     private readonly GameRuntime runtime;
-    private readonly List<BodyRecord> rigidBodies = new();
+    // Room for a level's moving bodies (and their changes) up front: traffic released while riding grows none.
+    private readonly List<BodyRecord> rigidBodies = new(128);
     private readonly List<BodyRecord> staticBodies = new();
     private readonly List<ColliderRef> colliders = new();
     private readonly List<ColliderRef> triggers = new();
-    private readonly List<ColliderRef> dirtyColliders = new();
-    private readonly List<BodyRecord> dirtyBodies = new();
+    private readonly List<ColliderRef> dirtyColliders = new(64);
+    private readonly List<BodyRecord> dirtyBodies = new(32);
     private readonly List<RigidBodyShape> scratchShapes = new();
     private readonly uint[] layerMatrix = new uint[32];
     private bool triggersDirty;
