@@ -164,6 +164,9 @@ public abstract class LevelControllerBase : Behaviour
         LevelTimer -= 1f;
         if (LevelTimer <= 0f)
         {
+            // The clock and the time-out dialogue show the time that ran out, not the second before.
+            UpdateLevelClock();
+            SetText(gameTime, levelTime);
             GameOverReason = TimeUpReason;
             TimeUp();
         }

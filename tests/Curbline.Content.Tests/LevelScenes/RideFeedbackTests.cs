@@ -133,11 +133,14 @@ public class RideFeedbackTests
     {
         using var t = new TestRuntime();
         var (gc, _, _) = Ride(t, 1);
-        GameControllerScript.presentLevelTimer = 1.5f;
+        // Whole seconds, as every level's limit is: the last tick takes the clock to 0 exactly.
+        GameControllerScript.presentLevelTimer = 2f;
         Assert.True(t.StepUntil(() => gc.currentState == GameState.isGameOver, 60 * 5));
         t.Step(2);
         var line = gc.gameOverDialogue!.GetComponentsInChildren<UIText>(true).First(x => x.Name == "Sorry");
         Assert.Equal(LevelControllerBase.TimeUpReason, line.Text);
         Assert.True(gc.gameOverDialogue.ActiveSelf);
+        Assert.Equal("00:00", gc.gameOverTime!.Text);
+        Assert.Equal("00:00", gc.gameTime!.Text);
     }
 }
