@@ -363,7 +363,8 @@ public static class RaylibHost
             int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
             float size = Math.Max(16f, h / 36f);
             var strip = new Rect(0, h - size * 2.6f, w, size * 2.2f);
-            RL.DrawRectangle((int)strip.X, (int)strip.Y, (int)strip.Width, (int)strip.Height, new Raylib_cs.Color(10, 12, 18, 220));
+            // Opaque: the ad banner's text along the same edge must not read through the notice.
+            RL.DrawRectangle((int)strip.X, (int)strip.Y, (int)strip.Width, (int)strip.Height, new Raylib_cs.Color(10, 12, 18, 255));
             overlay.DrawText(notice, strip, size, TextAlign.MiddleCenter, Color.White);
         }
 
