@@ -476,7 +476,7 @@ public sealed partial class PhysicsWorld
     {
         ref var c = ref w.contact;
         var end = origin + dir * maxDistance;
-        if (rec.GroundStep != StepCount || !Inside(Vector3.Min(origin, end), Vector3.Max(origin, end), w))
+        if (rec.GroundStep != StepCount || !Inside(origin, end, w))
         {
             if (!CastRay(origin, dir, out var rh, maxDistance, mask, false, rec, out hitBody)) return false;
             c.Point = rh.Point;
@@ -561,12 +561,16 @@ public sealed partial class PhysicsWorld
         return nearer;
     }
 
-    /// <summary>Whether the box from <paramref name="min"/> to <paramref name="max"/> lies in the wheel's box of
-    /// this step (false for NaN).</summary>
+    /// <summary>Whether both ends of the ray lie in the wheel's box of this step (false for NaN).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Inside(Vector3 min, Vector3 max, WheelCollider w) =>
-        Vector128.GreaterThanOrEqualAll(min.AsVector128(), w.groundMin.AsVector128()) &&
-        Vector128.LessThanOrEqualAll(max.AsVector128(), w.groundMax.AsVector128());
+    private static bool Inside(Vector3 origin, Vector3 end, WheelCollider w)
+    {
+        Vector128<float> min = w.groundMin.AsVector128(), max = w.groundMax.AsVector128();
+        Vector128<float> o = origin.AsVector128(), e = end.AsVector128();
+        var inside = Vector128.GreaterThanOrEqual(o, min) & Vector128.LessThanOrEqual(o, max)
+            & Vector128.GreaterThanOrEqual(e, min) & Vector128.LessThanOrEqual(e, max);
+        return (inside.ExtractMostSignificantBits() & 7) == 7;
+    }
 
     /// <summary>Splits the body's weight over its wheels so that the loads balance about the centre of mass
     /// (loads linear in the wheels' positions; a wheel outside the support gets none).</summary>
