@@ -84,6 +84,7 @@ public sealed partial class PhysicsWorld
     private void PrepareWheels(float dt)
     {
         stepLength = dt;
+        substepsLeft = Substeps;
         bool bounds = false;
         foreach (var rec in rigidBodies)
         {
@@ -613,10 +614,14 @@ public sealed partial class PhysicsWorld
     }
 
     private int substepIndex;
+    private int substepsLeft;
 
     private void SubstepWheels(float h)
     {
         substepIndex++;
+        // What a wheel shows of its contact (hit, travel, grounded) is read only between steps: the last
+        // sub-step's is written.
+        bool last = --substepsLeft <= 0;
         foreach (var rec in rigidBodies)
         {
             var list = rec.Wheels;
@@ -656,7 +661,7 @@ public sealed partial class PhysicsWorld
             var angular = V(ref d.AngularVelocity);
             int count = list.Count;
             bool reversed = (substepIndex & 1) != 0;
-            for (int n = 0; n < count; n++) Grip(ref velocity, ref angular, frame.Position, invMass, list[reversed ? count - 1 - n : n], h);
+            for (int n = 0; n < count; n++) Grip(ref velocity, ref angular, frame.Position, invMass, list[reversed ? count - 1 - n : n], h, last);
             V(ref d.Velocity) = velocity - g;
             V(ref d.AngularVelocity) = angular;
         }
@@ -779,7 +784,8 @@ public sealed partial class PhysicsWorld
         var rel = f.PointVelocity(c.Point);
         if (groundBody is not null) rel -= PointVelocity(ref groundBody.Data, c.Point);
         c.Along = -Dot(n, rel);
-        float nd = MathF.Max(-Dot(n, down), 0.1f); // how squarely the ray meets the ground
+        float nd = -Dot(n, down); // how squarely the ray meets the ground, at least 0.1
+        if (nd < 0.1f) nd = 0.1f;
         var heading = f.Rotate(w.headingLocal);
         c.Grounded = true;
         if (!ReferenceEquals(c.Ground, groundBody)) c.Ground = groundBody; // unchanged mostly: skips the write barrier
@@ -928,7 +934,7 @@ public sealed partial class PhysicsWorld
         float damper = rate > 0f ? k.BumpDamper : k.ReboundDamper;
         float force = w.load + k.Spring * (compression - k.RestCompression) + damper * rate;
         if (compression > suspension) force += k.BottomOut * (compression - suspension);
-        c.Force = MathF.Max(0f, force);
+        c.Force = force > 0f || float.IsNaN(force) ? force : 0f; // MathF.Max(0f, force), without its signed-zero work
     }
 
     /// <summary>The tire's geometry on the patch for this sub-step: its axes along the ground, the body's
@@ -999,9 +1005,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The tire pass of one wheel: what depends on the body's velocity as the wheels before it left it
-    /// (<paramref name="velocity"/> and <paramref name="angular"/>, updated in place).</summary>
+    /// (<paramref name="velocity"/> and <paramref name="angular"/>, updated in place). On the step's
+    /// <paramref name="last"/> sub-step it also writes what the wheel shows of its contact.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Grip(ref Vector3 velocity, ref Vector3 angular, Vector3 position, float invMass, WheelCollider w, float h)
+    private static void Grip(ref Vector3 velocity, ref Vector3 angular, Vector3 position, float invMass, WheelCollider w, float h, bool last)
     {
         ref readonly var k = ref w.solve;
         float r = k.Radius;
@@ -1011,8 +1018,9 @@ public sealed partial class PhysicsWorld
             // In the air: the drive spins the wheel freely, the brake stops it.
             w.omega += k.DriveAccel * h;
             w.omega = Mathf.MoveTowards(w.omega, 0f, k.AirBrakeAccel * h);
-            w.omega = MathF.Min(MathF.Max(w.omega, -k.MaxOmega), k.MaxOmega);
+            w.omega = Within(w.omega, k.MaxOmega);
             w.spin = WrapAngle(w.spin + w.omega * h);
+            if (!last) return;
             w.travel = k.Suspension;
             w.grounded = false;
             w.hit = default;
@@ -1071,17 +1079,17 @@ public sealed partial class PhysicsWorld
             var impulse = fwd * jx + side * jy;
             velocity += impulse * invMass;
             angular += c.TurnL * jx + c.TurnS * jy;
+            if (c.DynamicGround) PushGround(groundBody!, -impulse, point);
             // The slips reported are what is left after the tire has acted: zero while it holds, the sliding
             // speed once it lets go (before it, the drive asked for would count as a spin).
-            if (groundBody is null)
+            if (last && groundBody is null)
             {
                 forwardSlip = omega * r - (vL + jx * c.InvL + jy * c.Cross);
                 sideSlip = vS + jx * c.Cross + jy * c.InvS;
             }
-            else
+            else if (last)
             {
-                if (c.DynamicGround) PushGround(groundBody, -impulse, point);
-                var after = velocity + Vector3.Cross(angular, point - position) - PointVelocity(ref groundBody.Data, point);
+                var after = velocity + Vector3.Cross(angular, point - position) - PointVelocity(ref groundBody!.Data, point);
                 forwardSlip = omega * r - Dot(after, fwd);
                 sideSlip = Dot(after, side);
             }
@@ -1090,10 +1098,11 @@ public sealed partial class PhysicsWorld
         {
             omega = Mathf.MoveTowards(omega, 0f, k.BrakeAccel * h);
         }
-        omega = MathF.Min(MathF.Max(omega, -k.MaxOmega), k.MaxOmega);
+        omega = Within(omega, k.MaxOmega);
         w.omega = omega;
 
         w.spin = WrapAngle(w.spin + omega * h);
+        if (!last) return;
         w.travel = Math.Clamp(c.Distance - r, 0f, k.Suspension);
         w.grounded = true;
         // Written in place: a whole new hit would be copied in with its collider reference.
@@ -1198,6 +1207,11 @@ public sealed partial class PhysicsWorld
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float Sq(float x) => x * x;
+
+    /// <summary>MathF.Min(MathF.Max(x, -limit), limit) for a positive limit, to the bit (NaN stays NaN), as two
+    /// compares: the library's pair also sorts out signed zeros at some length.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float Within(float x, float limit) => x < -limit ? -limit : x > limit ? limit : x;
 
     /// <summary>a · b summed in the order <see cref="Vector3.Dot"/> sums it (the same bits), as plain products:
     /// its packed dot instruction is slow on the solver's chains.</summary>
