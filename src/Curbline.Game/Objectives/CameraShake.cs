@@ -23,6 +23,7 @@ public class CameraShake : Behaviour
     {
         Shaking = false;
         checking = false;
+        PrepareInvoke(nameof(scoreDeductionoff));
     }
 
     public void DoShake()

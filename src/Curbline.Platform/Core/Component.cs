@@ -80,6 +80,10 @@ public abstract class Component : EngineObject
     /// <summary>Calls the method after <paramref name="delay"/> seconds, then every <paramref name="period"/> seconds.</summary>
     public void InvokeRepeating(string methodName, float delay, float period) => Runtime.Scheduler.Invoke(this, methodName, delay, period);
 
+    /// <summary>Looks up the method a later <see cref="Invoke"/> calls (once per type and name), so that the first
+    /// call scheduled while riding looks up nothing. An unknown name is reported when it is invoked.</summary>
+    public void PrepareInvoke(string methodName) => Scheduler.Prepare(GetType(), methodName);
+
     public void CancelInvoke() => Runtime.Scheduler.Cancel(this, null);
     public void CancelInvoke(string methodName) => Runtime.Scheduler.Cancel(this, methodName);
     public bool IsInvoking(string methodName) => Runtime.Scheduler.IsInvoking(this, methodName);

@@ -92,6 +92,8 @@ public sealed class Scheduler
         byDueTime.Enqueue(entry, (entry.Due, entry.Seq));
     }
 
+    internal static void Prepare(Type type, string name) => Resolve(type, name);
+
     private static Action<Component>? Resolve(Type type, string name)
     {
         lock (callCache)

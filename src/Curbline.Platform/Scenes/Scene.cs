@@ -5,7 +5,8 @@ public enum LoadSceneMode { Single, Additive }
 /// <summary>A set of root objects loaded together. Only live scenes run their components.</summary>
 public sealed class Scene
 {
-    internal readonly List<GameObject> roots = new();
+    // Room up front, so that copies placed while riding (traffic) do not grow it.
+    internal readonly List<GameObject> roots = new(256);
 
     internal Scene(GameRuntime runtime, string name, int buildIndex, bool templateStore = false)
     {

@@ -181,6 +181,24 @@ public class SchedulerTests
     }
 
     [Fact]
+    public void A_prepared_call_runs_as_any_other_and_an_unknown_one_is_reported_only_when_invoked()
+    {
+        using var t = new TestRuntime();
+        var k = t.Make<Ticker>();
+        k.PrepareInvoke(nameof(Ticker.A));
+        k.PrepareInvoke("NoSuchMethod");
+        t.Step(2, Dt);
+        Assert.Empty(t.Errors);
+        Assert.False(k.IsInvoking());
+
+        k.Invoke(nameof(Ticker.A), 0.1f);
+        k.Invoke("NoSuchMethod", 0.1f);
+        t.Step(3, Dt);
+        Assert.Equal(new[] { "A" }, k.Order);
+        Assert.Contains(t.Errors, e => e.Contains("NoSuchMethod", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Unknown_method_name_is_logged_not_thrown()
     {
         using var t = new TestRuntime();
