@@ -33,6 +33,7 @@ internal sealed unsafe class GpuCache : IDisposable
         var n = mesh.Normals;
         var uv = mesh.Uvs;
         var t = mesh.Triangles;
+        var c = mesh.Colors;
         if (v.Length == 0 || t.Length < 3) return default;
         // Indices are 16-bit in raylib: larger meshes are drawn unindexed.
         bool indexed = v.Length <= ushort.MaxValue;
@@ -41,9 +42,13 @@ internal sealed unsafe class GpuCache : IDisposable
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
+        // Every mesh has colours (white when it has none of its own): a shader attribute with no array behind
+        // it reads whatever value the context last left, not white.
+        m.AllocColors();
         var pv = m.VerticesAs<Vector3>();
         var pn = m.NormalsAs<Vector3>();
         var pt = m.TexCoordsAs<Vector2>();
+        var pc = m.ColorsAs<Raylib_cs.Color>();
         if (indexed)
         {
             for (int i = 0; i < v.Length; i++)
@@ -51,6 +56,7 @@ internal sealed unsafe class GpuCache : IDisposable
                 pv[i] = v[i];
                 pn[i] = i < n.Length ? n[i] : Vector3.UnitY;
                 pt[i] = i < uv.Length ? uv[i] : Vector2.Zero;
+                pc[i] = Rgba(i < c.Length ? c[i] : Color.White);
             }
             m.AllocIndices();
             var pi = m.IndicesAs<ushort>();
@@ -64,11 +70,14 @@ internal sealed unsafe class GpuCache : IDisposable
                 pv[i] = v[k];
                 pn[i] = k < n.Length ? n[k] : Vector3.UnitY;
                 pt[i] = k < uv.Length ? uv[k] : Vector2.Zero;
+                pc[i] = Rgba(k < c.Length ? c[k] : Color.White);
             }
         }
         RL.UploadMesh(ref m, false);
         return m;
     }
+
+    private static Raylib_cs.Color Rgba(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public RlTexture Texture(Texture2D tex)
     {

@@ -170,7 +170,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ClearScreenBuffers();
         }
         foreach (var cam in world.Cameras)
-            DrawCamera(cam, screenW, screenH, targetW, targetH, graphics.DrawDistance);
+            DrawCamera(cam, screenW, screenH, targetW, targetH, graphics.DrawDistance, ReferenceEquals(cam, main));
         if (scale)
         {
             Rlgl.DisableFramebuffer();
@@ -333,7 +333,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             p.SetLight(Vector3.Normalize(dir), lc, amb, mode, texel, lightVP, map);
     }
 
-    private void DrawCamera(Camera cam, int screenW, int screenH, int targetW, int targetH, float drawDistance)
+    private void DrawCamera(Camera cam, int screenW, int screenH, int targetW, int targetH, float drawDistance, bool isMain)
     {
         var px = cam.PixelRectIn(screenW, screenH);
         if (px.Width < 1 || px.Height < 1) return;
@@ -360,11 +360,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.Viewport(x, targetH - yTop - h, w, h);
 
         // Perspective views stop at the draw distance, fading into the sky before it; top-down ones do not.
-        float far = cam.Orthographic ? cam.FarClip : MathF.Min(cam.FarClip, drawDistance);
+        // Only the player's own view: a map looking down from high up would otherwise end in haze.
+        bool distanced = isMain && !cam.Orthographic;
+        float far = distanced ? MathF.Min(cam.FarClip, drawDistance) : cam.FarClip;
         var fogColor = new Vector3(cam.BackgroundColor.R, cam.BackgroundColor.G, cam.BackgroundColor.B);
         // Fog from 55 % of the way to the far plane, full at it, as a scale and offset on the view distance.
         float fogStart = far * 0.55f;
-        var fog = cam.Orthographic || cam.ClearDepthOnly ? Vector2.Zero : new Vector2(1f / (far - fogStart), -fogStart / (far - fogStart));
+        var fog = !distanced || cam.ClearDepthOnly ? Vector2.Zero : new Vector2(1f / (far - fogStart), -fogStart / (far - fogStart));
         foreach (var p in (ReadOnlySpan<LitProgram>)[plain.Single, plain.Instanced, textured.Single, textured.Instanced])
             p.SetView(fogColor, fog);
 

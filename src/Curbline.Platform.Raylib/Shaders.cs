@@ -14,13 +14,15 @@ internal static class Shaders
 
     /// <summary>The lit vertex shader; the instanced one takes the model matrix per instance. Its attribute sits
     /// at a fixed location past raylib's own (0..7): instanced draws rewire those locations in the mesh's vertex
-    /// array, and a location the linker picked could land on the normals of another shader's draw. Lit per
-    /// vertex, it hands the fragment shader the light's colour alone: the city's flat faces come out the same,
-    /// and a software renderer interpolates and shades far less per pixel.</summary>
+    /// array, and a location the linker picked could land on the normals of another shader's draw. Vertex
+    /// colours multiply the material's colour. Lit per vertex, it hands the fragment shader the light's colour
+    /// (times the vertex colour) alone: the city's flat faces come out the same, and a software renderer
+    /// interpolates and shades far less per pixel.</summary>
     public static string LitVertex(LitVariant v, bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + v.Defines + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
+        in vec4 vertexColor;
         #ifdef INSTANCED
         layout(location = 8) in mat4 instanceTransform;
         #else
@@ -41,6 +43,7 @@ internal static class Shaders
         out vec3 fragLit;
         #else
         out vec3 fragNormal;
+        out vec3 fragTint;
         #endif
         #ifdef SHADOWS
         uniform mat4 lightVP;
@@ -61,9 +64,10 @@ internal static class Shaders
             fragUV = vertexTexCoord * uvScale + uvOffset;
         #endif
         #ifdef VERTEX_LIT
-            fragLit = unlit == 1 ? vec3(1.0) : ambient + lightColor * max(dot(normal, -lightDir), 0.0);
+            fragLit = vertexColor.rgb * (unlit == 1 ? vec3(1.0) : ambient + lightColor * max(dot(normal, -lightDir), 0.0));
         #else
             fragNormal = normal;
+            fragTint = vertexColor.rgb;
         #endif
         #ifdef SHADOWS
             fragLight = lightVP * world;
@@ -89,6 +93,7 @@ internal static class Shaders
         in vec3 fragLit;
         #else
         in vec3 fragNormal;
+        in vec3 fragTint;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
@@ -111,6 +116,7 @@ internal static class Shaders
         #ifdef VERTEX_LIT
             vec3 color = base.rgb * fragLit + emission;
         #else
+            base.rgb *= fragTint;
             vec3 color;
             if (unlit == 1) color = base.rgb + emission;
             else

@@ -104,6 +104,23 @@ public sealed class GraphicsPresetTests
     }
 
     [DisplayFact]
+    public void The_draw_distance_cuts_only_the_main_view_not_a_map_looking_down_from_high_up()
+    {
+        using var t = new TestRuntime();
+        var s = WindowSmokeTests.Build(t);
+        // A map camera looking down on the red box from further up than the low preset draws.
+        s.Minimap.Orthographic = false;
+        s.Minimap.FieldOfView = 1f;
+        s.Minimap.FarClip = 1000f;
+        s.Minimap.Transform.Position = new Vector3(0, 300, 2);
+        var px = Shoot(t, GraphicsSettings.For(GraphicsPreset.Low));
+        var mr = s.Minimap.PixelRect;
+        var mc = px[(int)mr.Center.X, (int)mr.Center.Y];
+        Assert.True(mc.R > 150 && mc.G < 80 && mc.B < 80, $"minimap centre {mc}");
+        Assert.Empty(t.Errors);
+    }
+
+    [DisplayFact]
     public void Half_render_scale_still_draws_the_scene_under_full_size_widgets()
     {
         using var t = new TestRuntime();

@@ -3,8 +3,8 @@ using Curbline.Platform;
 
 namespace Curbline.Content;
 
-/// <summary>Collects many small static shapes and emits them as combined meshes, one per material and square
-/// cell of the ground (split so no mesh passes 60000 vertices), so that the window skips whole cells out of
+/// <summary>Collects many small static shapes and emits them as combined meshes, one per material (plain colours
+/// share theirs) and square cell of the ground (split so no mesh passes 60000 vertices), so that the window skips whole cells out of
 /// view or past the draw distance; solid shapes also get their own box colliders. Keeps the city to a few
 /// hundred objects instead of thousands.</summary>
 internal sealed class Batch
@@ -65,9 +65,14 @@ internal sealed class Batch
         Add(Shapes.SphereMesh(radius, segments), material, centre);
 
     /// <summary>Writes the combined meshes as children of <paramref name="parent"/>, telling
-    /// <paramref name="progress"/> the fraction of materials done.</summary>
+    /// <paramref name="progress"/> the fraction of materials done. Shapes of plain opaque colours (no texture,
+    /// glow or see-through) in one cell share meshes, their colours on the vertices: one draw for a cell's
+    /// buildings, kerbs and markings instead of one per colour. What a material's shapes in a cell are as a
+    /// whole (all thin, all flat) keeps them apart there, as it decides the layer and the shadows.</summary>
     public void Emit(Transform parent, string name, Action<float>? progress = null)
     {
+        var plain = new Dictionary<((int, int) Cell, bool Thin, bool Flat), List<(Mesh Mesh, Matrix4x4 Transform, Color Color)>>();
+        var plainOrder = new List<((int, int) Cell, bool Thin, bool Flat)>();
         int done = 0;
         foreach (var (material, list) in parts)
         {
@@ -87,29 +92,58 @@ internal sealed class Batch
             }
             foreach (var key in order)
             {
-                int chunk = 0;
-                var current = new List<(Mesh, Matrix4x4)>();
-                int count = 0;
-                foreach (var p in cells[key])
+                var cell = cells[key];
+                if (IsPlain(material))
                 {
-                    if (count + p.Mesh.VertexCount > MaxVertices && current.Count > 0)
+                    var kind = (key, cell.TrueForAll(p => Thin(p.Mesh, p.Transform)), cell.TrueForAll(p => Flat(p.Mesh, p.Transform)));
+                    if (!plain.TryGetValue(kind, out var shared))
                     {
-                        Flush(parent, $"{name} {material.Name} {key.Item1},{key.Item2} {chunk++}", material, current);
-                        current.Clear();
-                        count = 0;
+                        plain[kind] = shared = new();
+                        plainOrder.Add(kind);
                     }
-                    current.Add(p);
-                    count += p.Mesh.VertexCount;
+                    foreach (var p in cell) shared.Add((p.Mesh, p.Transform, material.Color));
+                    continue;
                 }
-                if (current.Count > 0) Flush(parent, $"{name} {material.Name} {key.Item1},{key.Item2} {chunk}", material, current);
+                EmitChunks(parent, $"{name} {material.Name} {key.Item1},{key.Item2}", material, cell.ConvertAll(p => (p.Mesh, p.Transform, Color.White)), colored: false);
             }
+        }
+        foreach (var kind in plainOrder)
+        {
+            string what = (kind.Thin ? "thin " : "") + (kind.Flat ? "flat " : "");
+            EmitChunks(parent, $"{name} {what}colours {kind.Cell.Item1},{kind.Cell.Item2}", PlainColours, plain[kind], colored: true);
         }
         parts.Clear();
     }
 
-    private static void Flush(Transform parent, string name, Material material, List<(Mesh Mesh, Matrix4x4 Transform)> list)
+    /// <summary>The material of shared meshes: white, their colours on the vertices.</summary>
+    public static readonly Material PlainColours = new(Color.White, name: "Plain colours");
+
+    /// <summary>A colour alone decides the look: it may go on the vertices of a shared mesh.</summary>
+    private static bool IsPlain(Material m) =>
+        m.MainTexture is null && !m.Unlit && m.Color.A >= 0.999f && m.Emission.R <= 0f && m.Emission.G <= 0f && m.Emission.B <= 0f;
+
+    /// <summary>Meshes of at most <see cref="MaxVertices"/> each, in the order of the parts.</summary>
+    private static void EmitChunks(Transform parent, string name, Material material, List<(Mesh Mesh, Matrix4x4 Transform, Color Color)> parts, bool colored)
     {
-        var mesh = MeshBuilder.Combine(list.ToArray());
+        int chunk = 0, count = 0;
+        var current = new List<(Mesh Mesh, Matrix4x4 Transform, Color Color)>();
+        foreach (var p in parts)
+        {
+            if (count + p.Mesh.VertexCount > MaxVertices && current.Count > 0)
+            {
+                Flush(parent, $"{name} {chunk++}", material, current, colored);
+                current.Clear();
+                count = 0;
+            }
+            current.Add(p);
+            count += p.Mesh.VertexCount;
+        }
+        if (current.Count > 0) Flush(parent, $"{name} {chunk}", material, current, colored);
+    }
+
+    private static void Flush(Transform parent, string name, Material material, List<(Mesh Mesh, Matrix4x4 Transform, Color Color)> list, bool colored)
+    {
+        var mesh = colored ? MeshBuilder.Combine(list.ToArray()) : MeshBuilder.Combine(list.ConvertAll(p => (p.Mesh, p.Transform)).ToArray());
         var go = Shapes.Visual(parent, name, mesh, material, Vector3.Zero);
         if (list.TrueForAll(p => Thin(p.Mesh, p.Transform))) go.Layer = CityLayers.Detail;
         // Markings and low kerbs lying on the ground would only shade themselves: drawing them into the shadow

@@ -11,6 +11,7 @@ public sealed class Mesh : Asset
     private Vector3[] normals = [];
     private Vector2[] uvs = [];
     private int[] triangles = [];
+    private Color[] colors = [];
 
     public Mesh() { }
 
@@ -20,6 +21,10 @@ public sealed class Mesh : Asset
     public Vector3[] Normals { get => normals; set { normals = value ?? []; Changed(); } }
     public Vector2[] Uvs { get => uvs; set { uvs = value ?? []; Changed(); } }
     public int[] Triangles { get => triangles; set { triangles = value ?? []; Changed(); } }
+
+    /// <summary>A colour per vertex, multiplying the material's (none: white). Lets shapes of several colours
+    /// share one mesh and one draw.</summary>
+    public Color[] Colors { get => colors; set { colors = value ?? []; Changed(); } }
     public Bounds Bounds { get; set; }
 
     /// <summary>Bumped on every change so that uploaded copies know when they are stale.</summary>

@@ -184,10 +184,17 @@ public static class MeshBuilder
     }
 
     /// <summary>One mesh from several, each placed by its matrix (object to combined space).</summary>
-    public static Mesh Combine(params (Mesh Mesh, Matrix4x4 Transform)[] parts)
+    public static Mesh Combine(params (Mesh Mesh, Matrix4x4 Transform)[] parts) =>
+        Combine(parts.Select(p => (p.Mesh, p.Transform, Color.White)).ToArray(), colored: false);
+
+    /// <summary>One mesh from parts of different colours, each part's colour on its vertices.</summary>
+    public static Mesh Combine(params (Mesh Mesh, Matrix4x4 Transform, Color Color)[] parts) => Combine(parts, colored: true);
+
+    private static Mesh Combine((Mesh Mesh, Matrix4x4 Transform, Color Color)[] parts, bool colored)
     {
         var b = new Builder();
-        foreach (var (mesh, m) in parts)
+        var colors = colored ? new List<Color>() : null;
+        foreach (var (mesh, m, color) in parts)
         {
             if (mesh is null) continue;
             Matrix4x4.Invert(m, out var inv);
@@ -200,6 +207,7 @@ public static class MeshBuilder
                 var normal = i < nn.Length ? Vector3.TransformNormal(nn[i], normalMatrix) : Vector3.UnitY;
                 if (normal.LengthSquared() > 1e-20f) normal = Vector3.Normalize(normal);
                 b.Vertex(Vector3.Transform(v[i], m), normal, i < uv.Length ? uv[i] : Vector2.Zero);
+                colors?.Add(i < mesh.Colors.Length ? mesh.Colors[i] * color : color);
             }
             var t = mesh.Triangles;
             for (int i = 0; i + 2 < t.Length; i += 3)
@@ -208,7 +216,9 @@ public static class MeshBuilder
                 else b.RawTriangle(start + t[i], start + t[i + 1], start + t[i + 2]);
             }
         }
-        return b.Build("Combined");
+        var combined = b.Build("Combined");
+        if (colors is not null) combined.Colors = colors.ToArray();
+        return combined;
     }
 
     /// <summary>One mesh from several in the same space.</summary>

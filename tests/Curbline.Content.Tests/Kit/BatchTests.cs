@@ -7,7 +7,8 @@ namespace Curbline.Content.Tests.Kit;
 
 /// <summary>Merged city shapes: a cell of shapes all too thin to see from above goes on the detail layer the
 /// maps leave out; a cell with anything wider stays on the default layer, so the maps keep it. A cell of shapes
-/// lying flat on the ground casts no shadow; one with anything standing up does.</summary>
+/// lying flat on the ground casts no shadow; one with anything standing up does. Plain colours of a cell share one
+/// mesh, each shape's colour on its vertices; a textured, glowing or see-through material keeps its own.</summary>
 public sealed class BatchTests
 {
     public static TheoryData<string, int> Cells => new()
@@ -67,5 +68,40 @@ public sealed class BatchTests
         batch.Emit(parent.Transform, "City");
         var merged = parent.GetComponentsInChildren<MeshRenderer>(true).Single();
         Assert.Equal(casts, merged.CastShadows);
+    }
+
+    public static TheoryData<string, int> Looks => new()
+    {
+        { "plain", 1 },
+        { "textured", 2 },
+        { "glowing", 2 },
+        { "see-through", 2 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Looks))]
+    public void Plain_colours_of_a_cell_share_one_mesh(string second, int meshes)
+    {
+        using var t = new TestRuntime();
+        var parent = new GameObject("City");
+        var batch = new Batch(parent.Transform);
+        var red = new Material(new Color(1f, 0f, 0f), name: "Red");
+        var other = second switch
+        {
+            "textured" => new Material(Color.White, Texture2D.Solid(Color.Blue), "Other"),
+            "glowing" => new Material(Color.Blue, name: "Other") { Emission = new Color(0.5f, 0.5f, 0.5f) },
+            "see-through" => new Material(new Color(0f, 0f, 1f, 0.5f), name: "Other"),
+            _ => new Material(new Color(0f, 0f, 1f), name: "Other"),
+        };
+        batch.Box("Red house", new Vector3(10, 3, 10), new Vector3(8, 6, 8), red, solid: false);
+        batch.Box("Blue house", new Vector3(30, 3, 10), new Vector3(8, 6, 8), other, solid: false);
+        batch.Emit(parent.Transform, "City");
+        var merged = parent.GetComponentsInChildren<MeshRenderer>(true);
+        Assert.Equal(meshes, merged.Length);
+        var shared = merged.Single(r => r.Material == Batch.PlainColours).Mesh!;
+        // The red house's vertices are red, and when the blue one shares the mesh, its are blue.
+        Assert.Contains(shared.Colors, c => c == red.Color);
+        Assert.Equal(second == "plain", shared.Colors.Any(c => c == other.Color));
+        Assert.Equal(shared.VertexCount, shared.Colors.Length);
     }
 }
