@@ -477,15 +477,7 @@ public sealed partial class PhysicsWorld
     {
         ref var c = ref w.contact;
         var end = origin + dir * maxDistance;
-        if (rec.GroundStep != StepCount || !Inside(origin, end, w))
-        {
-            if (!CastRay(origin, dir, out var rh, maxDistance, mask, false, rec, out hitBody)) return false;
-            c.Point = rh.Point;
-            c.Normal = rh.Normal;
-            c.Distance = rh.Distance;
-            c.Collider = rh.Collider;
-            return true;
-        }
+        if (rec.GroundStep != StepCount || !Inside(origin, end, w)) return CastWheelRayThroughTree(rec, ref c, origin, dir, maxDistance, mask, out hitBody);
         hitBody = null;
         var tris = new ReadOnlySpan<RayTriangle>(w.stepTriangles, 0, w.stepTriangleCount);
         int nearest = NearestTriangle(tris, origin, dir, maxDistance, out float best);
@@ -540,6 +532,19 @@ public sealed partial class PhysicsWorld
         }
         distance = best;
         return nearest;
+    }
+
+    /// <summary>A wheel's ray through the tree, for a ray that leaves its box (kept out of the common path, whose
+    /// frame would otherwise clear the hit's space every time).</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool CastWheelRayThroughTree(BodyRecord rec, ref WheelContact c, Vector3 origin, Vector3 dir, float maxDistance, int mask, out BodyRecord? hitBody)
+    {
+        if (!CastRay(origin, dir, out var rh, maxDistance, mask, false, rec, out hitBody)) return false;
+        c.Point = rh.Point;
+        c.Normal = rh.Normal;
+        c.Distance = rh.Distance;
+        c.Collider = rh.Collider;
+        return true;
     }
 
     /// <summary>True when one of the shapes is nearer than <paramref name="best"/> was.</summary>
