@@ -14,16 +14,16 @@ internal static class Medals
     // Build index -> (the autopilot's clear in seconds on the starter vehicle, bronze: three quarters of the limit).
     private static readonly Dictionary<int, (float Autopilot, float Bronze)> bikeLevels = new()
     {
-        [1] = (16.4f, 135f),
+        [1] = (16.3f, 135f),
         [2] = (27.4f, 135f),
-        [3] = (23.6f, 135f),
+        [3] = (23.5f, 135f),
         [4] = (32.6f, 160f),
-        [5] = (22.7f, 180f),
-        [6] = (29.3f, 180f),
+        [5] = (24.0f, 180f),
+        [6] = (29.2f, 180f),
         [7] = (25.0f, 180f),
-        [8] = (41.5f, 180f),
-        [9] = (49.9f, 180f),
-        [10] = (45.8f, 180f),
+        [8] = (41.4f, 180f),
+        [9] = (49.8f, 180f),
+        [10] = (45.7f, 180f),
         [11] = (43.3f, 75f),
         [12] = (37.1f, 90f),
         [13] = (35.8f, 105f),
@@ -38,11 +38,11 @@ internal static class Medals
 
     private static readonly Dictionary<int, (float Autopilot, float Bronze)> carLevels = new()
     {
-        [1] = (14.7f, 225f),
+        [1] = (14.6f, 225f),
         [2] = (21.3f, 270f),
-        [3] = (20.2f, 270f),
+        [3] = (20.1f, 270f),
         [4] = (31.1f, 255f),
-        [5] = (20.8f, 255f),
+        [5] = (21.6f, 255f),
         [6] = (36.4f, 150f),
         [7] = (30.1f, 210f),
         [8] = (50.0f, 150f),
