@@ -84,7 +84,27 @@ public sealed partial class InputState
             Array.Clear(Raw);
             Array.Clear(pressed);
         }
+
+        /// <summary>Drops this frame's new presses: what was down stays down, what was up stays up.</summary>
+        public void HoldBackPresses()
+        {
+            for (int i = 0; i < Now.Length; i++) Now[i] &= Before[i];
+        }
     }
+
+    private readonly List<object> pressHolders = new();
+
+    /// <summary>While any holder holds (a full-screen ad has the screen), the frames see no new key or gamepad
+    /// press: a key meant for the ad (Escape to get rid of it) must not pause, resume or quit the game under
+    /// it. Releases go through, and the mouse is left alone for the ad's own close button. Taken at the latch,
+    /// so a recorded frame holds what the game saw.</summary>
+    public void HoldPresses(object holder, bool hold)
+    {
+        if (!hold) pressHolders.Remove(holder);
+        else if (!pressHolders.Contains(holder)) pressHolders.Add(holder);
+    }
+
+    public bool PressesHeld => pressHolders.Count > 0;
 
     // --- backend side ----------------------------------------------------------------------------
     public void SetKey(KeyCode key, bool down) => keys.Set((int)key, down);
@@ -117,6 +137,11 @@ public sealed partial class InputState
         keys.Latch();
         mouse.Latch();
         pad.Latch();
+        if (pressHolders.Count > 0)
+        {
+            keys.HoldBackPresses();
+            pad.HoldBackPresses();
+        }
         // Actions come from the latched keys and buttons, so a replayed frame holds the same actions.
         Array.Copy(actionsNow, actionsBefore, actionsNow.Length);
         for (var a = (InputAction)0; a < InputAction.Count; a++) actionsNow[(int)a] = Actions.IsHeld(a, keys.Now, pad.Now);

@@ -86,7 +86,14 @@ public sealed class AdPresenter : IRuntimeSystem
 
     private ISettingsStore Store => runtime.Store;
 
-    void IRuntimeSystem.LateFrame() => Tick(runtime.Time.UnscaledDeltaTime);
+    void IRuntimeSystem.LateFrame()
+    {
+        Tick(runtime.Time.UnscaledDeltaTime);
+        HoldInput();
+    }
+
+    /// <summary>The game's keys wait while an ad has the screen (see <see cref="InputState.HoldPresses"/>).</summary>
+    private void HoldInput() => runtime.Input.HoldPresses(this, Current is not null);
 
     /// <summary>Advances the ad on screen by <paramref name="dt"/> real seconds, or takes the next request.</summary>
     public void Tick(float dt)
@@ -119,6 +126,7 @@ public sealed class AdPresenter : IRuntimeSystem
         var ad = Current;
         if (ad is null) return;
         Current = null;
+        HoldInput();
         if (ad.Kind == AdKind.RewardedVideo && ad.Elapsed < ad.Duration)
         {
             Log.Info($"Ad presenter: rewarded video closed after {ad.Elapsed:0.0} s, no reward.");

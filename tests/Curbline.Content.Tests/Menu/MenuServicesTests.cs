@@ -51,4 +51,28 @@ public class MenuServicesTests
             AdNetworkIds.BannerUnit = "";
         }
     }
+
+    [Fact]
+    public void Escape_pressed_to_get_rid_of_the_house_ad_does_not_quit_the_game_under_it()
+    {
+        using var t = new TestRuntime();
+        var networks = AdNetworks.Install(t.Runtime, AdNetworkOptions.Desktop with { LoadSeconds = 1f, ShowSeconds = 2f });
+        AdNetworkIds.InterstitialUnit = "unit";
+        try
+        {
+            _ = new MenuDriver(t);
+            Assert.True(t.StepUntil(() => networks.Showing is not null, maxFrames: 180));
+            t.Tap(KeyCode.Escape);
+            t.Step();
+            Assert.False(t.Runtime.QuitRequested);
+            Assert.True(t.StepUntil(() => networks.Showing is null, maxFrames: 180));
+            t.Step();
+            t.Tap(KeyCode.Escape);
+            Assert.True(t.Runtime.QuitRequested, "with the ad gone, Escape on the title quits as before");
+        }
+        finally
+        {
+            AdNetworkIds.InterstitialUnit = "";
+        }
+    }
 }

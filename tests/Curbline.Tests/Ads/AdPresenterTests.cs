@@ -104,6 +104,23 @@ public class AdPresenterTests
     }
 
     [Fact]
+    public void While_the_ad_is_up_the_game_under_it_sees_no_new_key_press()
+    {
+        var (t, ads, _, _) = Setup("inter=1");
+        using var _t = t;
+        t.Store.SetInt("adss_pause", 1);
+        t.Step();
+        Assert.NotNull(ads.Current);
+        t.Tap(KeyCode.Escape);
+        Assert.False(t.Input.GetKeyDown(KeyCode.Escape));
+
+        t.StepSeconds(1.1f);
+        Assert.Null(ads.Current);
+        t.Tap(KeyCode.Escape);
+        Assert.True(t.Input.GetKeyDown(KeyCode.Escape));
+    }
+
+    [Fact]
     public void Ads_run_in_real_time_while_the_game_is_paused()
     {
         var (t, ads, _, _) = Setup("inter=1");

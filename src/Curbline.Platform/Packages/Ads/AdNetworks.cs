@@ -89,6 +89,7 @@ public sealed class AdNetworks : IRuntimeSystem
             ad.Elapsed += dt;
             if (ad.Elapsed >= ad.Duration) End(ad, completed: true);
         }
+        HoldInput();
         if (pending.Count == 0) return;
         due.Clear();
         for (int i = 0; i < pending.Count; i++)
@@ -106,6 +107,7 @@ public sealed class AdNetworks : IRuntimeSystem
     {
         if (Showing is not null) return false;
         Showing = ad;
+        HoldInput();
         EnsureOverlay();
         Log.Info($"Ad network: showing {ad.Network} ad '{ad.UnitId}'.");
         return true;
@@ -120,9 +122,13 @@ public sealed class AdNetworks : IRuntimeSystem
     private void End(FullScreenAd ad, bool completed)
     {
         Showing = null;
+        HoldInput();
         try { ad.Ended?.Invoke(completed); }
         catch (Exception e) { Log.Error($"Ad network callback failed: {e.GetType().Name}: {e.Message}"); }
     }
+
+    /// <summary>The game's keys wait while the full-screen ad is up.</summary>
+    private void HoldInput() => runtime.Input.HoldPresses(this, Showing is not null);
 
     internal void EnsureOverlay()
     {
