@@ -144,12 +144,58 @@ internal sealed class Batch
     private static void Flush(Transform parent, string name, Material material, List<(Mesh Mesh, Matrix4x4 Transform, Color Color)> list, bool colored)
     {
         var mesh = colored ? MeshBuilder.Combine(list.ToArray()) : MeshBuilder.Combine(list.ConvertAll(p => (p.Mesh, p.Transform)).ToArray());
+        DropHiddenFaces(mesh);
         var go = Shapes.Visual(parent, name, mesh, material, Vector3.Zero);
         if (list.TrueForAll(p => Thin(p.Mesh, p.Transform))) go.Layer = CityLayers.Detail;
         // Markings and low kerbs lying on the ground would only shade themselves: drawing them into the shadow
         // map costs a software renderer a lot of pixels for no shadow anyone sees.
         if (list.TrueForAll(p => Flat(p.Mesh, p.Transform)) && go.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
     }
+
+    /// <summary>Takes out faces nobody sees: undersides lying on the ground and the rims of markings a centimetre
+    /// thick. Every vertex costs a software renderer on the thread that runs the game, and in a marking only the
+    /// top counts.</summary>
+    internal static void DropHiddenFaces(Mesh mesh)
+    {
+        var v = mesh.Vertices;
+        var t = mesh.Triangles;
+        var kept = new List<int>(t.Length);
+        for (int i = 0; i + 2 < t.Length; i += 3)
+        {
+            Vector3 a = v[t[i]], b = v[t[i + 1]], c = v[t[i + 2]];
+            var n = Vector3.Cross(b - a, c - a);
+            float len = n.Length();
+            if (len > 1e-12f)
+            {
+                n /= len;
+                float lo = MathF.Min(a.Y, MathF.Min(b.Y, c.Y)), hi = MathF.Max(a.Y, MathF.Max(b.Y, c.Y));
+                if (n.Y < -0.9f && hi <= GroundContact) continue;
+                if (MathF.Abs(n.Y) < 0.1f && hi - lo <= RimHeight) continue;
+            }
+            kept.Add(t[i]); kept.Add(t[i + 1]); kept.Add(t[i + 2]);
+        }
+        if (kept.Count == t.Length) return;
+        // Keep only the vertices still used, in their order.
+        var map = new int[v.Length];
+        Array.Fill(map, -1);
+        var used = new List<int>();
+        foreach (int k in kept)
+            if (map[k] < 0) { map[k] = used.Count; used.Add(k); }
+        for (int i = 0; i < kept.Count; i++) kept[i] = map[kept[i]];
+        var n0 = mesh.Normals; var uv = mesh.Uvs; var col = mesh.Colors;
+        mesh.Vertices = used.ConvertAll(k => v[k]).ToArray();
+        if (n0.Length == v.Length) mesh.Normals = used.ConvertAll(k => n0[k]).ToArray();
+        if (uv.Length == v.Length) mesh.Uvs = used.ConvertAll(k => uv[k]).ToArray();
+        if (col.Length == v.Length) mesh.Colors = used.ConvertAll(k => col[k]).ToArray();
+        mesh.Triangles = kept.ToArray();
+        mesh.RecalculateBounds();
+    }
+
+    /// <summary>Undersides no higher than this lie on the ground (roads and markings stand a few centimetres up).</summary>
+    private const float GroundContact = 0.06f;
+
+    /// <summary>Upright faces no taller than this are the rims of markings.</summary>
+    private const float RimHeight = 0.012f;
 
     /// <summary>No taller than <see cref="FlatHeight"/>.</summary>
     private static bool Flat(Mesh mesh, Matrix4x4 m)

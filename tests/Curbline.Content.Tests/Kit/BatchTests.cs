@@ -8,7 +8,8 @@ namespace Curbline.Content.Tests.Kit;
 /// <summary>Merged city shapes: a cell of shapes all too thin to see from above goes on the detail layer the
 /// maps leave out; a cell with anything wider stays on the default layer, so the maps keep it. A cell of shapes
 /// lying flat on the ground casts no shadow; one with anything standing up does. Plain colours of a cell share one
-/// mesh, each shape's colour on its vertices; a textured, glowing or see-through material keeps its own.</summary>
+/// mesh, each shape's colour on its vertices; a textured, glowing or see-through material keeps its own. Faces nobody
+/// sees are left out: undersides on the ground, the rims of markings.</summary>
 public sealed class BatchTests
 {
     public static TheoryData<string, int> Cells => new()
@@ -103,5 +104,32 @@ public sealed class BatchTests
         Assert.Contains(shared.Colors, c => c == red.Color);
         Assert.Equal(second == "plain", shared.Colors.Any(c => c == other.Color));
         Assert.Equal(shared.VertexCount, shared.Colors.Length);
+    }
+
+    public static TheoryData<string, int> Faces => new()
+    {
+        { "marking", 2 },        // its top alone
+        { "house on the ground", 10 }, // no floor
+        { "box in the air", 12 }, // everything
+        { "kerb", 10 },          // its sides stand high enough to see
+    };
+
+    [Theory]
+    [MemberData(nameof(Faces))]
+    public void Faces_nobody_sees_are_left_out(string shape, int triangles)
+    {
+        using var t = new TestRuntime();
+        var parent = new GameObject("City");
+        var batch = new Batch(parent.Transform);
+        var paint = new Material(Color.White);
+        if (shape == "marking") batch.Decal(new Vector3(10, 0.02f, 10), new Vector2(3f, 0.2f), paint);
+        if (shape == "house on the ground") batch.Box("House", new Vector3(10, 3, 10), new Vector3(8, 6, 8), paint, solid: false);
+        if (shape == "box in the air") batch.Box("Sign", new Vector3(10, 4, 10), new Vector3(2, 1, 0.2f), paint, solid: false);
+        if (shape == "kerb") batch.Box("Kerb", new Vector3(10, 0.075f, 10), new Vector3(0.3f, 0.15f, 12f), paint, solid: false);
+        batch.Emit(parent.Transform, "City");
+        var mesh = parent.GetComponentsInChildren<MeshRenderer>(true).Single().Mesh!;
+        Assert.Equal(triangles, mesh.TriangleCount);
+        Assert.All(mesh.Triangles, i => Assert.InRange(i, 0, mesh.VertexCount - 1));
+        Assert.Equal(mesh.VertexCount, mesh.Normals.Length);
     }
 }
