@@ -325,8 +325,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         float texel = shadowSize > 0 ? 1f / shadowSize : 0f;
         var map = shadows != ShadowQuality.Off ? shadowDepth : default;
         bool on = shadows != ShadowQuality.Off;
-        // Lit per vertex on the low preset only: curved shapes keep their per-pixel shading elsewhere.
-        bool vertexLit = !on && !world.Graphics.PixelLighting;
+        // Lit per vertex on the lower presets: curved shapes keep their per-pixel shading on the high one.
+        bool vertexLit = !world.Graphics.PixelLighting;
         plain = Program(new Shaders.LitVariant(on, Textured: false, vertexLit));
         textured = Program(new Shaders.LitVariant(on, Textured: true, vertexLit));
         foreach (var p in (ReadOnlySpan<LitProgram>)[plain.Single, plain.Instanced, textured.Single, textured.Instanced])

@@ -16,8 +16,10 @@ internal static class Shaders
     /// at a fixed location past raylib's own (0..7): instanced draws rewire those locations in the mesh's vertex
     /// array, and a location the linker picked could land on the normals of another shader's draw. Vertex
     /// colours multiply the material's colour. Lit per vertex, it hands the fragment shader the light's colour
-    /// (times the vertex colour) alone: the city's flat faces come out the same, and a software renderer
-    /// interpolates and shades far less per pixel.</summary>
+    /// (times the vertex colour; with shadows, the sun's part apart from the ambient one) and no normal: the
+    /// city's flat faces come out the same, and a software renderer interpolates and shades far less per pixel.
+    /// The shadow map's light is orthographic, so its position needs no w; lit per vertex, w carries the
+    /// vertex's facing to the light instead.</summary>
     public static string LitVertex(LitVariant v, bool instanced) => "#version 330\n" + (instanced ? "#define INSTANCED\n" : "") + v.Defines + """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -41,6 +43,9 @@ internal static class Shaders
         uniform vec3 ambient;
         uniform int unlit;
         out vec3 fragLit;
+        #ifdef SHADOWS
+        out vec3 fragSun;
+        #endif
         #else
         out vec3 fragNormal;
         out vec3 fragTint;
@@ -64,13 +69,22 @@ internal static class Shaders
             fragUV = vertexTexCoord * uvScale + uvOffset;
         #endif
         #ifdef VERTEX_LIT
-            fragLit = vertexColor.rgb * (unlit == 1 ? vec3(1.0) : ambient + lightColor * max(dot(normal, -lightDir), 0.0));
+            float ndl = max(dot(normal, -lightDir), 0.0);
+            vec3 sun = unlit == 1 ? vec3(0.0) : lightColor * ndl;
+            vec3 amb = unlit == 1 ? vec3(1.0) : ambient;
+        #ifdef SHADOWS
+            fragLit = vertexColor.rgb * amb;
+            fragSun = vertexColor.rgb * sun;
+            fragLight = vec4((lightVP * world).xyz, ndl);
+        #else
+            fragLit = vertexColor.rgb * (amb + sun);
+        #endif
         #else
             fragNormal = normal;
             fragTint = vertexColor.rgb;
-        #endif
         #ifdef SHADOWS
             fragLight = lightVP * world;
+        #endif
         #endif
         }
         """;
@@ -91,6 +105,9 @@ internal static class Shaders
         uniform vec2 fogRange;
         #ifdef VERTEX_LIT
         in vec3 fragLit;
+        #ifdef SHADOWS
+        in vec3 fragSun;
+        #endif
         #else
         in vec3 fragNormal;
         in vec3 fragTint;
@@ -104,6 +121,28 @@ internal static class Shaders
         uniform sampler2D texture1;
         uniform int useShadow;
         uniform float shadowTexel;
+        // How much of the sun reaches a point at p (the shadow map's coordinates) facing it by ndl.
+        float sunlight(vec3 p, float ndl)
+        {
+            if (useShadow == 0 || ndl <= 0.0) return 1.0;
+            p = p * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.004 * (1.0 - ndl), 0.0015);
+            float lit;
+            if (useShadow == 1)
+                lit = (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
+            else
+            {
+                float sum = 0.0;
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        sum += (p.z - bias > texture(texture1, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
+                lit = sum / 9.0;
+            }
+            // Fade out towards the edge of the shadow box, so its end is not a line on the ground.
+            vec2 edge = abs(p.xy - 0.5) * 2.0;
+            return mix(lit, 1.0, smoothstep(0.8, 1.0, max(edge.x, edge.y)));
+        }
         #endif
         out vec4 finalColor;
         void main()
@@ -114,7 +153,11 @@ internal static class Shaders
             vec4 base = colDiffuse;
         #endif
         #ifdef VERTEX_LIT
+        #ifdef SHADOWS
+            vec3 color = base.rgb * (fragLit + fragSun * sunlight(fragLight.xyz, fragLight.w)) + emission;
+        #else
             vec3 color = base.rgb * fragLit + emission;
+        #endif
         #else
             base.rgb *= fragTint;
             vec3 color;
@@ -124,27 +167,7 @@ internal static class Shaders
                 float ndl = max(dot(normalize(fragNormal), -lightDir), 0.0);
                 float lit = 1.0;
         #ifdef SHADOWS
-                if (useShadow > 0 && ndl > 0.0)
-                {
-                    vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-                    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0)
-                    {
-                        float bias = max(0.004 * (1.0 - ndl), 0.0015);
-                        if (useShadow == 1)
-                            lit = (p.z - bias > texture(texture1, p.xy).r) ? 0.0 : 1.0;
-                        else
-                        {
-                            float sum = 0.0;
-                            for (int x = -1; x <= 1; x++)
-                                for (int y = -1; y <= 1; y++)
-                                    sum += (p.z - bias > texture(texture1, p.xy + vec2(x, y) * shadowTexel).r) ? 0.0 : 1.0;
-                            lit = sum / 9.0;
-                        }
-                        // Fade out towards the edge of the shadow box, so its end is not a line on the ground.
-                        vec2 edge = abs(p.xy - 0.5) * 2.0;
-                        lit = mix(lit, 1.0, smoothstep(0.8, 1.0, max(edge.x, edge.y)));
-                    }
-                }
+                lit = sunlight(fragLight.xyz / fragLight.w, ndl);
         #endif
                 color = base.rgb * (ambient + lightColor * ndl * lit) + emission;
             }

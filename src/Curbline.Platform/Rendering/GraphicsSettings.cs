@@ -47,9 +47,10 @@ public sealed record GraphicsSettings
     /// the lower presets shade only the ground just ahead, where a small map is as sharp as a large one over more.</summary>
     public float ShadowReach => Preset switch { GraphicsPreset.Low => 20f, GraphicsPreset.Medium => 20f, _ => 1000f };
 
-    /// <summary>Light worked out per pixel (smooth on curved shapes) rather than per vertex; the low preset
-    /// lights per vertex, which on the city's flat faces looks the same and costs a software renderer far less.</summary>
-    public bool PixelLighting => Preset != GraphicsPreset.Low;
+    /// <summary>Light worked out per pixel (smooth on curved shapes) rather than per vertex; the low and medium
+    /// presets light per vertex (shadows still per pixel), which on the city's flat faces looks the same and costs
+    /// a software renderer far less.</summary>
+    public bool PixelLighting => Preset is GraphicsPreset.High or GraphicsPreset.Custom;
 
     /// <summary>How far renderers are drawn, metres; fog hides the cut. Each city cell further out is more draw
     /// calls, which a software renderer pays for one by one on the thread that runs the game.</summary>
