@@ -170,6 +170,7 @@ internal static class Guidance
         var anim = go.AddComponent<Animation>();
         anim.PlayAutomatically = false;
         anim.AddClip(clip, BobClip);
+        anim.Prepare();
         return go;
     }
 

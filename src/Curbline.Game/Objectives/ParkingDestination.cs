@@ -60,7 +60,10 @@ public abstract class ParkingDestination : Behaviour
     {
         if (other.GameObject.Tag != desiredTag) return;
         float angle = Vec.Angle(-Transform.Forward, other.Transform.Forward);
-        Log.Info(angle.ToString(CultureInfo.InvariantCulture));
+        // Written as float.ToString(InvariantCulture) would, without making the string.
+        Span<char> text = stackalloc char[32];
+        angle.TryFormat(text, out int written, default, CultureInfo.InvariantCulture);
+        Log.Info(text[..written]);
         if (reverseParking && angle >= ReverseParkingAngle) return;
         startTimer = true;
         GetComponent<AudioSource>()?.Play();

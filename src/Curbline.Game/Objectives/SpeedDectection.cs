@@ -13,6 +13,14 @@ public class SpeedDectection : Behaviour
     public GameObject? CameraFlash;
     public TweenAnimation[] SpeedAnim = [];
 
+    /// <summary>The texts of a run's speed total, made once: a total reaches a few thousand at most (six traps
+    /// of the dashboard's highest figure).</summary>
+    private static readonly FigureTexts totalTexts = new(0, 5999, static n => n.ToString(CultureInfo.InvariantCulture));
+
+    private const string TotalLinePrefix = "Speed Text  is  ";
+
+    protected override void Awake() => totalTexts.Warm();
+
     protected override void Start()
     {
         PlayerPrefs.SetInt(StoreKeys.TotalSpeed, 0);
@@ -45,8 +53,11 @@ public class SpeedDectection : Behaviour
         }
         int total = PlayerPrefs.GetInt(StoreKeys.TotalSpeed) + speed;
         PlayerPrefs.SetInt(StoreKeys.TotalSpeed, total);
-        string totalText = total.ToString(CultureInfo.InvariantCulture);
-        Log.Info("Speed Text  is  " + totalText);
+        string totalText = totalTexts[total];
+        Span<char> line = stackalloc char[TotalLinePrefix.Length + totalText.Length];
+        TotalLinePrefix.CopyTo(line);
+        totalText.CopyTo(line[TotalLinePrefix.Length..]);
+        Log.Info(line);
         if (SecuredSpeed.IsAlive()) SecuredSpeed.Text = totalText;
     }
 }

@@ -8,6 +8,10 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public interface ILogSink
 {
     void Write(LogLevel level, string message, object? context);
+
+    /// <summary>A line composed in a buffer (a fixed text and a figure): a sink that writes it out as it comes
+    /// need not make a string of it.</summary>
+    void Write(LogLevel level, ReadOnlySpan<char> message, object? context) => Write(level, message.ToString(), context);
 }
 
 /// <summary>Writes lines of <see cref="MinimumLevel"/> and above to standard error, or to a file when one is given.</summary>
@@ -42,16 +46,28 @@ public sealed class ConsoleLogSink : ILogSink, IDisposable
         // riding makes no string.
         lock (gate)
         {
-            writer.Write(level switch
-            {
-                LogLevel.Error => "[error] ",
-                LogLevel.Warning => "[warn] ",
-                LogLevel.Debug => "[debug] ",
-                _ => "[info] ",
-            });
+            writer.Write(Tag(level));
             writer.WriteLine(message);
         }
     }
+
+    public void Write(LogLevel level, ReadOnlySpan<char> message, object? context)
+    {
+        if (level < MinimumLevel) return;
+        lock (gate)
+        {
+            writer.Write(Tag(level));
+            writer.WriteLine(message);
+        }
+    }
+
+    private static string Tag(LogLevel level) => level switch
+    {
+        LogLevel.Error => "[error] ",
+        LogLevel.Warning => "[warn] ",
+        LogLevel.Debug => "[debug] ",
+        _ => "[info] ",
+    };
 
     public void Dispose()
     {
@@ -101,6 +117,9 @@ public static class Log
     /// <summary>A line for chasing a problem, written only when the log asks for debug lines.</summary>
     public static void Debug(string message, object? context = null) => Sink.Write(LogLevel.Debug, message, context);
     public static void Info(string message, object? context = null) => Sink.Write(LogLevel.Info, message, context);
+
+    /// <summary>An info line composed in a buffer; the default log writes it without making a string.</summary>
+    public static void Info(ReadOnlySpan<char> message, object? context = null) => Sink.Write(LogLevel.Info, message, context);
     public static void Warning(string message, object? context = null) => Sink.Write(LogLevel.Warning, message, context);
     public static void Error(string message, object? context = null) => Sink.Write(LogLevel.Error, message, context);
 

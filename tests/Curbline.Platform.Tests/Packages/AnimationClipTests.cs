@@ -67,6 +67,33 @@ public class AnimationClipTests
     }
 
     [Fact]
+    public void A_clip_prepared_while_hidden_plays_on_the_child_from_its_pose_when_shown()
+    {
+        using var t = new TestRuntime();
+        var sign = new GameObject("Sign");
+        var board = new GameObject("Board");
+        board.Transform.SetParent(sign.Transform, false);
+        sign.SetActive(false);
+        var anim = sign.AddComponent<Animation>();
+        anim.PlayAutomatically = false;
+        var clip = new AnimationClip("UpDownAnim") { WrapMode = WrapMode.Loop };
+        clip.SetCurve("Board", ClipProperty.PositionY, AnimationCurve.LinearCurve(0f, 0f, 1f, 2f));
+        anim.AddClip(clip, "UpDownAnim");
+        anim.Prepare();
+        // Moved after preparing: the rest of the pose is taken when the clip first plays.
+        board.Transform.LocalPosition = new Vector3(3, 0, -4);
+
+        sign.SetActive(true);
+        anim.Play("UpDownAnim");
+        t.StepSeconds(0.5f, 0.05f);
+
+        var p = board.Transform.LocalPosition;
+        Assert.Equal(1f, p.Y, 2);
+        Assert.Equal(3f, p.X);
+        Assert.Equal(-4f, p.Z);
+    }
+
+    [Fact]
     public void A_clip_that_plays_once_stops_at_its_end()
     {
         using var t = new TestRuntime();

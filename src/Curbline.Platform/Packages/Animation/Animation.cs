@@ -62,6 +62,21 @@ public sealed class Animation : Behaviour
         Clip ??= clip;
     }
 
+    /// <summary>Finds the objects every clip animates and makes room for their rest values now, so that the first
+    /// play of an object shown later (a sign that appears while riding) makes nothing. Call it once the
+    /// animated hierarchy is built.</summary>
+    public void Prepare()
+    {
+        int channels = rest.Count;
+        foreach (var st in order)
+        {
+            var groups = st.Clip.Groups;
+            TargetsOf(st.Clip, groups);
+            channels += groups.Length * 3;
+        }
+        rest.EnsureCapacity(channels);
+    }
+
     public void RemoveClip(string name)
     {
         if (!states.Remove(name, out var st)) return;

@@ -5,10 +5,11 @@ namespace Curbline.Platform;
 internal sealed class AnimationSystem : IRuntimeSystem
 {
     private readonly GameRuntime runtime;
-    private readonly List<Animation> animations = new();
-    private readonly List<Animator> animators = new();
-    private readonly List<Animation> animationScratch = new();
-    private readonly List<Animator> animatorScratch = new();
+    // Room for a level's clips up front: a sign shown while riding joins without growing the lists.
+    private readonly List<Animation> animations = new(32);
+    private readonly List<Animator> animators = new(16);
+    private readonly List<Animation> animationScratch = new(32);
+    private readonly List<Animator> animatorScratch = new(16);
 
     private AnimationSystem(GameRuntime runtime) => this.runtime = runtime;
 
