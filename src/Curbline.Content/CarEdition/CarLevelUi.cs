@@ -51,6 +51,7 @@ internal static class CarLevelUi
 
         // --- driving display ---
         var driving = Group(c, "Driving Display");
+        driving.AddComponent<ClearOfBanner>().area = driving.GetComponent<UIImage>();
         var h = driving.Transform;
         hud = h;
         var intro = canvas.AddComponent<DisplayAfterIntro>();

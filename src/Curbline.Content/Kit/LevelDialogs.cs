@@ -146,3 +146,21 @@ public sealed class LevelKeyboardFocus : Behaviour
                 if (bar.IsAlive()) bar.GameObject.SetActive(false);
     }
 }
+
+/// <summary>Keeps the driving display clear of a banner ad along the bottom edge: while one shows, the display's
+/// rectangle ends above it, so its pedals, arrows and dials sit over the banner rather than under it.</summary>
+public sealed class ClearOfBanner : Behaviour
+{
+    public Widget? area;
+    private float lifted;
+
+    protected override void Update()
+    {
+        if (!area.IsAlive()) return;
+        int w = Runtime.ScreenWidth, h = Runtime.ScreenHeight;
+        float lift = AdNetworks.Of(Runtime).BottomBannerHeight(w, h) / Curbline.Platform.Canvas.ScaleFor(w, h);
+        if (lift == lifted) return;
+        lifted = lift;
+        area.OffsetMax = new System.Numerics.Vector2(area.OffsetMax.X, -lift);
+    }
+}

@@ -55,6 +55,7 @@ internal static class LevelUi
         // --- driving display ---
         var play = Group(c, "Gameplay Dialogue", active: false);
         gc.gameplayDialogue = play;
+        play.AddComponent<ClearOfBanner>().area = play.GetComponent<UIImage>();
         var p = play.Transform;
         var top = Panel(p, "Top Bar", Top, V(0, 34), V(560, 60), PanelBg, blocksClicks: false).Transform;
         Text(top, "Time Label", "TIME", Left, V(50, -12), V(80, 20), 14, TextAlign.MiddleCenter, Dim);

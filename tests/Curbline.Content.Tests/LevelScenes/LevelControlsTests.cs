@@ -84,4 +84,40 @@ public class LevelControlsTests
             Assert.Contains(gc.Crash_ResetPanel.GetComponentsInChildren<UIText>(), x => x.Text.StartsWith("Videos are off", StringComparison.Ordinal));
         }
     }
+
+    [Theory]
+    [InlineData(GameEdition.Moto)]
+    [InlineData(GameEdition.Car)]
+    public void A_banner_along_the_bottom_covers_none_of_the_driving_display_s_buttons(GameEdition edition)
+    {
+        using var t = new TestRuntime();
+        AdNetworks.Install(t.Runtime, new AdNetworkOptions { InitSeconds = 0f, BannerLoadSeconds = 0f });
+        GameContent.Register(t.Runtime, autopilot: false, edition);
+        t.Store.SetInt(StoreKeys.Vehicle(0), 1);
+        t.Runtime.LoadSceneNow(1);
+        var gc = GameObject.FindObjectOfType<LevelControllerBase>()!;
+        Assert.True(t.StepUntil(() =>
+        {
+            LevelRun.ChooseFirstSchemeAndStart(gc);
+            return gc.IsRiding;
+        }, 900), gc.StateName);
+        VideoAds.Initialize("12345");
+        t.Step(2);
+        VideoAds.Banner.Load("banner", null);
+        t.Step(2);
+        VideoAds.Banner.Show("banner", null);
+        t.Step(2);
+
+        var banner = AdNetworkOverlay.BannerRect(t.Runtime.ScreenWidth, t.Runtime.ScreenHeight, AdSize.Banner, BannerPosition.BottomCenter);
+        // Whatever takes a click or shows a dial on the display: the pedals, arrows, wheel and speedometer.
+        var display = GameObject.FindObjectOfType<ClearOfBanner>()!.GameObject;
+        var parts = display.GetComponentsInChildren<Widget>().Where(w => w.GameObject != display && w.RaycastTarget).ToArray();
+        var gas = Assert.Single(parts, w => w.GetComponentInChildren<UIText>()?.Text == "GAS");
+        foreach (var w in parts)
+            Assert.True(w.ScreenRect.YMax <= banner.Y + 0.5f, $"'{w.Name}' reaches down to {w.ScreenRect.YMax}, under the banner from {banner.Y}");
+
+        VideoAds.Banner.Hide();
+        t.Step(2);
+        Assert.True(gas.ScreenRect.YMax > banner.Y, "without the banner the pedals sit at the bottom again");
+    }
 }

@@ -127,6 +127,19 @@ public sealed class AdNetworks : IRuntimeSystem
         catch (Exception e) { Log.Error($"Ad network callback failed: {e.GetType().Name}: {e.Message}"); }
     }
 
+    /// <summary>How much of the window's bottom edge the showing banners cover, in window pixels (0 for none), so
+    /// that a screen can keep its buttons above them.</summary>
+    public float BottomBannerHeight(int width, int height)
+    {
+        float covered = 0f;
+        foreach (var banner in InterstitialNetworkBanners)
+            if (banner.IsShowing && banner.Position != AdPosition.Top)
+                covered = MathF.Max(covered, height - AdNetworkOverlay.BannerRect(width, height, banner.Size, BannerPosition.BottomCenter).Y);
+        if (Video.BannerShowing && Video.BannerPosition is BannerPosition.BottomLeft or BannerPosition.BottomCenter or BannerPosition.BottomRight)
+            covered = MathF.Max(covered, height - AdNetworkOverlay.BannerRect(width, height, AdSize.Banner, Video.BannerPosition).Y);
+        return covered;
+    }
+
     /// <summary>The game's keys wait while the full-screen ad is up.</summary>
     private void HoldInput() => runtime.Input.HoldPresses(this, Showing is not null);
 
