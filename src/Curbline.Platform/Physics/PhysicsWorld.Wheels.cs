@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -745,7 +744,7 @@ public sealed partial class PhysicsWorld
     private void SuspendWheels(BodyRecord rec, List<WheelCollider> list, in BodyFrame f, in JSymmetricMatrix inverseInertia, float invMass)
     {
         int count = list.Count;
-        bool sideBySide = Sse.IsSupported;
+        bool sideBySide = Vector128.IsHardwareAccelerated;
         for (int start = 0; start < count; start += TireLanes)
         {
             int lanes = Math.Min(TireLanes, count - start);
@@ -846,8 +845,9 @@ public sealed partial class PhysicsWorld
         var fz = hz - nz * hn;
         var fl2 = fx * fx + fy * fy + fz * fz;
         int rolls = (int)Vector128.GreaterThan(fl2, Vector128.Create(1e-8f)).ExtractMostSignificantBits();
-        var y = Sse.ReciprocalSqrt(fl2);
-        var unit = y * (Vector128.Create(1.5f) - Vector128.Create(0.5f) * fl2 * y * y);
+        // An exact square root and division, not the hardware estimate: the estimate differs between processor
+        // makers, and a ride must replay to the bit on any machine.
+        var unit = Vector128.Create(1f) / Vector128.Sqrt(fl2);
         fx *= unit;
         fy *= unit;
         fz *= unit;
@@ -1126,12 +1126,8 @@ public sealed partial class PhysicsWorld
     private static (float, float, float, float) Reciprocals(float invL, float invS, float rolling, float vref) =>
         (invL > 1e-12f ? 1f / invL : 0f, invS > 1e-12f ? 1f / invS : 0f, invL > 1e-12f ? 1f / rolling : 0f, 1f / vref);
 
-    /// <summary>1/sqrt(x) for x &gt; 0 to float precision: the hardware estimate refined by one Newton step.</summary>
-    private static float InverseSqrt(float x)
-    {
-        float y = MathF.ReciprocalSqrtEstimate(x);
-        return y * (1.5f - 0.5f * x * y * y);
-    }
+    /// <summary>1/sqrt(x) for x &gt; 0, correctly rounded on every processor (the same bits as the side-by-side pass).</summary>
+    private static float InverseSqrt(float x) => 1f / MathF.Sqrt(x);
 
     /// <summary>The grip coefficient once the slips by the slip angle's tangent pass the peak (kept out of the tire
     /// pass's common path).</summary>
