@@ -28,11 +28,13 @@ public static class TrafficRoutes
         float zs = south.Z - south.Width / 4, zn = north.Z + north.Width / 4;
         // Lane corners, each where the car turns left onto the next side.
         Vector3[] lane = [new(xe, 0, zs), new(xe, 0, zn), new(xw, 0, zn), new(xw, 0, zs)];
-        // The driver moves on once within the arrival radius of a waypoint, so with waypoints close together
-        // along the lane it always aims about that far ahead and rounds each corner on a gentle arc.
-        var waypoints = Sample([lane[3], lane[0], lane[1], lane[2], lane[3]], Spacing).ToArray();
         // Cars start a little into the southern side, facing east.
         var start = new Spot(new Vector3(xw + 25f, 0, zs), 90f);
+        // The driver moves on once within the arrival radius of a waypoint, so with waypoints close together
+        // along the lane it always aims about that far ahead and rounds each corner on a gentle arc. The
+        // round begins where the cars start: a first waypoint behind a new car would send it backing up into
+        // the one released after it.
+        var waypoints = Sample([start.Position, lane[0], lane[1], lane[2], lane[3], start.Position], Spacing).ToArray();
         var block = CityMap.BlockAt(col, row);
         return new TrafficLoop($"Traffic round {block.Name}", lane, waypoints, start);
     }

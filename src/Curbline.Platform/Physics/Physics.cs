@@ -58,6 +58,13 @@ public static class Physics
 
     public static bool GetIgnoreLayerCollision(int layer1, int layer2) => World.GetIgnoreLayerCollision(layer1, layer2);
 
+    /// <summary>Whether any collider of a body on the layers of <paramref name="layerMask"/> touches or lies
+    /// inside the box (centre, half sizes, rotation); static geometry is not looked at. Makes no garbage, so it
+    /// can be asked while a level is ridden.</summary>
+    public static bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask = AllLayers,
+        QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore) =>
+        World.CheckBox(center, halfExtents, orientation, layerMask, queryTriggerInteraction);
+
     /// <summary>Colliders touching or inside the sphere, each once.</summary>
     public static Collider[] OverlapSphere(Vector3 center, float radius, int layerMask = AllLayers,
         QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.Ignore) =>

@@ -98,5 +98,43 @@ public sealed partial class PhysicsWorld
         return found.ToArray();
     }
 
+    public bool CheckBox(Vector3 center, Vector3 halfExtents, Quaternion orientation, int layerMask, QueryTriggerInteraction triggers)
+    {
+        Sync();
+        if (!Finite(center) || !Finite(halfExtents) || halfExtents.X < 0f || halfExtents.Y < 0f || halfExtents.Z < 0f) return false;
+        float ql = orientation.Length();
+        if (!float.IsFinite(ql) || ql < 1e-6f) return false;
+        orientation = Quaternion.Normalize(orientation);
+        bool withTriggers = HitsTriggers(triggers);
+        // The box's bounds in the world: each world axis gets the sum of the rotated half sizes' reach along it.
+        var m = Matrix4x4.CreateFromQuaternion(orientation);
+        var reach = new Vector3(
+            MathF.Abs(m.M11) * halfExtents.X + MathF.Abs(m.M21) * halfExtents.Y + MathF.Abs(m.M31) * halfExtents.Z,
+            MathF.Abs(m.M12) * halfExtents.X + MathF.Abs(m.M22) * halfExtents.Y + MathF.Abs(m.M32) * halfExtents.Z,
+            MathF.Abs(m.M13) * halfExtents.X + MathF.Abs(m.M23) * halfExtents.Y + MathF.Abs(m.M33) * halfExtents.Z);
+        candidates.Clear();
+        World.DynamicTree.Query(candidates, new JBoundingBox(center - reach, center + reach));
+        var box = SupportPrimitives.CreateBox(Vector3.Max(halfExtents, new Vector3(1e-4f)));
+        JQuaternion q = orientation;
+        JVector c = center;
+        bool found = false;
+        foreach (var proxy in candidates)
+        {
+            if (proxy is not IColliderShape s) continue;
+            var r = s.Ref;
+            if (!r.Registered || r.Body is null || r.Body.IsStatic || (layerMask & (1 << r.Layer)) == 0) continue;
+            if (r.IsTrigger && !withTriggers) continue;
+            var shape = (RigidBodyShape)proxy;
+            var body = shape.RigidBody;
+            JQuaternion bq = body.Orientation;
+            JVector bp = body.Position;
+            if (!NarrowPhase.Overlap(box, shape, q, bq, c, bp)) continue;
+            found = true;
+            break;
+        }
+        candidates.Clear();
+        return found;
+    }
+
     private static bool Finite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 }
