@@ -137,3 +137,95 @@ public class TrafficReleaseTests
         Assert.Empty(t.Errors);
     }
 }
+
+/// <summary>The manager keeps its cars out of each other: a car is released only into a clear start, and a car
+/// lying tipped over is put back upright on its path, but only where the camera does not see it go.</summary>
+public class TrafficRecoveryTests
+{
+    /// <summary>A car template with a body and hull on the traffic layer (no wheels: it only has to lie somewhere).</summary>
+    private static GameObject BodyTemplate(TestRuntime t)
+    {
+        t.Runtime.MakeCurrent();
+        var template = GameObject.CreateTemplate("Box Car");
+        template.Layer = LayerMask.NameToLayer("Traffic");
+        template.AddComponent<Rigidbody>().Mass = 1000f;
+        var hull = template.AddComponent<BoxCollider>();
+        hull.Center = new Vector3(0, 0.5f, 0);
+        hull.Size = new Vector3(1.8f, 1f, 4f);
+        var driver = template.AddComponent<AICar_Script>();
+        driver.loop = true;
+        // Mass in the middle of the hull, so a car on its side stays there.
+        driver.vehicleCenterOfMass = 0.5f;
+        return template;
+    }
+
+    private static TrafficManager Manager(TestRuntime t, GameObject car, int cars, float delay)
+    {
+        var route = CarRig.Route(t, Enumerable.Range(0, 40).Select(i => new Vector3(0, 0, i * 6f)).ToArray());
+        var start = t.Make("Start");
+        start.Transform.Position = new Vector3(0, 0.1f, 0);
+        var m = t.Make("Traffic").AddComponent<TrafficManager>();
+        m._TrafficPaths = [new TrafficPaths { TrafficPath = route, TrafficCars = Enumerable.Repeat(car, cars).ToArray(), PathStartPos = start.Transform, Delay = delay }];
+        return m;
+    }
+
+    private static AICar_Script[] Cars(TestRuntime t)
+    {
+        t.Runtime.MakeCurrent();
+        return GameObject.FindObjectsOfType<AICar_Script>();
+    }
+
+    [Fact]
+    public void A_car_waits_for_its_start_to_clear()
+    {
+        using var t = new TestRuntime();
+        CarRig.Ground(t);
+        var parked = t.Make("Parked");
+        parked.Layer = LayerMask.NameToLayer("Traffic");
+        parked.AddComponent<Rigidbody>().IsKinematic = true;
+        parked.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 1f, 4f);
+        // Its back bumper a metre short of where the released car's nose would be.
+        parked.Transform.Position = new Vector3(0, 0.5f, 5f);
+        Manager(t, BodyTemplate(t), 2, 1f);
+        t.StepSeconds(3f);
+        Assert.Empty(Cars(t));
+        GameObject.Destroy(parked);
+        t.StepSeconds(0.6f);
+        Assert.Single(Cars(t));
+        Assert.Empty(t.Errors);
+    }
+
+    public static TheoryData<bool, bool> Sight() => new()
+    {
+        // Camera looking at the car -> put back.
+        { false, true },
+        { true, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sight))]
+    public void A_tipped_car_goes_back_upright_on_its_path_only_out_of_sight(bool watched, bool putBack)
+    {
+        using var t = new TestRuntime();
+        CarRig.Ground(t);
+        var cam = t.Make<Camera>("Camera");
+        cam.GameObject.Tag = Camera.MainCameraTag;
+        // Twenty metres west of the car's start, looking east at it or west away from it.
+        cam.Transform.SetPositionAndRotation(new Vector3(-20, 2, 30), Quaternion.CreateFromAxisAngle(Vector3.UnitY, (watched ? 90f : -90f) * MathF.PI / 180f));
+        var manager = Manager(t, BodyTemplate(t), 1, 1f);
+        t.Step();
+        var car = Cars(t).Single();
+        car.Transform.SetPositionAndRotation(new Vector3(0, 1f, 30f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2));
+        t.StepSeconds(TrafficManager.TroubleSeconds + 1.5f);
+        Assert.Equal(putBack ? 1 : 0, manager.PutBackCount);
+        bool upright = Vector3.Dot(car.Transform.Up, Vector3.UnitY) > 0.95f;
+        Assert.Equal(putBack, upright);
+        if (putBack)
+        {
+            // On a waypoint of its path, facing along it.
+            Assert.True(Vector3.Dot(car.Transform.Forward, Vector3.UnitZ) > 0.99f);
+            Assert.InRange(car.Transform.Position.X, -0.1f, 0.1f);
+        }
+        Assert.Empty(t.Errors);
+    }
+}
