@@ -134,4 +134,38 @@ public class RaycastTests
         far.Enabled = false;
         Assert.False(Physics.Raycast(Vector3.Zero, Vector3.UnitX, 100f));
     }
+
+    public static TheoryData<Vector3, float, int, bool> BoxChecks() => new()
+    {
+        // Box centre, its turn about the vertical (degrees), layers looked at -> a body found. The box is 3 m
+        // long and 2 m wide; the 1 m body begins 5.5 m along z.
+        { new Vector3(0, 0.5f, 4.2f), 0f, Physics.AllLayers, true },
+        { new Vector3(0, 0.5f, 4.2f), 90f, Physics.AllLayers, false },
+        { new Vector3(0, 0.5f, 3.5f), 0f, Physics.AllLayers, false },
+        { new Vector3(0, 0.5f, 4.2f), 0f, 1 << 3, false },
+        // The static floor under the box is not a body.
+        { new Vector3(0, -0.5f, -10f), 0f, Physics.AllLayers, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BoxChecks))]
+    public void Check_box_finds_a_body_in_a_turned_box_on_the_layers_asked_without_garbage(Vector3 centre, float turn, int layers, bool found)
+    {
+        using var t = new TestRuntime();
+        var floor = t.Make<BoxCollider>("Floor");
+        floor.Size = new Vector3(100, 1, 100);
+        floor.Transform.Position = new Vector3(0, -0.5f, 0);
+        var car = t.Make("Car");
+        car.Layer = 9;
+        car.AddComponent<Rigidbody>().IsKinematic = true;
+        car.AddComponent<BoxCollider>().Size = Vector3.One;
+        car.Transform.Position = new Vector3(0, 0.5f, 6f);
+        t.Steps(1);
+        var turned = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+        var half = new Vector3(1f, 0.4f, 1.5f);
+        Assert.Equal(found, Physics.CheckBox(centre, half, turned, layers));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 10; i++) Physics.CheckBox(centre, half, turned, layers);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }
