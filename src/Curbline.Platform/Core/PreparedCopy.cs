@@ -49,6 +49,8 @@ public sealed class PreparedCopy
         if (root is null) return;
         var go = root;
         root = null;
-        if (!go.destroyed) go.Scene.Runtime.DestroyImmediate(go);
+        if (go.destroyed) return;
+        go.Scene.Runtime.FindSystem<PhysicsWorld>()?.Unprepare(go);
+        go.Scene.Runtime.DestroyImmediate(go);
     }
 }

@@ -13,7 +13,7 @@ internal sealed class BodyRecord
     public BodyRecord(PhysicsWorld world, JRigidBody j, Transform frame, Rigidbody? rigidbody)
         : this(world, frame, rigidbody) => Attach(j);
 
-    /// <summary>A record made ahead (a copy prepared before it is placed): its Jitter body comes when it joins.</summary>
+    /// <summary>A record whose Jitter body is attached afterwards.</summary>
     public BodyRecord(PhysicsWorld world, Transform frame, Rigidbody? rigidbody)
     {
         World = world;
@@ -29,6 +29,7 @@ internal sealed class BodyRecord
 
     public readonly PhysicsWorld World;
     public JRigidBody J { get; private set; } = null!;
+    public bool HasJitterBody => J is not null;
     public readonly Transform Frame;
     public readonly Rigidbody? Rigidbody;
     public readonly List<ColliderRef> Colliders = new(2);
@@ -123,7 +124,6 @@ internal sealed class BodyRecord
         var shownPos = shown ? Frame.LocalPosition : default;
         var shownRot = shown ? Frame.LocalRotation : default;
         if (shown) Frame.RestoreLocalPose(StepLocalPosition, StepLocalRotation);
-        J.ClearShapes(MassInertiaUpdateMode.Preserve);
         var pos = Frame.Position;
         var rot = Frame.Rotation;
         var bodyFrame = new ShapeFrame(pos, rot, Vector3.Zero);
@@ -160,7 +160,8 @@ internal sealed class BodyRecord
             r.Collider.BuildShapes(r, frame, scratch);
             foreach (var s in scratch)
             {
-                J.AddShape(s, MassInertiaUpdateMode.Preserve);
+                // A shape built again in place is still on the body.
+                if (!ReferenceEquals(s.RigidBody, J)) J.AddShape(s, MassInertiaUpdateMode.Preserve);
                 r.Shapes.Add(s);
                 if (r.IsTrigger || s is TriangleShape) continue;
                 s.CalculateMassInertia(out var si, out _, out var sm);
@@ -174,6 +175,7 @@ internal sealed class BodyRecord
                 solid++;
             }
         }
+        DropStaleShapes();
         if (solid > 0)
         {
             J.Friction = friction / solid;
@@ -204,6 +206,19 @@ internal sealed class BodyRecord
         Dirty = false;
     }
 
+    /// <summary>Takes off the body the shapes no collider of it built in this rebuild (a shape of the other kind,
+    /// one replaced by a new one).</summary>
+    private void DropStaleShapes()
+    {
+        var shapes = J.Shapes;
+        for (int i = shapes.Count - 1; i >= 0; i--)
+        {
+            var s = shapes[i];
+            if (s is IColliderShape { Ref: var r } && ReferenceEquals(r.Body, this) && r.Shapes.Contains(s)) continue;
+            J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        }
+    }
+
     /// <summary>Builds the static body of a lone collider at its transform.</summary>
     public void BuildStatic(ColliderRef r, List<RigidBodyShape> scratch)
     {
@@ -216,9 +231,10 @@ internal sealed class BodyRecord
         r.Collider.BuildShapes(r, new ShapeFrame(pos, rot, Vector3.Zero), scratch);
         foreach (var s in scratch)
         {
-            J.AddShape(s, MassInertiaUpdateMode.Preserve);
+            if (!ReferenceEquals(s.RigidBody, J)) J.AddShape(s, MassInertiaUpdateMode.Preserve);
             r.Shapes.Add(s);
         }
+        DropStaleShapes();
         J.Friction = r.Collider.Friction;
         J.Restitution = r.Collider.Bounciness;
         Version = Frame.Version;

@@ -72,6 +72,11 @@ public abstract class Collider : Behaviour
     {
         if (physicsRef is not null) PhysicsWorld.Of(Runtime).RemoveCollider(this);
     }
+
+    protected internal override void OnDestroy()
+    {
+        if (physicsRef?.SpareStatic is not null) PhysicsWorld.Of(Runtime).Forget(this);
+    }
 }
 
 /// <summary>A collision between two colliders, as handed to OnCollisionEnter. The physics world fills the same

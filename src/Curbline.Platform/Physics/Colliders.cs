@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Curbline.Platform;
 
@@ -21,7 +22,16 @@ public sealed class BoxCollider : Collider
         var s = WorldSize();
         var offset = frame.ToShapeSpace(Transform.TransformPoint(center));
         var rot = frame.ToShapeSpace(Transform.Rotation);
-        into.Add(ShapeMath.Place(r, () => new BoxPart(r, s), () => new BoxShape(s), offset, rot));
+        // A shape is only built again in place for a new pose; a new size makes a new one.
+        if (ShapeMath.IsDirect(offset, rot))
+        {
+            var part = ShapeMath.Free<BoxPart>(r.DirectShape, r);
+            if (part is null || part.Size != (JVector)s) r.DirectShape = part = new BoxPart(r, s);
+            into.Add(part);
+            return;
+        }
+        if (ShapeMath.FreeOffset<BoxShape>(r, out var inner) is { } placed && inner.Size == (JVector)s) into.Add(ShapeMath.Move(placed, offset, rot));
+        else into.Add(ShapeMath.Offset(r, new BoxShape(s), offset, rot));
     }
 
     internal override (float Volume, Vector3 Center) MassPoint(in ShapeFrame frame)
@@ -48,7 +58,15 @@ public sealed class SphereCollider : Collider
     {
         float rad = WorldRadius();
         var offset = frame.ToShapeSpace(Transform.TransformPoint(center));
-        into.Add(ShapeMath.Place(r, () => new SpherePart(r, rad), () => new SphereShape(rad), offset, Quaternion.Identity));
+        if (ShapeMath.IsDirect(offset, Quaternion.Identity))
+        {
+            var part = ShapeMath.Free<SpherePart>(r.DirectShape, r);
+            if (part is null || part.Radius != rad) r.DirectShape = part = new SpherePart(r, rad);
+            into.Add(part);
+            return;
+        }
+        if (ShapeMath.FreeOffset<SphereShape>(r, out var inner) is { } placed && inner.Radius == rad) into.Add(ShapeMath.Move(placed, offset, Quaternion.Identity));
+        else into.Add(ShapeMath.Offset(r, new SphereShape(rad), offset, Quaternion.Identity));
     }
 
     internal override (float Volume, Vector3 Center) MassPoint(in ShapeFrame frame)
@@ -106,7 +124,16 @@ public sealed class CapsuleCollider : Collider
         var (rad, len) = WorldSize();
         var offset = frame.ToShapeSpace(Transform.TransformPoint(center));
         var rot = frame.ToShapeSpace(Transform.Rotation * AxisRotation());
-        into.Add(ShapeMath.Place(r, () => new CapsulePart(r, rad, len), () => new CapsuleShape(rad, len), offset, rot));
+        if (ShapeMath.IsDirect(offset, rot))
+        {
+            var part = ShapeMath.Free<CapsulePart>(r.DirectShape, r);
+            if (part is null || part.Radius != rad || part.Length != len) r.DirectShape = part = new CapsulePart(r, rad, len);
+            into.Add(part);
+            return;
+        }
+        if (ShapeMath.FreeOffset<CapsuleShape>(r, out var inner) is { } placed && inner.Radius == rad && inner.Length == len)
+            into.Add(ShapeMath.Move(placed, offset, rot));
+        else into.Add(ShapeMath.Offset(r, new CapsuleShape(rad, len), offset, rot));
     }
 
     internal override (float Volume, Vector3 Center) MassPoint(in ShapeFrame frame)

@@ -23,7 +23,12 @@ internal sealed class ColliderRef
         if (Id == 0) Id = Interlocked.Increment(ref nextId);
     }
     public readonly List<RigidBodyShape> Shapes = new();
+    /// <summary>The last shape built of each kind (at the body's centre of mass, or offset from it): a rebuild
+    /// (colliders joining, a new centre of mass) or a collider switched on again updates it instead of making one.</summary>
+    public RigidBodyShape? DirectShape, OffsetShape;
     public BodyRecord? Body;
+    /// <summary>The static body of this lone collider while it is switched off (see <see cref="PhysicsWorld.Forget"/>).</summary>
+    public BodyRecord? SpareStatic;
     /// <summary>The object of the rigid body this collider last belonged to (contact callbacks go there too).</summary>
     public GameObject? BodyObject;
     public int Layer;
@@ -113,13 +118,42 @@ internal static class ShapeMath
 
     public static float MaxComponent(Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
 
-    /// <summary>Wraps <paramref name="inner"/> in an offset when it is not at the body's origin, else returns the direct part.</summary>
-    public static RigidBodyShape Place(ColliderRef r, Func<RigidBodyShape> direct, Func<RigidBodyShape> plain, Vector3 offset, Quaternion rotation)
+    /// <summary>Whether a shape at <paramref name="offset"/> and <paramref name="rotation"/> in the body's shape
+    /// space needs no offset wrapper.</summary>
+    public static bool IsDirect(Vector3 offset, Quaternion rotation) =>
+        offset.LengthSquared() < 1e-12f && MathF.Abs(rotation.W) > 0.999999f;
+
+    /// <summary><paramref name="shape"/> as a <typeparamref name="T"/> when it may be built again in place: it
+    /// hangs on no body, or on the body of <paramref name="r"/> being rebuilt (which keeps it on).</summary>
+    public static T? Free<T>(RigidBodyShape? shape, ColliderRef r) where T : RigidBodyShape =>
+        shape is T t && (t.RigidBody is null || (r.Body is { HasJitterBody: true } b && ReferenceEquals(t.RigidBody, b.J))) ? t : null;
+
+    /// <summary>The collider's last offset shape when it is free (see <see cref="Free{T}"/>) and wraps a plain <typeparamref name="T"/>.</summary>
+    public static OffsetPart? FreeOffset<T>(ColliderRef r, out T inner) where T : RigidBodyShape
     {
-        bool identity = MathF.Abs(rotation.W) > 0.999999f;
-        if (offset.LengthSquared() < 1e-12f && identity) return direct();
-        var m = JMatrix.CreateFromQuaternion(rotation);
-        return new OffsetPart(r, plain(), offset, m);
+        if (Free<OffsetPart>(r.OffsetShape, r) is { OriginalShape: T kept } placed && kept is not IColliderShape)
+        {
+            inner = kept;
+            return placed;
+        }
+        inner = null!;
+        return null;
+    }
+
+    /// <summary>Puts a free offset shape at <paramref name="offset"/> and <paramref name="rotation"/>.</summary>
+    public static OffsetPart Move(OffsetPart placed, Vector3 offset, Quaternion rotation)
+    {
+        placed.Translation = offset;
+        placed.Transformation = JMatrix.CreateFromQuaternion(rotation);
+        return placed;
+    }
+
+    /// <summary>A new offset shape around <paramref name="inner"/>, kept as the collider's last one.</summary>
+    public static OffsetPart Offset(ColliderRef r, RigidBodyShape inner, Vector3 offset, Quaternion rotation)
+    {
+        var made = new OffsetPart(r, inner, offset, JMatrix.CreateFromQuaternion(rotation));
+        r.OffsetShape = made;
+        return made;
     }
 
     /// <summary>World-space bounds of a local box under a transform.</summary>

@@ -145,6 +145,17 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         if (r.IsTrigger) triggersDirty = true;
         DetachCollider(r);
         EndPairsOf(r);
+        // Switched off before it first joined (a gate's volume waiting for its turn): its static body and shape
+        // are made now, so that switching it on while riding makes nothing.
+        if (r.SpareStatic is null && !c.Enabled && !c.destroyed && c is not MeshCollider && FindOwner(c) is null)
+        {
+            var j = World.CreateRigidBody();
+            j.MotionType = MotionType.Static;
+            r.SpareStatic = new BodyRecord(this, j, c.Transform, null) { Removed = true };
+            scratchShapes.Clear();
+            c.BuildShapes(r, new ShapeFrame(c.Transform.Position, c.Transform.Rotation, Vector3.Zero), scratchShapes);
+            scratchShapes.Clear();
+        }
     }
 
     internal void MarkDirty(ColliderRef r)
@@ -161,18 +172,53 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         dirtyBodies.Add(b);
     }
 
-    /// <summary>Makes the records of the colliders and bodies under <paramref name="root"/> before they join the
-    /// world (a copy made ahead, <see cref="PreparedCopy"/>), so that joining while a level is ridden makes fewer.
-    /// What Jitter needs (bodies, shapes) is still made when they join, in the same order as ever.</summary>
+    /// <summary>Makes what the colliders and bodies under <paramref name="root"/> need in the world before they join
+    /// it (a copy made ahead, <see cref="PreparedCopy"/>), so that joining while a level is ridden makes next to
+    /// nothing: their records, each collider's shapes and each body's Jitter body. The Jitter body waits in the
+    /// world static and without shapes, so it meets nothing and is in no island until its body joins.
+    /// Colliders are still numbered when they join, so pairs keep the order of joining.</summary>
     internal void Prepare(GameObject root)
     {
-        root.GetComponentsInChildren(true, scratchColliders);
-        foreach (var c in scratchColliders) c.physicsRef ??= new ColliderRef(c);
-        scratchColliders.Clear();
         root.GetComponentsInChildren(true, scratchBodies);
         foreach (var rb in scratchBodies)
-            if (rb.record is null) rb.preparedRecord ??= new BodyRecord(this, rb.Transform, rb);
+        {
+            if (rb.record is not null || rb.preparedRecord is not null) continue;
+            var rec = new BodyRecord(this, rb.Transform, rb);
+            var j = World.CreateRigidBody();
+            j.MotionType = MotionType.Static;
+            rec.Attach(j);
+            rb.preparedRecord = rec;
+        }
+        root.GetComponentsInChildren(true, scratchColliders);
+        foreach (var c in scratchColliders)
+        {
+            var r = c.physicsRef ??= new ColliderRef(c);
+            // Both kinds of shape, at the copy's pose: which one a build needs depends on the centre of mass,
+            // which the body's own start may still move.
+            if (c is MeshCollider) continue;
+            var at = c.Transform;
+            scratchShapes.Clear();
+            c.BuildShapes(r, new ShapeFrame(at.Position, at.Rotation, Vector3.Zero), scratchShapes);
+            c.BuildShapes(r, new ShapeFrame(at.Position, at.Rotation, new Vector3(0f, 1f, 0f)), scratchShapes);
+            scratchShapes.Clear();
+        }
+        scratchColliders.Clear();
         scratchBodies.Clear();
+    }
+
+    /// <summary>Takes out of the world what <see cref="Prepare"/> put there for a copy thrown away unplaced.</summary>
+    internal void Unprepare(GameObject root)
+    {
+        root.GetComponentsInChildren(true, scratchBodies);
+        foreach (var rb in scratchBodies)
+            if (rb.preparedRecord is { } rec) Discard(rb, rec);
+        scratchBodies.Clear();
+    }
+
+    private void Discard(Rigidbody rb, BodyRecord prepared)
+    {
+        rb.preparedRecord = null;
+        if (prepared.HasJitterBody) World.Remove(prepared.J);
     }
 
     private readonly List<Rigidbody> scratchBodies = new();
@@ -184,10 +230,19 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     internal void AddBody(Rigidbody rb)
     {
         if (rb.record is not null) return;
-        var j = World.CreateRigidBody();
-        var rec = rb.preparedRecord is { } made && made.Frame == rb.Transform ? made : new BodyRecord(this, rb.Transform, rb);
-        rb.preparedRecord = null;
-        rec.Attach(j);
+        BodyRecord rec;
+        if (rb.preparedRecord is { } made && made.Frame == rb.Transform && made.HasJitterBody)
+        {
+            rec = made;
+            rb.preparedRecord = null;
+        }
+        else
+        {
+            if (rb.preparedRecord is { } stale) Discard(rb, stale);
+            rec = new BodyRecord(this, rb.Transform, rb);
+            rec.Attach(World.CreateRigidBody());
+        }
+        var j = rec.J;
         rb.record = rec;
         j.DeactivationThreshold = (0.1f, 0.1f);
         j.MotionType = rb.IsKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -247,7 +302,16 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             staticBodies.Remove(b);
             NoteStaticChange(b, removed: true);
             b.Removed = true;
-            World.Remove(b.J);
+            b.Colliders.Clear();
+            // A lone shape's body waits in the world without shapes, for the collider switched on again (a gate's
+            // volume) or rebuilt; a mesh's triangles go with their body at once.
+            if (r.Collider is MeshCollider) World.Remove(b.J);
+            else
+            {
+                var shapes = b.J.Shapes;
+                for (int i = shapes.Count - 1; i >= 0; i--) b.J.RemoveShape(shapes[i], MassInertiaUpdateMode.Preserve);
+                r.SpareStatic = b;
+            }
         }
         else
         {
@@ -256,6 +320,14 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             MarkDirty(b);
         }
         r.Shapes.Clear();
+    }
+
+    /// <summary>Takes the static body a destroyed collider kept for being switched on again out of the world.</summary>
+    internal void Forget(Collider c)
+    {
+        if (c.physicsRef is not { SpareStatic: { } spare } r) return;
+        r.SpareStatic = null;
+        World.Remove(spare.J);
     }
 
     private static BodyRecord? FindOwner(Component c)
@@ -285,9 +357,18 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 var owner = FindOwner(r.Collider);
                 if (owner is null)
                 {
-                    var j = World.CreateRigidBody();
-                    j.MotionType = MotionType.Static;
-                    var rec = new BodyRecord(this, j, r.Collider.Transform, null);
+                    var rec = r.SpareStatic;
+                    if (rec is null)
+                    {
+                        var j = World.CreateRigidBody();
+                        j.MotionType = MotionType.Static;
+                        rec = new BodyRecord(this, j, r.Collider.Transform, null);
+                    }
+                    else
+                    {
+                        r.SpareStatic = null;
+                        rec.Removed = false;
+                    }
                     r.Body = rec;
                     r.BodyObject = null;
                     rec.Colliders.Add(r);

@@ -3,7 +3,9 @@ using System.Numerics;
 namespace Curbline.Platform.Tests.PhysicsTests;
 
 /// <summary>A copy made ahead (<see cref="PreparedCopy"/>) joins the physics world at its placing exactly as a copy
-/// made at that moment would: same fall, same landing, same contacts.</summary>
+/// made at that moment would: same fall, same landing, same contacts. Jitter orders its bodies by when they were
+/// made and the copy's body is made with the copy, so the scene's bodies are in the world first, as a level's are
+/// by the time its traffic is made.</summary>
 public class PreparedBodyTests
 {
     private static (Vector3 Position, Quaternion Rotation, int Enters, int Exits) Drop(bool madeAhead)
@@ -15,6 +17,7 @@ public class PreparedBodyTests
         template.AddComponent<BoxCollider>().Size = new Vector3(1f, 0.5f, 2f);
         template.AddComponent<Rigidbody>().Mass = 3f;
         template.AddComponent<ContactLog>();
+        t.Steps(1);
         var prepared = madeAhead ? PreparedCopy.Make(template) : null;
         t.Steps(10);
 
