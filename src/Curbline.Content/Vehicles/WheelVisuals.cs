@@ -16,21 +16,12 @@ internal static class WheelVisuals
         align.SlipTemplate = skidTemplate;
     }
 
-    /// <summary>A dark patch left on the road while a tyre slides; each copy fades out of the scene by itself.</summary>
+    /// <summary>A dark patch left on the road while a tyre slides; the wheel shows and hides its copies.</summary>
     public static GameObject SkidTemplate()
     {
         var skid = GameObject.CreateTemplate("Skid Mark");
         var patch = Shapes.Visual(skid.Transform, "Patch", Shapes.BoxMesh(new Vector3(0.22f, 0.005f, 0.22f)), skidPaint.Value, new Vector3(0, 0.02f, 0));
         if (patch.GetComponent<MeshRenderer>() is { } r) r.CastShadows = false;
-        skid.AddComponent<SkidMark>();
         return skid;
     }
-}
-
-/// <summary>Removes a skid mark copy a few seconds after it was dropped.</summary>
-public sealed class SkidMark : Behaviour
-{
-    public float lifetime = 3f;
-
-    protected override void Start() => GameObject.Destroy(GameObject, lifetime);
 }

@@ -47,8 +47,10 @@ public class Camera : Behaviour
     {
         var world = runtime.FindSystem<RenderWorld>();
         if (world is null) return null;
-        foreach (var c in world.Cameras)
-            if (c.CompareTag(MainCameraTag)) return c;
+        // By index: a foreach over the read-only list would box its enumerator on every look-up.
+        var cameras = world.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].CompareTag(MainCameraTag)) return cameras[i];
         return null;
     }
 

@@ -11,7 +11,7 @@ public class WheelVisualTests
 
     /// <summary>A physics wheel on a car at height 0.5 (centre 0.1 above the wheel object), its visible wheel,
     /// and ground at height 0 when asked.</summary>
-    private static Rig Build(TestRuntime t, bool ground, GameObject? slip = null)
+    private static Rig Build(TestRuntime t, bool ground, GameObject? slip = null, int skidMarks = 128)
     {
         if (ground)
         {
@@ -30,6 +30,7 @@ public class WheelVisualTests
         var visual = t.Make<WheelAlignScript>("Wheel Mesh", car);
         visual.CorrespondingCollider = wheel;
         visual.SlipTemplate = slip;
+        visual.SkidMarkCount = skidMarks;
         t.Step(1, 0.02f); // one physics step puts the ground into the world
         return new Rig(visual, wheel, car);
     }
@@ -121,6 +122,26 @@ public class WheelVisualTests
             Assert.Equal(new Vector3(0.8f, 0, 1.2f), m.Position);
             Assert.Equal(Quaternion.Identity, m.Rotation);
         });
+    }
+
+    [Fact]
+    public void A_long_slide_reuses_the_oldest_marks_and_every_mark_goes_after_its_lifetime()
+    {
+        using var t = new TestRuntime();
+        var rig = Build(t, ground: true, slip: GameObject.CreateTemplate("Skid"), skidMarks: 4);
+        rig.Visual.SkidLifetime = 0.5f;
+        static int Shown() => GameObject.FindObjectsOfType<Transform>().Count(x => x.Name.StartsWith("Skid"));
+
+        SetWheel(rig.Wheel, sidewaysSlip: 3f);
+        t.Step(10);
+        Assert.Equal(4, Shown());
+        Assert.Equal(4, GameObject.FindObjectsOfType<Transform>(includeInactive: true).Count(x => x.Name.StartsWith("Skid")));
+
+        SetWheel(rig.Wheel, sidewaysSlip: 0f);
+        t.StepSeconds(0.3f);
+        Assert.Equal(4, Shown());
+        t.StepSeconds(0.3f);
+        Assert.Equal(0, Shown());
     }
 
     [Fact]

@@ -56,7 +56,12 @@ public sealed class AdNetworks : IRuntimeSystem
 
     public static AdNetworks Of(GameRuntime runtime) => Of(runtime, AdNetworkOptions.NoServer);
 
+    // Found before it is made: the factory holds the options, and making that closure on every call (a display
+    // asks each frame) would be garbage.
     private static AdNetworks Of(GameRuntime runtime, AdNetworkOptions options) =>
+        runtime.FindSystem<AdNetworks>() ?? Create(runtime, options);
+
+    private static AdNetworks Create(GameRuntime runtime, AdNetworkOptions options) =>
         runtime.GetSystem(rt => new AdNetworks(rt, options));
 
     internal static AdNetworks Current => Of(GameRuntime.Current);
