@@ -45,6 +45,11 @@ public static class RaylibHost
             Log.Error("The game window could not be opened: no display (DISPLAY is unset). Use --headless to run without one.");
             return 1;
         }
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && !XDisplay.Reachable())
+        {
+            Log.Error($"The game window could not be opened: the display {display} cannot be reached. Use --headless to run without one.");
+            return 1;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var world = RenderWorld.Of(runtime);
         bool firstRun = options.SavedGraphics && !GraphicsSettings.IsSaved(store);
