@@ -6,7 +6,8 @@ namespace Curbline.Platform;
 public sealed class AudioSystem : IRuntimeSystem
 {
     private readonly GameRuntime runtime;
-    private readonly List<AudioSource> sources = new();
+    // Room for a level's sources up front: traffic released while riding joins without growing the list.
+    private readonly List<AudioSource> sources = new(64);
     private float listenerVolume = 1f;
 
     private AudioSystem(GameRuntime runtime) => this.runtime = runtime;

@@ -22,15 +22,20 @@ public sealed class BoxCollider : Collider
         var s = WorldSize();
         var offset = frame.ToShapeSpace(Transform.TransformPoint(center));
         var rot = frame.ToShapeSpace(Transform.Rotation);
-        // A shape is only built again in place for a new pose; a new size makes a new one.
+        // The collider's last shape of the kind needed is sized and placed again rather than made anew.
         if (ShapeMath.IsDirect(offset, rot))
         {
             var part = ShapeMath.Free<BoxPart>(r.DirectShape, r);
-            if (part is null || part.Size != (JVector)s) r.DirectShape = part = new BoxPart(r, s);
+            if (part is null) r.DirectShape = part = new BoxPart(r, s);
+            else if (part.Size != (JVector)s) part.Size = s;
             into.Add(part);
             return;
         }
-        if (ShapeMath.FreeOffset<BoxShape>(r, out var inner) is { } placed && inner.Size == (JVector)s) into.Add(ShapeMath.Move(placed, offset, rot));
+        if (ShapeMath.FreeOffset<BoxShape>(r, out var inner) is { } placed)
+        {
+            if (inner.Size != (JVector)s) inner.Size = s;
+            into.Add(ShapeMath.Move(placed, offset, rot));
+        }
         else into.Add(ShapeMath.Offset(r, new BoxShape(s), offset, rot));
     }
 
@@ -61,11 +66,16 @@ public sealed class SphereCollider : Collider
         if (ShapeMath.IsDirect(offset, Quaternion.Identity))
         {
             var part = ShapeMath.Free<SpherePart>(r.DirectShape, r);
-            if (part is null || part.Radius != rad) r.DirectShape = part = new SpherePart(r, rad);
+            if (part is null) r.DirectShape = part = new SpherePart(r, rad);
+            else if (part.Radius != rad) part.Radius = rad;
             into.Add(part);
             return;
         }
-        if (ShapeMath.FreeOffset<SphereShape>(r, out var inner) is { } placed && inner.Radius == rad) into.Add(ShapeMath.Move(placed, offset, Quaternion.Identity));
+        if (ShapeMath.FreeOffset<SphereShape>(r, out var inner) is { } placed)
+        {
+            if (inner.Radius != rad) inner.Radius = rad;
+            into.Add(ShapeMath.Move(placed, offset, Quaternion.Identity));
+        }
         else into.Add(ShapeMath.Offset(r, new SphereShape(rad), offset, Quaternion.Identity));
     }
 
@@ -127,12 +137,24 @@ public sealed class CapsuleCollider : Collider
         if (ShapeMath.IsDirect(offset, rot))
         {
             var part = ShapeMath.Free<CapsulePart>(r.DirectShape, r);
-            if (part is null || part.Radius != rad || part.Length != len) r.DirectShape = part = new CapsulePart(r, rad, len);
+            if (part is null) r.DirectShape = part = new CapsulePart(r, rad, len);
+            else if (part.Radius != rad || part.Length != len)
+            {
+                part.Radius = rad;
+                part.Length = len;
+            }
             into.Add(part);
             return;
         }
-        if (ShapeMath.FreeOffset<CapsuleShape>(r, out var inner) is { } placed && inner.Radius == rad && inner.Length == len)
+        if (ShapeMath.FreeOffset<CapsuleShape>(r, out var inner) is { } placed)
+        {
+            if (inner.Radius != rad || inner.Length != len)
+            {
+                inner.Radius = rad;
+                inner.Length = len;
+            }
             into.Add(ShapeMath.Move(placed, offset, rot));
+        }
         else into.Add(ShapeMath.Offset(r, new CapsuleShape(rad, len), offset, rot));
     }
 

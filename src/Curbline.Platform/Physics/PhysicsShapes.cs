@@ -22,7 +22,8 @@ internal sealed class ColliderRef
     {
         if (Id == 0) Id = Interlocked.Increment(ref nextId);
     }
-    public readonly List<RigidBodyShape> Shapes = new();
+    // A box, sphere or capsule is one shape: room for it up front, so joining (made ahead) grows nothing.
+    public readonly List<RigidBodyShape> Shapes = new(1);
     /// <summary>The last shape built of each kind (at the body's centre of mass, or offset from it): a rebuild
     /// (colliders joining, a new centre of mass) or a collider switched on again updates it instead of making one.</summary>
     public RigidBodyShape? DirectShape, OffsetShape;

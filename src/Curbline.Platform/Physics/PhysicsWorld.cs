@@ -193,17 +193,33 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         foreach (var c in scratchColliders)
         {
             var r = c.physicsRef ??= new ColliderRef(c);
-            // Both kinds of shape, at the copy's pose: which one a build needs depends on the centre of mass,
-            // which the body's own start may still move.
+            // Both kinds of shape, at the copy's pose: one with the centre of mass at the collider's centre (no
+            // offset), one beside it. Which one a build needs depends on the centre of mass, which the body's own
+            // start may still move.
             if (c is MeshCollider) continue;
             var at = c.Transform;
+            var centre = c.MassPoint(new ShapeFrame(at.Position, at.Rotation, Vector3.Zero)).Center;
             scratchShapes.Clear();
-            c.BuildShapes(r, new ShapeFrame(at.Position, at.Rotation, Vector3.Zero), scratchShapes);
-            c.BuildShapes(r, new ShapeFrame(at.Position, at.Rotation, new Vector3(0f, 1f, 0f)), scratchShapes);
+            c.BuildShapes(r, new ShapeFrame(at.Position, at.Rotation, centre), scratchShapes);
+            c.BuildShapes(r, new ShapeFrame(at.Position, at.Rotation, centre + new Vector3(0f, 1f, 0f)), scratchShapes);
             scratchShapes.Clear();
+            // On and off its body once, so the body has room for them when it joins.
+            if (PreparedOwner(c) is { } owner)
+            {
+                foreach (var s in (ReadOnlySpan<RigidBodyShape?>)[r.DirectShape, r.OffsetShape])
+                    if (s is not null) owner.J.AddShape(s, MassInertiaUpdateMode.Preserve);
+                for (int i = owner.J.Shapes.Count - 1; i >= 0; i--) owner.J.RemoveShape(owner.J.Shapes[i], MassInertiaUpdateMode.Preserve);
+            }
         }
         scratchColliders.Clear();
         scratchBodies.Clear();
+    }
+
+    private static BodyRecord? PreparedOwner(Component c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.GetComponent<Rigidbody>() is { } rb) return rb.preparedRecord;
+        return null;
     }
 
     /// <summary>Takes out of the world what <see cref="Prepare"/> put there for a copy thrown away unplaced.</summary>

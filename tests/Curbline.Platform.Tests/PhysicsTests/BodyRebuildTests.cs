@@ -6,26 +6,37 @@ namespace Curbline.Platform.Tests.PhysicsTests;
 /// a static collider switched off and on, a copy made ahead and never placed.</summary>
 public class BodyRebuildTests
 {
-    private static (Vector3 Position, Quaternion Rotation) Tumble(bool centreAfterJoining)
+    /// <summary>What is changed on a tumbling box: its centre of mass, or its collider's size (shape built again
+    /// in place at the new size).</summary>
+    public enum Change { CentreOfMass, ColliderSize }
+
+    private static (Vector3 Position, Quaternion Rotation) Tumble(Change change, bool afterJoining)
     {
         using var t = new TestRuntime();
         PhysicsScene.Ground(t);
         var body = PhysicsScene.Box(t, new Vector3(0f, 1.5f, 0f), new Vector3(1f, 0.5f, 2f), mass: 3f);
         body.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.4f, 0.2f);
-        var offCentre = new Vector3(0.3f, -0.1f, 0.6f);
-        if (!centreAfterJoining) body.CenterOfMass = offCentre;
-        // A query brings the world up to date: the shapes are built here around the centre the box has now.
+        var box = body.GetComponent<BoxCollider>()!;
+        void Apply()
+        {
+            if (change == Change.CentreOfMass) body.CenterOfMass = new Vector3(0.3f, -0.1f, 0.6f);
+            else box.Size = new Vector3(1.3f, 0.4f, 1.7f);
+        }
+        if (!afterJoining) Apply();
+        // A query brings the world up to date: the shapes are built here as the box is now.
         Physics.Raycast(new Vector3(0, 20, 0), -Vec.Up, out _);
-        if (centreAfterJoining) body.CenterOfMass = offCentre;
+        if (afterJoining) Apply();
         t.Steps(120);
         return (body.Transform.Position, body.Transform.Rotation);
     }
 
-    [Fact]
-    public void A_centre_of_mass_set_after_the_body_joined_moves_it_as_one_set_before()
+    [Theory]
+    [InlineData(Change.CentreOfMass)]
+    [InlineData(Change.ColliderSize)]
+    public void A_change_after_the_body_joined_moves_it_as_the_same_change_made_before(Change change)
     {
-        var before = Tumble(centreAfterJoining: false);
-        var after = Tumble(centreAfterJoining: true);
+        var before = Tumble(change, afterJoining: false);
+        var after = Tumble(change, afterJoining: true);
         Assert.True(before.Position.Y < 1.5f, $"the box fell: {before.Position}");
         Assert.Equal(before, after);
     }
