@@ -37,6 +37,8 @@ public class Checkpoints : Behaviour
 
     protected override void Start()
     {
+        // The counts' table is made on its first use: here, not at the first pass.
+        ChildCounts.Warm();
         isActivated = false;
         activateParkingSpot(false);
         if (!arrowScript.IsAlive()) arrowScript = GameObject.FindObjectOfType<lookAtDest>();

@@ -39,16 +39,19 @@ public sealed class Coroutine
 public sealed class Scheduler
 {
     private readonly GameRuntime runtime;
+    // Room for a level's calls and routines up front: several repeating calls due in one frame, or calls
+    // scheduled while riding, grow none of the lists.
+    private const int Room = 64;
     // Every live scheduled call, for cancelling and asking by name; a call leaves it (swapped out) as it ends.
-    private readonly List<InvokeEntry> invokes = new();
+    private readonly List<InvokeEntry> invokes = new(Room);
     // The same calls by due time, so a frame touches only the calls that are due. A cancelled call stays
     // here until it comes due.
-    private readonly PriorityQueue<InvokeEntry, (double Due, long Seq)> byDueTime = new();
-    private readonly List<InvokeEntry> requeue = new();
+    private readonly PriorityQueue<InvokeEntry, (double Due, long Seq)> byDueTime = new(Room);
+    private readonly List<InvokeEntry> requeue = new(Room);
     // Entries in neither of the above, for the next calls: scheduling while riding makes no garbage.
-    private readonly Stack<InvokeEntry> spare = new();
+    private readonly Stack<InvokeEntry> spare = new(Room);
     private long nextSeq;
-    private readonly List<Coroutine> routines = new();
+    private readonly List<Coroutine> routines = new(Room);
     // By type and method name: an open call that takes the target, so a call scheduled makes no delegate.
     private static readonly Dictionary<(Type, string), Action<Component>?> callCache = new();
 
