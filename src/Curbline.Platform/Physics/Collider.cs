@@ -87,6 +87,9 @@ public sealed class Collision
     public Collision(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal) =>
         Set(collider, relativeVelocity, point, normal);
 
+    /// <summary>An empty one the world fills for each contact it reports.</summary>
+    internal Collision() { }
+
     internal void Set(Collider collider, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
     {
         Collider = collider;

@@ -185,16 +185,16 @@ public sealed partial class PhysicsWorld
             switch (e.Kind)
             {
                 case ContactKind.TriggerEnter:
-                    SendToSide(e.A, b, static (c, o) => c.OnTriggerEnter(o));
-                    SendToSide(e.B, a, static (c, o) => c.OnTriggerEnter(o));
+                    SendToSide(e.A, b, TriggerEnterCall);
+                    SendToSide(e.B, a, TriggerEnterCall);
                     break;
                 case ContactKind.TriggerStay:
-                    SendToSide(e.A, b, static (c, o) => c.OnTriggerStay(o));
-                    SendToSide(e.B, a, static (c, o) => c.OnTriggerStay(o));
+                    SendToSide(e.A, b, TriggerStayCall);
+                    SendToSide(e.B, a, TriggerStayCall);
                     break;
                 case ContactKind.TriggerExit:
-                    SendToSide(e.A, b, static (c, o) => c.OnTriggerExit(o));
-                    SendToSide(e.B, a, static (c, o) => c.OnTriggerExit(o));
+                    SendToSide(e.A, b, TriggerExitCall);
+                    SendToSide(e.B, a, TriggerExitCall);
                     break;
                 case ContactKind.CollisionEnter:
                 case ContactKind.CollisionExit:
@@ -204,13 +204,13 @@ public sealed partial class PhysicsWorld
                     var forB = Refill(ref collisionForB, a, -t.RelativeVelocity, t.Point, t.Normal);
                     if (e.Kind == ContactKind.CollisionEnter)
                     {
-                        SendToSide(e.A, forA, static (c, o) => c.OnCollisionEnter(o));
-                        SendToSide(e.B, forB, static (c, o) => c.OnCollisionEnter(o));
+                        SendToSide(e.A, forA, CollisionEnterCall);
+                        SendToSide(e.B, forB, CollisionEnterCall);
                     }
                     else
                     {
-                        SendToSide(e.A, forA, static (c, o) => c.OnCollisionExit(o));
-                        SendToSide(e.B, forB, static (c, o) => c.OnCollisionExit(o));
+                        SendToSide(e.A, forA, CollisionExitCall);
+                        SendToSide(e.B, forB, CollisionExitCall);
                     }
                     break;
                 }
@@ -219,12 +219,19 @@ public sealed partial class PhysicsWorld
         dispatching.Clear();
     }
 
-    // The collisions handed to each side's callbacks, filled again for every contact (see Collision).
-    private Collision? collisionForA, collisionForB;
+    // The callbacks, made with the world: a lambda is only made on its first use, which would be the first
+    // contact of its kind while riding.
+    private static readonly Action<Component, Collider> TriggerEnterCall = static (c, o) => c.OnTriggerEnter(o);
+    private static readonly Action<Component, Collider> TriggerStayCall = static (c, o) => c.OnTriggerStay(o);
+    private static readonly Action<Component, Collider> TriggerExitCall = static (c, o) => c.OnTriggerExit(o);
+    private static readonly Action<Component, Collision> CollisionEnterCall = static (c, o) => c.OnCollisionEnter(o);
+    private static readonly Action<Component, Collision> CollisionExitCall = static (c, o) => c.OnCollisionExit(o);
 
-    private static Collision Refill(ref Collision? kept, Collider other, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
+    // The collisions handed to each side's callbacks, filled again for every contact (see Collision).
+    private Collision collisionForA = new(), collisionForB = new();
+
+    private static Collision Refill(ref Collision kept, Collider other, Vector3 relativeVelocity, Vector3 point, Vector3 normal)
     {
-        if (kept is null) return kept = new Collision(other, relativeVelocity, point, normal);
         kept.Set(other, relativeVelocity, point, normal);
         return kept;
     }

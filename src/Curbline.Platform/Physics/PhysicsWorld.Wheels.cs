@@ -372,7 +372,8 @@ public sealed partial class PhysicsWorld
     private static bool Contains(Vector3 outerMin, Vector3 outerMax, Vector3 min, Vector3 max) =>
         min.X >= outerMin.X && min.Y >= outerMin.Y && min.Z >= outerMin.Z && max.X <= outerMax.X && max.Y <= outerMax.Y && max.Z <= outerMax.Z;
 
-    private readonly List<IDynamicTreeProxy> groundQuery = new();
+    // Room for what a wheel's box meets in a dense part of the city up front: a wheel rolling on into one grows nothing.
+    private readonly List<IDynamicTreeProxy> groundQuery = new(256);
 
     /// <summary>A static triangle in world space with its bounds and owner, and what a ray test needs of it.</summary>
     internal readonly struct GroundTriangle
