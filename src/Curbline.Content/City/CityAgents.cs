@@ -96,6 +96,8 @@ public static class CityAgents
         agent.Radius = size.X / 2 + 0.4f;
         // In the right-hand lane, where the traffic cars drive, so that those coming the other way pass.
         agent.LaneOffset = Lane;
+        // Round corners no wider than the lane, so a right turn never swings into the lane coming the other way.
+        agent.CornerRadius = Lane;
         agent.ObstacleRange = size.Z / 2 + 14f;
         var body = go.AddComponent<Rigidbody>();
         body.IsKinematic = true;

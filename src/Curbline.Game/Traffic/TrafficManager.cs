@@ -120,7 +120,8 @@ public class TrafficManager : Behaviour
         for (int i = 0; i < path.TrafficCars.Length; i++)
         {
             // The path's start may hold a car still there, or one coming round the loop: wait till it is clear.
-            while (path.PathStartPos.IsAlive() && !IsClear(path.TrafficCars[i], path.PathStartPos.Position, path.PathStartPos.Rotation))
+            while (path.PathStartPos.IsAlive() && (!IsClear(path.TrafficCars[i], path.PathStartPos.Position, path.PathStartPos.Rotation)
+                || Approached(path.PathStartPos.Position)))
                 yield return retry ??= new WaitForSeconds(RetryPeriod);
             GenerateCars(path, path.TrafficCars[i]);
             if (wait.Seconds != path.Delay) wait = new WaitForSeconds(path.Delay);
@@ -192,6 +193,27 @@ public class TrafficManager : Behaviour
         if (blockingLayers == 0) blockingLayers = LayerMask.GetMask("Player", "Traffic", "Ragdoll");
         return !Physics.CheckBox(position + Vector3.Transform(centre, rotation), half + placeMargin, rotation, blockingLayers);
     }
+
+    /// <summary>Whether a released car is coming at <paramref name="start"/> close enough to run into a car put
+    /// there (the cars look only a few metres ahead, and brake late).</summary>
+    private bool Approached(Vector3 start)
+    {
+        for (int i = 0; i < released.Count; i++)
+        {
+            var e = released[i];
+            if (!e.Body.IsAlive()) continue;
+            var to = start - e.Body!.Position;
+            to.Y = 0f;
+            var v = e.Body.Velocity;
+            v.Y = 0f;
+            float d = to.Length(), speed = v.Length();
+            if (d < ApproachWatch && speed > 1f && Vector3.Dot(v, to) > 0.7f * speed * d) return true;
+        }
+        return false;
+    }
+
+    /// <summary>How far off a car coming at a path's start holds its release back, in metres.</summary>
+    private const float ApproachWatch = 30f;
 
     /// <summary>Looks the released cars over: one in trouble long enough, out of the camera's sight, goes back
     /// on its path.</summary>
@@ -274,7 +296,7 @@ public class TrafficManager : Behaviour
             dir.Y = 0f;
             if (dir.LengthSquared() < 1e-4f) continue;
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(dir.X, dir.Z));
-            if (Seen(cam, pos) || !IsClear(e.HalfSize, e.HullCentre, pos, rot)) continue;
+            if (Seen(cam, pos) || !IsClear(e.HalfSize, e.HullCentre, pos, rot) || Approached(pos)) continue;
             var body = e.Body!;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;

@@ -131,11 +131,14 @@ public class CityAgentTests
         }
     }
 
-    /// <summary>The bodies' footprints (rotated rectangles) intersect: no axis of either separates them.</summary>
-    private static bool Overlap(GameObject a, GameObject b)
+    /// <summary>The bodies' footprints (rotated rectangles, each drawn in by <paramref name="inset"/> on every side)
+    /// intersect.</summary>
+    internal static bool Overlap(GameObject a, GameObject b, float inset = 0f)
     {
         var (ca, axesA, halfA) = Footprint(a);
         var (cb, axesB, halfB) = Footprint(b);
+        halfA -= new Vector2(inset);
+        halfB -= new Vector2(inset);
         foreach (var axis in axesA.Concat(axesB))
         {
             float ra = MathF.Abs(Vector2.Dot(axesA[0], axis)) * halfA.X + MathF.Abs(Vector2.Dot(axesA[1], axis)) * halfA.Y;

@@ -56,8 +56,9 @@ public class TrafficFlowTests(ITestOutputHelper output)
                     if (Vector3.Distance(a.Position, p) < 4.5f) struck.Add(c);
                 if (!struck.Contains(c))
                     Assert.True(still < LongestStand, $"{c.Name} stood {still:F0} s at {p}, {f / 60f:F1} s in");
+                // Bodies that touch side by side are a scrape; half a metre into each other they lie in each other.
                 foreach (var o in traffic)
-                    if (o != c && Vector3.Distance(o.Transform.Position, p) < 2.5f)
+                    if (o != c && Vector3.Distance(o.Transform.Position, p) < 6f && CityAgentTests.Overlap(c.GameObject, o.GameObject, inset: 0.25f))
                         Assert.Fail($"{c.Name} and {o.Name} lie in each other at {p}, {f / 60f:F1} s in");
             }
         }

@@ -22,8 +22,8 @@ public sealed class NavMeshAgent : Behaviour
     /// <summary>Layers whose colliders the agent waits behind when they are in its way (none by default). Other
     /// agents in the way are waited for on any of the layers the agent looks at.</summary>
     public int ObstacleLayers;
-    /// <summary>Layers of vehicles that give way to the agent themselves: the agent only waits behind one that is
-    /// going its way, never for one that is coming at it or standing (that one is waiting for the agent).</summary>
+    /// <summary>Layers of vehicles that give way to the agent themselves: the agent waits for one going its way or
+    /// crossing its lane, never for one that is coming at it or standing (that one is waiting for the agent).</summary>
     public int YieldingLayers;
     /// <summary>How far ahead of its centre, in metres, the agent looks for something in its way.</summary>
     public float ObstacleRange = 20f;
@@ -35,6 +35,10 @@ public sealed class NavMeshAgent : Behaviour
     /// coming the other way pass it. A destination at a point of the roads is met in the lane too; any other is
     /// gone to as it is (it may be something the agent follows, already in its lane).</summary>
     public float LaneOffset;
+    /// <summary>Tightest turn the agent takes a sharp corner on, in metres (0: corners are not slowed for). It slows
+    /// in time to go round the corner no wider than this, so a turn from the right-hand lane stays out of the
+    /// lane coming the other way.</summary>
+    public float CornerRadius;
 
     private readonly List<Vector3> corners = new();
     private int corner;
@@ -101,6 +105,10 @@ public sealed class NavMeshAgent : Behaviour
         if (roads is not null)
         {
             roads.FindPath(Transform.Position, target, corners);
+            // Already in the junction the way starts at (a way planned again on the move, as a follower's is):
+            // that corner is behind the agent's turn, and going round it again would loop back.
+            if (LaneOffset != 0f && corners.Count > 1 && Flat(corners[0] - Transform.Position).LengthSquared() < 9f * LaneOffset * LaneOffset)
+                corners.RemoveAt(0);
             if (LaneOffset != 0f) KeepToLane(roads, target);
         }
         else corners.Add(target);
@@ -196,7 +204,7 @@ public sealed class NavMeshAgent : Behaviour
         {
             // Slow down in time to stop at the destination.
             float braking = MathF.Sqrt(2f * MathF.Max(0.01f, Acceleration) * MathF.Max(0f, remaining - StoppingDistance));
-            wanted = MathF.Min(MathF.Max(0f, Speed), braking);
+            wanted = MathF.Min(MathF.Min(MathF.Max(0f, Speed), braking), CornerSpeed(pos));
         }
         // Something in the way is braked for twice as hard as a destination.
         float step = MathF.Max(0.01f, Acceleration) * (blocked ? 2f : 1f) * dt;
@@ -230,6 +238,10 @@ public sealed class NavMeshAgent : Behaviour
                 float turn = Math.Clamp(angle, -maxTurn, maxTurn);
                 heading = Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn));
                 if (MathF.Abs(angle) > MathF.PI / 2f) currentSpeed = MathF.Min(currentSpeed, MathF.Max(0.5f, Speed * 0.25f));
+                // A sharp turn still to make (a new way that sets off round a corner) is braked into, as a driver
+                // would, so that it is taken no wider than the corner radius.
+                if (CornerRadius > 0f && MathF.Abs(angle) > SharpTurn)
+                    currentSpeed = MathF.Max(MathF.Min(currentSpeed, AngularSpeed * Mathf.Deg2Rad * CornerRadius), currentSpeed - 2f * MathF.Max(0.01f, Acceleration) * dt);
             }
             Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(heading.X, heading.Z));
             // Move along the blend of heading and direction so that the agent never circles a corner.
@@ -242,6 +254,21 @@ public sealed class NavMeshAgent : Behaviour
         var next = pos + delta + new Vector3(0, rise, 0);
         velocity = (next - pos) / dt;
         Transform.Position = next;
+    }
+
+    /// <summary>The fastest the agent may go now and still slow, at <see cref="Acceleration"/>, to the speed that
+    /// turns a circle of <see cref="CornerRadius"/> by the time it starts turning for the corner ahead.</summary>
+    private float CornerSpeed(Vector3 pos)
+    {
+        if (CornerRadius <= 0f || !UpdateRotation || AngularSpeed <= 0f || corner >= corners.Count - 1) return float.PositiveInfinity;
+        var legIn = Flat(corners[corner] - pos);
+        var legOut = Flat(corners[corner + 1] - corners[corner]);
+        float toCorner = legIn.Length(), outLength = legOut.Length();
+        if (toCorner < 1e-3f || outLength < 1e-3f) return float.PositiveInfinity;
+        // Only a real turn: a gentle bend is taken at speed.
+        if (Vector3.Dot(legIn, legOut) / (toCorner * outLength) > MathF.Cos(SharpTurn)) return float.PositiveInfinity;
+        float cornerSpeed = AngularSpeed * Mathf.Deg2Rad * CornerRadius;
+        return MathF.Sqrt(cornerSpeed * cornerSpeed + 2f * MathF.Max(0.01f, Acceleration) * MathF.Max(0f, toCorner - CornerRadius));
     }
 
     /// <summary>Looks for a collider on <see cref="ObstacleLayers"/> in the lane ahead, along the agent's heading
@@ -264,6 +291,9 @@ public sealed class NavMeshAgent : Behaviour
 
     private const float MaxCornerCut = 6f;
 
+    // Turns sharper than this (radians, about 25 degrees) are slowed for when the agent has a corner radius.
+    private const float SharpTurn = 0.44f;
+
     // Rays this far apart across the lane miss nothing as wide as a motorbike.
     private const float RaySpacing = 0.35f;
 
@@ -281,13 +311,22 @@ public sealed class NavMeshAgent : Behaviour
             {
                 if (other == this || (other.blockingAgent == this && GoesFirst(other))) continue;
             }
-            else if ((ObstacleLayers & (1 << c.GameObject.Layer)) == 0
-                && !(c.AttachedRigidbody is { } body && Vector3.Dot(body.Velocity, dir) > 1f)) continue;
+            else if ((ObstacleLayers & (1 << c.GameObject.Layer)) == 0 && !Moving(c, dir)) continue;
             blocker = c;
             blockingAgent = other;
             return true;
         }
         return false;
+    }
+
+    /// <summary>A vehicle that gives way itself is waited for while it moves across the lane ahead or along it; one
+    /// coming at the agent or standing is waiting for the agent.</summary>
+    private static bool Moving(Collider c, Vector3 dir)
+    {
+        if (c.AttachedRigidbody is not { } body) return false;
+        var v = Flat(body.Velocity);
+        float speed = v.Length();
+        return speed > 1f && Vector3.Dot(v, dir) > -0.7f * speed;
     }
 
     private bool GoesFirst(NavMeshAgent other) =>
