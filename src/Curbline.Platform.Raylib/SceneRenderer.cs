@@ -529,7 +529,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Sphere-against-view test in camera space (cheap culling of far-off objects), which also leaves
-    /// out objects smaller than a pixel or so on screen: a map's view of the rider's parts, specks in the haze.</summary>
+    /// out objects smaller than a pixel or so on screen: a map's view of the rider's parts, dots in the haze.</summary>
     private readonly struct Frustum(Matrix4x4 view, Camera cam, float aspect, float far, float viewportHeight)
     {
         /// <summary>Objects whose bounding sphere is narrower than this on screen are not drawn.</summary>

@@ -77,19 +77,29 @@ public sealed record LevelLayout(
     /// <paramref name="p"/> lies.</summary>
     public float DistanceAlongRoute(Vector3 p)
     {
-        float best = float.PositiveInfinity, along = 0f, walked = 0f;
+        NearestStretch(p, out int stretch, out float t, out float before);
+        return stretch < 0 ? 0f : before + t * Vector3.Distance(Route[stretch] with { Y = 0 }, Route[stretch + 1] with { Y = 0 });
+    }
+
+    /// <summary>The stretch of <see cref="Route"/> nearest <paramref name="p"/> on the ground (-1 for none), how far
+    /// along it the nearest point lies (0 to 1) and the route's length before it; returns the distance to it. At a
+    /// corner both stretches are as near: the later one is the way on.</summary>
+    private float NearestStretch(Vector3 p, out int stretch, out float t, out float before)
+    {
+        float best = float.PositiveInfinity, walked = 0f;
+        (stretch, t, before) = (-1, 0f, 0f);
         for (int i = 0; i + 1 < Route.Length; i++)
         {
             var a = Route[i] with { Y = 0 };
             var ab = Route[i + 1] with { Y = 0 } - a;
-            float len = ab.Length();
-            if (len < 1e-2f) continue;
-            float t = Math.Clamp(Vector3.Dot((p with { Y = 0 }) - a, ab) / (len * len), 0f, 1f);
-            float d = Vector3.Distance(a + ab * t, p with { Y = 0 });
-            if (d <= best + 0.01f) (best, along) = (MathF.Min(d, best), walked + t * len);
-            walked += len;
+            float len2 = ab.LengthSquared();
+            if (len2 < 1e-4f) continue;
+            float at = Math.Clamp(Vector3.Dot((p with { Y = 0 }) - a, ab) / len2, 0f, 1f);
+            float d = Vector3.Distance(a + ab * at, p with { Y = 0 });
+            if (d <= best + 0.01f) (best, stretch, t, before) = (MathF.Min(d, best), i, at, walked);
+            walked += MathF.Sqrt(len2);
         }
-        return along;
+        return best;
     }
 
     /// <summary>The heading (degrees) along the road at <paramref name="p"/>, the way the level leads: along the
@@ -98,19 +108,8 @@ public sealed record LevelLayout(
     public float HeadingAlongRoute(Vector3 p)
     {
         const float nearRoute = 12f;
-        float best = float.PositiveInfinity;
-        var dir = Vector3.Zero;
-        for (int i = 0; i + 1 < Route.Length; i++)
-        {
-            var a = Route[i] with { Y = 0 };
-            var ab = Route[i + 1] with { Y = 0 } - a;
-            float len2 = ab.LengthSquared();
-            if (len2 < 1e-4f) continue;
-            float t = Math.Clamp(Vector3.Dot((p with { Y = 0 }) - a, ab) / len2, 0f, 1f);
-            float d = Vector3.Distance(a + ab * t, p with { Y = 0 });
-            // At a corner both stretches are as near: the later one is the way on.
-            if (d <= best + 0.01f) (best, dir) = (MathF.Min(d, best), ab);
-        }
+        float best = NearestStretch(p, out int stretch, out _, out _);
+        var dir = stretch < 0 ? Vector3.Zero : (Route[stretch + 1] - Route[stretch]) with { Y = 0 };
         if (best > nearRoute)
         {
             var path = new List<Vector3>();

@@ -86,8 +86,7 @@ public class carReset : Behaviour
             if (faceAlongPoint) vehicleBody.AngularVelocity = Vector3.Zero;
         }
 
-        closestTransform = (course.IsAlive() ? NearestReached(car.Position) ?? (courseStart.IsAlive() ? courseStart : null) : null)
-            ?? Nearest(resetArray, car.Position) ?? closestTransform;
+        closestTransform = PointFor(car.Position) ?? closestTransform;
 
         y = faceAlongPoint && closestTransform.IsAlive() ? closestTransform.EulerAngles.Y : HeadingFor(car.EulerAngles.Y, y);
 
@@ -96,30 +95,29 @@ public class carReset : Behaviour
         car.Rotation = Vec.Euler(0f, y, 0f);
     }
 
-    /// <summary>The nearest live point that lies before every gate still to pass, or null.</summary>
-    private Transform? NearestReached(Vector3 position)
+    /// <summary>The reset point for a vehicle at <paramref name="position"/>: the nearest, but on a gate course
+    /// the nearest before every gate still to pass, and before the first gate the course's start.</summary>
+    private Transform? PointFor(Vector3 position)
     {
-        int passed = course!.Passed;
-        Transform? nearest = null;
-        float best = float.PositiveInfinity;
-        for (int i = 0; i < resetArray.Length; i++)
-        {
-            var point = resetArray[i];
-            if (!point.IsAlive() || (i < gatesBefore.Length && gatesBefore[i] > passed)) continue;
-            float d = Vector3.Distance(point.Position, position);
-            if (d < best) (nearest, best) = (point, d);
-        }
-        return nearest;
+        if (!course.IsAlive()) return Nearest(resetArray, position);
+        return Nearest(resetArray, position, gatesBefore, course.Passed)
+            ?? (courseStart.IsAlive() ? courseStart : null)
+            ?? Nearest(resetArray, position);
     }
 
     /// <summary>The live point of <paramref name="points"/> nearest to <paramref name="position"/>, or null.</summary>
-    public static Transform? Nearest(IReadOnlyList<Transform> points, Vector3 position)
+    public static Transform? Nearest(IReadOnlyList<Transform> points, Vector3 position) => Nearest(points, position, [], int.MaxValue);
+
+    /// <summary>The nearest live point with at most <paramref name="passed"/> gates before it (the count of point
+    /// i is <paramref name="gatesBefore"/>[i]; a point past its end has none), or null.</summary>
+    private static Transform? Nearest(IReadOnlyList<Transform> points, Vector3 position, int[] gatesBefore, int passed)
     {
         Transform? nearest = null;
         float best = float.PositiveInfinity;
-        foreach (var point in points)
+        for (int i = 0; i < points.Count; i++)
         {
-            if (!point.IsAlive()) continue;
+            var point = points[i];
+            if (!point.IsAlive() || (i < gatesBefore.Length && gatesBefore[i] > passed)) continue;
             float d = Vector3.Distance(point.Position, position);
             if (d < best) (nearest, best) = (point, d);
         }

@@ -105,11 +105,14 @@ public sealed class NavMeshAgent : Behaviour
         if (roads is not null)
         {
             roads.FindPath(Transform.Position, target, corners);
-            // Already in the junction the way starts at (a way planned again on the move, as a follower's is):
-            // that corner is behind the agent's turn, and going round it again would loop back.
-            if (LaneOffset != 0f && corners.Count > 1 && Flat(corners[0] - Transform.Position).LengthSquared() < 9f * LaneOffset * LaneOffset)
-                corners.RemoveAt(0);
-            if (LaneOffset != 0f) KeepToLane(roads, target);
+            if (LaneOffset != 0f)
+            {
+                // Already in the junction the way starts at (a way planned again on the move, as a follower's is):
+                // that corner is behind the agent's turn, and going round it again would loop back.
+                if (corners.Count > 1 && Flat(corners[0] - Transform.Position).LengthSquared() < 9f * LaneOffset * LaneOffset)
+                    corners.RemoveAt(0);
+                KeepToLane(roads, target);
+            }
         }
         else corners.Add(target);
         return true;
