@@ -45,7 +45,9 @@ public static class RaylibHost
             Log.Error("The game window could not be opened: no display (DISPLAY is unset). Use --headless to run without one.");
             return 1;
         }
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && !XDisplay.Reachable())
+        // Held until the window is up: see XDisplay.
+        using var probe = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? XDisplay.Hold() : null;
+        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && probe is null)
         {
             Log.Error($"The game window could not be opened: the display {display} cannot be reached. Use --headless to run without one.");
             return 1;
@@ -78,6 +80,7 @@ public static class RaylibHost
                 }
             }
         }
+        probe?.Dispose();
         world.WindowAntialiasing = RL.IsWindowState(ConfigFlags.Msaa4xHint) ? 4 : 0;
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         RL.SetWindowMinSize(320, 200);

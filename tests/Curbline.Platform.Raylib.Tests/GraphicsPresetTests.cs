@@ -12,10 +12,10 @@ public sealed class GraphicsPresetTests
     {
         RenderWorld.Of(t.Runtime).Graphics = graphics;
         var path = Path.Combine(Path.GetTempPath(), $"curbline-preset-{Guid.NewGuid():N}.png");
-        Assert.Equal(0, RaylibHost.Run(t.Runtime, new HostOptions
+        WindowSmokeTests.Open(t, new HostOptions
         {
             Width = 1280, Height = 720, Fullscreen = false, FrameLimit = 6, ScreenshotPath = path, FixedFrameTime = 1f / 60f, VSync = false, NoAudio = true,
-        }));
+        });
         var px = WindowSmokeTests.Load(path, out _, out _);
         if (Environment.GetEnvironmentVariable("CURBLINE_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, $"preset-{GraphicsSettings.Name(graphics.Preset)}-{graphics.RenderScale}-{Path.GetFileName(path)}"), true);
         File.Delete(path);

@@ -32,7 +32,7 @@ public sealed class MaterialDrawingTests
         labelAt = new Vector3(2.5f, 1, -2.5f);
         label.Transform.Position = labelAt;
         var path = Path.Combine(Path.GetTempPath(), $"curbline-material-{Guid.NewGuid():N}.png");
-        Assert.Equal(0, RaylibHost.Run(t.Runtime, new HostOptions { Width = 720, Height = 720, Fullscreen = false, FrameLimit = 3, ScreenshotPath = path, VSync = false, NoAudio = true }));
+        WindowSmokeTests.Open(t, new HostOptions { Width = 720, Height = 720, Fullscreen = false, FrameLimit = 3, ScreenshotPath = path, VSync = false, NoAudio = true });
         var img = RL.LoadImage(path);
         try
         {

@@ -92,6 +92,13 @@ public sealed class WindowSmokeTests
         return new Scene { Camera = cam, Light = light, Box = box, Button = button, Posts = posts, Minimap = mini };
     }
 
+    /// <summary>Runs the window to its frame limit; a window that does not open fails with what the host logged.</summary>
+    internal static void Open(TestRuntime t, HostOptions options)
+    {
+        int code = RaylibHost.Run(t.Runtime, options);
+        Assert.True(code == 0, $"the window host exited {code}: {string.Join(" | ", t.Errors)}");
+    }
+
     internal static (byte R, byte G, byte B)[,] Load(string path, out int w, out int h)
     {
         var img = RL.LoadImage(path);
@@ -191,7 +198,7 @@ public sealed class WindowSmokeTests
         var s = Build(t);
         QualitySettings.SetQualityLevel(0);
         var path = Path.Combine(Path.GetTempPath(), $"curbline-smoke-{Guid.NewGuid():N}.png");
-        Assert.Equal(0, RaylibHost.Run(t.Runtime, new HostOptions { Width = 1280, Height = 720, Fullscreen = false, FrameLimit = 5, ScreenshotPath = path, VSync = false }));
+        Open(t, new HostOptions { Width = 1280, Height = 720, Fullscreen = false, FrameLimit = 5, ScreenshotPath = path, VSync = false });
         var px = Load(path, out _, out _);
         if (Environment.GetEnvironmentVariable("CURBLINE_KEEP_SHOTS") is { Length: > 0 } keep) File.Copy(path, Path.Combine(keep, Path.GetFileName(path)), true);
         File.Delete(path);
@@ -226,7 +233,7 @@ public sealed class WindowSmokeTests
         bar.Pivot = new Vector2(0f, 0.5f);
         bar.Transform.LocalScale = new Vector3(0.25f, 1, 1);
         var path = Path.Combine(Path.GetTempPath(), $"curbline-turn-{Guid.NewGuid():N}.png");
-        Assert.Equal(0, RaylibHost.Run(t.Runtime, new HostOptions { Width = 1280, Height = 720, Fullscreen = false, FrameLimit = 3, ScreenshotPath = path, VSync = false }));
+        Open(t, new HostOptions { Width = 1280, Height = 720, Fullscreen = false, FrameLimit = 3, ScreenshotPath = path, VSync = false });
         var px = Load(path, out _, out _);
         File.Delete(path);
         bool Lit(int x, int y) => px[x, y].R > 200;
