@@ -22,6 +22,7 @@ internal static class Guidance
     private const int ChevronCount = 8;
     private const int RibbonCount = 14;
     public const string MinimapName = "Minimap";
+    public const string DistancePanelName = "Distance Panel";
 
     /// <summary>Builds the guidance and returns the bay's pulsing glow. With <paramref name="hud"/> the distance
     /// left is shown there; with <paramref name="minimap"/> a map in the corner shows the way and the target.</summary>
@@ -38,6 +39,17 @@ internal static class Guidance
             if (child.Name == "Parking Sign") Bob(child.GameObject, "", child.LocalPosition.Y, 0.35f).AddComponent<PlayParkAnimation>();
         }
         return pulse;
+    }
+
+    /// <summary>What <see cref="Build"/> put up to lead the way: the arrow on <paramref name="camera"/>, the
+    /// chevrons' root and the distance panel on <paramref name="hud"/>.</summary>
+    public static GameObject[] Parts(Transform camera, Transform? hud)
+    {
+        var parts = new List<GameObject>(3);
+        if (camera.Find(ArrowName) is { } arrow) parts.Add(arrow.GameObject);
+        if (GameObject.Find(RouteName) is { } route) parts.Add(route);
+        if (hud?.Find(DistancePanelName) is { } panel) parts.Add(panel.GameObject);
+        return parts.ToArray();
     }
 
     private static IEnumerable<Transform> Children(Transform t)
@@ -65,7 +77,7 @@ internal static class Guidance
         guide.Chevrons = chevrons;
         if (hud is null) return guide;
         // Under the top bar, where the eye goes for the clock.
-        var panel = Ui.Panel(hud, "Distance Panel", Ui.Top, Ui.V(0, 88), Ui.V(150, 34), Ui.PanelBg, blocksClicks: false);
+        var panel = Ui.Panel(hud, DistancePanelName, Ui.Top, Ui.V(0, 88), Ui.V(150, 34), Ui.PanelBg, blocksClicks: false);
         Ui.Text(panel.Transform, "Distance Label", "TO GO", Ui.Left, Ui.V(34, 0), Ui.V(60, 20), 13, TextAlign.MiddleCenter, Ui.Dim);
         guide.DistanceText = Ui.Text(panel.Transform, "Distance", "", Ui.Right, Ui.V(-48, 0), Ui.V(90, 28), 20, TextAlign.MiddleCenter, Ui.Accent);
         return guide;

@@ -114,6 +114,7 @@ public static class LevelBuilder
         else if (layout.Course is { } course) chain = StuntCourseBuilder.Build(layout, course, gc);
         else BuildDestination(layout, gc, ui);
         var glow = Guidance.Build(gc.DestinationPoint!, camObj.Transform, gc.gameplayDialogue?.Transform, minimap: layout.IsParking);
+        if (gc.GetComponent<RaceStandings>() is { } standings) standings.HideWhenDecided = Guidance.Parts(camObj.Transform, gc.gameplayDialogue?.Transform);
         if (gc.gameplayDialogue.IsAlive())
             RideFeedback.Build(controllerObj, gc.gameplayDialogue!.Transform, gc.DestinationPoint!.GetComponent<ParkingDestination>(), layout.Destination.Size, watchResets: true);
         if (chain is not null)

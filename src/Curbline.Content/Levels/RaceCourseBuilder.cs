@@ -127,6 +127,7 @@ internal static class RaceCourseBuilder
         standings.Rival = rival;
         standings.Route = layout.Route;
         standings.Finish = race.Finish.Position;
+        standings.Results = gc.DestinationPoint!.GetComponent<raceResults>();
         standings.Panel = panel.GameObject;
         standings.Position = position;
         standings.Gap = gap;
@@ -160,8 +161,9 @@ internal static class RaceCourseBuilder
     private static void BuildBanners(raceResults results)
     {
         var canvas = Canvas(null, "Race UI", 11);
-        var won = Text(canvas.Transform, "Race Won", "FIRST PAST THE LINE!", Centre, V(0, -200), V(900, 90), 64, TextAlign.MiddleCenter, Good);
-        var lost = Text(canvas.Transform, "Race Lost", "THE RIVAL WON THE RACE", Centre, V(0, -200), V(900, 90), 60, TextAlign.MiddleCenter, Bad);
+        // Under the standings panel, whose row they would otherwise cross; the arrow they cover is gone by then.
+        var won = Text(canvas.Transform, "Race Won", "FIRST PAST THE LINE!", Centre, V(0, -95), V(900, 90), 64, TextAlign.MiddleCenter, Good);
+        var lost = Text(canvas.Transform, "Race Lost", "THE RIVAL WON THE RACE", Centre, V(0, -95), V(900, 90), 60, TextAlign.MiddleCenter, Bad);
         results.WiningText = won;
         results.FailureText = lost;
         results.WiningTextAnim = FadeIn(won);

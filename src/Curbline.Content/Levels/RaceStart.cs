@@ -89,6 +89,10 @@ public sealed class RaceStandings : Behaviour
     public GameObject? Panel;
     public UIText? Position;
     public UIText? Gap;
+    /// <summary>The finish line's judge; once it has decided, <see cref="HideWhenDecided"/> goes.</summary>
+    public raceResults? Results;
+    /// <summary>The way to the finish (arrow, chevrons, distance left): past the line it would point back at it.</summary>
+    public GameObject[] HideWhenDecided = [];
 
     // Sized for a long race, so the lists do not grow while it runs.
     private readonly List<(float T, float D)> rider = new(4096);
@@ -119,6 +123,9 @@ public sealed class RaceStandings : Behaviour
         if (Panel.IsAlive() && Panel!.ActiveSelf != racing) Panel.SetActive(racing);
         if (!racing) return;
         clock += Time.DeltaTime;
+        if (Results.IsAlive() && Results!.Decided)
+            foreach (var go in HideWhenDecided)
+                if (go.IsAlive() && go.ActiveSelf) go.SetActive(false);
 
         var player = Controller!.playerRef;
         if (player.IsAlive() && Record(rider, Progress(player!.Transform.Position))) RiderFinish ??= clock;

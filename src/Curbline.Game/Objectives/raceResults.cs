@@ -18,6 +18,9 @@ public class raceResults : Behaviour
     public TweenAnimation? FailureTextAnim;
     private GameControllerScript? _gameManager;
 
+    /// <summary>True once either racer has crossed the line.</summary>
+    public bool Decided => playerReached || opponentReached;
+
     protected override void Start()
     {
         playerReached = false;

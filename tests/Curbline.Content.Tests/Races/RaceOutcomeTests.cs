@@ -93,4 +93,29 @@ public class RaceOutcomeTests
         Assert.True(Vector3.Distance(start, car.Transform.Position) > 5f, "the opponent did not start on green");
         Assert.True(t.Errors.Count == 0, string.Join("\n", t.Errors));
     }
+
+    [Fact]
+    public void Once_the_race_is_decided_the_way_to_the_line_goes_and_the_banner_stands_clear_of_the_standings()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Runtime.LoadSceneNow(16);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        var results = GameObject.FindObjectOfType<raceResults>()!;
+        t.Step(2);
+        gc.selectControls(0);
+        var standings = GameObject.FindObjectOfType<RaceStandings>()!;
+        t.StepSeconds(5);
+        Assert.NotEmpty(standings.HideWhenDecided);
+        Assert.All(standings.HideWhenDecided, go => Assert.True(go.ActiveInHierarchy, $"'{go.Name}' hidden before the finish"));
+
+        Assert.True(t.StepUntil(() => results.FailureText!.Enabled, 60 * 120), "the rival never finished");
+        t.Step(2);
+        Assert.All(standings.HideWhenDecided, go => Assert.False(go.ActiveInHierarchy, $"'{go.Name}' still leads to the line"));
+        var banner = results.FailureText!.ScreenRect;
+        var panel = standings.Panel!.GetComponent<Widget>()!.ScreenRect;
+        Assert.True(standings.Panel.ActiveSelf);
+        Assert.False(banner.X < panel.XMax && panel.X < banner.XMax && banner.Y < panel.YMax && panel.Y < banner.YMax,
+            $"the banner at {banner} crosses the standings at {panel}");
+    }
 }
