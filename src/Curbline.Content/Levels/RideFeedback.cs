@@ -41,7 +41,22 @@ public sealed class RideFeedback : Behaviour
         "Hold still  " + (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " s");
     private float noticeLeft;
 
-    protected override void Awake() => holdTexts.Warm();
+    /// <summary>The notices for a reset spent, by resets left: a crash while riding makes no text.</summary>
+    private static readonly FigureTexts crashNotices = new(0, 9, resets => SpentNotice("Crash!", resets));
+    private static readonly FigureTexts resetNotices = new(0, 9, resets => SpentNotice("Reset.", resets));
+
+    private static string SpentNotice(string what, int resets)
+    {
+        string left = resets == 1 ? "1 reset left" : $"{resets} resets left";
+        return $"{what} One reset used: {left}.";
+    }
+
+    protected override void Awake()
+    {
+        holdTexts.Warm();
+        crashNotices.Warm();
+        resetNotices.Warm();
+    }
 
     protected override void Update()
     {
@@ -111,9 +126,7 @@ public sealed class RideFeedback : Behaviour
         int crashes = BikeAnimation.crashesCount + BikeAnimation1.crashesCount;
         if (lastResets >= 0 && resets < lastResets)
         {
-            string what = crashes > lastCrashes ? "Crash!" : "Reset.";
-            string left = resets == 1 ? "1 reset left" : $"{resets} resets left";
-            Notice($"{what} One reset used: {left}.");
+            Notice((crashes > lastCrashes ? crashNotices : resetNotices)[resets]);
         }
         lastResets = resets;
         lastCrashes = crashes;

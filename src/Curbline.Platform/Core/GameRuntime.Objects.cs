@@ -12,9 +12,18 @@ public sealed partial class GameRuntime
     private List<Component> pendingStarts = new(64);
     private List<Component> startsRunning = new(64);
     private readonly Dictionary<string, List<GameObject>> tagIndex = new(StringComparer.Ordinal);
-    private readonly List<EngineObject> destroyQueue = new();
+    private readonly List<EngineObject> destroyQueue = new(16);
     private readonly List<(EngineObject Obj, double Due)> timedDestroys = new(16);
     private static readonly Dictionary<Type, CallbackMask> maskCache = new();
+
+    // The calls the passes make, made with the type: a lambda's delegate is made at its first call, which for a
+    // destroy or a dead component's removal can be while a level is ridden.
+    private static readonly Predicate<Component> IsDestroyed = static c => c.destroyed;
+    private static readonly Action<Component> CallAwake = static x => x.Awake();
+    private static readonly Action<Component> CallOnEnable = static x => x.OnEnable();
+    private static readonly Action<Component> CallOnDisable = static x => x.OnDisable();
+    private static readonly Action<Component> CallStart = static x => x.Start();
+    private static readonly Action<Component> CallOnDestroy = static x => x.OnDestroy();
 
     // --- callback lists ------------------------------------------------------------------------
     private void RunCallbacks(List<Component> list, CallbackMask which)
@@ -43,7 +52,7 @@ public sealed partial class GameRuntime
                 next = callbackIndex + 1;
             }
         }
-        if (sawDead) list.RemoveAll(static c => c.destroyed);
+        if (sawDead) list.RemoveAll(IsDestroyed);
     }
 
     // Index of the component being called, for the exception handler above.
@@ -161,7 +170,7 @@ public sealed partial class GameRuntime
             if ((c.callbacks & CallbackMask.LateUpdate) != 0) lateList.Add(c);
             if ((c.callbacks & CallbackMask.OnGUI) != 0) guiList.Add(c);
         }
-        Guard(c, static x => x.Awake());
+        Guard(c, CallAwake);
         if (c.Enabled && !c.destroyed && c.GameObject.ActiveInHierarchy) EnableComponent(c);
     }
 
@@ -170,7 +179,7 @@ public sealed partial class GameRuntime
         if (c.enabledCalled || c.destroyed) return;
         c.enabledCalled = true;
         c.running = c.started;
-        Guard(c, static x => x.OnEnable());
+        Guard(c, CallOnEnable);
         if (!c.started && !c.startQueued)
         {
             c.startQueued = true;
@@ -183,7 +192,7 @@ public sealed partial class GameRuntime
         if (!c.enabledCalled) return;
         c.enabledCalled = false;
         c.running = false;
-        Guard(c, static x => x.OnDisable());
+        Guard(c, CallOnDisable);
     }
 
     private void Guard(Component c, Action<Component> call)
@@ -204,48 +213,50 @@ public sealed partial class GameRuntime
     internal void OnObjectActivated(GameObject go)
     {
         // Copy: callbacks may add components.
-        var comps = RentComponents(go);
+        int from = CopyComponents(go), to = componentCopies.Count;
         try
         {
-            foreach (var c in comps)
+            for (int i = from; i < to; i++)
             {
+                var c = componentCopies[i];
                 if (!c.awoken) Awaken(c);
                 else if (c.Enabled) EnableComponent(c);
             }
         }
-        finally { ReturnComponents(comps); }
+        finally { DropCopies(componentCopies, from); }
     }
 
     internal void OnObjectDeactivated(GameObject go)
     {
-        var comps = RentComponents(go);
+        int from = CopyComponents(go), to = componentCopies.Count;
         try
         {
-            foreach (var c in comps)
+            for (int i = from; i < to; i++)
             {
+                var c = componentCopies[i];
                 DisableComponent(c);
                 Scheduler.StopAll(c);
             }
         }
-        finally { ReturnComponents(comps); }
+        finally { DropCopies(componentCopies, from); }
     }
 
-    // Copies of component lists for the passes above, kept for reuse so that an object switched on and off
-    // makes no garbage; a stack, since a callback may switch another object on inside the pass.
-    private readonly Stack<List<Component>> componentCopies = new();
+    // Copies of component lists for the passes above, one list for every pass in progress: a pass copies onto
+    // the end and takes its copy off again when done, so a callback may switch another object on (or destroy
+    // one) inside the pass, however deep, and an object switched on, off or destroyed makes no garbage once the
+    // list has grown to the deepest nesting seen.
+    private readonly List<Component> componentCopies = new(64);
 
-    private List<Component> RentComponents(GameObject go)
+    /// <summary>Copies <paramref name="go"/>'s components onto the end of the shared copy list and returns where
+    /// the copy starts; it ends at the list's count at that moment.</summary>
+    private int CopyComponents(GameObject go)
     {
-        var copy = componentCopies.Count > 0 ? componentCopies.Pop() : new List<Component>();
-        copy.AddRange(go.components);
-        return copy;
+        int from = componentCopies.Count;
+        componentCopies.AddRange(go.components);
+        return from;
     }
 
-    private void ReturnComponents(List<Component> copy)
-    {
-        copy.Clear();
-        componentCopies.Push(copy);
-    }
+    private static void DropCopies<T>(List<T> copies, int from) => copies.RemoveRange(from, copies.Count - from);
 
     /// <summary>Brings a hierarchy that was built outside a live scene to life: tags first, then the
     /// creation and enable steps in hierarchy order.</summary>
@@ -288,7 +299,7 @@ public sealed partial class GameRuntime
             if (c.started || c.destroyed || !c.enabledCalled) continue;
             c.started = true;
             c.running = c.enabledCalled;
-            Guard(c, static x => x.Start());
+            Guard(c, CallStart);
         }
         startsRunning.Clear();
     }
@@ -448,38 +459,39 @@ public sealed partial class GameRuntime
     {
         bool live = go.Scene.IsLive;
         // Copies, since callbacks may change the lists; rented, so a destroy while riding makes no garbage.
+        int from, to;
         if (live && go.ActiveInHierarchy)
         {
-            var enabled = RentComponents(go);
+            from = CopyComponents(go);
+            to = componentCopies.Count;
             try
             {
-                foreach (var c in enabled) DisableComponent(c);
+                for (int i = from; i < to; i++) DisableComponent(componentCopies[i]);
             }
-            finally { ReturnComponents(enabled); }
+            finally { DropCopies(componentCopies, from); }
         }
-        var comps = RentComponents(go);
+        from = CopyComponents(go);
+        to = componentCopies.Count;
         try
         {
-            foreach (var c in comps)
+            for (int i = from; i < to; i++)
             {
-                if (live && c.awoken) Guard(c, static x => x.OnDestroy());
+                var c = componentCopies[i];
+                if (live && c.awoken) Guard(c, CallOnDestroy);
                 Scheduler.CancelAllFor(c);
                 c.destroyed = true;
                 c.running = false;
             }
         }
-        finally { ReturnComponents(comps); }
-        var children = childCopies.Count > 0 ? childCopies.Pop() : new List<Transform>();
+        finally { DropCopies(componentCopies, from); }
+        from = childCopies.Count;
+        childCopies.AddRange(go.Transform.children);
+        to = childCopies.Count;
         try
         {
-            children.AddRange(go.Transform.children);
-            foreach (var child in children) DestroyObjectNow(child.GameObject, detach: false);
+            for (int i = from; i < to; i++) DestroyObjectNow(childCopies[i].GameObject, detach: false);
         }
-        finally
-        {
-            children.Clear();
-            childCopies.Push(children);
-        }
+        finally { DropCopies(childCopies, from); }
         if (live) UnindexTag(go);
         go.destroyed = true;
         if (detach)
@@ -490,7 +502,8 @@ public sealed partial class GameRuntime
         }
     }
 
-    private readonly Stack<List<Transform>> childCopies = new();
+    // Children being destroyed, shared by the nested destroys like the component copies.
+    private readonly List<Transform> childCopies = new(64);
 
     private void DestroyComponentNow(Component c)
     {
@@ -498,7 +511,7 @@ public sealed partial class GameRuntime
         if (go.Scene.IsLive)
         {
             DisableComponent(c);
-            if (c.awoken) Guard(c, static x => x.OnDestroy());
+            if (c.awoken) Guard(c, CallOnDestroy);
         }
         Scheduler.CancelAllFor(c);
         c.destroyed = true;

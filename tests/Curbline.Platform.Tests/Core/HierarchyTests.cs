@@ -160,4 +160,96 @@ public class DestroyTests
         t.Step();
         Assert.False(child.IsAlive());
     }
+
+    /// <summary>Runs an action from a callback, to start one pass inside another.</summary>
+    private sealed class Hook : Behaviour
+    {
+        public Action? WhenEnabled, WhenDestroyed;
+        protected internal override void OnEnable() => WhenEnabled?.Invoke();
+        protected internal override void OnDestroy() => WhenDestroyed?.Invoke();
+    }
+
+    private static Recorder[] Recorders(GameObject go, params string[] labels) =>
+        labels.Select(l =>
+        {
+            var r = go.AddComponent<Recorder>();
+            r.Label = l;
+            return r;
+        }).ToArray();
+
+    [Fact]
+    public void A_pass_started_from_a_callback_leaves_the_outer_pass_its_own_components()
+    {
+        using var t = new TestRuntime();
+        // A destroy whose callback shows an object with more components than the destroyed one has.
+        var shown = t.Make("shown");
+        shown.SetActive(false);
+        var later = Recorders(shown, "s1", "s2", "s3");
+        var doomed = t.Make("doomed");
+        doomed.AddComponent<Hook>().WhenDestroyed = () => shown.SetActive(true);
+        var kept = Recorders(doomed, "d1");
+        var child = t.Make("child", doomed.Transform);
+        var grandchild = t.Make("grandchild", child.Transform);
+        var below = Recorders(child, "c1", "c2").Concat(Recorders(grandchild, "g1")).ToArray();
+        // A switch-on whose first callback switches another object on.
+        var inner = t.Make("inner");
+        inner.SetActive(false);
+        var innerOnes = Recorders(inner, "i1", "i2", "i3");
+        var outer = t.Make("outer");
+        outer.SetActive(false);
+        outer.AddComponent<Hook>().WhenEnabled = () => inner.SetActive(true);
+        var outerOnes = Recorders(outer, "o1", "o2");
+        t.Step();
+
+        GameObject.Destroy(doomed);
+        outer.SetActive(true);
+        t.Step();
+
+        foreach (var r in kept.Concat(below)) Assert.Equal(new[] { $"{r.Label}:OnDisable", $"{r.Label}:OnDestroy" }, r.Events.TakeLast(2));
+        foreach (var r in later.Concat(innerOnes).Concat(outerOnes)) Assert.Equal(new[] { $"{r.Label}:Awake", $"{r.Label}:OnEnable" }, r.Events.Take(2));
+        Assert.False(grandchild.IsAlive());
+    }
+
+    /// <summary>Counts its last callbacks without making anything.</summary>
+    private sealed class Ender : Behaviour
+    {
+        public int Disabled, Destroyed;
+        protected internal override void OnDisable() => Disabled++;
+        protected internal override void OnDestroy() => Destroyed++;
+    }
+
+    private static GameObject Hierarchy(TestRuntime t, string name)
+    {
+        var root = t.Make(name);
+        root.AddComponent<Ender>();
+        for (int i = 0; i < 3; i++)
+        {
+            var child = t.Make($"{name} {i}", root.Transform);
+            child.AddComponent<Ender>();
+            child.AddComponent<Marker>();
+            t.Make($"{name} {i} part", child.Transform).AddComponent<Ender>();
+        }
+        return root;
+    }
+
+    [Fact]
+    public void The_first_destroy_of_a_hierarchy_while_running_makes_no_garbage()
+    {
+        // The callbacks' own first calls in the process are made elsewhere: the runtime under test is a fresh one.
+        using (var warm = new TestRuntime())
+        {
+            GameObject.Destroy(Hierarchy(warm, "warm"));
+            warm.Step(2);
+        }
+        using var t = new TestRuntime();
+        var root = Hierarchy(t, "gate");
+        t.Step(2);
+        var enders = root.GetComponentsInChildren<Ender>(true);
+        GameObject.Destroy(root);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        t.Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(7, enders.Length);
+        Assert.All(enders, e => Assert.Equal((1, 1), (e.Disabled, e.Destroyed)));
+    }
 }

@@ -15,10 +15,31 @@ internal sealed class AnimationSystem : IRuntimeSystem
 
     public static AnimationSystem Of(GameRuntime runtime) => runtime.GetSystem(static rt => new AnimationSystem(rt));
 
-    public void Add(Animation a) { if (!animations.Contains(a)) animations.Add(a); }
-    public void Remove(Animation a) => animations.Remove(a);
-    public void Add(Animator a) { if (!animators.Contains(a)) animators.Add(a); }
-    public void Remove(Animator a) => animators.Remove(a);
+    public void Add(Animation a) => AddOnce(animations, a);
+    public void Remove(Animation a) => RemoveFrom(animations, a);
+    public void Add(Animator a) => AddOnce(animators, a);
+    public void Remove(Animator a) => RemoveFrom(animators, a);
+
+    // Searched by reference: the lists' own search makes the type's default comparer on its first use, which can
+    // be a sign first shown, or a rider's animator first switched off, while a level is ridden.
+    private static void AddOnce<T>(List<T> list, T item) where T : class
+    {
+        if (IndexOf(list, item) < 0) list.Add(item);
+    }
+
+    private static void RemoveFrom<T>(List<T> list, T item) where T : class
+    {
+        int i = IndexOf(list, item);
+        if (i >= 0) list.RemoveAt(i);
+    }
+
+    private static int IndexOf<T>(List<T> list, T item) where T : class
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < span.Length; i++)
+            if (ReferenceEquals(span[i], item)) return i;
+        return -1;
+    }
 
     public void LateFrame()
     {
