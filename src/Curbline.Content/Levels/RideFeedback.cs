@@ -31,6 +31,8 @@ public sealed class RideFeedback : Behaviour
     public const string BackUp = "Back up into the bay (hold S)";
     public const string TurnAround = "Turn around: ride in facing the arrow";
     public const string BackTrailerIn = "Wrong way in: turn round and back the trailer in";
+    /// <summary>The start of the countdown's text: the hold runs while the vehicle is in the bay, rolling or not.</summary>
+    public const string StayInBay = "Stay in the bay  ";
 
     private Transform? tracked;
     private int lastResets = -1;
@@ -38,7 +40,7 @@ public sealed class RideFeedback : Behaviour
 
     /// <summary>The hold's countdown texts from tenths of a second.</summary>
     private static readonly FigureTexts holdTexts = new(0, (int)MathF.Ceiling(ParkingDestination.HoldTime * 10f), tenths =>
-        "Hold still  " + (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " s");
+        StayInBay + (tenths / 10f).ToString("0.0", CultureInfo.InvariantCulture) + " s");
     private float noticeLeft;
 
     /// <summary>The notices for a reset spent, by resets left: a crash while riding makes no text.</summary>

@@ -130,7 +130,7 @@ public static partial class MenuScene
             Label(t, "Title", "LOADING", Centre, new Vector2(0, -90), new Vector2(800, 80), 64, TextAlign.MiddleCenter, Accent);
             var caption = Label(t, "Caption", "", Centre, new Vector2(0, -20), new Vector2(800, 50), 34, TextAlign.MiddleCenter, Text);
             screen.AddComponent<LoadingCaption>().Caption = caption;
-            Label(t, "Tip", "Tip: stop inside the bay and hold still to park.", Centre, new Vector2(0, 70), new Vector2(900, 40), 22, TextAlign.MiddleCenter, TextDim);
+            Label(t, "Tip", "Tip: stop inside the bay and stay there a moment to park.", Centre, new Vector2(0, 70), new Vector2(900, 40), 22, TextAlign.MiddleCenter, TextDim);
             // The track of the progress bar; the bar itself is drawn over it along the bottom tenth.
             var track = new GameObject("BarTrack", t).AddComponent<UIImage>();
             track.Place(new Vector2(0, 0.9f), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);

@@ -66,7 +66,7 @@ public class RideFeedbackTests
         Place(t, bike, bay);
         t.StepSeconds(0.5f);
         Assert.True(f.hintPanel.ActiveSelf);
-        Assert.StartsWith("Hold still", f.hintText!.Text, StringComparison.Ordinal);
+        Assert.StartsWith(RideFeedback.StayInBay, f.hintText!.Text, StringComparison.Ordinal);
         Assert.InRange(f.holdFill!.FillAmount, 0.2f, 0.5f);
     }
 
