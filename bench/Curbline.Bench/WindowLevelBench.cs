@@ -9,7 +9,9 @@ namespace Curbline.Bench;
 /// (p50, p99) and the draw calls, and the goal beside them; also the process's processor time per frame over all
 /// threads (the software renderer's too), which a busy shared machine disturbs far less than the wall clock. Needs a display (xvfb-run). The frames advance the
 /// game by a fixed 1/30 s each, so every preset draws the same ride. CURBLINE_WINDOW_FRAMES sets the frames
-/// measured (default 400), CURBLINE_WINDOW_PRESETS the presets (default "low,medium,high").</summary>
+/// measured (default 400), CURBLINE_WINDOW_PRESETS the presets (default "low,medium,high"),
+/// CURBLINE_WINDOW_FRAME_LOG a folder for each run's frame log. The JIT warm-up starts as the game's window
+/// starts it, and the first level loads at once, as the executable's <c>--scene 1</c> does.</summary>
 public static class WindowLevelBench
 {
     private const double GoalDefaultMs = 16.7, GoalShadowsMs = 33;
@@ -25,6 +27,7 @@ public static class WindowLevelBench
         var presets = (Environment.GetEnvironmentVariable("CURBLINE_WINDOW_PRESETS") ?? "low,medium,high")
             .Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         string renderer = "";
+        GameContent.StartWarmup();
         foreach (var name in presets)
         {
             if (!Enum.TryParse<GraphicsPreset>(name, ignoreCase: true, out var preset) || preset == GraphicsPreset.Custom)
@@ -58,6 +61,8 @@ public static class WindowLevelBench
         runtime.Store.SetInt("SelectedVehicle", 0);
         runtime.LoadSceneNow(scene);
         RenderWorld.Of(runtime).Graphics = GraphicsSettings.For(preset);
+        using var frameLog = OpenFrameLog(preset, scene);
+        runtime.FrameStats.LogTo(frameLog);
 
         var frameMs = new List<double>(frames);
         var drawMs = new List<double>(frames);
@@ -88,6 +93,16 @@ public static class WindowLevelBench
         double cpu = (cpuEnd - cpuStart).TotalMilliseconds / Math.Max(1, frames - 1);
         return new Result(frameMs.Count, P(frameMs, 0.5), P(frameMs, 0.99), P(drawMs, 0.5), P(drawMs, 0.99),
             frameMs.Count == 0 ? 0 : (int)(drawCalls / frameMs.Count), cpu, renderer);
+    }
+
+    /// <summary>The game's frame log (its <c>--frame-log</c> columns) of one run, as
+    /// "&lt;preset&gt;-&lt;scene&gt;.csv" in the folder CURBLINE_WINDOW_FRAME_LOG names; none without it.</summary>
+    private static StreamWriter? OpenFrameLog(GraphicsPreset preset, int scene)
+    {
+        var dir = Environment.GetEnvironmentVariable("CURBLINE_WINDOW_FRAME_LOG");
+        if (string.IsNullOrEmpty(dir)) return null;
+        Directory.CreateDirectory(dir);
+        return new StreamWriter(Path.Combine(dir, $"{GraphicsSettings.Name(preset)}-{scene}.csv"));
     }
 
     private static double P(List<double> values, double q)

@@ -1,4 +1,3 @@
-using System.Collections.Concurrent;
 using System.Reflection;
 
 namespace Curbline.Platform;
@@ -9,22 +8,45 @@ public static class MethodBinding
 {
     private const BindingFlags Flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
 
-    private static readonly ConcurrentDictionary<(Type, string, Type?), MethodInfo?> cache = new();
+    // Per type and name, what each argument type found. Keyed by reference types only: the runtime ships the
+    // shared code of such a dictionary compiled, where a struct key's would be compiled on the first click.
+    private static readonly Dictionary<Type, Dictionary<string, Found>> cache = new();
+
+    private sealed class Found(Type? arg, MethodInfo? method, Found? next)
+    {
+        public readonly Type? Arg = arg;
+        public readonly MethodInfo? Method = method;
+        public readonly Found? Next = next;
+    }
 
     /// <summary>Finds <paramref name="name"/> on <paramref name="type"/> taking one <paramref name="argType"/>
     /// (or nothing when null), searching base classes too.</summary>
-    public static MethodInfo? Find(Type type, string name, Type? argType) =>
-        cache.GetOrAdd((type, name, argType), static key =>
+    public static MethodInfo? Find(Type type, string name, Type? argType)
+    {
+        ArgumentNullException.ThrowIfNull(type);
+        ArgumentNullException.ThrowIfNull(name);
+        lock (cache)
         {
-            var (t, n, a) = key;
-            Type[] sig = a is null ? Type.EmptyTypes : [a];
-            for (var x = t; x is not null; x = x.BaseType)
-            {
-                var m = x.GetMethod(n, Flags | BindingFlags.DeclaredOnly, binder: null, sig, modifiers: null);
-                if (m is not null) return m;
-            }
-            return null;
-        });
+            if (!cache.TryGetValue(type, out var byName)) cache[type] = byName = new Dictionary<string, Found>();
+            byName.TryGetValue(name, out var first);
+            for (var f = first; f is not null; f = f.Next)
+                if (f.Arg == argType) return f.Method;
+            var m = Look(type, name, argType);
+            byName[name] = new Found(argType, m, first);
+            return m;
+        }
+    }
+
+    private static MethodInfo? Look(Type t, string name, Type? argType)
+    {
+        Type[] sig = argType is null ? Type.EmptyTypes : [argType];
+        for (var x = t; x is not null; x = x.BaseType)
+        {
+            var m = x.GetMethod(name, Flags | BindingFlags.DeclaredOnly, binder: null, sig, modifiers: null);
+            if (m is not null) return m;
+        }
+        return null;
+    }
 
     /// <summary>Invokes the bound method; logs a clear error and returns false when the target or method is
     /// missing. An argument-taking method is preferred when an argument is bound, and the other form is the
