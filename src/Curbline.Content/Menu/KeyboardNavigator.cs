@@ -84,6 +84,9 @@ public sealed class KeyboardNavigator : Behaviour
             {
                 active = true;
                 focused = Default(candidates);
+                // A mouse left resting where a button has now appeared is not a choice: until it moves, Return
+                // takes the preferred button rather than whatever came up under the pointer.
+                UISystem.Of(Runtime).HoverShown = false;
             }
         }
         if (active && (!focused.IsAlive() || !focused.IsShown || !focused.Interactable || Covered(focused)) && Time.FrameCount >= nextCheck)

@@ -1,6 +1,7 @@
 using Curbline.Game;
 using Curbline.Platform;
 using Curbline.Platform.Tests;
+using Curbline.Platform.Tests.UI;
 
 namespace Curbline.Content.Tests.LevelScenes;
 
@@ -44,6 +45,25 @@ public class LevelKeyboardTests
         Press(t, KeyCode.Return);
         Assert.Equal(GameState.isGamePlay, gc.currentState);
         Assert.Empty(t.Errors);
+    }
+
+    [Fact]
+    public void A_mouse_resting_where_the_control_card_opens_does_not_choose_for_Return()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Store.SetInt("SelectedVehicle", 0);
+        // A race opens on the control card; the mouse sits where its Tilt button comes up (the middle of the window).
+        t.Runtime.LoadSceneNow(16);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        var tilt = gc.controlDialogue!.GetComponentsInChildren<UIButton>(true).Single(b => b.Name == "Tilt");
+        var r = tilt.ScreenRect;
+        t.MoveTo(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        Assert.True(t.StepUntil(() => gc.currentState == GameState.isControlSelection && tilt.IsShown, 300), $"state {gc.currentState}");
+        t.StepSeconds(1f);
+        Press(t, KeyCode.Return);
+        Assert.Equal(GameState.isGamePlay, gc.currentState);
+        Assert.Equal(1, gc.playerRef!.GetComponent<MotorbikeController>()!.ControlMode);
     }
 
     [Fact]
