@@ -208,7 +208,9 @@ public sealed class MotorbikeCamera : Behaviour
         return clear;
     }
 
-    private static readonly float[] OverheadBack = [0.9f, 0.3f];
+    // Constant data rather than an array field: the field's array would be made the first time a wall comes
+    // close, while riding.
+    private static ReadOnlySpan<float> OverheadBack => [0.9f, 0.3f];
 
     /// <summary>A chase point moved round to the front of the bike: as far ahead of it, as high and as far to
     /// the side, measured along the ground.</summary>
