@@ -38,6 +38,10 @@ internal sealed class BodyRecord
     public long GroundStep = -1;
     /// <summary>The box all wheels' rays swept in that step.</summary>
     public Vector3 GroundMin, GroundMax;
+    /// <summary>What the sub-steps read of the wheels, in lanes side by side, taken with the ground (see the wheel
+    /// solver), and how many wheels they were taken for (-1 once the wheels changed).</summary>
+    public float[] WheelRows = [];
+    public int WheelRowCount = -1;
     /// <summary>Whether the wheels' loads were shared out for the current anchors, at this mass and gravity.</summary>
     public bool WeightShared;
     public float SharedMass, SharedGravity;

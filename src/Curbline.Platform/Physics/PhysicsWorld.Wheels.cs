@@ -45,7 +45,11 @@ public sealed partial class PhysicsWorld
         if (!w.inWorld) return;
         w.inWorld = false;
         wheels.Remove(w);
-        if (w.owner is not null) w.owner.WeightShared = false;
+        if (w.owner is not null)
+        {
+            w.owner.WeightShared = false;
+            w.owner.WheelRowCount = -1;
+        }
         w.owner?.Wheels.Remove(w);
         w.owner = null;
         w.grounded = false;
@@ -67,12 +71,17 @@ public sealed partial class PhysicsWorld
             if (!w.inWorld) continue;
             var owner = FindOwner(w);
             if (owner == w.owner) continue;
+            if (w.owner is not null) w.owner.WheelRowCount = -1;
             w.owner?.Wheels.Remove(w);
             w.owner = owner;
             owner?.Wheels.Add(w);
             w.grounded = false;
             w.poseKnown = false;
-            if (owner is not null) owner.WeightShared = false;
+            if (owner is not null)
+            {
+                owner.WeightShared = false;
+                owner.WheelRowCount = -1;
+            }
         }
         dirtyWheels.Clear();
     }
@@ -211,6 +220,7 @@ public sealed partial class PhysicsWorld
             }
         }
         GatherMovingGround(rec, min, max);
+        TakeWheelRows(rec);
         rec.GroundMin = min;
         rec.GroundMax = max;
         rec.GroundStep = StepCount;
@@ -470,14 +480,14 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The nearest hit of a wheel's ray among what was gathered for it this step, with the same tests
+    /// <summary>The nearest hit of a wheel's ray among what was gathered for it this step (when the ray lies
+    /// <paramref name="inside"/> the box it was gathered for), with the same tests
     /// and results as a ray cast through the tree; the hit's point, normal, distance and collider go into the
     /// wheel's contact.</summary>
-    private bool CastWheelRay(BodyRecord rec, WheelCollider w, Vector3 origin, Vector3 dir, float maxDistance, int mask, out BodyRecord? hitBody)
+    private bool CastWheelRay(BodyRecord rec, WheelCollider w, Vector3 origin, Vector3 dir, float maxDistance, bool inside, int mask, out BodyRecord? hitBody)
     {
         ref var c = ref w.contact;
-        var end = origin + dir * maxDistance;
-        if (rec.GroundStep != StepCount || !Inside(origin, end, w)) return CastWheelRayThroughTree(rec, ref c, origin, dir, maxDistance, mask, out hitBody);
+        if (rec.GroundStep != StepCount || !inside) return CastWheelRayThroughTree(rec, ref c, origin, dir, maxDistance, mask, out hitBody);
         hitBody = null;
         var tris = new ReadOnlySpan<RayTriangle>(w.stepTriangles, 0, w.stepTriangleCount);
         int nearest = NearestTriangle(tris, origin, dir, maxDistance, out float best);
@@ -567,17 +577,6 @@ public sealed partial class PhysicsWorld
         return nearer;
     }
 
-    /// <summary>Whether both ends of the ray lie in the wheel's box of this step (false for NaN).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Inside(Vector3 origin, Vector3 end, WheelCollider w)
-    {
-        Vector128<float> min = w.groundMin.AsVector128(), max = w.groundMax.AsVector128();
-        Vector128<float> o = origin.AsVector128(), e = end.AsVector128();
-        var inside = Vector128.GreaterThanOrEqual(o, min) & Vector128.LessThanOrEqual(o, max)
-            & Vector128.GreaterThanOrEqual(e, min) & Vector128.LessThanOrEqual(e, max);
-        return (inside.ExtractMostSignificantBits() & 7) == 7;
-    }
-
     /// <summary>Splits the body's weight over its wheels so that the loads balance about the centre of mass
     /// (loads linear in the wheels' positions; a wheel outside the support gets none).</summary>
     private void ShareWeight(BodyRecord rec)
@@ -633,6 +632,7 @@ public sealed partial class PhysicsWorld
             if (list.Count == 0 || !rec.IsDynamic || !rec.J.IsActive) continue;
             // Woken inside the step (by a contact): gather its ground now.
             if (rec.GroundStep != StepCount) GatherGround(rec, stepLength);
+            else if (rec.WheelRowCount != list.Count) TakeWheelRows(rec); // a wheel left or joined inside the step
             var j = rec.J;
             ref var d = ref j.Data;
             float invMass = 1f / j.Mass;
@@ -696,10 +696,6 @@ public sealed partial class PhysicsWorld
         /// <summary>Reciprocals: of <see cref="InvL"/>, of <see cref="InvS"/>, of the rolling wheel's compliance
         /// and of the speed slips are measured against.</summary>
         public float ML, MS, InvRolling, InvVref;
-        /// <summary>Between the ray and the spring: the steered heading, the patch's speed against the ground,
-        /// how squarely the ray meets the ground, the compression and its speed along the normal.</summary>
-        public Vector3 Heading, Rel;
-        public float Nd, Compression, Along;
     }
 
     /// <summary>A body's pose and velocities read once per sub-step for all its wheels' suspension passes, with
@@ -725,6 +721,15 @@ public sealed partial class PhysicsWorld
 
         public Vector3 Rotate(Vector3 v) => ax * v.X + ay * v.Y + az * v.Z;
 
+        /// <summary><see cref="Rotate(Vector3)"/> of four vectors side by side, a row per coordinate (the same bits).</summary>
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public void Rotate(Vector128<float> x, Vector128<float> y, Vector128<float> z, out Vector128<float> rx, out Vector128<float> ry, out Vector128<float> rz)
+        {
+            rx = Vector128.Create(ax.X) * x + Vector128.Create(ay.X) * y + Vector128.Create(az.X) * z;
+            ry = Vector128.Create(ax.Y) * x + Vector128.Create(ay.Y) * y + Vector128.Create(az.Y) * z;
+            rz = Vector128.Create(ax.Z) * x + Vector128.Create(ay.Z) * y + Vector128.Create(az.Z) * z;
+        }
+
         public Vector3 PointVelocity(Vector3 point) => Velocity + Vector3.Cross(AngularVelocity, point - Position);
     }
 
@@ -735,86 +740,191 @@ public sealed partial class PhysicsWorld
     private readonly float[] tireIn = new float[(int)TireIn.Count * TireLanes];
     private readonly float[] tireOut = new float[(int)TireOut.Count * TireLanes];
 
-    private enum TireIn { NX, NY, NZ, PX, PY, PZ, HX, HY, HZ, VX, VY, VZ, Nd, SpinCompliance, Count }
+    // The rays' tops and directions, the headings, the hits' points, normals and distances, the patches' speeds,
+    // how squarely the rays meet the ground, the compressions and their speeds along the normal.
+    private enum TireIn { OX, OY, OZ, DX, DY, DZ, HX, HY, HZ, PX, PY, PZ, NX, NY, NZ, Distance, VX, VY, VZ, Nd, Compression, Along, Count }
 
     private enum TireOut { FX, FY, FZ, SX, SY, SZ, LX, LY, LZ, TX, TY, TZ, InvL, InvS, Cross, ML, MS, InvRolling, InvVref, InvNd, Count }
 
-    /// <summary>The suspension pass of a body's wheels, four at a time: each one's ray and what the tire needs of
-    /// it, then the tires' geometry side by side (a wheel on a moving body, or in a rare case, on its own), then
-    /// the springs.</summary>
+    /// <summary>The suspension pass of a body's wheels, four at a time in lanes: their rays' ends, box test and
+    /// headings side by side, then each one's ray cast on its own, then side by side again what the tire and
+    /// spring need of the hit and the tires' geometry (a wheel on a moving body, or in a rare case, on its own),
+    /// then the springs.</summary>
     private void SuspendWheels(BodyRecord rec, List<WheelCollider> list, in BodyFrame f, in JSymmetricMatrix inverseInertia, float invMass)
     {
         int count = list.Count;
         bool sideBySide = Vector128.IsHardwareAccelerated;
-        for (int start = 0; start < count; start += TireLanes)
+        ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
+        ref float block = ref MemoryMarshal.GetArrayDataReference(rec.WheelRows);
+        for (int start = 0; start < count; start += TireLanes, block = ref Unsafe.Add(ref block, WheelRowBlock))
         {
             int lanes = Math.Min(TireLanes, count - start);
-            int together = 0; // lanes whose tire is worked out side by side
-            for (int l = 0; l < lanes; l++)
-                if (Reach(rec, list[start + l], in f, l) && sideBySide) together |= 1 << l;
-            if (together != 0) together &= TiresSideBySide(in f, in inverseInertia, invMass);
+            int inside = RaysSideBySide(ref block, in f);
+            int grounded = 0, onStatic = 0; // lanes whose ray met the ground, and of those the ones on static ground
             for (int l = 0; l < lanes; l++)
             {
                 var w = list[start + l];
                 ref var c = ref w.contact;
-                if (!c.Grounded) continue;
-                float invNd = (together & (1 << l)) != 0
-                    ? TakeTire(ref c, l)
-                    : Tire(ref c, in f, in inverseInertia, invMass, in w.solve, c.Heading, c.Ground, c.Rel, c.Nd);
-                Spring(w, ref c, invNd);
+                ref float lane = ref Unsafe.Add(ref t, l);
+                var origin = new Vector3(TireRow(ref lane, TireIn.OX), TireRow(ref lane, TireIn.OY), TireRow(ref lane, TireIn.OZ));
+                var dir = new Vector3(TireRow(ref lane, TireIn.DX), TireRow(ref lane, TireIn.DY), TireRow(ref lane, TireIn.DZ));
+                float reach = w.solve.Suspension + w.solve.Radius;
+                if (!CastWheelRay(rec, w, origin, dir, reach, (inside & (1 << l)) != 0, w.rayMask, out var ground) || ground is null)
+                {
+                    c.Grounded = false;
+                    c.Collider = null;
+                    c.Ground = null;
+                    continue;
+                }
+                var groundBody = ground.IsStatic ? null : ground.J;
+                c.Grounded = true;
+                if (!ReferenceEquals(c.Ground, groundBody)) c.Ground = groundBody; // unchanged mostly: skips the write barrier
+                grounded |= 1 << l;
+                if (groundBody is null) onStatic |= 1 << l;
+                var point = c.Point;
+                var n = c.Normal;
+                TireRow(ref lane, TireIn.PX) = point.X;
+                TireRow(ref lane, TireIn.PY) = point.Y;
+                TireRow(ref lane, TireIn.PZ) = point.Z;
+                TireRow(ref lane, TireIn.NX) = n.X;
+                TireRow(ref lane, TireIn.NY) = n.Y;
+                TireRow(ref lane, TireIn.NZ) = n.Z;
+                TireRow(ref lane, TireIn.Distance) = c.Distance;
+            }
+            if (grounded == 0) continue;
+            HitsSideBySide(ref block, in f);
+            int together = onStatic != 0 && sideBySide ? onStatic & TiresSideBySide(ref block, in f, in inverseInertia, invMass) : 0;
+            for (int l = 0; l < lanes; l++)
+            {
+                if ((grounded & (1 << l)) == 0) continue;
+                var w = list[start + l];
+                ref var c = ref w.contact;
+                ref float lane = ref Unsafe.Add(ref t, l);
+                float along = TireRow(ref lane, TireIn.Along);
+                float invNd;
+                if ((together & (1 << l)) != 0) invNd = TakeTire(ref c, l);
+                else
+                {
+                    var rel = new Vector3(TireRow(ref lane, TireIn.VX), TireRow(ref lane, TireIn.VY), TireRow(ref lane, TireIn.VZ));
+                    if (c.Ground is not null)
+                    {
+                        rel -= PointVelocity(ref c.Ground.Data, c.Point);
+                        along = -Dot(c.Normal, rel);
+                    }
+                    var heading = new Vector3(TireRow(ref lane, TireIn.HX), TireRow(ref lane, TireIn.HY), TireRow(ref lane, TireIn.HZ));
+                    invNd = Tire(ref c, in f, in inverseInertia, invMass, in w.solve, heading, c.Ground, rel, TireRow(ref lane, TireIn.Nd));
+                }
+                Spring(w, ref c, TireRow(ref lane, TireIn.Compression), along, invNd);
             }
         }
     }
 
-    /// <summary>The wheel's ray, and what its tire and spring need: in its contact, and for a wheel on static
-    /// ground also in its lane of the side-by-side tire's inputs, when it returns true.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private bool Reach(BodyRecord rec, WheelCollider w, in BodyFrame f, int lane)
+    /// <summary>Rows of what the sub-steps read of a body's wheels, four wheels to a block and a lane to each wheel,
+    /// taken when the ground is gathered: the ray's top, its direction and the steered heading in the body frame,
+    /// the radius and suspension, the tire's spin compliance and the ray's box of this step.</summary>
+    private enum WheelRow { AX, AY, AZ, DX, DY, DZ, HX, HY, HZ, Radius, Suspension, SpinCompliance, MinX, MinY, MinZ, MaxX, MaxY, MaxZ, Count }
+
+    private const int WheelRowBlock = (int)WheelRow.Count * TireLanes;
+
+    /// <summary>Copies each wheel of the body into its lane of the body's rows (lanes past the last wheel are zero).</summary>
+    private static void TakeWheelRows(BodyRecord rec)
     {
-        var anchor = f.Position + f.Rotate(w.anchorLocal);
-        var down = f.Rotate(w.downLocal);
-        float r = w.Radius;
-        float suspension = w.SuspensionDistance;
-        ref var c = ref w.contact;
-        if (!CastWheelRay(rec, w, anchor, down, suspension + r, w.rayMask, out var ground) || ground is null)
+        var list = rec.Wheels;
+        int blocks = (list.Count + TireLanes - 1) / TireLanes;
+        if (rec.WheelRows.Length < blocks * WheelRowBlock) rec.WheelRows = new float[blocks * WheelRowBlock];
+        ref float rows = ref MemoryMarshal.GetArrayDataReference(rec.WheelRows);
+        for (int i = 0; i < blocks * TireLanes; i++)
         {
-            c.Grounded = false;
-            c.Collider = null;
-            c.Ground = null;
-            return false;
+            ref float lane = ref Unsafe.Add(ref rows, i / TireLanes * WheelRowBlock + i % TireLanes);
+            if (i >= list.Count)
+            {
+                for (int row = 0; row < (int)WheelRow.Count; row++) WheelRowOf(ref lane, (WheelRow)row) = 0f;
+                continue;
+            }
+            var w = list[i];
+            ref readonly var k = ref w.solve;
+            (WheelRowOf(ref lane, WheelRow.AX), WheelRowOf(ref lane, WheelRow.AY), WheelRowOf(ref lane, WheelRow.AZ)) = (w.anchorLocal.X, w.anchorLocal.Y, w.anchorLocal.Z);
+            (WheelRowOf(ref lane, WheelRow.DX), WheelRowOf(ref lane, WheelRow.DY), WheelRowOf(ref lane, WheelRow.DZ)) = (w.downLocal.X, w.downLocal.Y, w.downLocal.Z);
+            (WheelRowOf(ref lane, WheelRow.HX), WheelRowOf(ref lane, WheelRow.HY), WheelRowOf(ref lane, WheelRow.HZ)) = (w.headingLocal.X, w.headingLocal.Y, w.headingLocal.Z);
+            WheelRowOf(ref lane, WheelRow.Radius) = k.Radius;
+            WheelRowOf(ref lane, WheelRow.Suspension) = k.Suspension;
+            WheelRowOf(ref lane, WheelRow.SpinCompliance) = k.SpinCompliance;
+            (WheelRowOf(ref lane, WheelRow.MinX), WheelRowOf(ref lane, WheelRow.MinY), WheelRowOf(ref lane, WheelRow.MinZ)) = (w.groundMin.X, w.groundMin.Y, w.groundMin.Z);
+            (WheelRowOf(ref lane, WheelRow.MaxX), WheelRowOf(ref lane, WheelRow.MaxY), WheelRowOf(ref lane, WheelRow.MaxZ)) = (w.groundMax.X, w.groundMax.Y, w.groundMax.Z);
         }
-        var n = c.Normal;
-        c.Compression = suspension - (c.Distance - r);
-        var groundBody = ground.IsStatic ? null : ground.J;
-        var rel = f.PointVelocity(c.Point);
-        if (groundBody is not null) rel -= PointVelocity(ref groundBody.Data, c.Point);
-        c.Along = -Dot(n, rel);
-        float nd = -Dot(n, down); // how squarely the ray meets the ground, at least 0.1
-        if (nd < 0.1f) nd = 0.1f;
-        var heading = f.Rotate(w.headingLocal);
-        c.Grounded = true;
-        if (!ReferenceEquals(c.Ground, groundBody)) c.Ground = groundBody; // unchanged mostly: skips the write barrier
-        c.Heading = heading;
-        c.Rel = rel;
-        c.Nd = nd;
-        if (groundBody is not null) return false;
-        ref float t = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(tireIn), lane);
-        var point = c.Point;
-        TireRow(ref t, TireIn.NX) = n.X;
-        TireRow(ref t, TireIn.NY) = n.Y;
-        TireRow(ref t, TireIn.NZ) = n.Z;
-        TireRow(ref t, TireIn.PX) = point.X;
-        TireRow(ref t, TireIn.PY) = point.Y;
-        TireRow(ref t, TireIn.PZ) = point.Z;
-        TireRow(ref t, TireIn.HX) = heading.X;
-        TireRow(ref t, TireIn.HY) = heading.Y;
-        TireRow(ref t, TireIn.HZ) = heading.Z;
-        TireRow(ref t, TireIn.VX) = rel.X;
-        TireRow(ref t, TireIn.VY) = rel.Y;
-        TireRow(ref t, TireIn.VZ) = rel.Z;
-        TireRow(ref t, TireIn.Nd) = nd;
-        TireRow(ref t, TireIn.SpinCompliance) = w.solve.SpinCompliance;
-        return true;
+        rec.WheelRowCount = list.Count;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref float WheelRowOf(ref float lane, WheelRow row) => ref Unsafe.Add(ref lane, (nint)((int)row * TireLanes));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Row(ref float rows, WheelRow row) => Vector128.LoadUnsafe(ref rows, (nuint)((int)row * TireLanes));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put(ref float rows, TireIn row, Vector128<float> v) => v.StoreUnsafe(ref rows, (nuint)((int)row * TireLanes));
+
+    /// <summary>Four wheels' rays side by side, as a wheel's own would be worked out: the top (anchor) and direction
+    /// in world space and the steered heading, into the tire's input rows. Returns the lanes whose ray lies in
+    /// its box of this step at both ends (none for NaN), which may use the gathered ground.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private int RaysSideBySide(ref float k, in BodyFrame f)
+    {
+        ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
+        f.Rotate(Row(ref k, WheelRow.AX), Row(ref k, WheelRow.AY), Row(ref k, WheelRow.AZ), out var ox, out var oy, out var oz);
+        ox = Vector128.Create(f.Position.X) + ox;
+        oy = Vector128.Create(f.Position.Y) + oy;
+        oz = Vector128.Create(f.Position.Z) + oz;
+        f.Rotate(Row(ref k, WheelRow.DX), Row(ref k, WheelRow.DY), Row(ref k, WheelRow.DZ), out var dx, out var dy, out var dz);
+        f.Rotate(Row(ref k, WheelRow.HX), Row(ref k, WheelRow.HY), Row(ref k, WheelRow.HZ), out var hx, out var hy, out var hz);
+        var length = Row(ref k, WheelRow.Suspension) + Row(ref k, WheelRow.Radius);
+        var ex = ox + dx * length;
+        var ey = oy + dy * length;
+        var ez = oz + dz * length;
+        Vector128<float> minX = Row(ref k, WheelRow.MinX), minY = Row(ref k, WheelRow.MinY), minZ = Row(ref k, WheelRow.MinZ);
+        Vector128<float> maxX = Row(ref k, WheelRow.MaxX), maxY = Row(ref k, WheelRow.MaxY), maxZ = Row(ref k, WheelRow.MaxZ);
+        var inside = Within(ox, minX, maxX) & Within(ex, minX, maxX) & Within(oy, minY, maxY) & Within(ey, minY, maxY)
+            & Within(oz, minZ, maxZ) & Within(ez, minZ, maxZ);
+        Put(ref t, TireIn.OX, ox);
+        Put(ref t, TireIn.OY, oy);
+        Put(ref t, TireIn.OZ, oz);
+        Put(ref t, TireIn.DX, dx);
+        Put(ref t, TireIn.DY, dy);
+        Put(ref t, TireIn.DZ, dz);
+        Put(ref t, TireIn.HX, hx);
+        Put(ref t, TireIn.HY, hy);
+        Put(ref t, TireIn.HZ, hz);
+        return (int)inside.ExtractMostSignificantBits();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Within(Vector128<float> x, Vector128<float> min, Vector128<float> max) =>
+        Vector128.GreaterThanOrEqual(x, min) & Vector128.LessThanOrEqual(x, max);
+
+    /// <summary>What the spring and tire need of four wheels' hits, side by side (the lanes that missed carry
+    /// nothing of use): the compression, the patch's speed (against static ground), its speed along the normal
+    /// and how squarely the ray meets the ground (at least 0.1), into the tire's input rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void HitsSideBySide(ref float k, in BodyFrame f)
+    {
+        ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
+        Put(ref t, TireIn.Compression, Row(ref k, WheelRow.Suspension) - (Row(ref t, TireIn.Distance) - Row(ref k, WheelRow.Radius)));
+        // The body's velocity at the hit point: v + w x (point - position).
+        var ax = Row(ref t, TireIn.PX) - Vector128.Create(f.Position.X);
+        var ay = Row(ref t, TireIn.PY) - Vector128.Create(f.Position.Y);
+        var az = Row(ref t, TireIn.PZ) - Vector128.Create(f.Position.Z);
+        Vector128<float> wx = Vector128.Create(f.AngularVelocity.X), wy = Vector128.Create(f.AngularVelocity.Y), wz = Vector128.Create(f.AngularVelocity.Z);
+        var vx = Vector128.Create(f.Velocity.X) + (wy * az - wz * ay);
+        var vy = Vector128.Create(f.Velocity.Y) + (wz * ax - wx * az);
+        var vz = Vector128.Create(f.Velocity.Z) + (wx * ay - wy * ax);
+        Vector128<float> nx = Row(ref t, TireIn.NX), ny = Row(ref t, TireIn.NY), nz = Row(ref t, TireIn.NZ);
+        Put(ref t, TireIn.VX, vx);
+        Put(ref t, TireIn.VY, vy);
+        Put(ref t, TireIn.VZ, vz);
+        Put(ref t, TireIn.Along, -(nx * vx + ny * vy + nz * vz));
+        var nd = -(nx * Row(ref t, TireIn.DX) + ny * Row(ref t, TireIn.DY) + nz * Row(ref t, TireIn.DZ));
+        var least = Vector128.Create(0.1f);
+        Put(ref t, TireIn.Nd, Vector128.ConditionalSelect(Vector128.LessThan(nd, least), least, nd));
     }
 
     /// <summary>A lane's place in a row, from the lane's place in the first row.</summary>
@@ -833,7 +943,7 @@ public sealed partial class PhysicsWorld
     /// <summary>What <see cref="Tire"/> works out, for four wheels on static ground at once, with the same
     /// operations in the same order (the same bits). Returns the lanes it holds for: the others (a wheel pointing
     /// into the ground, a reciprocal out of range) go through <see cref="Tire"/> on their own.</summary>
-    private int TiresSideBySide(in BodyFrame f, in JSymmetricMatrix m, float invMass)
+    private int TiresSideBySide(ref float k, in BodyFrame f, in JSymmetricMatrix m, float invMass)
     {
         ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
         ref float o = ref MemoryMarshal.GetArrayDataReference(tireOut);
@@ -878,7 +988,7 @@ public sealed partial class PhysicsWorld
         var invS = im + (tsx * qx + tsy * qy + tsz * qz);
         var cross = tsx * lx + tsy * ly + tsz * lz;
         var vref = Vector128.Max(Vector128.Abs(Row(ref t, TireIn.VX) * fx + Row(ref t, TireIn.VY) * fy + Row(ref t, TireIn.VZ) * fz), Vector128<float>.One);
-        var rolling = Row(ref t, TireIn.SpinCompliance) + invL;
+        var rolling = Row(ref k, WheelRow.SpinCompliance) + invL;
         var nd = Row(ref t, TireIn.Nd);
         var all = invL * invS * rolling * vref * nd;
         var inv = Vector128<float>.One / all;
@@ -931,12 +1041,11 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The suspension's force: a preloaded spring with bump and rebound damping that never pulls.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Spring(WheelCollider w, ref WheelContact c, float invNd)
+    private static void Spring(WheelCollider w, ref WheelContact c, float compression, float along, float invNd)
     {
         ref readonly var k = ref w.solve;
         float suspension = w.SuspensionDistance;
-        float compression = c.Compression;
-        float rate = c.Along * invNd; // compression speed
+        float rate = along * invNd; // compression speed
         float damper = rate > 0f ? k.BumpDamper : k.ReboundDamper;
         float force = w.load + k.Spring * (compression - k.RestCompression) + damper * rate;
         if (compression > suspension) force += k.BottomOut * (compression - suspension);
