@@ -41,6 +41,8 @@ internal sealed class BodyRecord
     /// <summary>What the sub-steps read of the wheels, in lanes side by side, taken with the ground (see the wheel
     /// solver), and how many wheels they were taken for (-1 once the wheels changed).</summary>
     public float[] WheelRows = [];
+    /// <summary>The tires' geometry of the sub-step, laid out the same way.</summary>
+    public float[] TireRows = [];
     public int WheelRowCount = -1;
     /// <summary>Whether the wheels' loads were shared out for the current anchors, at this mass and gravity.</summary>
     public bool WeightShared;

@@ -666,15 +666,18 @@ public sealed partial class PhysicsWorld
             var angular = V(ref d.AngularVelocity);
             int count = list.Count;
             bool reversed = (substepIndex & 1) != 0;
-            for (int n = 0; n < count; n++) Grip(ref velocity, ref angular, frame.Position, invMass, list[reversed ? count - 1 - n : n], h, last);
+            for (int n = 0; n < count; n++)
+            {
+                int i = reversed ? count - 1 - n : n;
+                Grip(ref velocity, ref angular, frame.Position, invMass, list[i], ref TireLane(rec, i), h, last);
+            }
             V(ref d.Velocity) = velocity - g;
             V(ref d.AngularVelocity) = angular;
         }
     }
 
-    /// <summary>Per sub-step contact of one wheel, between its suspension pass and its tire pass: the ground,
-    /// the suspension's force and the tire's geometry on the patch (its axes, the body's response to an impulse
-    /// along each and their reciprocals).</summary>
+    /// <summary>Per sub-step contact of one wheel, between its suspension pass and its tire pass: the ground and
+    /// the suspension's force (the tire's geometry on the patch is in the body's tire rows).</summary>
     internal struct WheelContact
     {
         public bool Grounded;
@@ -687,15 +690,6 @@ public sealed partial class PhysicsWorld
         public float Distance;
         public Collider? Collider;
         public JRigidBody? Ground;
-        public Vector3 Forward, Side;
-        /// <summary>The body's angular response to a unit impulse along the heading and across it.</summary>
-        public Vector3 TurnL, TurnS;
-        /// <summary>The patch's speed change per unit impulse along the heading and across it, and a sideways
-        /// impulse's effect along the heading.</summary>
-        public float InvL, InvS, Cross;
-        /// <summary>Reciprocals: of <see cref="InvL"/>, of <see cref="InvS"/>, of the rolling wheel's compliance
-        /// and of the speed slips are measured against.</summary>
-        public float ML, MS, InvRolling, InvVref;
     }
 
     /// <summary>A body's pose and velocities read once per sub-step for all its wheels' suspension passes, with
@@ -736,14 +730,18 @@ public sealed partial class PhysicsWorld
     /// <summary>Wheels whose tire geometry is worked out side by side, one to a lane.</summary>
     private const int TireLanes = 4;
 
-    // The side-by-side tire's inputs and outputs, a row of lanes per quantity (see TireRow).
+    // The side-by-side tire's inputs, a row of lanes per quantity (see TireRow); its outputs are the body's
+    // tire rows, where a tire worked out on its own puts its own too and the tire pass reads them.
     private readonly float[] tireIn = new float[(int)TireIn.Count * TireLanes];
-    private readonly float[] tireOut = new float[(int)TireOut.Count * TireLanes];
 
     // The rays' tops and directions, the headings, the hits' points, normals and distances, the patches' speeds,
     // how squarely the rays meet the ground, the compressions and their speeds along the normal.
     private enum TireIn { OX, OY, OZ, DX, DY, DZ, HX, HY, HZ, PX, PY, PZ, NX, NY, NZ, Distance, VX, VY, VZ, Nd, Compression, Along, Count }
 
+    // The tire's geometry: its axes along the ground (forward, side), the body's turn under a unit impulse along
+    // each (L, T), the patch's speed change per unit impulse along each and a sideways impulse's effect along the
+    // heading, the reciprocals of those two, of the rolling wheel's compliance and of the speed slips are measured
+    // against, and 1 / nd for the spring.
     private enum TireOut { FX, FY, FZ, SX, SY, SZ, LX, LY, LZ, TX, TY, TZ, InvL, InvS, Cross, ML, MS, InvRolling, InvVref, InvNd, Count }
 
     /// <summary>The suspension pass of a body's wheels, four at a time in lanes: their rays' ends, box test and
@@ -756,7 +754,8 @@ public sealed partial class PhysicsWorld
         bool sideBySide = Vector128.IsHardwareAccelerated;
         ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
         ref float block = ref MemoryMarshal.GetArrayDataReference(rec.WheelRows);
-        for (int start = 0; start < count; start += TireLanes, block = ref Unsafe.Add(ref block, WheelRowBlock))
+        ref float tires = ref MemoryMarshal.GetArrayDataReference(rec.TireRows);
+        for (int start = 0; start < count; start += TireLanes, block = ref Unsafe.Add(ref block, WheelRowBlock), tires = ref Unsafe.Add(ref tires, TireOutBlock))
         {
             int lanes = Math.Min(TireLanes, count - start);
             int inside = RaysSideBySide(ref block, in f);
@@ -793,16 +792,22 @@ public sealed partial class PhysicsWorld
             }
             if (grounded == 0) continue;
             HitsSideBySide(ref block, in f);
-            int together = onStatic != 0 && sideBySide ? onStatic & TiresSideBySide(ref block, in f, in inverseInertia, invMass) : 0;
+            int together = onStatic != 0 && sideBySide ? onStatic & TiresSideBySide(ref block, ref tires, in f, in inverseInertia, invMass) : 0;
             for (int l = 0; l < lanes; l++)
             {
                 if ((grounded & (1 << l)) == 0) continue;
                 var w = list[start + l];
                 ref var c = ref w.contact;
                 ref float lane = ref Unsafe.Add(ref t, l);
+                ref float tire = ref Unsafe.Add(ref tires, l);
                 float along = TireRow(ref lane, TireIn.Along);
                 float invNd;
-                if ((together & (1 << l)) != 0) invNd = TakeTire(ref c, l);
+                if ((together & (1 << l)) != 0)
+                {
+                    c.DynamicGround = false;
+                    c.Rolls = true;
+                    invNd = TireRow(ref tire, TireOut.InvNd);
+                }
                 else
                 {
                     var rel = new Vector3(TireRow(ref lane, TireIn.VX), TireRow(ref lane, TireIn.VY), TireRow(ref lane, TireIn.VZ));
@@ -812,7 +817,7 @@ public sealed partial class PhysicsWorld
                         along = -Dot(c.Normal, rel);
                     }
                     var heading = new Vector3(TireRow(ref lane, TireIn.HX), TireRow(ref lane, TireIn.HY), TireRow(ref lane, TireIn.HZ));
-                    invNd = Tire(ref c, in f, in inverseInertia, invMass, in w.solve, heading, c.Ground, rel, TireRow(ref lane, TireIn.Nd));
+                    invNd = Tire(ref c, ref tire, in f, in inverseInertia, invMass, in w.solve, heading, c.Ground, rel, TireRow(ref lane, TireIn.Nd));
                 }
                 Spring(w, ref c, TireRow(ref lane, TireIn.Compression), along, invNd);
             }
@@ -825,6 +830,12 @@ public sealed partial class PhysicsWorld
     private enum WheelRow { AX, AY, AZ, DX, DY, DZ, HX, HY, HZ, Radius, Suspension, SpinCompliance, MinX, MinY, MinZ, MaxX, MaxY, MaxZ, Count }
 
     private const int WheelRowBlock = (int)WheelRow.Count * TireLanes;
+    private const int TireOutBlock = (int)TireOut.Count * TireLanes;
+
+    /// <summary>The wheel's lane (its place in the first row) among the body's tire rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref float TireLane(BodyRecord rec, int wheel) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rec.TireRows), wheel / TireLanes * TireOutBlock + wheel % TireLanes);
 
     /// <summary>Copies each wheel of the body into its lane of the body's rows (lanes past the last wheel are zero).</summary>
     private static void TakeWheelRows(BodyRecord rec)
@@ -832,6 +843,7 @@ public sealed partial class PhysicsWorld
         var list = rec.Wheels;
         int blocks = (list.Count + TireLanes - 1) / TireLanes;
         if (rec.WheelRows.Length < blocks * WheelRowBlock) rec.WheelRows = new float[blocks * WheelRowBlock];
+        if (rec.TireRows.Length < blocks * TireOutBlock) rec.TireRows = new float[blocks * TireOutBlock];
         ref float rows = ref MemoryMarshal.GetArrayDataReference(rec.WheelRows);
         for (int i = 0; i < blocks * TireLanes; i++)
         {
@@ -943,10 +955,9 @@ public sealed partial class PhysicsWorld
     /// <summary>What <see cref="Tire"/> works out, for four wheels on static ground at once, with the same
     /// operations in the same order (the same bits). Returns the lanes it holds for: the others (a wheel pointing
     /// into the ground, a reciprocal out of range) go through <see cref="Tire"/> on their own.</summary>
-    private int TiresSideBySide(ref float k, in BodyFrame f, in JSymmetricMatrix m, float invMass)
+    private int TiresSideBySide(ref float k, ref float o, in BodyFrame f, in JSymmetricMatrix m, float invMass)
     {
         ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
-        ref float o = ref MemoryMarshal.GetArrayDataReference(tireOut);
         Vector128<float> nx = Row(ref t, TireIn.NX), ny = Row(ref t, TireIn.NY), nz = Row(ref t, TireIn.NZ);
         Vector128<float> hx = Row(ref t, TireIn.HX), hy = Row(ref t, TireIn.HY), hz = Row(ref t, TireIn.HZ);
         // The heading along the ground, made unit.
@@ -1018,27 +1029,6 @@ public sealed partial class PhysicsWorld
         return rolls & fine;
     }
 
-    /// <summary>A lane of the side-by-side tire into the wheel's contact; returns 1 / nd.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private float TakeTire(ref WheelContact c, int lane)
-    {
-        ref float o = ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(tireOut), lane);
-        c.DynamicGround = false;
-        c.Rolls = true;
-        c.Forward = new Vector3(TireRow(ref o, TireOut.FX), TireRow(ref o, TireOut.FY), TireRow(ref o, TireOut.FZ));
-        c.Side = new Vector3(TireRow(ref o, TireOut.SX), TireRow(ref o, TireOut.SY), TireRow(ref o, TireOut.SZ));
-        c.TurnL = new Vector3(TireRow(ref o, TireOut.LX), TireRow(ref o, TireOut.LY), TireRow(ref o, TireOut.LZ));
-        c.TurnS = new Vector3(TireRow(ref o, TireOut.TX), TireRow(ref o, TireOut.TY), TireRow(ref o, TireOut.TZ));
-        c.InvL = TireRow(ref o, TireOut.InvL);
-        c.InvS = TireRow(ref o, TireOut.InvS);
-        c.Cross = TireRow(ref o, TireOut.Cross);
-        c.ML = TireRow(ref o, TireOut.ML);
-        c.MS = TireRow(ref o, TireOut.MS);
-        c.InvRolling = TireRow(ref o, TireOut.InvRolling);
-        c.InvVref = TireRow(ref o, TireOut.InvVref);
-        return TireRow(ref o, TireOut.InvNd);
-    }
-
     /// <summary>The suspension's force: a preloaded spring with bump and rebound damping that never pulls.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Spring(WheelCollider w, ref WheelContact c, float compression, float along, float invNd)
@@ -1054,8 +1044,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The tire's geometry on the patch for this sub-step: its axes along the ground, the body's
     /// response to an impulse along each, and the reciprocals the tire pass multiplies by, all from one division
-    /// that also yields the suspension's 1 / <paramref name="nd"/>, which it returns.</summary>
-    private static float Tire(ref WheelContact c, in BodyFrame f, in JSymmetricMatrix inverseInertia, float invMass,
+    /// that also yields the suspension's 1 / <paramref name="nd"/>, which it returns. They go into the wheel's lane
+    /// <paramref name="o"/> of the body's tire rows.</summary>
+    private static float Tire(ref WheelContact c, ref float o, in BodyFrame f, in JSymmetricMatrix inverseInertia, float invMass,
         in WheelCollider.SolveConstants k, Vector3 heading, JRigidBody? groundBody, Vector3 rel, float nd)
     {
         var n = c.Normal;
@@ -1067,7 +1058,8 @@ public sealed partial class PhysicsWorld
         c.Rolls = fl2 > 1e-8f;
         if (!c.Rolls)
         {
-            c.Forward = c.Side = Vector3.Zero;
+            Put(ref o, TireOut.FX, TireOut.FY, TireOut.FZ, Vector3.Zero);
+            Put(ref o, TireOut.SX, TireOut.SY, TireOut.SZ, Vector3.Zero);
             return 1f / nd;
         }
         fwd *= InverseSqrt(fl2);
@@ -1081,7 +1073,7 @@ public sealed partial class PhysicsWorld
         var turnS = Times(in inverseInertia, momentS);
         float invL = invMass + Dot(turnL, momentL);
         float invS = invMass + Dot(turnS, momentS);
-        c.Cross = Dot(turnS, momentL);
+        TireRow(ref o, TireOut.Cross) = Dot(turnS, momentL);
         if (dynamicGround)
         {
             ref var gd = ref groundBody!.Data;
@@ -1099,31 +1091,47 @@ public sealed partial class PhysicsWorld
         float invNd;
         if (inv != 0f && invL > 1e-12f && invS > 1e-12f)
         {
-            c.ML = invS * rolling * vref * nd * inv;
-            c.MS = invL * rolling * vref * nd * inv;
-            c.InvRolling = invL * invS * vref * nd * inv;
-            c.InvVref = invL * invS * rolling * nd * inv;
+            TireRow(ref o, TireOut.ML) = invS * rolling * vref * nd * inv;
+            TireRow(ref o, TireOut.MS) = invL * rolling * vref * nd * inv;
+            TireRow(ref o, TireOut.InvRolling) = invL * invS * vref * nd * inv;
+            TireRow(ref o, TireOut.InvVref) = invL * invS * rolling * nd * inv;
             invNd = invL * invS * rolling * vref * inv;
         }
         else
         {
-            (c.ML, c.MS, c.InvRolling, c.InvVref) = Reciprocals(invL, invS, rolling, vref);
+            (TireRow(ref o, TireOut.ML), TireRow(ref o, TireOut.MS), TireRow(ref o, TireOut.InvRolling), TireRow(ref o, TireOut.InvVref)) =
+                Reciprocals(invL, invS, rolling, vref);
             invNd = 1f / nd;
         }
-        c.Forward = fwd;
-        c.Side = side;
-        c.TurnL = turnL;
-        c.TurnS = turnS;
-        c.InvL = invL;
-        c.InvS = invS;
+        Put(ref o, TireOut.FX, TireOut.FY, TireOut.FZ, fwd);
+        Put(ref o, TireOut.SX, TireOut.SY, TireOut.SZ, side);
+        Put(ref o, TireOut.LX, TireOut.LY, TireOut.LZ, turnL);
+        Put(ref o, TireOut.TX, TireOut.TY, TireOut.TZ, turnS);
+        TireRow(ref o, TireOut.InvL) = invL;
+        TireRow(ref o, TireOut.InvS) = invS;
         return invNd;
     }
 
+    /// <summary>A vector into a lane of three rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void Put(ref float lane, TireOut x, TireOut y, TireOut z, Vector3 v)
+    {
+        TireRow(ref lane, x) = v.X;
+        TireRow(ref lane, y) = v.Y;
+        TireRow(ref lane, z) = v.Z;
+    }
+
+    /// <summary>A vector from a lane of three rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector3 Take(ref float lane, TireOut x, TireOut y, TireOut z) =>
+        new(TireRow(ref lane, x), TireRow(ref lane, y), TireRow(ref lane, z));
+
     /// <summary>The tire pass of one wheel: what depends on the body's velocity as the wheels before it left it
     /// (<paramref name="velocity"/> and <paramref name="angular"/>, updated in place). On the step's
-    /// <paramref name="last"/> sub-step it also writes what the wheel shows of its contact.</summary>
+    /// <paramref name="last"/> sub-step it also writes what the wheel shows of its contact. The tire's geometry
+    /// is the wheel's lane <paramref name="o"/> of the body's tire rows.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Grip(ref Vector3 velocity, ref Vector3 angular, Vector3 position, float invMass, WheelCollider w, float h, bool last)
+    private static void Grip(ref Vector3 velocity, ref Vector3 angular, Vector3 position, float invMass, WheelCollider w, ref float o, float h, bool last)
     {
         ref readonly var k = ref w.solve;
         float r = k.Radius;
@@ -1145,8 +1153,8 @@ public sealed partial class PhysicsWorld
         var point = c.Point;
         var groundBody = c.Ground;
         float force = c.Force;
-        var fwd = c.Forward;
-        var side = c.Side;
+        var fwd = Take(ref o, TireOut.FX, TireOut.FY, TireOut.FZ);
+        var side = Take(ref o, TireOut.SX, TireOut.SY, TireOut.SZ);
         float forwardSlip = 0f, sideSlip = 0f;
         float omega = w.omega; // kept in a register along its chain of updates, written back once
         if (c.Rolls)
@@ -1157,8 +1165,9 @@ public sealed partial class PhysicsWorld
             float vS = Dot(rel, side);
 
             omega += k.DriveAccel * h;
-            float kappa = (omega * r - vL) * c.InvVref;
-            float tanAlpha = MathF.Abs(vS) * c.InvVref;
+            float invVref = TireRow(ref o, TireOut.InvVref);
+            float kappa = (omega * r - vL) * invVref;
+            float tanAlpha = MathF.Abs(vS) * invVref;
             float sigma2 = Sq(kappa * (1f / PeakSlipRatio)) + Sq(tanAlpha * (1f / PeakSlipAngle));
             // The slip angle is at most its tangent: within the peak by the tangent, it is within by the angle
             // too (and the grip is the peak's), so the arctangent is only needed once the tire slides.
@@ -1166,7 +1175,7 @@ public sealed partial class PhysicsWorld
             float rx = grip * k.ForwardStiffness;
             float ry = grip * k.SidewaysStiffness;
 
-            float jy0 = -vS * c.MS;
+            float jy0 = -vS * TireRow(ref o, TireOut.MS);
             float hold = (k.BrakeTorque + k.RollingTorquePerLoad * force) * h;
             float spinImpulse = k.Inertia * omega;
             float jx, jy;
@@ -1176,7 +1185,7 @@ public sealed partial class PhysicsWorld
             bool held = false;
             if (MathF.Abs(spinImpulse) <= (hold + rx * r) * 1.001f + 1e-6f)
             {
-                (jx, jy) = Ellipse(-vL * c.ML, jy0, rx, ry);
+                (jx, jy) = Ellipse(-vL * TireRow(ref o, TireOut.ML), jy0, rx, ry);
                 held = MathF.Abs(jx * r - spinImpulse) <= hold;
             }
             else jx = jy = 0f;
@@ -1188,19 +1197,20 @@ public sealed partial class PhysicsWorld
             {
                 omega += MathF.CopySign(hold, jx * r - spinImpulse) * k.InverseInertia;
                 float slip = omega * r - vL;
-                (jx, jy) = Ellipse(slip * c.InvRolling, jy0, rx, ry);
+                (jx, jy) = Ellipse(slip * TireRow(ref o, TireOut.InvRolling), jy0, rx, ry);
                 omega -= jx * r * k.InverseInertia;
             }
             var impulse = fwd * jx + side * jy;
             velocity += impulse * invMass;
-            angular += c.TurnL * jx + c.TurnS * jy;
+            angular += Take(ref o, TireOut.LX, TireOut.LY, TireOut.LZ) * jx + Take(ref o, TireOut.TX, TireOut.TY, TireOut.TZ) * jy;
             if (c.DynamicGround) PushGround(groundBody!, -impulse, point);
             // The slips reported are what is left after the tire has acted: zero while it holds, the sliding
             // speed once it lets go (before it, the drive asked for would count as a spin).
             if (last && groundBody is null)
             {
-                forwardSlip = omega * r - (vL + jx * c.InvL + jy * c.Cross);
-                sideSlip = vS + jx * c.Cross + jy * c.InvS;
+                float cross = TireRow(ref o, TireOut.Cross);
+                forwardSlip = omega * r - (vL + jx * TireRow(ref o, TireOut.InvL) + jy * cross);
+                sideSlip = vS + jx * cross + jy * TireRow(ref o, TireOut.InvS);
             }
             else if (last)
             {
