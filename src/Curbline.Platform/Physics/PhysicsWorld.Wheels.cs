@@ -652,7 +652,7 @@ public sealed partial class PhysicsWorld
             {
                 ref var c = ref list[i].contact;
                 if (!c.Grounded) continue;
-                var impulse = c.Normal * (c.Force * h);
+                var impulse = c.Normal * (TireRow(ref TireLane(rec, i), TireOut.Force) * h);
                 push += impulse;
                 moment += Vector3.Cross(c.Point - frame.Position, impulse);
                 if (c.DynamicGround) PushGround(c.Ground!, -impulse, c.Point);
@@ -676,8 +676,8 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Per sub-step contact of one wheel, between its suspension pass and its tire pass: the ground and
-    /// the suspension's force (the tire's geometry on the patch is in the body's tire rows).</summary>
+    /// <summary>Per sub-step contact of one wheel, between its suspension pass and its tire pass: the ground (the
+    /// suspension's force and the tire's geometry on the patch are in the body's tire rows).</summary>
     internal struct WheelContact
     {
         public bool Grounded;
@@ -686,7 +686,6 @@ public sealed partial class PhysicsWorld
         public bool DynamicGround;
         public Vector3 Point;
         public Vector3 Normal;
-        public float Force;
         public float Distance;
         public Collider? Collider;
         public JRigidBody? Ground;
@@ -741,8 +740,8 @@ public sealed partial class PhysicsWorld
     // The tire's geometry: its axes along the ground (forward, side), the body's turn under a unit impulse along
     // each (L, T), the patch's speed change per unit impulse along each and a sideways impulse's effect along the
     // heading, the reciprocals of those two, of the rolling wheel's compliance and of the speed slips are measured
-    // against, and 1 / nd for the spring.
-    private enum TireOut { FX, FY, FZ, SX, SY, SZ, LX, LY, LZ, TX, TY, TZ, InvL, InvS, Cross, ML, MS, InvRolling, InvVref, InvNd, Count }
+    // against, 1 / nd for the spring, and the spring's force.
+    private enum TireOut { FX, FY, FZ, SX, SY, SZ, LX, LY, LZ, TX, TY, TZ, InvL, InvS, Cross, ML, MS, InvRolling, InvVref, InvNd, Force, Count }
 
     /// <summary>The suspension pass of a body's wheels, four at a time in lanes: their rays' ends, box test and
     /// headings side by side, then each one's ray cast on its own, then side by side again what the tire and
@@ -799,35 +798,34 @@ public sealed partial class PhysicsWorld
                 var w = list[start + l];
                 ref var c = ref w.contact;
                 ref float lane = ref Unsafe.Add(ref t, l);
-                ref float tire = ref Unsafe.Add(ref tires, l);
-                float along = TireRow(ref lane, TireIn.Along);
-                float invNd;
                 if ((together & (1 << l)) != 0)
                 {
                     c.DynamicGround = false;
                     c.Rolls = true;
-                    invNd = TireRow(ref tire, TireOut.InvNd);
+                    continue;
                 }
-                else
+                var rel = new Vector3(TireRow(ref lane, TireIn.VX), TireRow(ref lane, TireIn.VY), TireRow(ref lane, TireIn.VZ));
+                if (c.Ground is not null)
                 {
-                    var rel = new Vector3(TireRow(ref lane, TireIn.VX), TireRow(ref lane, TireIn.VY), TireRow(ref lane, TireIn.VZ));
-                    if (c.Ground is not null)
-                    {
-                        rel -= PointVelocity(ref c.Ground.Data, c.Point);
-                        along = -Dot(c.Normal, rel);
-                    }
-                    var heading = new Vector3(TireRow(ref lane, TireIn.HX), TireRow(ref lane, TireIn.HY), TireRow(ref lane, TireIn.HZ));
-                    invNd = Tire(ref c, ref tire, in f, in inverseInertia, invMass, in w.solve, heading, c.Ground, rel, TireRow(ref lane, TireIn.Nd));
+                    rel -= PointVelocity(ref c.Ground.Data, c.Point);
+                    TireRow(ref lane, TireIn.Along) = -Dot(c.Normal, rel);
                 }
-                Spring(w, ref c, TireRow(ref lane, TireIn.Compression), along, invNd);
+                var heading = new Vector3(TireRow(ref lane, TireIn.HX), TireRow(ref lane, TireIn.HY), TireRow(ref lane, TireIn.HZ));
+                ref float tire = ref Unsafe.Add(ref tires, l);
+                TireRow(ref tire, TireOut.InvNd) = Tire(ref c, ref tire, in f, in inverseInertia, invMass, in w.solve, heading, c.Ground, rel, TireRow(ref lane, TireIn.Nd));
             }
+            SpringsSideBySide(ref block, ref tires);
         }
     }
 
     /// <summary>Rows of what the sub-steps read of a body's wheels, four wheels to a block and a lane to each wheel,
     /// taken when the ground is gathered: the ray's top, its direction and the steered heading in the body frame,
-    /// the radius and suspension, the tire's spin compliance and the ray's box of this step.</summary>
-    private enum WheelRow { AX, AY, AZ, DX, DY, DZ, HX, HY, HZ, Radius, Suspension, SpinCompliance, MinX, MinY, MinZ, MaxX, MaxY, MaxZ, Count }
+    /// the radius and suspension, the tire's spin compliance, the ray's box of this step and the spring's settings.</summary>
+    private enum WheelRow
+    {
+        AX, AY, AZ, DX, DY, DZ, HX, HY, HZ, Radius, Suspension, SpinCompliance, MinX, MinY, MinZ, MaxX, MaxY, MaxZ,
+        Load, Stiffness, RestCompression, BumpDamper, ReboundDamper, BottomOut, Count,
+    }
 
     private const int WheelRowBlock = (int)WheelRow.Count * TireLanes;
     private const int TireOutBlock = (int)TireOut.Count * TireLanes;
@@ -863,6 +861,12 @@ public sealed partial class PhysicsWorld
             WheelRowOf(ref lane, WheelRow.SpinCompliance) = k.SpinCompliance;
             (WheelRowOf(ref lane, WheelRow.MinX), WheelRowOf(ref lane, WheelRow.MinY), WheelRowOf(ref lane, WheelRow.MinZ)) = (w.groundMin.X, w.groundMin.Y, w.groundMin.Z);
             (WheelRowOf(ref lane, WheelRow.MaxX), WheelRowOf(ref lane, WheelRow.MaxY), WheelRowOf(ref lane, WheelRow.MaxZ)) = (w.groundMax.X, w.groundMax.Y, w.groundMax.Z);
+            WheelRowOf(ref lane, WheelRow.Load) = w.load;
+            WheelRowOf(ref lane, WheelRow.Stiffness) = k.Spring;
+            WheelRowOf(ref lane, WheelRow.RestCompression) = k.RestCompression;
+            WheelRowOf(ref lane, WheelRow.BumpDamper) = k.BumpDamper;
+            WheelRowOf(ref lane, WheelRow.ReboundDamper) = k.ReboundDamper;
+            WheelRowOf(ref lane, WheelRow.BottomOut) = k.BottomOut;
         }
         rec.WheelRowCount = list.Count;
     }
@@ -950,6 +954,9 @@ public sealed partial class PhysicsWorld
     private static Vector128<float> Row(ref float rows, TireIn row) => Vector128.LoadUnsafe(ref rows, (nuint)((int)row * TireLanes));
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Row(ref float rows, TireOut row) => Vector128.LoadUnsafe(ref rows, (nuint)((int)row * TireLanes));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static void Put(ref float rows, TireOut row, Vector128<float> v) => v.StoreUnsafe(ref rows, (nuint)((int)row * TireLanes));
 
     /// <summary>What <see cref="Tire"/> works out, for four wheels on static ground at once, with the same
@@ -1029,17 +1036,21 @@ public sealed partial class PhysicsWorld
         return rolls & fine;
     }
 
-    /// <summary>The suspension's force: a preloaded spring with bump and rebound damping that never pulls.</summary>
+    /// <summary>The suspensions' forces of four wheels side by side (the lanes that missed carry nothing of use),
+    /// into the tire rows: a preloaded spring with bump and rebound damping, stiffening past full compression,
+    /// that never pulls.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Spring(WheelCollider w, ref WheelContact c, float compression, float along, float invNd)
+    private void SpringsSideBySide(ref float k, ref float o)
     {
-        ref readonly var k = ref w.solve;
-        float suspension = w.SuspensionDistance;
-        float rate = along * invNd; // compression speed
-        float damper = rate > 0f ? k.BumpDamper : k.ReboundDamper;
-        float force = w.load + k.Spring * (compression - k.RestCompression) + damper * rate;
-        if (compression > suspension) force += k.BottomOut * (compression - suspension);
-        c.Force = force > 0f || float.IsNaN(force) ? force : 0f; // MathF.Max(0f, force), without its signed-zero work
+        ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
+        var compression = Row(ref t, TireIn.Compression);
+        var suspension = Row(ref k, WheelRow.Suspension);
+        var rate = Row(ref t, TireIn.Along) * Row(ref o, TireOut.InvNd); // compression speed
+        var damper = Vector128.ConditionalSelect(Vector128.GreaterThan(rate, Vector128<float>.Zero), Row(ref k, WheelRow.BumpDamper), Row(ref k, WheelRow.ReboundDamper));
+        var force = Row(ref k, WheelRow.Load) + Row(ref k, WheelRow.Stiffness) * (compression - Row(ref k, WheelRow.RestCompression)) + damper * rate;
+        force = Vector128.ConditionalSelect(Vector128.GreaterThan(compression, suspension), force + Row(ref k, WheelRow.BottomOut) * (compression - suspension), force);
+        // MathF.Max(0f, force) to the bit: NaN is kept, and -0 becomes 0.
+        Put(ref o, TireOut.Force, Vector128.ConditionalSelect(Vector128.LessThanOrEqual(force, Vector128<float>.Zero), Vector128<float>.Zero, force));
     }
 
     /// <summary>The tire's geometry on the patch for this sub-step: its axes along the ground, the body's
@@ -1152,7 +1163,7 @@ public sealed partial class PhysicsWorld
 
         var point = c.Point;
         var groundBody = c.Ground;
-        float force = c.Force;
+        float force = TireRow(ref o, TireOut.Force);
         var fwd = Take(ref o, TireOut.FX, TireOut.FY, TireOut.FZ);
         var side = Take(ref o, TireOut.SX, TireOut.SY, TireOut.SZ);
         float forwardSlip = 0f, sideSlip = 0f;
