@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
+using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -757,6 +758,13 @@ public sealed partial class PhysicsWorld
         for (int start = 0; start < count; start += TireLanes, block = ref Unsafe.Add(ref block, WheelRowBlock), tires = ref Unsafe.Add(ref tires, TireOutBlock))
         {
             int lanes = Math.Min(TireLanes, count - start);
+            // The lanes' wheels and first triangles are fetched from memory together, not one lane after another.
+            for (int l = 0; l < lanes; l++)
+            {
+                var w = list[start + l];
+                Prefetch(w.stepTriangles, 2);
+                Prefetch(w.stepOwners, 1);
+            }
             int inside = RaysSideBySide(ref block, in f);
             int grounded = 0, onStatic = 0; // lanes whose ray met the ground, and of those the ones on static ground
             for (int l = 0; l < lanes; l++)
@@ -816,6 +824,17 @@ public sealed partial class PhysicsWorld
             }
             SpringsSideBySide(ref block, ref tires);
         }
+    }
+
+    /// <summary>Asks for the first <paramref name="lines"/> cache lines of an array to be fetched (a hint, with
+    /// no effect on results). Its address is taken from the reference itself: reading the array for it would
+    /// wait for the very fetch this starts.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static unsafe void Prefetch(Array array, int lines)
+    {
+        if (!Sse.IsSupported) return;
+        byte* p = (byte*)Unsafe.As<Array, nint>(ref array);
+        for (int i = 0; i < lines; i++) Sse.Prefetch0(p + i * 64);
     }
 
     /// <summary>Rows of what the sub-steps read of a body's wheels, four wheels to a block and a lane to each wheel,
