@@ -484,14 +484,15 @@ public sealed partial class PhysicsWorld
     /// <summary>The nearest hit of a wheel's ray among what was gathered for it this step (when the ray lies
     /// <paramref name="inside"/> the box it was gathered for), with the same tests
     /// and results as a ray cast through the tree; the hit's point, normal, distance and collider go into the
-    /// wheel's contact.</summary>
-    private bool CastWheelRay(BodyRecord rec, WheelCollider w, Vector3 origin, Vector3 dir, float maxDistance, bool inside, int mask, out BodyRecord? hitBody)
+    /// wheel's contact. The first triangle was tested side by side with other wheels': <paramref name="firstHit"/>
+    /// is 0 when it was hit, at <paramref name="first"/> (which is otherwise <paramref name="maxDistance"/>), else -1.</summary>
+    private bool CastWheelRay(BodyRecord rec, WheelCollider w, Vector3 origin, Vector3 dir, float maxDistance, bool inside, float first, int firstHit, int mask, out BodyRecord? hitBody)
     {
         ref var c = ref w.contact;
         if (rec.GroundStep != StepCount || !inside) return CastWheelRayThroughTree(rec, ref c, origin, dir, maxDistance, mask, out hitBody);
         hitBody = null;
         var tris = new ReadOnlySpan<RayTriangle>(w.stepTriangles, 0, w.stepTriangleCount);
-        int nearest = NearestTriangle(tris, origin, dir, maxDistance, out float best);
+        int nearest = NearestTriangle(tris, origin, dir, first, firstHit, out float best);
         ColliderRef? owner = null;
         Vector3 normal = default;
         bool unit = false;
@@ -528,14 +529,14 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>The index of the nearest triangle the ray hits within <paramref name="within"/> (-1 for none) and
-    /// its distance (<paramref name="within"/> for none).</summary>
+    /// its distance (<paramref name="within"/> for none), after the first triangle (whose outcome is
+    /// <paramref name="nearest"/>, 0 for a hit at <paramref name="within"/>, or -1).</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int NearestTriangle(ReadOnlySpan<RayTriangle> tris, Vector3 origin, Vector3 dir, float within, out float distance)
+    private static int NearestTriangle(ReadOnlySpan<RayTriangle> tris, Vector3 origin, Vector3 dir, float within, int nearest, out float distance)
     {
         float best = within;
-        int nearest = -1;
         float ox = origin.X, oy = origin.Y, oz = origin.Z, dx = dir.X, dy = dir.Y, dz = dir.Z;
-        for (int i = 0; i < tris.Length; i++)
+        for (int i = 1; i < tris.Length; i++)
         {
             if (!tris[i].Hit(ox, oy, oz, dx, dy, dz, best, out float lambda) || lambda >= best) continue;
             best = lambda;
@@ -734,9 +735,9 @@ public sealed partial class PhysicsWorld
     // tire rows, where a tire worked out on its own puts its own too and the tire pass reads them.
     private readonly float[] tireIn = new float[(int)TireIn.Count * TireLanes];
 
-    // The rays' tops and directions, the headings, the hits' points, normals and distances, the patches' speeds,
+    // The rays' tops and directions, the headings, the distance to each one's first triangle, the hits' points, normals and distances, the patches' speeds,
     // how squarely the rays meet the ground, the compressions and their speeds along the normal.
-    private enum TireIn { OX, OY, OZ, DX, DY, DZ, HX, HY, HZ, PX, PY, PZ, NX, NY, NZ, Distance, VX, VY, VZ, Nd, Compression, Along, Count }
+    private enum TireIn { OX, OY, OZ, DX, DY, DZ, HX, HY, HZ, First, PX, PY, PZ, NX, NY, NZ, Distance, VX, VY, VZ, Nd, Compression, Along, Count }
 
     // The tire's geometry: its axes along the ground (forward, side), the body's turn under a unit impulse along
     // each (L, T), the patch's speed change per unit impulse along each and a sideways impulse's effect along the
@@ -766,6 +767,7 @@ public sealed partial class PhysicsWorld
                 Prefetch(w.stepOwners, 1);
             }
             int inside = RaysSideBySide(ref block, in f);
+            int firstHits = FirstTrianglesSideBySide(ref block, list, start, lanes, inside);
             int grounded = 0, onStatic = 0; // lanes whose ray met the ground, and of those the ones on static ground
             for (int l = 0; l < lanes; l++)
             {
@@ -775,7 +777,9 @@ public sealed partial class PhysicsWorld
                 var origin = new Vector3(TireRow(ref lane, TireIn.OX), TireRow(ref lane, TireIn.OY), TireRow(ref lane, TireIn.OZ));
                 var dir = new Vector3(TireRow(ref lane, TireIn.DX), TireRow(ref lane, TireIn.DY), TireRow(ref lane, TireIn.DZ));
                 float reach = w.solve.Suspension + w.solve.Radius;
-                if (!CastWheelRay(rec, w, origin, dir, reach, (inside & (1 << l)) != 0, w.rayMask, out var ground) || ground is null)
+                bool firstHit = (firstHits & (1 << l)) != 0;
+                float first = firstHit ? TireRow(ref lane, TireIn.First) : reach;
+                if (!CastWheelRay(rec, w, origin, dir, reach, (inside & (1 << l)) != 0, first, firstHit ? 0 : -1, w.rayMask, out var ground) || ground is null)
                 {
                     c.Grounded = false;
                     c.Collider = null;
@@ -935,6 +939,61 @@ public sealed partial class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static Vector128<float> Within(Vector128<float> x, Vector128<float> min, Vector128<float> max) =>
         Vector128.GreaterThanOrEqual(x, min) & Vector128.LessThanOrEqual(x, max);
+
+    /// <summary>A triangle no ray hits (its normal is zero), for the lanes without one.</summary>
+    private static readonly RayTriangle NoTriangle;
+
+    /// <summary><see cref="RayTriangle.Hit"/> of each wheel's first gathered triangle, four wheels side by side,
+    /// within the ray's length: the lanes that hit it (only those whose ray lies <paramref name="inside"/> its
+    /// box), their distances in the First row.</summary>
+    private int FirstTrianglesSideBySide(ref float k, List<WheelCollider> list, int start, int lanes, int inside)
+    {
+        ref readonly var t0 = ref FirstTriangle(list, start, lanes, inside, 0);
+        ref readonly var t1 = ref FirstTriangle(list, start, lanes, inside, 1);
+        ref readonly var t2 = ref FirstTriangle(list, start, lanes, inside, 2);
+        ref readonly var t3 = ref FirstTriangle(list, start, lanes, inside, 3);
+        ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
+        Vector128<float> ox = Row(ref t, TireIn.OX), oy = Row(ref t, TireIn.OY), oz = Row(ref t, TireIn.OZ);
+        Vector128<float> dx = Row(ref t, TireIn.DX), dy = Row(ref t, TireIn.DY), dz = Row(ref t, TireIn.DZ);
+        var within = Row(ref k, WheelRow.Suspension) + Row(ref k, WheelRow.Radius);
+        var nx = Vector128.Create(t0.Nx, t1.Nx, t2.Nx, t3.Nx);
+        var ny = Vector128.Create(t0.Ny, t1.Ny, t2.Ny, t3.Ny);
+        var nz = Vector128.Create(t0.Nz, t1.Nz, t2.Nz, t3.Nz);
+        var denom = dx * nx + dy * ny + dz * nz;
+        var aox = Vector128.Create(t0.Ax, t1.Ax, t2.Ax, t3.Ax) - ox;
+        var aoy = Vector128.Create(t0.Ay, t1.Ay, t2.Ay, t3.Ay) - oy;
+        var aoz = Vector128.Create(t0.Az, t1.Az, t2.Az, t3.Az) - oz;
+        var dist = aox * nx + aoy * ny + aoz * nz;
+        var miss = Vector128.GreaterThan(denom, Vector128.Create(-1e-6f)) | Vector128.GreaterThan(dist, Vector128<float>.Zero)
+            | Vector128.LessThanOrEqual(dist, within * denom);
+        var qx = dx * dist - aox * denom;
+        var qy = dy * dist - aoy * denom;
+        var qz = dz * dist - aoz * denom;
+        var q1 = qx * Vector128.Create(t0.E1x, t1.E1x, t2.E1x, t3.E1x) + qy * Vector128.Create(t0.E1y, t1.E1y, t2.E1y, t3.E1y)
+            + qz * Vector128.Create(t0.E1z, t1.E1z, t2.E1z, t3.E1z);
+        var q2 = qx * Vector128.Create(t0.E2x, t1.E2x, t2.E2x, t3.E2x) + qy * Vector128.Create(t0.E2y, t1.E2y, t2.E2y, t3.E2y)
+            + qz * Vector128.Create(t0.E2z, t1.E2z, t2.E2z, t3.E2z);
+        var m12 = Vector128.Create(t0.M12, t1.M12, t2.M12, t3.M12);
+        var u = Vector128.Create(t0.M22, t1.M22, t2.M22, t3.M22) * q1 - m12 * q2;
+        var v = Vector128.Create(t0.M11, t1.M11, t2.M11, t3.M11) * q2 - m12 * q1;
+        miss |= Vector128.GreaterThan(u, Vector128<float>.Zero) | Vector128.GreaterThan(v, Vector128<float>.Zero)
+            | Vector128.LessThan((u + v) * Vector128.Create(t0.InvDet, t1.InvDet, t2.InvDet, t3.InvDet), denom);
+        var lambda = dist / denom;
+        // As the triangle loop takes a hit: not at or beyond the ray's length (a NaN distance counts).
+        miss |= Vector128.GreaterThanOrEqual(lambda, within);
+        Put(ref t, TireIn.First, lambda);
+        return (int)(~miss).ExtractMostSignificantBits() & ((1 << lanes) - 1);
+    }
+
+    /// <summary>The first triangle gathered for the lane's wheel, or one no ray hits for a lane without a wheel,
+    /// without triangles or whose ray leaves its box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref readonly RayTriangle FirstTriangle(List<WheelCollider> list, int start, int lanes, int inside, int lane)
+    {
+        if (lane >= lanes || (inside & (1 << lane)) == 0) return ref NoTriangle;
+        var w = list[start + lane];
+        return ref w.stepTriangleCount > 0 ? ref w.stepTriangles[0] : ref NoTriangle;
+    }
 
     /// <summary>What the spring and tire need of four wheels' hits, side by side (the lanes that missed carry
     /// nothing of use): the compression, the patch's speed (against static ground), its speed along the normal
