@@ -728,15 +728,17 @@ public sealed partial class PhysicsWorld
         public Vector3 PointVelocity(Vector3 point) => Velocity + Vector3.Cross(AngularVelocity, point - Position);
     }
 
-    /// <summary>Wheels whose tire geometry is worked out side by side, one to a lane.</summary>
+    /// <summary>Wheels worked out side by side in SIMD lanes, one to a lane: a body's wheels go in blocks of four,
+    /// wheel i in block i / 4, lane i % 4.</summary>
     private const int TireLanes = 4;
 
     // The side-by-side tire's inputs, a row of lanes per quantity (see TireRow); its outputs are the body's
     // tire rows, where a tire worked out on its own puts its own too and the tire pass reads them.
     private readonly float[] tireIn = new float[(int)TireIn.Count * TireLanes];
 
-    // The rays' tops and directions, the headings, the distance to each one's first triangle, the hits' points, normals and distances, the patches' speeds,
-    // how squarely the rays meet the ground, the compressions and their speeds along the normal.
+    // The rays' tops and directions, the headings, the distance to each one's first triangle, the hits' points,
+    // normals and distances, the patches' speeds, how squarely the rays meet the ground, the compressions and
+    // their speeds along the normal.
     private enum TireIn { OX, OY, OZ, DX, DY, DZ, HX, HY, HZ, First, PX, PY, PZ, NX, NY, NZ, Distance, VX, VY, VZ, Nd, Compression, Along, Count }
 
     // The tire's geometry: its axes along the ground (forward, side), the body's turn under a unit impulse along
