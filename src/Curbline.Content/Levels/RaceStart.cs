@@ -78,7 +78,7 @@ public sealed class RaceStartLights : Behaviour
 /// <summary>The race standings on the driving display: the rider's position against the rival and the gap
 /// in seconds, from how far each has come along the race route. The gap is measured, not guessed from
 /// speeds: it is how long ago the leader passed the point where the other one is now. Also keeps when
-/// each crossed the finish line (seconds after green).</summary>
+/// each crossed the finish line (seconds after green), and pulls the rider's bike up once it has won.</summary>
 public sealed class RaceStandings : Behaviour
 {
     public GameControllerScript? Controller;
@@ -93,6 +93,8 @@ public sealed class RaceStandings : Behaviour
     public raceResults? Results;
     /// <summary>The way to the finish (arrow, chevrons, distance left): past the line it would point back at it.</summary>
     public GameObject[] HideWhenDecided = [];
+    /// <summary>How hard the bike of a rider who has won is braked past the line (0..1).</summary>
+    public float PullUpBrake = 0.4f;
 
     // Sized for a long race, so the lists do not grow while it runs.
     private readonly List<(float T, float D)> rider = new(4096);
@@ -100,6 +102,7 @@ public sealed class RaceStandings : Behaviour
     private float clock;
     private float finishAt = -1f;
     private int shownTenths = int.MinValue;
+    private bool pulledUp;
 
     /// <summary>The gap's texts from tenths of a second, made while the level loads (a gap beyond 100 s is made
     /// when shown).</summary>
@@ -138,6 +141,13 @@ public sealed class RaceStandings : Behaviour
         else Lead = -(clock - TimeAt(rival, me));
 
         bool first = RiderFinish is { } mine ? RivalFinish is not { } theirs || mine <= theirs : RivalFinish is null && me >= them;
+        if (first && RiderFinish is not null && !pulledUp)
+        {
+            // Won: past the line the bike is braked to a stop, still steered, instead of running on at full
+            // throttle into whatever ends the road while the result is shown.
+            pulledUp = true;
+            if (player!.GetComponent<MotorbikeController>() is { } bike) bike.PullUp = PullUpBrake;
+        }
         if (Position.IsAlive())
         {
             Position!.Text = first ? "1st" : "2nd";

@@ -118,4 +118,27 @@ public class RaceOutcomeTests
         Assert.False(banner.X < panel.XMax && panel.X < banner.XMax && banner.Y < panel.YMax && panel.Y < banner.YMax,
             $"the banner at {banner} crosses the standings at {panel}");
     }
+
+    [Fact]
+    public void A_rider_first_over_the_line_is_braked_to_a_stop_though_the_throttle_is_held()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Runtime.LoadSceneNow(16);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        var standings = GameObject.FindObjectOfType<RaceStandings>()!;
+        t.Step(2);
+        gc.selectControls(0);
+        var bike = gc.playerRef!.GetComponent<MotorbikeController>()!;
+        t.Press(KeyCode.W);
+        Assert.True(t.StepUntil(() => standings.RiderFinish is not null, 60 * 60), "the rider never reached the line");
+        Assert.Null(standings.RivalFinish);
+        float atLine = bike.ForwardSpeed;
+        Assert.True(atLine > 80f, $"{atLine:F0} km/h at the line");
+        // Braked down, then held: it neither runs on nor backs away once stopped.
+        Assert.True(t.StepUntil(() => MathF.Abs(bike.ForwardSpeed) < 1f, 60 * 12), $"still {bike.ForwardSpeed:F0} km/h");
+        t.StepSeconds(1f);
+        Assert.InRange(bike.ForwardSpeed, -1f, 1f);
+        Assert.False(bike.Crashed, "the rider came off pulling up");
+    }
 }

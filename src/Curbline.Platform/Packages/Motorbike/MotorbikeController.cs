@@ -173,6 +173,9 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
     public bool WheelieInput;
     /// <summary>When false the bike ignores the player and brakes.</summary>
     public bool InputEnabled = true;
+    /// <summary>When set the throttle is shut and the brakes are held at least this hard (0..1), the steering
+    /// left to the player: a bike pulled up after the finish.</summary>
+    public float PullUp;
 
     // Bindings for on-screen hold buttons.
     public void ThrottleDown() => ThrottleInput = 1f;
@@ -280,6 +283,18 @@ public sealed class MotorbikeController : Behaviour, IPhysicsSubStepForce
         if (controlMode == 1 && MathF.Abs(SteerInput) > MathF.Abs(steer)) steer = SteerInput;
         if (controlMode == 2 && MathF.Abs(Input.Tilt) > MathF.Abs(steer)) steer = Input.Tilt;
         steer = Mathf.Clamp(float.IsFinite(steer) ? steer : 0f, -1f, 1f);
+        if (PullUp > 0f)
+        {
+            throttle = 0f;
+            wheelieAsked = false;
+            // Down to a walk the rear brake holds it: the brake held at a standstill would select reverse.
+            if (ForwardSpeed > 8f) brake = MathF.Max(brake, Mathf.Clamp01(PullUp));
+            else
+            {
+                brake = 0f;
+                rearBrake = 1f;
+            }
+        }
     }
 
     protected internal override void FixedUpdate()
