@@ -33,7 +33,12 @@ public class AICar_Script : GearCar
     internal float SteerInput => inputSteer;
     internal float ThrottleInput => inputTorque;
 
-    protected override void Awake() => GetWaypoints();
+    protected override void Awake()
+    {
+        GetWaypoints();
+        // Start lowers the centre of mass, perhaps long after the car joined the world (a race opponent).
+        GetComponent<Rigidbody>()?.PrepareCenterOfMassChange();
+    }
 
     public void GetWaypoints()
     {

@@ -56,6 +56,8 @@ internal sealed class BodyRecord
     public bool HasStaticBounds;
     public bool Dirty;
     public bool Removed;
+    /// <summary>The offset shapes a moved centre of mass needs were made (see <see cref="Rigidbody.PrepareCenterOfMassChange"/>).</summary>
+    public bool OffsetShapesMade;
     /// <summary>Jitter prepares gravity at the end of a step for the next one, so a new body would miss it in its first step.</summary>
     public bool GravityKick = true;
 

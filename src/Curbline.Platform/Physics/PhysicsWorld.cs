@@ -435,6 +435,37 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         rec.J.Velocity = v;
         rec.J.AngularVelocity = w;
         rec.Wake();
+        if (rec.Rigidbody is { offsetShapesWanted: true } && !rec.OffsetShapesMade && rec.Colliders.Count > 0) MakeOffsetShapes(rec);
+    }
+
+    private readonly List<RigidBodyShape> spareShapes = new();
+
+    /// <summary>Makes, for each collider of a body that has none, the offset shape a centre of mass off the
+    /// collider's centre needs, and puts the new ones on the body and off again once so that its shape list has
+    /// room for them. The shapes on the body are not touched.</summary>
+    private void MakeOffsetShapes(BodyRecord rec)
+    {
+        rec.OffsetShapesMade = true;
+        var frame = new ShapeFrame(rec.Frame.Position, rec.Frame.Rotation, rec.CenterOfMass + new Vector3(0f, 1f, 0f));
+        spareShapes.Clear();
+        foreach (var r in rec.Colliders)
+        {
+            if (r.OffsetShape is not null || r.IsTrigger || r.Collider is MeshCollider) continue;
+            var direct = r.DirectShape;
+            // Without its body the collider's shapes on it are not free, so the build makes new ones only.
+            var body = r.Body;
+            r.Body = null;
+            scratchShapes.Clear();
+            try { r.Collider.BuildShapes(r, frame, scratchShapes); }
+            finally { r.Body = body; }
+            foreach (var s in scratchShapes)
+                if (s.RigidBody is null) spareShapes.Add(s);
+            scratchShapes.Clear();
+            if (direct is { RigidBody: not null }) r.DirectShape = direct;
+        }
+        foreach (var s in spareShapes) rec.J.AddShape(s, MassInertiaUpdateMode.Preserve);
+        foreach (var s in spareShapes) rec.J.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+        spareShapes.Clear();
     }
 
     // --- stepping -----------------------------------------------------------------------------------

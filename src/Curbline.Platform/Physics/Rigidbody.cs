@@ -124,6 +124,13 @@ public sealed class Rigidbody : Component
 
     internal Vector3 ConfiguredCenterOfMass => centerOfMass;
 
+    /// <summary>Says the centre of mass will be moved off the colliders' own centres after the body joined the
+    /// world (a driver that sets its car's when it starts): the shapes that takes are made when the body joins,
+    /// so that the move makes nothing then.</summary>
+    public void PrepareCenterOfMassChange() => offsetShapesWanted = true;
+
+    internal bool offsetShapesWanted;
+
     public Vector3 WorldCenterOfMass =>
         record is not null ? (Vector3)record.J.Position : Transform.Position + Vector3.Transform(CenterOfMass, Transform.Rotation);
 

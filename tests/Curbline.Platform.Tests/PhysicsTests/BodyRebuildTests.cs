@@ -41,6 +41,36 @@ public class BodyRebuildTests
         Assert.Equal(before, after);
     }
 
+    /// <summary>A box that has ridden a while gets its centre of mass moved off its collider's centre; what the
+    /// rebuild made, and where the box ends.</summary>
+    private static (Vector3 Position, Quaternion Rotation, long Made) MoveCentreLater(bool told)
+    {
+        using var t = new TestRuntime();
+        PhysicsScene.Ground(t);
+        var body = PhysicsScene.Box(t, new Vector3(0f, 1.5f, 0f), new Vector3(1f, 0.5f, 2f), mass: 3f);
+        body.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0.4f, 0.2f);
+        if (told) body.PrepareCenterOfMassChange();
+        t.Steps(30);
+        body.CenterOfMass = new Vector3(0.3f, -0.1f, 0.6f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        // The query brings the world up to date: the body is built again here.
+        Physics.Raycast(new Vector3(0, 20, 0), -Vec.Up, out _);
+        long made = GC.GetAllocatedBytesForCurrentThread() - before;
+        t.Steps(120);
+        return (body.Transform.Position, body.Transform.Rotation, made);
+    }
+
+    [Fact]
+    public void A_body_told_its_centre_of_mass_will_move_makes_nothing_when_it_moves_and_moves_as_one_not_told()
+    {
+        // The untold one first: the process's first rebuild of this kind also makes the runtime's one-time things.
+        var untold = MoveCentreLater(told: false);
+        var told = MoveCentreLater(told: true);
+        Assert.True(untold.Made > 0, "the untold body's rebuild makes its offset shape");
+        Assert.Equal(0, told.Made);
+        Assert.Equal((untold.Position, untold.Rotation), (told.Position, told.Rotation));
+    }
+
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
