@@ -59,9 +59,18 @@ public sealed partial class PhysicsWorld
 
     internal void MarkWheelDirty(WheelCollider w)
     {
-        if (w.dirty && dirtyWheels.Contains(w)) return;
+        // Searched by reference: the list's own search makes the type's default comparer on its first use, which
+        // can be a traffic car's wheels joining while riding.
+        if (w.dirty && IsDirty(w)) return;
         w.dirty = true;
         dirtyWheels.Add(w);
+    }
+
+    private bool IsDirty(WheelCollider w)
+    {
+        foreach (var d in dirtyWheels)
+            if (ReferenceEquals(d, w)) return true;
+        return false;
     }
 
     private void SyncWheels()
@@ -860,13 +869,21 @@ public sealed partial class PhysicsWorld
     private static ref float TireLane(BodyRecord rec, int wheel) =>
         ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rec.TireRows), wheel / TireLanes * TireOutBlock + wheel % TireLanes);
 
+    /// <summary>Room in the body's rows for <paramref name="wheels"/> wheels; a copy made ahead gets it then
+    /// (<see cref="Prepare"/>), so that its first step once placed makes nothing.</summary>
+    private static void MakeWheelRows(BodyRecord rec, int wheels)
+    {
+        int blocks = (wheels + TireLanes - 1) / TireLanes;
+        if (rec.WheelRows.Length < blocks * WheelRowBlock) rec.WheelRows = new float[blocks * WheelRowBlock];
+        if (rec.TireRows.Length < blocks * TireOutBlock) rec.TireRows = new float[blocks * TireOutBlock];
+    }
+
     /// <summary>Copies each wheel of the body into its lane of the body's rows (lanes past the last wheel are zero).</summary>
     private static void TakeWheelRows(BodyRecord rec)
     {
         var list = rec.Wheels;
         int blocks = (list.Count + TireLanes - 1) / TireLanes;
-        if (rec.WheelRows.Length < blocks * WheelRowBlock) rec.WheelRows = new float[blocks * WheelRowBlock];
-        if (rec.TireRows.Length < blocks * TireOutBlock) rec.TireRows = new float[blocks * TireOutBlock];
+        MakeWheelRows(rec, list.Count);
         ref float rows = ref MemoryMarshal.GetArrayDataReference(rec.WheelRows);
         for (int i = 0; i < blocks * TireLanes; i++)
         {

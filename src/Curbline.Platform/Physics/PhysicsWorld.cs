@@ -212,6 +212,17 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             }
         }
         scratchColliders.Clear();
+        // Room for the wheels in their body's rows.
+        foreach (var rb in scratchBodies)
+        {
+            if (rb.preparedRecord is not { } rec) continue;
+            rb.GameObject.GetComponentsInChildren(true, scratchWheels);
+            int wheels = 0;
+            foreach (var w in scratchWheels)
+                if (PreparedOwner(w) == rec) wheels++;
+            scratchWheels.Clear();
+            if (wheels > 0) MakeWheelRows(rec, wheels);
+        }
         scratchBodies.Clear();
     }
 
