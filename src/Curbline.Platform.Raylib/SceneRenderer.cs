@@ -13,8 +13,8 @@ namespace Curbline.Platform.Raylib;
 /// size, the draw distance (renderers beyond it are skipped, fog hides the cut) and the render scale (the 3D
 /// view drawn into a smaller target and scaled up to the window).
 ///
-/// Groups are rebuilt only when renderers come or go or one changes its mesh or material; each frame only
-/// reads the renderers' poses. Renderers outside a camera's view or past its draw distance, and shadow
+/// The render world keeps the groups: a renderer coming or going, or changing its mesh or material, moves
+/// between its own groups only; each frame only reads the renderers' poses. Renderers outside a camera's view or past its draw distance, and shadow
 /// casters outside the shadow box, are not drawn. Opaque groups are drawn nearest first so that hidden
 /// surfaces fail the depth test before they are shaded, and with shadows off the lit program has no shadow
 /// code: both matter most on a software renderer, where every shaded pixel costs processor time.
@@ -41,32 +41,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int shadowSize;
     private bool shadowReady, shadowFailed;
     private RenderTexture2D scaled;
-    private readonly List<Group> groups = new();
-    private readonly Dictionary<(Mesh, Material), Group> groupIndex = new();
-    private int groupedVersion = -1;
+    // This frame's groups, from the render world.
+    private IReadOnlyList<RenderGroup> groups = [];
     private int[] order = new int[64];
     private float[] orderKey = new float[64];
-    private RenderWorld? groupedWorld;
-
-    /// <summary>Renderers of one mesh and material, and this frame's visible poses of them.</summary>
-    private sealed class Group(Mesh mesh, Material material)
-    {
-        public readonly Mesh Mesh = mesh;
-        public readonly Material Material = material;
-        public readonly List<MeshRenderer> Renderers = new();
-        public Item[] Items = new Item[4];
-        public int Count;
-    }
-
-    private struct Item
-    {
-        public Matrix4x4 World;
-        public Vector3 Centre;
-        public float Radius;
-        public int Layer;
-        public bool CastShadows;
-        public bool Visible;
-    }
 
     private Matrix4x4 lightVP = Matrix4x4.Identity;
 
@@ -195,63 +173,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return true;
     }
 
-    /// <summary>Reads this frame's poses into the groups; regroups first when the renderers changed.</summary>
+    /// <summary>Reads this frame's poses into the groups, which the render world keeps up to date.</summary>
     private void Gather(RenderWorld world)
     {
-        if (world != groupedWorld || world.RenderersVersion != groupedVersion) Regroup(world);
-        if (!ReadPoses()) { Regroup(world); ReadPoses(); }
-    }
-
-    /// <summary>False when a renderer no longer has its group's mesh and material.</summary>
-    private bool ReadPoses()
-    {
-        foreach (var g in groups)
-        {
-            g.Count = 0;
-            if (g.Renderers.Count > g.Items.Length) Array.Resize(ref g.Items, Math.Max(g.Renderers.Count, g.Items.Length * 2));
-            var local = g.Mesh.Bounds;
-            float radius = local.Extents.Length();
-            foreach (var r in g.Renderers)
-            {
-                if (!ReferenceEquals(r.Mesh, g.Mesh) || !ReferenceEquals(r.Material, g.Material)) return false;
-                if (!r.IsActiveAndEnabled) continue;
-                var wm = r.Transform.LocalToWorldMatrix;
-                ref var item = ref g.Items[g.Count++];
-                item.World = wm;
-                item.Centre = Vector3.Transform(local.Center, wm);
-                item.Radius = radius * MaxScale(wm);
-                item.Layer = r.GameObject.Layer;
-                item.CastShadows = r.CastShadows;
-            }
-        }
-        return true;
-    }
-
-    private void Regroup(RenderWorld world)
-    {
-        foreach (var g in groups) g.Renderers.Clear();
-        foreach (var r in world.Renderers)
-        {
-            var mesh = r.Mesh;
-            var mat = r.Material;
-            if (mesh is null || mat is null) continue;
-            if (!groupIndex.TryGetValue((mesh, mat), out var g))
-            {
-                g = new Group(mesh, mat);
-                groupIndex[(mesh, mat)] = g;
-                groups.Add(g);
-            }
-            g.Renderers.Add(r);
-        }
-        // Forget groups nobody uses any more (their meshes may be gone).
-        for (int i = groups.Count - 1; i >= 0; i--)
-        {
-            if (groups[i].Renderers.Count > 0) continue;
-            groupIndex.Remove((groups[i].Mesh, groups[i].Material));
-            groups.RemoveAt(i);
-        }
-        groupedWorld = world;
-        groupedVersion = world.RenderersVersion;
+        world.ReadPoses();
+        groups = world.Groups;
     }
 
     private void RenderShadowMap(Light light, Camera main, float extent)
@@ -287,8 +213,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetMatrixModelView(view);
         Rlgl.EnableDepthTest();
         Rlgl.DisableBackfaceCulling();
-        foreach (var g in groups)
+        for (int gi = 0; gi < groups.Count; gi++)
         {
+            var g = groups[gi];
             if (g.Material.Color.A < 0.5f || g.Count == 0) continue;
             var gpu = cache.Mesh(g.Mesh);
             if (gpu is null) continue;
@@ -435,14 +362,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.LoadIdentity();
         Rlgl.DisableDepthTest();
         Rlgl.DisableScissorTest();
-    }
-
-    private static float MaxScale(Matrix4x4 m)
-    {
-        float a = new Vector3(m.M11, m.M12, m.M13).LengthSquared();
-        float b = new Vector3(m.M21, m.M22, m.M23).LengthSquared();
-        float c = new Vector3(m.M31, m.M32, m.M33).LengthSquared();
-        return MathF.Sqrt(Math.Max(a, Math.Max(b, c)));
     }
 
     private void Add(ref int n, Matrix4x4 world)

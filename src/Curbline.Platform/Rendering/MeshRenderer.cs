@@ -8,6 +8,13 @@ public class MeshRenderer : Behaviour
     [SerializeField] private bool castShadows = true;
     [SerializeField] private bool receiveShadows = true;
 
+    // Where the render world keeps this renderer: its slot in the enabled list (-1 when not enabled), its
+    // group and slot there, and whether it waits to be grouped.
+    internal int worldSlot = -1;
+    internal RenderGroup? group;
+    internal int groupSlot;
+    internal bool awaitingGroup;
+
     public Mesh? Mesh { get => mesh; set => mesh = value; }
 
     /// <summary>The first material.</summary>

@@ -8,6 +8,10 @@ public sealed class RenderWorld : IRuntimeSystem
     internal readonly List<Camera> cameras = new();
     internal readonly List<Light> lights = new();
     internal readonly List<TextMesh> labels = new();
+    private readonly List<RenderGroup> groups = new();
+    private readonly Dictionary<(Mesh, Material), RenderGroup> groupIndex = new();
+    // Renderers enabled since the last grouping, and those still lacking a mesh or material.
+    private readonly List<MeshRenderer> awaiting = new();
     private int quality = 1;
     private GraphicsSettings graphics = GraphicsSettings.For(GraphicsPreset.High);
     // What quality level 1 turns shadows back on to: the last choice that had them.
@@ -35,8 +39,19 @@ public sealed class RenderWorld : IRuntimeSystem
     public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
     public float FogDensity { get; set; }
 
-    /// <summary>Bumped whenever a renderer is added or removed, so the window regroups only then.</summary>
+    /// <summary>Bumped whenever a renderer is added or removed.</summary>
     public int RenderersVersion { get; private set; }
+
+    /// <summary>The enabled renderers by mesh and material, brought up to date: a renderer enabled or
+    /// disabled joins or leaves its own group only, so the others keep their lists.</summary>
+    internal IReadOnlyList<RenderGroup> Groups
+    {
+        get
+        {
+            GroupAwaiting();
+            return groups;
+        }
+    }
 
     /// <summary>0 = no shadows, 1 = shadows; kept in step with <see cref="Graphics"/>' shadows.</summary>
     public int QualityLevel
@@ -77,14 +92,126 @@ public sealed class RenderWorld : IRuntimeSystem
 
     internal void AddRenderer(MeshRenderer r)
     {
-        if (renderers.Contains(r)) return;
+        if (r.worldSlot >= 0) return;
+        r.worldSlot = renderers.Count;
         renderers.Add(r);
+        Await(r);
         RenderersVersion++;
     }
 
     internal void RemoveRenderer(MeshRenderer r)
     {
-        if (renderers.Remove(r)) RenderersVersion++;
+        int slot = r.worldSlot;
+        if (slot < 0 || slot >= renderers.Count || !ReferenceEquals(renderers[slot], r)) return;
+        var last = renderers[^1];
+        renderers[slot] = last;
+        last.worldSlot = slot;
+        renderers.RemoveAt(renderers.Count - 1);
+        r.worldSlot = -1;
+        Leave(r);
+        RenderersVersion++;
+    }
+
+    /// <summary>Reads this frame's poses into the groups, first moving any renderer whose mesh or material
+    /// changed to the group it now belongs to.</summary>
+    internal void ReadPoses()
+    {
+        GroupAwaiting();
+        List<MeshRenderer>? moved = null;
+        foreach (var g in groups)
+        {
+            g.Count = 0;
+            if (g.Renderers.Count > g.Items.Length) Array.Resize(ref g.Items, Math.Max(g.Renderers.Count, g.Items.Length * 2));
+            var local = g.Mesh.Bounds;
+            float radius = local.Extents.Length();
+            foreach (var r in g.Renderers)
+            {
+                if (!ReferenceEquals(r.Mesh, g.Mesh) || !ReferenceEquals(r.Material, g.Material))
+                {
+                    (moved ??= new()).Add(r);
+                    continue;
+                }
+                if (!r.IsActiveAndEnabled) continue;
+                var wm = r.Transform.LocalToWorldMatrix;
+                ref var item = ref g.Items[g.Count++];
+                item.World = wm;
+                item.Centre = System.Numerics.Vector3.Transform(local.Center, wm);
+                item.Radius = radius * MaxScale(wm);
+                item.Layer = r.GameObject.Layer;
+                item.CastShadows = r.CastShadows;
+            }
+        }
+        if (moved is null) return;
+        foreach (var r in moved)
+        {
+            Leave(r);
+            Await(r);
+        }
+        ReadPoses();
+    }
+
+    private static float MaxScale(System.Numerics.Matrix4x4 m)
+    {
+        float a = new System.Numerics.Vector3(m.M11, m.M12, m.M13).LengthSquared();
+        float b = new System.Numerics.Vector3(m.M21, m.M22, m.M23).LengthSquared();
+        float c = new System.Numerics.Vector3(m.M31, m.M32, m.M33).LengthSquared();
+        return MathF.Sqrt(Math.Max(a, Math.Max(b, c)));
+    }
+
+    private void Await(MeshRenderer r)
+    {
+        if (r.awaitingGroup) return;
+        r.awaitingGroup = true;
+        awaiting.Add(r);
+    }
+
+    /// <summary>Groups the renderers enabled since last time. Grouping waits for the first draw so that a
+    /// renderer given its mesh just after being enabled joins the right group.</summary>
+    private void GroupAwaiting()
+    {
+        int keep = 0;
+        for (int i = 0; i < awaiting.Count; i++)
+        {
+            var r = awaiting[i];
+            if (r.worldSlot < 0) { r.awaitingGroup = false; continue; }
+            var mesh = r.Mesh;
+            var mat = r.Material;
+            if (mesh is null || mat is null) { awaiting[keep++] = r; continue; }
+            r.awaitingGroup = false;
+            if (r.group is { } had && ReferenceEquals(had.Mesh, mesh) && ReferenceEquals(had.Material, mat)) continue;
+            Leave(r);
+            if (!groupIndex.TryGetValue((mesh, mat), out var g))
+            {
+                g = new RenderGroup(mesh, mat) { Slot = groups.Count };
+                groupIndex[(mesh, mat)] = g;
+                groups.Add(g);
+            }
+            r.group = g;
+            r.groupSlot = g.Renderers.Count;
+            g.Renderers.Add(r);
+            g.Version++;
+        }
+        awaiting.RemoveRange(keep, awaiting.Count - keep);
+    }
+
+    /// <summary>Takes a renderer out of its group; a group left empty is forgotten (its mesh may be gone).</summary>
+    private void Leave(MeshRenderer r)
+    {
+        var g = r.group;
+        if (g is null) return;
+        r.group = null;
+        var list = g.Renderers;
+        var last = list[^1];
+        list[r.groupSlot] = last;
+        last.groupSlot = r.groupSlot;
+        list.RemoveAt(list.Count - 1);
+        g.Version++;
+        if (list.Count > 0) return;
+        groupIndex.Remove((g.Mesh, g.Material));
+        var lastGroup = groups[^1];
+        groups[g.Slot] = lastGroup;
+        lastGroup.Slot = g.Slot;
+        groups.RemoveAt(groups.Count - 1);
     }
 
     internal void SortCameras()
