@@ -234,6 +234,7 @@ public class InterpolationTests
         using var t = new TestRuntime();
         var rb = Flyer(t, RigidbodyInterpolation.Interpolate);
         var bike = rb.Transform;
+        bike.Rotation = Vec.Euler(0, 90, 0); // facing the way it flies: the chase camera follows the way of travel
         var rider = t.Make("Rider", bike).Transform;
         rider.LocalPosition = new Vector3(0, 1, 0);
         var cam = t.Make<MotorbikeCamera>("Camera");

@@ -6,9 +6,11 @@ namespace Curbline.Platform;
 /// (the camera view action or <see cref="SwitchView"/>), looks at the rider, and pulls in in front of walls
 /// between the rider and the view point. View 2 is the onboard dashboard view: the camera sits rigidly on its
 /// view point, so the dashboard never shakes against the picture, and leaves out <see cref="OnboardHiddenLayers"/>.
-/// While the look-back key is held, every view gives way to the chase view turned round: from in front of the
-/// bike, looking back over the rider down the road behind. Backing up, the chase views swing round there by
-/// themselves, so the rider sees where the tail is going.</summary>
+/// The chase views keep their place relative to the bike but hang it from a level frame turned to the way the
+/// bike travels (<see cref="ChaseFollow"/>): a slide keeps the camera behind the line taken, backing up swings it
+/// round to look where the tail is going, and a reset cuts to behind the bike. While the look-back key is held,
+/// every view gives way to the chase view turned round: from in front of the bike, looking back over the rider
+/// down the road behind.</summary>
 public sealed class MotorbikeCamera : Behaviour
 {
     /// <summary>The followed object (the bike root).</summary>
@@ -39,28 +41,16 @@ public sealed class MotorbikeCamera : Behaviour
     public float MinDistance = 2.4f;
     /// <summary>Height over the look point of the view taken when a wall is too close behind.</summary>
     public float OverheadHeight = 3.2f;
-    /// <summary>A target that moves further than this in one frame was put somewhere else (a reset): cut to it.</summary>
-    public float CutDistance = 12f;
-    /// <summary>Backing up faster than this (m/s), the chase views swing round to look the way the bike goes; they
-    /// swing back once it rolls forward at more than <see cref="ForwardLookSpeed"/>.</summary>
-    public float ReverseLookSpeed = 1f;
-    public float ForwardLookSpeed = 0.5f;
-    /// <summary>Seconds the swing round takes.</summary>
-    public float ReverseSwingTime = 0.8f;
-    /// <summary>Time constant (s) of the backing speed the swing goes by: a bounce off a kerb is no backing up.</summary>
-    public float BackingSmoothTime = 0.25f;
 
     [SerializeField] private int currentView;
     private Transform? lastTarget;
-    private Vector3 lastTargetPosition;
     private Vector3 velocity;
     private Vector3 smoothed;
     /// <summary>The layers taken out of the camera's mask for the onboard view, given back when it ends.</summary>
     private int hiddenLayers;
-    private bool backingUp;
-    private float backingSpeed;
-    /// <summary>How far the chase view has swung round: 0 behind the bike, 1 in front of it.</summary>
-    private float swing;
+    private Rigidbody? targetBody;
+    /// <summary>The level frame the chase views hang from, turned to the way the bike travels.</summary>
+    private readonly ChaseFollow follow = new();
 
     private bool lookingBack;
 
@@ -80,6 +70,7 @@ public sealed class MotorbikeCamera : Behaviour
         currentView = ((view % 3) + 3) % 3;
         MotorbikeShared.Current.DashboardView = currentView == 2 && !lookingBack;
         lastTarget = null; // cut to the new view instead of swooping across
+        follow.Reset();
     }
 
     protected internal override void Awake() => MotorbikeShared.Current.DashboardView = currentView == 2;
@@ -117,28 +108,14 @@ public sealed class MotorbikeCamera : Behaviour
         }
 
         float dt = Time.DeltaTime;
-        bool cut = lastTarget != Target || Vector3.DistanceSquared(Target!.Position, lastTargetPosition) > CutDistance * CutDistance;
-        float backing = !cut && dt > 0f ? Vector3.Dot(lastTargetPosition - Target.Position, FlatForward()) / dt : 0f;
-        lastTargetPosition = Target.Position;
-        backingSpeed = cut ? 0f : backingSpeed + (backing - backingSpeed) * (1f - MathF.Exp(-dt / MathF.Max(0.01f, BackingSmoothTime)));
-        // Standing still keeps the side it looks from; a reset looks ahead again.
-        if (cut) backingUp = false;
-        else if (backingSpeed > ReverseLookSpeed) backingUp = true;
-        else if (backingSpeed < -ForwardLookSpeed) backingUp = false;
-        swing = cut ? 0f : Mathf.MoveTowards(swing, backingUp ? 1f : 0f, dt / MathF.Max(0.01f, ReverseSwingTime));
+        targetBody = lastTarget == Target ? targetBody : Target!.GetComponent<Rigidbody>();
+        bool cut = follow.Update(Target!, targetBody, dt) || lastTarget != Target;
         // Paused: hold the view rather than jump to where the smoothing would have settled.
         if (dt <= 0f && !cut) return;
         lastTarget = Target;
 
         var look = LookPoint();
-        var desired = view.IsAlive() ? view.Position : ChasePoint(currentView == 1 && !lookingBack);
-        if (lookingBack) desired = InFront(desired);
-        else if (swing > 0f)
-        {
-            // Round the side at the same distance and height, eased at both ends.
-            float turn = swing * swing * (3f - 2f * swing) * MathF.PI;
-            desired = Target.Position + Vector3.Transform(desired - Target.Position, Quaternion.CreateFromAxisAngle(Vec.Up, turn));
-        }
+        var desired = ChaseView(view, currentView == 1 && !lookingBack);
         desired = Clear(look, desired);
         if (cut || PositionSmoothTime <= 0f || dt <= 0f)
         {
@@ -182,12 +159,6 @@ public sealed class MotorbikeCamera : Behaviour
         return t.Position + Vec.Up * LookHeight;
     }
 
-    private Vector3 ChasePoint(bool far)
-    {
-        var flat = FlatForward();
-        return Target!.Position - flat * (far ? FarDistance : Distance) + Vec.Up * (far ? FarHeight : Height);
-    }
-
     /// <summary>Where the camera can be on the way from <paramref name="look"/> to <paramref name="to"/>: in front of
     /// any wall, and never closer to the rider than <see cref="MinDistance"/>. With a wall too close behind, it
     /// rises over the rider, still behind, and looks down.</summary>
@@ -212,14 +183,18 @@ public sealed class MotorbikeCamera : Behaviour
     // close, while riding.
     private static ReadOnlySpan<float> OverheadBack => [0.9f, 0.3f];
 
-    /// <summary>A chase point moved round to the front of the bike: as far ahead of it, as high and as far to
-    /// the side, measured along the ground.</summary>
-    private Vector3 InFront(Vector3 chase)
+    /// <summary>Where a chase view puts the camera: the view point's place relative to the bike, hung from the
+    /// travel frame instead of the bike, so lean, wheelies, a tumble or a slide do not swing it about. Looking back,
+    /// the same place on the far side: in front of the bike, looking back over it.</summary>
+    private Vector3 ChaseView(Transform? view, bool far)
     {
-        var flat = FlatForward();
-        var offset = chase - Target!.Position;
-        float along = Vector3.Dot(offset, flat);
-        return chase - flat * (2f * along);
+        var offset = view.IsAlive()
+            ? Vector3.Transform(view!.Position - Target!.Position, Quaternion.Inverse(Target.Rotation))
+            : new Vector3(0f, far ? FarHeight : Height, -(far ? FarDistance : Distance));
+        var frame = lookingBack
+            ? Quaternion.CreateFromAxisAngle(Vec.Up, ChaseFollow.BodyYaw(Target!) + MathF.PI)
+            : follow.Rotation;
+        return Target!.Position + Vector3.Transform(offset, frame);
     }
 
     private Vector3 FlatForward()
