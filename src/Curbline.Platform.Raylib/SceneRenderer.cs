@@ -41,6 +41,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private int shadowSize;
     private bool shadowReady, shadowFailed;
     private RenderTexture2D scaled;
+    // The target whose scissored clears have been made once (see WarmScissoredClears); none yet.
+    private uint? warmedTarget;
     // This frame's groups, from the render world.
     private IReadOnlyList<RenderGroup> groups = [];
     private int[] order = new int[64];
@@ -147,6 +149,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.ClearColor(0, 0, 0, 255);
             Rlgl.ClearScreenBuffers();
         }
+        WarmScissoredClears(scale ? scaled.Id : 0, targetH);
         foreach (var cam in world.Cameras)
             DrawCamera(cam, screenW, screenH, targetW, targetH, graphics.DrawDistance, ReferenceEquals(cam, main));
         if (scale)
@@ -159,6 +162,25 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
         Rlgl.Viewport(0, 0, renderW, renderH);
+    }
+
+    /// <summary>Clears one corner pixel of the target through a scissor, once per target, both ways a camera
+    /// clears (colour and depth, depth alone). A camera covering part of the window (the minimap) clears so, and
+    /// a software renderer does that by drawing a quad with a pipeline it builds the first time: about 4 ms,
+    /// better spent on the window's first frame than on the frame the map first shows. The pixel is black already.</summary>
+    private void WarmScissoredClears(uint target, int targetH)
+    {
+        if (warmedTarget == target) return;
+        warmedTarget = target;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, targetH - 1, 1, 1);
+        Rlgl.ClearColor(0, 0, 0, 255);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+        Rlgl.DisableScissorTest();
     }
 
     private bool EnsureScaledTarget(int w, int h)
