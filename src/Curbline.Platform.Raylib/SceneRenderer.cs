@@ -360,6 +360,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             order[drawn++] = gi;
         }
         Array.Sort(orderKey, order, 0, drawn);
+        bool blending = true;
         for (int k = 0; k < drawn; k++)
         {
             var g = groups[order[k]];
@@ -372,9 +373,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             var pair = g.Material.MainTexture is null ? plain : textured;
             bool instanced = n > 1 && RaylibHost.Instancing;
             (instanced ? pair.Instanced : pair.Single).SetMaterial(g.Material, cache);
-            if (blended) Rlgl.EnableColorBlend();
+            // Blending stays on in raylib; an opaque group drawn with it still reads and mixes every pixel
+            // beneath it, which a software renderer pays for per pixel.
+            if (blended != blending)
+            {
+                if (blended) Rlgl.EnableColorBlend();
+                else Rlgl.DisableColorBlend();
+                blending = blended;
+            }
             Flush(gpu.Value, n, pair.Single.Material, pair.Instanced.Material);
         }
+        if (!blending) Rlgl.EnableColorBlend(); // the overlay's drawing blends
 
         Rlgl.SetCullFace(1);
         Rlgl.DisableBackfaceCulling();
