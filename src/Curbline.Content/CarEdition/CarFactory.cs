@@ -55,7 +55,14 @@ public static class CarFactory
         var lights = root.AddComponent<LightController>();
         Lights(lights, root.Transform, design, frame.Floor);
         Shapes.Empty(root.Transform, ShadowFollowPoint, new Vector3(0, 0.03f, 0));
-        if (trailer) Trailer(root.Transform, design);
+        if (trailer)
+        {
+            Trailer(root.Transform, design);
+            // The box stands taller than the car's roof right behind it: the chase camera rides back and up to see over it.
+            var framing = root.AddComponent<ChaseFraming>();
+            framing.ExtraDistance = 3.5f;
+            framing.ExtraHeight = 2f;
+        }
         SetLayer(root.Transform, CityLayers.Player);
         return root;
     }

@@ -141,4 +141,22 @@ public class ChaseCameraTests
         Assert.True(worstSide < 0.2f, $"the camera swung {worstSide:F2} m aside with the lean");
         Assert.True(lowest > 1.9f, $"the camera dropped to {lowest:F2} m over the bike");
     }
+
+    [Fact]
+    public void A_car_framed_as_towing_rides_its_camera_back_and_up_by_the_framing()
+    {
+        using var t = new TestRuntime();
+        var plain = Rig(t, Kind.Car, out var plainCam);
+        var towing = Rig(t, Kind.Car, out var towingCam);
+        towing.Position = new Vector3(50, 0, 0);
+        var framing = towing.GameObject.AddComponent<ChaseFraming>();
+        framing.ExtraDistance = 3.5f;
+        framing.ExtraHeight = 2f;
+        t.Step(3);
+        var a = plainCam.Position - plain.Position;
+        var b = towingCam.Position - towing.Position;
+        Assert.Equal(a.Z - 3.5f, b.Z, 2);
+        Assert.Equal(a.Y + 2f, b.Y, 2);
+        Assert.Equal(0f, b.X, 2);
+    }
 }

@@ -25,6 +25,8 @@ public sealed class CarCamera : Behaviour
     public int CollisionMask = Physics.DefaultRaycastLayers & ~(1 << 8) & ~(1 << 9) & ~(1 << 11);
 
     private Transform? lastTarget;
+    private Transform? framingOf;
+    private ChaseFraming? framing;
     private bool lookingBack;
     /// <summary>The heading the camera rides from, turned to the way the car travels.</summary>
     private readonly ChaseFollow follow = new();
@@ -48,8 +50,14 @@ public sealed class CarCamera : Behaviour
         if (dt <= 0f && !cut) return;
         lastTarget = playerCar;
 
+        if (framingOf != playerCar)
+        {
+            framingOf = playerCar;
+            framing = playerCar!.GetComponent<ChaseFraming>();
+        }
         float speed = playerRigid.IsAlive() ? playerRigid.Velocity.Length() * 3.6f : 0f;
-        float distance = Distance + speed * DistancePerKmh;
+        float distance = Distance + speed * DistancePerKmh + (framing.IsAlive() ? framing!.ExtraDistance : 0f);
+        if (framing.IsAlive()) height += framing!.ExtraHeight;
         // Looking back rides in front of the car, whichever way it travels.
         var ahead = lookingBack ? -ChaseFollow.Ahead(ChaseFollow.BodyYaw(playerCar!)) : ChaseFollow.Ahead(follow.Yaw);
         var look = playerCar!.Position + Vec.Up * LookHeight;
