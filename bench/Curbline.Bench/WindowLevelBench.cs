@@ -40,9 +40,13 @@ public static class WindowLevelBench
                 var r = RunOnce(preset, scene, frames);
                 renderer = r.Renderer;
                 var settings = GraphicsSettings.For(preset);
-                string goal = settings.Shadows == ShadowQuality.Off
-                    ? $"goal: frame_p99_ms <= {GoalDefaultMs} on the preset chosen for a software renderer"
-                    : $"goal: frame_p99_ms <= {GoalShadowsMs} with shadows";
+                // The goals are a software renderer's: its own preset, and that preset with shadows on (medium adds
+                // only shadows and a longer view). High, with multisampling and a large soft map, is a GPU's preset.
+                string goal = settings.Antialiasing > 0
+                    ? "the preset for a real GPU: no goal under a software renderer"
+                    : settings.Shadows == ShadowQuality.Off
+                        ? $"goal: frame_p99_ms <= {GoalDefaultMs} on the preset chosen for a software renderer"
+                        : $"goal: frame_p99_ms <= {GoalShadowsMs} with shadows";
                 output.WriteLine(FormattableString.Invariant(
                     $"window preset={GraphicsSettings.Name(preset)} scene={scene} frames={r.Frames} frame_p50_ms={r.FrameP50:0.0} frame_p99_ms={r.FrameP99:0.0} draw_p50_ms={r.DrawP50:0.0} draw_p99_ms={r.DrawP99:0.0} draw_calls={r.DrawCalls}   (cpu {r.CpuMs:0.0} ms/frame, all threads; {goal})"));
             }
