@@ -490,13 +490,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>The nearest hit of a wheel's ray among what was gathered for it this step (when the ray lies
+    /// <summary>The nearest hit of a wheel's ray (its top and direction in the lane <paramref name="ray"/> of the
+    /// tire's input rows) among what was gathered for it this step (when the ray lies
     /// <paramref name="inside"/> the box it was gathered for), with the same tests
     /// and results as a ray cast through the tree; the hit's point, normal, distance and collider go into the
     /// wheel's contact. The first triangle was tested side by side with other wheels': <paramref name="firstHit"/>
-    /// is 0 when it was hit, at <paramref name="first"/> (which is otherwise <paramref name="maxDistance"/>), else -1.</summary>
-    private bool CastWheelRay(BodyRecord rec, WheelCollider w, Vector3 origin, Vector3 dir, float maxDistance, bool inside, float first, int firstHit, int mask, out BodyRecord? hitBody)
+    /// is 0 when it was hit, at <paramref name="first"/> (which is otherwise <paramref name="maxDistance"/>), else -1.
+    /// <paramref name="shapes"/> tells whether other shapes were gathered for the wheel too.</summary>
+    private bool CastWheelRay(BodyRecord rec, WheelCollider w, ref float ray, float maxDistance, bool inside, float first, int firstHit, int mask, bool shapes, out BodyRecord? hitBody)
     {
+        // Read from the lane here rather than passed: a vector passed in registers is spilled and read back whole,
+        // which waits for its parts' stores.
+        var origin = new Vector3(TireRow(ref ray, TireIn.OX), TireRow(ref ray, TireIn.OY), TireRow(ref ray, TireIn.OZ));
+        var dir = new Vector3(TireRow(ref ray, TireIn.DX), TireRow(ref ray, TireIn.DY), TireRow(ref ray, TireIn.DZ));
         ref var c = ref w.contact;
         if (rec.GroundStep != StepCount || !inside) return CastWheelRayThroughTree(rec, ref c, origin, dir, maxDistance, mask, out hitBody);
         hitBody = null;
@@ -511,7 +517,7 @@ public sealed partial class PhysicsWorld
             normal = tris[nearest].Normal;
             unit = true;
         }
-        if (w.groundShapes.Count > 0)
+        if (shapes)
         {
             // Through copies: a local whose address is taken would live in memory for the loop above too.
             float nearer = best;
@@ -658,7 +664,10 @@ public sealed partial class PhysicsWorld
             var frame = new BodyFrame(ref d);
             SuspendWheels(rec, list, in frame, in d.InverseInertiaWorld, invMass);
             // Their pushes summed, so the body's turn is worked out once.
+            // The bodies under them get theirs in a loop of their own, which is rare: a call in this one would
+            // take the sums out of their registers for every wheel.
             Vector3 push = Vector3.Zero, moment = Vector3.Zero;
+            bool onBodies = false;
             for (int i = 0; i < list.Count; i++)
             {
                 ref var c = ref list[i].contact;
@@ -666,8 +675,9 @@ public sealed partial class PhysicsWorld
                 var impulse = c.Normal * (TireRow(ref TireLane(rec, i), TireOut.Force) * h);
                 push += impulse;
                 moment += Vector3.Cross(c.Point - frame.Position, impulse);
-                if (c.DynamicGround) PushGround(c.Ground!, -impulse, c.Point);
+                onBodies |= c.DynamicGround;
             }
+            if (onBodies) PushGrounds(rec, list, h);
             V(ref d.Velocity) += push * invMass;
             V(ref d.AngularVelocity) += Times(in d.InverseInertiaWorld, moment);
             // Tires one after another, each seeing the others' impulses; the order flips every sub-step so that
@@ -680,10 +690,22 @@ public sealed partial class PhysicsWorld
             for (int n = 0; n < count; n++)
             {
                 int i = reversed ? count - 1 - n : n;
-                Grip(ref velocity, ref angular, frame.Position, invMass, list[i], ref TireLane(rec, i), h, last);
+                Grip(ref velocity, ref angular, frame.Position, invMass, list[i], ref WheelLane(rec, i), ref TireLane(rec, i), h, last);
             }
             V(ref d.Velocity) = velocity - g;
             V(ref d.AngularVelocity) = angular;
+        }
+    }
+
+    /// <summary>The suspensions' pushes back on the dynamic bodies a body's wheels stand on, in the wheels' order.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static void PushGrounds(BodyRecord rec, List<WheelCollider> list, float h)
+    {
+        for (int i = 0; i < list.Count; i++)
+        {
+            ref var c = ref list[i].contact;
+            if (!c.Grounded || !c.DynamicGround) continue;
+            PushGround(c.Ground!, -(c.Normal * (TireRow(ref TireLane(rec, i), TireOut.Force) * h)), c.Point);
         }
     }
 
@@ -709,6 +731,7 @@ public sealed partial class PhysicsWorld
         public readonly Vector3 Position, Velocity, AngularVelocity;
         private readonly Vector3 ax, ay, az; // the orientation's columns
 
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         public BodyFrame(ref RigidBodyData d)
         {
             Position = V(ref d.Position);
@@ -785,12 +808,12 @@ public sealed partial class PhysicsWorld
                 var w = list[start + l];
                 ref var c = ref w.contact;
                 ref float lane = ref Unsafe.Add(ref t, l);
-                var origin = new Vector3(TireRow(ref lane, TireIn.OX), TireRow(ref lane, TireIn.OY), TireRow(ref lane, TireIn.OZ));
-                var dir = new Vector3(TireRow(ref lane, TireIn.DX), TireRow(ref lane, TireIn.DY), TireRow(ref lane, TireIn.DZ));
-                float reach = w.solve.Suspension + w.solve.Radius;
+                ref float settings = ref Unsafe.Add(ref block, l);
+                float reach = WheelRowOf(ref settings, WheelRow.Suspension) + WheelRowOf(ref settings, WheelRow.Radius);
                 bool firstHit = (firstHits & (1 << l)) != 0;
                 float first = firstHit ? TireRow(ref lane, TireIn.First) : reach;
-                if (!CastWheelRay(rec, w, origin, dir, reach, (inside & (1 << l)) != 0, first, firstHit ? 0 : -1, w.rayMask, out var ground) || ground is null)
+                bool shapes = WheelRowOf(ref settings, WheelRow.Shapes) != 0f;
+                if (!CastWheelRay(rec, w, ref lane, reach, (inside & (1 << l)) != 0, first, firstHit ? 0 : -1, w.rayMask, shapes, out var ground) || ground is null)
                 {
                     c.Grounded = false;
                     c.Collider = null;
@@ -854,15 +877,26 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Rows of what the sub-steps read of a body's wheels, four wheels to a block and a lane to each wheel,
     /// taken when the ground is gathered: the ray's top, its direction and the steered heading in the body frame,
-    /// the radius and suspension, the tire's spin compliance, the ray's box of this step and the spring's settings.</summary>
+    /// the radius and suspension, the tire's spin compliance, the ray's box of this step, the spring's settings,
+    /// the spin's settings of the step (see <see cref="WheelCollider.SolveConstants"/>) and the spin itself (rate
+    /// and angle), and how many shapes other than static triangles the ray may meet this step (a list the ray
+    /// then need not look into when there are none). The tire pass keeps the spin here along the step and writes it to the wheel after each
+    /// sub-step, so that the sub-steps read nothing of the wheel objects but their contacts.</summary>
     private enum WheelRow
     {
         AX, AY, AZ, DX, DY, DZ, HX, HY, HZ, Radius, Suspension, SpinCompliance, MinX, MinY, MinZ, MaxX, MaxY, MaxZ,
-        Load, Stiffness, RestCompression, BumpDamper, ReboundDamper, BottomOut, Count,
+        Load, Stiffness, RestCompression, BumpDamper, ReboundDamper, BottomOut,
+        Inertia, InverseInertia, MaxOmega, DriveAccel, BrakeAccel, AirBrakeAccel, BrakeTorque, RollingTorquePerLoad,
+        ForwardStiffness, SidewaysStiffness, Omega, Spin, Shapes, Count,
     }
 
     private const int WheelRowBlock = (int)WheelRow.Count * TireLanes;
     private const int TireOutBlock = (int)TireOut.Count * TireLanes;
+
+    /// <summary>The wheel's lane (its place in the first row) among the body's wheel rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref float WheelLane(BodyRecord rec, int wheel) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rec.WheelRows), wheel / TireLanes * WheelRowBlock + wheel % TireLanes);
 
     /// <summary>The wheel's lane (its place in the first row) among the body's tire rows.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -909,6 +943,19 @@ public sealed partial class PhysicsWorld
             WheelRowOf(ref lane, WheelRow.BumpDamper) = k.BumpDamper;
             WheelRowOf(ref lane, WheelRow.ReboundDamper) = k.ReboundDamper;
             WheelRowOf(ref lane, WheelRow.BottomOut) = k.BottomOut;
+            WheelRowOf(ref lane, WheelRow.Inertia) = k.Inertia;
+            WheelRowOf(ref lane, WheelRow.InverseInertia) = k.InverseInertia;
+            WheelRowOf(ref lane, WheelRow.MaxOmega) = k.MaxOmega;
+            WheelRowOf(ref lane, WheelRow.DriveAccel) = k.DriveAccel;
+            WheelRowOf(ref lane, WheelRow.BrakeAccel) = k.BrakeAccel;
+            WheelRowOf(ref lane, WheelRow.AirBrakeAccel) = k.AirBrakeAccel;
+            WheelRowOf(ref lane, WheelRow.BrakeTorque) = k.BrakeTorque;
+            WheelRowOf(ref lane, WheelRow.RollingTorquePerLoad) = k.RollingTorquePerLoad;
+            WheelRowOf(ref lane, WheelRow.ForwardStiffness) = k.ForwardStiffness;
+            WheelRowOf(ref lane, WheelRow.SidewaysStiffness) = k.SidewaysStiffness;
+            WheelRowOf(ref lane, WheelRow.Omega) = w.omega;
+            WheelRowOf(ref lane, WheelRow.Spin) = w.spin;
+            WheelRowOf(ref lane, WheelRow.Shapes) = w.groundShapes.Count;
         }
         rec.WheelRowCount = list.Count;
     }
@@ -1236,23 +1283,25 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The tire pass of one wheel: what depends on the body's velocity as the wheels before it left it
     /// (<paramref name="velocity"/> and <paramref name="angular"/>, updated in place). On the step's
-    /// <paramref name="last"/> sub-step it also writes what the wheel shows of its contact. The tire's geometry
-    /// is the wheel's lane <paramref name="o"/> of the body's tire rows.</summary>
+    /// <paramref name="last"/> sub-step it also writes what the wheel shows of its contact. The wheel's settings
+    /// and spin are its lane <paramref name="k"/> of the body's wheel rows, the tire's geometry its lane
+    /// <paramref name="o"/> of the body's tire rows.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Grip(ref Vector3 velocity, ref Vector3 angular, Vector3 position, float invMass, WheelCollider w, ref float o, float h, bool last)
+    private static void Grip(ref Vector3 velocity, ref Vector3 angular, Vector3 position, float invMass, WheelCollider w, ref float k, ref float o, float h, bool last)
     {
-        ref readonly var k = ref w.solve;
-        float r = k.Radius;
+        float r = WheelRowOf(ref k, WheelRow.Radius);
+        ref float spin = ref WheelRowOf(ref k, WheelRow.Spin);
         ref var c = ref w.contact;
         if (!c.Grounded)
         {
             // In the air: the drive spins the wheel freely, the brake stops it.
-            w.omega += k.DriveAccel * h;
-            w.omega = Mathf.MoveTowards(w.omega, 0f, k.AirBrakeAccel * h);
-            w.omega = Within(w.omega, k.MaxOmega);
-            w.spin = WrapAngle(w.spin + w.omega * h);
+            float spinning = WheelRowOf(ref k, WheelRow.Omega) + WheelRowOf(ref k, WheelRow.DriveAccel) * h;
+            spinning = Mathf.MoveTowards(spinning, 0f, WheelRowOf(ref k, WheelRow.AirBrakeAccel) * h);
+            spinning = Within(spinning, WheelRowOf(ref k, WheelRow.MaxOmega));
+            w.omega = WheelRowOf(ref k, WheelRow.Omega) = spinning;
+            w.spin = spin = WrapAngle(spin + spinning * h);
             if (!last) return;
-            w.travel = k.Suspension;
+            w.travel = WheelRowOf(ref k, WheelRow.Suspension);
             w.grounded = false;
             w.hit = default;
             return;
@@ -1264,7 +1313,7 @@ public sealed partial class PhysicsWorld
         var fwd = Take(ref o, TireOut.FX, TireOut.FY, TireOut.FZ);
         var side = Take(ref o, TireOut.SX, TireOut.SY, TireOut.SZ);
         float forwardSlip = 0f, sideSlip = 0f;
-        float omega = w.omega; // kept in a register along its chain of updates, written back once
+        float omega = WheelRowOf(ref k, WheelRow.Omega); // kept in a register along its chain of updates, written back once
         if (c.Rolls)
         {
             var rel = velocity + Vector3.Cross(angular, point - position);
@@ -1272,7 +1321,7 @@ public sealed partial class PhysicsWorld
             float vL = Dot(rel, fwd);
             float vS = Dot(rel, side);
 
-            omega += k.DriveAccel * h;
+            omega += WheelRowOf(ref k, WheelRow.DriveAccel) * h;
             float invVref = TireRow(ref o, TireOut.InvVref);
             float kappa = (omega * r - vL) * invVref;
             float tanAlpha = MathF.Abs(vS) * invVref;
@@ -1280,12 +1329,12 @@ public sealed partial class PhysicsWorld
             // The slip angle is at most its tangent: within the peak by the tangent, it is within by the angle
             // too (and the grip is the peak's), so the arctangent is only needed once the tire slides.
             float grip = (sigma2 > 1f ? SlidingGrip(kappa, tanAlpha) : PeakGrip) * force * h;
-            float rx = grip * k.ForwardStiffness;
-            float ry = grip * k.SidewaysStiffness;
+            float rx = grip * WheelRowOf(ref k, WheelRow.ForwardStiffness);
+            float ry = grip * WheelRowOf(ref k, WheelRow.SidewaysStiffness);
 
             float jy0 = -vS * TireRow(ref o, TireOut.MS);
-            float hold = (k.BrakeTorque + k.RollingTorquePerLoad * force) * h;
-            float spinImpulse = k.Inertia * omega;
+            float hold = (WheelRowOf(ref k, WheelRow.BrakeTorque) + WheelRowOf(ref k, WheelRow.RollingTorquePerLoad) * force) * h;
+            float spinImpulse = WheelRowOf(ref k, WheelRow.Inertia) * omega;
             float jx, jy;
             // Try the wheel held still by the brake: the tire then stops the patch outright. The tire passes on
             // at most rx along the heading, so a wheel spinning beyond what that and the brake can stop is not
@@ -1303,10 +1352,10 @@ public sealed partial class PhysicsWorld
             }
             else
             {
-                omega += MathF.CopySign(hold, jx * r - spinImpulse) * k.InverseInertia;
+                omega += MathF.CopySign(hold, jx * r - spinImpulse) * WheelRowOf(ref k, WheelRow.InverseInertia);
                 float slip = omega * r - vL;
                 (jx, jy) = Ellipse(slip * TireRow(ref o, TireOut.InvRolling), jy0, rx, ry);
-                omega -= jx * r * k.InverseInertia;
+                omega -= jx * r * WheelRowOf(ref k, WheelRow.InverseInertia);
             }
             var impulse = fwd * jx + side * jy;
             velocity += impulse * invMass;
@@ -1329,14 +1378,13 @@ public sealed partial class PhysicsWorld
         }
         else
         {
-            omega = Mathf.MoveTowards(omega, 0f, k.BrakeAccel * h);
+            omega = Mathf.MoveTowards(omega, 0f, WheelRowOf(ref k, WheelRow.BrakeAccel) * h);
         }
-        omega = Within(omega, k.MaxOmega);
-        w.omega = omega;
-
-        w.spin = WrapAngle(w.spin + omega * h);
+        omega = Within(omega, WheelRowOf(ref k, WheelRow.MaxOmega));
+        w.omega = WheelRowOf(ref k, WheelRow.Omega) = omega;
+        w.spin = spin = WrapAngle(spin + omega * h);
         if (!last) return;
-        w.travel = Math.Clamp(c.Distance - r, 0f, k.Suspension);
+        w.travel = Math.Clamp(c.Distance - r, 0f, WheelRowOf(ref k, WheelRow.Suspension));
         w.grounded = true;
         // Written in place: a whole new hit would be copied in with its collider reference.
         ref var hit = ref w.hit;
