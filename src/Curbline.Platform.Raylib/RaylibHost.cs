@@ -39,15 +39,16 @@ public static class RaylibHost
         bool fullscreen = options.Fullscreen ?? store.GetInt(FullscreenKey) == 1;
 
         // raylib crashes instead of failing when there is no display to open a window on.
-        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) &&
+        string? display = OperatingSystem.IsLinux() ? Environment.GetEnvironmentVariable("DISPLAY") : null;
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(display) &&
             string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Log.Error("The game window could not be opened: no display (DISPLAY is unset). Use --headless to run without one.");
             return 1;
         }
         // Held until the window is up: see XDisplay.
-        using var probe = OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } ? XDisplay.Hold() : null;
-        if (OperatingSystem.IsLinux() && Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } display && probe is null)
+        using var probe = string.IsNullOrEmpty(display) ? null : XDisplay.Hold();
+        if (!string.IsNullOrEmpty(display) && probe is null)
         {
             Log.Error($"The game window could not be opened: the display {display} cannot be reached. Use --headless to run without one.");
             return 1;

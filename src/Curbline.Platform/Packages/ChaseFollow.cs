@@ -68,8 +68,8 @@ internal sealed class ChaseFollow
             float turn = 2f * MathF.Acos(MathF.Min(1f, MathF.Abs(Quaternion.Dot(rot, lastRotation))));
             cut = unexplained > TeleportDistance || turn > TeleportTurn;
         }
-        if (cut && body.IsAlive()) measured = body!.Velocity;
-        else if (cut) measured = Vector3.Zero;
+        // A teleport's move says nothing of the speed.
+        if (cut && !body.IsAlive()) measured = Vector3.Zero;
         last = target;
         lastPosition = pos;
         lastRotation = rot;

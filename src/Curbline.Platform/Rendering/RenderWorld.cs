@@ -39,9 +39,6 @@ public sealed class RenderWorld : IRuntimeSystem
     public Color FogColor { get; set; } = new(0.7f, 0.78f, 0.86f);
     public float FogDensity { get; set; }
 
-    /// <summary>Bumped whenever a renderer is added or removed.</summary>
-    public int RenderersVersion { get; private set; }
-
     /// <summary>The enabled renderers by mesh and material, brought up to date: a renderer enabled or
     /// disabled joins or leaves its own group only, so the others keep their lists.</summary>
     internal IReadOnlyList<RenderGroup> Groups
@@ -96,7 +93,6 @@ public sealed class RenderWorld : IRuntimeSystem
         r.worldSlot = renderers.Count;
         renderers.Add(r);
         Await(r);
-        RenderersVersion++;
     }
 
     internal void RemoveRenderer(MeshRenderer r)
@@ -109,7 +105,6 @@ public sealed class RenderWorld : IRuntimeSystem
         renderers.RemoveAt(renderers.Count - 1);
         r.worldSlot = -1;
         Leave(r);
-        RenderersVersion++;
     }
 
     /// <summary>Reads this frame's poses into the groups, first moving any renderer whose mesh or material

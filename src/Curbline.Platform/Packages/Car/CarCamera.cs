@@ -24,7 +24,6 @@ public sealed class CarCamera : Behaviour
     public float WallMargin = 0.3f;
     public int CollisionMask = Physics.DefaultRaycastLayers & ~(1 << 8) & ~(1 << 9) & ~(1 << 11);
 
-    private Transform? lastTarget;
     private Transform? framingOf;
     private ChaseFraming? framing;
     private bool lookingBack;
@@ -44,11 +43,10 @@ public sealed class CarCamera : Behaviour
         bool back = Input.GetAction(InputAction.LookBack);
         // Turning round cuts: a swing through the car would show nothing.
         follow.HeadingSharpness = HeadingSharpness;
-        bool cut = follow.Update(playerCar!, playerRigid, dt) || lastTarget != playerCar || back != lookingBack;
+        bool cut = follow.Update(playerCar!, playerRigid, dt) || back != lookingBack;
         lookingBack = back;
         // Paused: hold the view rather than jump to where the smoothing would have settled.
         if (dt <= 0f && !cut) return;
-        lastTarget = playerCar;
 
         if (framingOf != playerCar)
         {

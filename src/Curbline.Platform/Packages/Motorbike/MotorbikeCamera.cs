@@ -109,7 +109,8 @@ public sealed class MotorbikeCamera : Behaviour
 
         float dt = Time.DeltaTime;
         targetBody = lastTarget == Target ? targetBody : Target!.GetComponent<Rigidbody>();
-        bool cut = follow.Update(Target!, targetBody, dt) || lastTarget != Target;
+        // A new target, a new view or a reset cuts (the follow frame knows all three).
+        bool cut = follow.Update(Target!, targetBody, dt);
         // Paused: hold the view rather than jump to where the smoothing would have settled.
         if (dt <= 0f && !cut) return;
         lastTarget = Target;
