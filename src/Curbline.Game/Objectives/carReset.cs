@@ -12,6 +12,7 @@ public class carReset : Behaviour
     private Transform? car;
     private float y;
     private Rigidbody? vehicleBody;
+    private MotorbikeRider? rider;
     public Transform? resetParent;
     private Transform[] resetArray = [];
     public GameObject? ResetRewardCanvas;
@@ -52,11 +53,16 @@ public class carReset : Behaviour
         var player = GameObject.FindWithTag("Player");
         car = player?.Transform;
         vehicleBody = player?.GetComponent<Rigidbody>();
+        rider = player?.GetComponentInChildren<MotorbikeRider>(true);
     }
 
     protected override void Update()
     {
-        if (Input.GetActionDown(InputAction.Reset)) ResetCar();
+        if (!Input.GetActionDown(InputAction.Reset)) return;
+        // A rider down after a crash is about to be put back at the cost of one reset: F brings that reset now
+        // rather than spending a second one and leaving the rider lying where the bike was.
+        if (rider.IsAlive() && rider!.CrashTimer > 0f) rider.GetUpNow();
+        else ResetCar();
     }
 
     /// <summary>Spends one reset and puts the vehicle back on the track, or opens the reset offer when none is left.</summary>

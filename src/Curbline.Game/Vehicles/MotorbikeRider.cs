@@ -50,6 +50,13 @@ public abstract class MotorbikeRider : Behaviour
     /// <summary>Seconds left before a thrown-off rider is put back (0 while seated).</summary>
     public float CrashTimer => timer;
 
+    /// <summary>Ends the rest after a crash: the next frame seats the rider and resets the bike, as the end of the
+    /// rest time would.</summary>
+    public void GetUpNow()
+    {
+        if (timer > 0f) timer = 0f;
+    }
+
     /// <summary>The rider is down (thrown off, animator off).</summary>
     public bool IsDown => animator is not null && !animator.Enabled;
 

@@ -199,6 +199,45 @@ public class RiderTests
     }
 
     [Fact]
+    public void The_reset_key_while_the_rider_is_down_brings_the_crash_reset_now_and_spends_only_that_one()
+    {
+        using var t = new TestRuntime();
+        var r = Build(t);
+        HitWall(r, 80f);
+        t.StepSeconds(1f);
+        Assert.True(r.Rider.IsDown);
+
+        t.Press(KeyCode.F);
+        t.Step();
+        t.Release(KeyCode.F);
+        t.StepSeconds(0.1f);
+
+        Assert.False(r.Rider.IsDown);
+        Assert.Same(r.Body, r.Rider.Transform.Parent);
+        Assert.Equal(ResetPoint, r.Bike.Transform.Position);
+        Assert.Equal(2, t.Store.GetInt("BikeRest"));
+        // The rest time running out later spends nothing more.
+        t.StepSeconds(5f);
+        Assert.Equal(2, t.Store.GetInt("BikeRest"));
+        Assert.Equal(1, BikeAnimation.crashesCount);
+    }
+
+    [Fact]
+    public void The_reset_key_with_the_rider_seated_spends_a_reset_and_puts_the_bike_back()
+    {
+        using var t = new TestRuntime();
+        var r = Build(t);
+        t.Press(KeyCode.F);
+        t.Step();
+        t.Release(KeyCode.F);
+        t.Step();
+
+        Assert.Equal(ResetPoint, r.Bike.Transform.Position);
+        Assert.Equal(2, t.Store.GetInt("BikeRest"));
+        Assert.Equal(0, BikeAnimation.crashesCount);
+    }
+
+    [Fact]
     public void At_the_crash_limit_the_level_pauses_behind_the_reset_panel()
     {
         using var t = new TestRuntime();
