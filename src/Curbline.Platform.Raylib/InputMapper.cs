@@ -54,6 +54,8 @@ internal static class InputMapper
         (GamepadButton.DpadRight, Raylib_cs.GamepadButton.LeftFaceRight),
     ];
 
+    private static bool pointerSeen;
+
     public static void Read(InputState input, int screenWidth)
     {
         foreach (var (key, rl) in Keys) input.SetKey(key, RL.IsKeyDown(rl));
@@ -66,14 +68,16 @@ internal static class InputMapper
             input.SetKey(tapped, false);
         }
         var m = RL.GetMousePosition();
-        input.SetMousePosition(new Vector3(m.X, m.Y, 0));
+        // Raylib reads the corner until the pointer's first event in the window: no position is known before.
+        pointerSeen |= RL.IsCursorOnScreen() || m != Vector2.Zero;
+        if (pointerSeen) input.SetMousePosition(new Vector3(m.X, m.Y, 0));
         input.SetMouseButton(0, RL.IsMouseButtonDown(MouseButton.Left));
         input.SetMouseButton(1, RL.IsMouseButtonDown(MouseButton.Right));
         input.SetMouseButton(2, RL.IsMouseButtonDown(MouseButton.Middle));
         float wheel = RL.GetMouseWheelMove();
         if (wheel != 0) input.AddMouseWheel(wheel);
 
-        float tilt = screenWidth > 0 ? Math.Clamp(m.X / screenWidth * 2f - 1f, -1f, 1f) : 0f;
+        float tilt = pointerSeen && screenWidth > 0 ? Math.Clamp(m.X / screenWidth * 2f - 1f, -1f, 1f) : 0f;
         if (RL.IsGamepadAvailable(0))
         {
             foreach (var (b, rl) in Pad) input.SetGamepadButton(b, RL.IsGamepadButtonDown(0, rl));

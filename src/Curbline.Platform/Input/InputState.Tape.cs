@@ -39,6 +39,7 @@ public sealed partial class InputState
         for (int i = 0; i < frame.Pad.Length; i++) pad.Set(i, frame.Pad[i]);
         Array.Copy(frame.PadAxes, padAxesNext, padAxesNext.Length);
         mouseNextPos = new Vector3(frame.MousePosition, 0f);
+        mouseNextKnown = true;
         wheelNext = frame.MouseWheel;
         Tilt = frame.Tilt;
         var names = AxisNames;

@@ -43,6 +43,11 @@ public sealed partial class InputState
 
     public Vector3 MousePosition { get; private set; }
     private Vector3 mouseNextPos;
+
+    /// <summary>False until the backend has reported where the pointer is: a new window reads it as the corner
+    /// until the pointer's first event, and that jump is not the player moving the mouse.</summary>
+    public bool MousePositionKnown { get; private set; }
+    private bool mouseNextKnown;
     public float MouseWheel { get; private set; }
     private float wheelNext;
     private readonly float[] padAxesNext = new float[4];
@@ -109,7 +114,7 @@ public sealed partial class InputState
     // --- backend side ----------------------------------------------------------------------------
     public void SetKey(KeyCode key, bool down) => keys.Set((int)key, down);
     public void SetMouseButton(int button, bool down) { if (button is >= 0 and < 3) mouse.Set(button, down); }
-    public void SetMousePosition(Vector3 position) => mouseNextPos = position;
+    public void SetMousePosition(Vector3 position) { mouseNextPos = position; mouseNextKnown = true; }
     public void AddMouseWheel(float delta) => wheelNext += delta;
     public void SetGamepadButton(GamepadButton b, bool down) => pad.Set((int)b, down);
     public void SetGamepadAxis(int axis, float value) { if (axis is >= 0 and < 4) padAxesNext[axis] = Math.Clamp(value, -1f, 1f); }
@@ -147,6 +152,7 @@ public sealed partial class InputState
         for (var a = (InputAction)0; a < InputAction.Count; a++) actionsNow[(int)a] = Actions.IsHeld(a, keys.Now, pad.Now);
         Array.Copy(padAxesNext, padAxes, 4);
         MousePosition = mouseNextPos;
+        MousePositionKnown = mouseNextKnown;
         MouseWheel = wheelNext;
         wheelNext = 0;
         foreach (var a in axes.Values) UpdateAxis(a, unscaledDt);

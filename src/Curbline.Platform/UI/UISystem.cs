@@ -153,8 +153,13 @@ public sealed class UISystem : IRuntimeSystem
         if (handler is not null && !IsInteractable(handler)) handler = null;
         else locked = null;
 
-        if (mouse != lastMouse) HoverShown = true;
-        lastMouse = mouse;
+        // Only a move between two known positions is the player's: the pointer's first report in a new window
+        // (from the corner to wherever it rests) must not take the light from the keyboard's choice.
+        if (input.MousePositionKnown)
+        {
+            if (!float.IsNaN(lastMouse.X) && mouse != lastMouse) HoverShown = true;
+            lastMouse = mouse;
+        }
         foreach (var e in drawList)
             if (e.Widget is UIButton b) b.IsHovered = HoverShown && ReferenceEquals(b, handler);
 

@@ -67,6 +67,28 @@ public class LevelKeyboardTests
     }
 
     [Fact]
+    public void The_pointer_s_first_report_after_the_card_opens_does_not_choose_for_Return()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime);
+        t.Store.SetInt("SelectedVehicle", 0);
+        // A new window knows no pointer until its first event, which can come after the card is up: it reports
+        // where the pointer rests (here on Tilt), and that is not the player moving the mouse.
+        t.Runtime.LoadSceneNow(16);
+        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
+        var tilt = gc.controlDialogue!.GetComponentsInChildren<UIButton>(true).Single(b => b.Name == "Tilt");
+        Assert.True(t.StepUntil(() => gc.currentState == GameState.isControlSelection && tilt.IsShown, 300), $"state {gc.currentState}");
+        t.StepSeconds(0.5f);
+        var r = tilt.ScreenRect;
+        t.MoveTo(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        t.StepSeconds(0.5f);
+        Assert.False(tilt.IsHovered);
+        Press(t, KeyCode.Return);
+        Assert.Equal(GameState.isGamePlay, gc.currentState);
+        Assert.Equal(1, gc.playerRef!.GetComponent<MotorbikeController>()!.ControlMode);
+    }
+
+    [Fact]
     public void Escape_on_the_pause_card_s_graphics_panel_closes_it_and_the_game_stays_paused()
     {
         using var t = new TestRuntime();

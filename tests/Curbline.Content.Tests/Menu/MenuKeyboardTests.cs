@@ -128,6 +128,8 @@ public class MenuKeyboardTests
         var d = new MenuDriver(t);
         var nav = d.Find<KeyboardNavigator>().Single();
         var settings = d.Button("PlayScreen/Settings");
+        t.MoveTo(System.Numerics.Vector2.Zero); // the pointer rests in the corner
+        t.Step();
         Key(t, KeyCode.Return); // the frame shows on PLAY
         Assert.Equal("Play", nav.Focused!.Name);
 
