@@ -44,6 +44,12 @@ internal sealed class BodyRecord
     /// <summary>The tires' geometry of the sub-step, laid out the same way.</summary>
     public float[] TireRows = [];
     public int WheelRowCount = -1;
+    /// <summary>The triangles gathered for the wheels this step, side by side the same way: their rows, their owners
+    /// (how many of those are in use) and the slots a block of wheels has.</summary>
+    public float[] TriangleRows = [];
+    public ColliderRef?[] TriangleOwners = [];
+    public int TriangleOwnerCount;
+    public int TriangleSlots;
     /// <summary>Whether the wheels' loads were shared out for the current anchors, at this mass and gravity.</summary>
     public bool WeightShared;
     public float SharedMass, SharedGravity;

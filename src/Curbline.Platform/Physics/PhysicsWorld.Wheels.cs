@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics;
-using System.Runtime.Intrinsics.X86;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
@@ -492,22 +491,20 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The nearest hit of a wheel's ray (its top and direction in the lane <paramref name="ray"/> of the
     /// tire's input rows) among what was gathered for it this step (when the ray lies
-    /// <paramref name="inside"/> the box it was gathered for), with the same tests
-    /// and results as a ray cast through the tree; the hit's point, normal, distance and collider go into the
-    /// wheel's contact. The first triangle was tested side by side with other wheels': <paramref name="firstHit"/>
-    /// is 0 when it was hit, at <paramref name="first"/> (which is otherwise <paramref name="maxDistance"/>), else -1.
-    /// <paramref name="shapes"/> tells whether other shapes were gathered for the wheel too.</summary>
-    private bool CastWheelRay(BodyRecord rec, WheelCollider w, ref float ray, float maxDistance, bool inside, float first, int firstHit, int mask, bool shapes, out BodyRecord? hitBody)
+    /// <paramref name="inside"/> the box it was gathered for), with the same tests and results as a ray cast
+    /// through the tree; the hit's point, normal and distance go into the wheel's lane <paramref name="o"/> of the
+    /// body's tire rows, its collider into the wheel's contact. For the rays the side-by-side triangle pass does
+    /// not settle: outside their box, or with other shapes gathered too.</summary>
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private bool CastWheelRay(BodyRecord rec, WheelCollider w, ref float ray, ref float o, float maxDistance, bool inside, int mask, bool shapes, out BodyRecord? hitBody)
     {
-        // Read from the lane here rather than passed: a vector passed in registers is spilled and read back whole,
-        // which waits for its parts' stores.
         var origin = new Vector3(TireRow(ref ray, TireIn.OX), TireRow(ref ray, TireIn.OY), TireRow(ref ray, TireIn.OZ));
         var dir = new Vector3(TireRow(ref ray, TireIn.DX), TireRow(ref ray, TireIn.DY), TireRow(ref ray, TireIn.DZ));
         ref var c = ref w.contact;
-        if (rec.GroundStep != StepCount || !inside) return CastWheelRayThroughTree(rec, ref c, origin, dir, maxDistance, mask, out hitBody);
+        if (rec.GroundStep != StepCount || !inside) return CastWheelRayThroughTree(rec, ref c, ref o, origin, dir, maxDistance, mask, out hitBody);
         hitBody = null;
         var tris = new ReadOnlySpan<RayTriangle>(w.stepTriangles, 0, w.stepTriangleCount);
-        int nearest = NearestTriangle(tris, origin, dir, first, firstHit, out float best);
+        int nearest = NearestTriangle(tris, origin, dir, maxDistance, out float best);
         ColliderRef? owner = null;
         Vector3 normal = default;
         bool unit = false;
@@ -530,28 +527,27 @@ public sealed partial class PhysicsWorld
             }
         }
         if (owner is null) return false;
-        c.Point = origin + dir * best;
-        if (unit) c.Normal = normal;
-        else
+        Put(ref o, TireOut.PX, TireOut.PY, TireOut.PZ, origin + dir * best);
+        if (!unit)
         {
             float nl = normal.Length();
-            c.Normal = nl > 1e-9f ? normal / nl : -dir;
+            normal = nl > 1e-9f ? normal / nl : -dir;
         }
-        c.Distance = best;
+        Put(ref o, TireOut.NX, TireOut.NY, TireOut.NZ, normal);
+        TireRow(ref o, TireOut.Distance) = best;
         if (!ReferenceEquals(c.Collider, owner.Collider)) c.Collider = owner.Collider; // skips the write barrier
         hitBody = owner.Body;
         return true;
     }
 
     /// <summary>The index of the nearest triangle the ray hits within <paramref name="within"/> (-1 for none) and
-    /// its distance (<paramref name="within"/> for none), after the first triangle (whose outcome is
-    /// <paramref name="nearest"/>, 0 for a hit at <paramref name="within"/>, or -1).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static int NearestTriangle(ReadOnlySpan<RayTriangle> tris, Vector3 origin, Vector3 dir, float within, int nearest, out float distance)
+    /// its distance (<paramref name="within"/> for none).</summary>
+    private static int NearestTriangle(ReadOnlySpan<RayTriangle> tris, Vector3 origin, Vector3 dir, float within, out float distance)
     {
         float best = within;
+        int nearest = -1;
         float ox = origin.X, oy = origin.Y, oz = origin.Z, dx = dir.X, dy = dir.Y, dz = dir.Z;
-        for (int i = 1; i < tris.Length; i++)
+        for (int i = 0; i < tris.Length; i++)
         {
             if (!tris[i].Hit(ox, oy, oz, dx, dy, dz, best, out float lambda) || lambda >= best) continue;
             best = lambda;
@@ -564,12 +560,12 @@ public sealed partial class PhysicsWorld
     /// <summary>A wheel's ray through the tree, for a ray that leaves its box (kept out of the common path, whose
     /// frame would otherwise clear the hit's space every time).</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool CastWheelRayThroughTree(BodyRecord rec, ref WheelContact c, Vector3 origin, Vector3 dir, float maxDistance, int mask, out BodyRecord? hitBody)
+    private bool CastWheelRayThroughTree(BodyRecord rec, ref WheelContact c, ref float o, Vector3 origin, Vector3 dir, float maxDistance, int mask, out BodyRecord? hitBody)
     {
         if (!CastRay(origin, dir, out var rh, maxDistance, mask, false, rec, out hitBody)) return false;
-        c.Point = rh.Point;
-        c.Normal = rh.Normal;
-        c.Distance = rh.Distance;
+        Put(ref o, TireOut.PX, TireOut.PY, TireOut.PZ, rh.Point);
+        Put(ref o, TireOut.NX, TireOut.NY, TireOut.NZ, rh.Normal);
+        TireRow(ref o, TireOut.Distance) = rh.Distance;
         c.Collider = rh.Collider;
         return true;
     }
@@ -672,9 +668,10 @@ public sealed partial class PhysicsWorld
             {
                 ref var c = ref list[i].contact;
                 if (!c.Grounded) continue;
-                var impulse = c.Normal * (TireRow(ref TireLane(rec, i), TireOut.Force) * h);
+                ref float tire = ref TireLane(rec, i);
+                var impulse = Take(ref tire, TireOut.NX, TireOut.NY, TireOut.NZ) * (TireRow(ref tire, TireOut.Force) * h);
                 push += impulse;
-                moment += Vector3.Cross(c.Point - frame.Position, impulse);
+                moment += Vector3.Cross(Take(ref tire, TireOut.PX, TireOut.PY, TireOut.PZ) - frame.Position, impulse);
                 onBodies |= c.DynamicGround;
             }
             if (onBodies) PushGrounds(rec, list, h);
@@ -705,21 +702,20 @@ public sealed partial class PhysicsWorld
         {
             ref var c = ref list[i].contact;
             if (!c.Grounded || !c.DynamicGround) continue;
-            PushGround(c.Ground!, -(c.Normal * (TireRow(ref TireLane(rec, i), TireOut.Force) * h)), c.Point);
+            ref float tire = ref TireLane(rec, i);
+            PushGround(c.Ground!, -(Take(ref tire, TireOut.NX, TireOut.NY, TireOut.NZ) * (TireRow(ref tire, TireOut.Force) * h)), Take(ref tire, TireOut.PX, TireOut.PY, TireOut.PZ));
         }
     }
 
     /// <summary>Per sub-step contact of one wheel, between its suspension pass and its tire pass: the ground (the
-    /// suspension's force and the tire's geometry on the patch are in the body's tire rows).</summary>
+    /// hit's point, normal and distance, the suspension's force and the tire's geometry on the patch are in the
+    /// body's tire rows).</summary>
     internal struct WheelContact
     {
         public bool Grounded;
         /// <summary>The heading has a direction along the ground (false when the wheel points into it).</summary>
         public bool Rolls;
         public bool DynamicGround;
-        public Vector3 Point;
-        public Vector3 Normal;
-        public float Distance;
         public Collider? Collider;
         public JRigidBody? Ground;
     }
@@ -768,52 +764,63 @@ public sealed partial class PhysicsWorld
     // tire rows, where a tire worked out on its own puts its own too and the tire pass reads them.
     private readonly float[] tireIn = new float[(int)TireIn.Count * TireLanes];
 
-    // The rays' tops and directions, the headings, the distance to each one's first triangle, the hits' points,
-    // normals and distances, the patches' speeds, how squarely the rays meet the ground, the compressions and
-    // their speeds along the normal.
-    private enum TireIn { OX, OY, OZ, DX, DY, DZ, HX, HY, HZ, First, PX, PY, PZ, NX, NY, NZ, Distance, VX, VY, VZ, Nd, Compression, Along, Count }
+    // The rays' tops and directions, the headings, the patches' speeds, how squarely the rays meet the ground,
+    // the compressions and their speeds along the normal.
+    private enum TireIn { OX, OY, OZ, DX, DY, DZ, HX, HY, HZ, VX, VY, VZ, Nd, Compression, Along, Count }
 
-    // The tire's geometry: its axes along the ground (forward, side), the body's turn under a unit impulse along
-    // each (L, T), the patch's speed change per unit impulse along each and a sideways impulse's effect along the
-    // heading, the reciprocals of those two, of the rolling wheel's compliance and of the speed slips are measured
-    // against, 1 / nd for the spring, and the spring's force.
-    private enum TireOut { FX, FY, FZ, SX, SY, SZ, LX, LY, LZ, TX, TY, TZ, InvL, InvS, Cross, ML, MS, InvRolling, InvVref, InvNd, Force, Count }
+    // The hit's point, unit normal and distance along the ray, then the tire's geometry: its axes along the
+    // ground (forward, side), the body's turn under a unit impulse along each (L, T), the patch's speed change per
+    // unit impulse along each and a sideways impulse's effect along the heading, the reciprocals of those two, of
+    // the rolling wheel's compliance and of the speed slips are measured against, 1 / nd for the spring, and the
+    // spring's force.
+    private enum TireOut { PX, PY, PZ, NX, NY, NZ, Distance, FX, FY, FZ, SX, SY, SZ, LX, LY, LZ, TX, TY, TZ, InvL, InvS, Cross, ML, MS, InvRolling, InvVref, InvNd, Force, Count }
 
     /// <summary>The suspension pass of a body's wheels, four at a time in lanes: their rays' ends, box test and
-    /// headings side by side, then each one's ray cast on its own, then side by side again what the tire and
+    /// headings side by side, then their rays against the triangles gathered for them side by side (a ray that
+    /// leaves its box or may meet other shapes too is cast on its own), then side by side again what the tire and
     /// spring need of the hit and the tires' geometry (a wheel on a moving body, or in a rare case, on its own),
     /// then the springs.</summary>
     private void SuspendWheels(BodyRecord rec, List<WheelCollider> list, in BodyFrame f, in JSymmetricMatrix inverseInertia, float invMass)
     {
         int count = list.Count;
         bool sideBySide = Vector128.IsHardwareAccelerated;
+        bool gathered = rec.GroundStep == StepCount;
         ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
         ref float block = ref MemoryMarshal.GetArrayDataReference(rec.WheelRows);
         ref float tires = ref MemoryMarshal.GetArrayDataReference(rec.TireRows);
+        var owners = rec.TriangleOwners;
+        int slots = rec.TriangleSlots;
         for (int start = 0; start < count; start += TireLanes, block = ref Unsafe.Add(ref block, WheelRowBlock), tires = ref Unsafe.Add(ref tires, TireOutBlock))
         {
             int lanes = Math.Min(TireLanes, count - start);
-            // The lanes' wheels and first triangles are fetched from memory together, not one lane after another.
-            for (int l = 0; l < lanes; l++)
-            {
-                var w = list[start + l];
-                Prefetch(w.stepTriangles, 2);
-                Prefetch(w.stepOwners, 1);
-            }
             int inside = RaysSideBySide(ref block, in f);
-            int firstHits = FirstTrianglesSideBySide(ref block, list, start, lanes, inside);
+            var nearest = TrianglesSideBySide(ref block, ref tires, ref TriangleBlock(rec, start / TireLanes), slots);
             int grounded = 0, onStatic = 0; // lanes whose ray met the ground, and of those the ones on static ground
             for (int l = 0; l < lanes; l++)
             {
                 var w = list[start + l];
                 ref var c = ref w.contact;
-                ref float lane = ref Unsafe.Add(ref t, l);
                 ref float settings = ref Unsafe.Add(ref block, l);
-                float reach = WheelRowOf(ref settings, WheelRow.Suspension) + WheelRowOf(ref settings, WheelRow.Radius);
-                bool firstHit = (firstHits & (1 << l)) != 0;
-                float first = firstHit ? TireRow(ref lane, TireIn.First) : reach;
+                ref float tire = ref Unsafe.Add(ref tires, l);
                 bool shapes = WheelRowOf(ref settings, WheelRow.Shapes) != 0f;
-                if (!CastWheelRay(rec, w, ref lane, reach, (inside & (1 << l)) != 0, first, firstHit ? 0 : -1, w.rayMask, shapes, out var ground) || ground is null)
+                BodyRecord? ground;
+                if (gathered && (inside & (1 << l)) != 0 && !shapes)
+                {
+                    int s = nearest.GetElement(l);
+                    if (s < 0) ground = null;
+                    else
+                    {
+                        var owner = owners[(start / TireLanes * slots + s) * TireLanes + l]!;
+                        if (!ReferenceEquals(c.Collider, owner.Collider)) c.Collider = owner.Collider; // skips the write barrier
+                        ground = owner.Body;
+                    }
+                }
+                else
+                {
+                    float reach = WheelRowOf(ref settings, WheelRow.Suspension) + WheelRowOf(ref settings, WheelRow.Radius);
+                    if (!CastWheelRay(rec, w, ref Unsafe.Add(ref t, l), ref tire, reach, (inside & (1 << l)) != 0, w.rayMask, shapes, out ground)) ground = null;
+                }
+                if (ground is null)
                 {
                     c.Grounded = false;
                     c.Collider = null;
@@ -825,18 +832,9 @@ public sealed partial class PhysicsWorld
                 if (!ReferenceEquals(c.Ground, groundBody)) c.Ground = groundBody; // unchanged mostly: skips the write barrier
                 grounded |= 1 << l;
                 if (groundBody is null) onStatic |= 1 << l;
-                var point = c.Point;
-                var n = c.Normal;
-                TireRow(ref lane, TireIn.PX) = point.X;
-                TireRow(ref lane, TireIn.PY) = point.Y;
-                TireRow(ref lane, TireIn.PZ) = point.Z;
-                TireRow(ref lane, TireIn.NX) = n.X;
-                TireRow(ref lane, TireIn.NY) = n.Y;
-                TireRow(ref lane, TireIn.NZ) = n.Z;
-                TireRow(ref lane, TireIn.Distance) = c.Distance;
             }
             if (grounded == 0) continue;
-            HitsSideBySide(ref block, in f);
+            HitsSideBySide(ref block, ref tires, in f);
             int together = onStatic != 0 && sideBySide ? onStatic & TiresSideBySide(ref block, ref tires, in f, in inverseInertia, invMass) : 0;
             for (int l = 0; l < lanes; l++)
             {
@@ -850,29 +848,18 @@ public sealed partial class PhysicsWorld
                     c.Rolls = true;
                     continue;
                 }
+                ref float tire = ref Unsafe.Add(ref tires, l);
                 var rel = new Vector3(TireRow(ref lane, TireIn.VX), TireRow(ref lane, TireIn.VY), TireRow(ref lane, TireIn.VZ));
                 if (c.Ground is not null)
                 {
-                    rel -= PointVelocity(ref c.Ground.Data, c.Point);
-                    TireRow(ref lane, TireIn.Along) = -Dot(c.Normal, rel);
+                    rel -= PointVelocity(ref c.Ground.Data, Take(ref tire, TireOut.PX, TireOut.PY, TireOut.PZ));
+                    TireRow(ref lane, TireIn.Along) = -Dot(Take(ref tire, TireOut.NX, TireOut.NY, TireOut.NZ), rel);
                 }
                 var heading = new Vector3(TireRow(ref lane, TireIn.HX), TireRow(ref lane, TireIn.HY), TireRow(ref lane, TireIn.HZ));
-                ref float tire = ref Unsafe.Add(ref tires, l);
                 TireRow(ref tire, TireOut.InvNd) = Tire(ref c, ref tire, in f, in inverseInertia, invMass, in w.solve, heading, c.Ground, rel, TireRow(ref lane, TireIn.Nd));
             }
             SpringsSideBySide(ref block, ref tires);
         }
-    }
-
-    /// <summary>Asks for the first <paramref name="lines"/> cache lines of an array to be fetched (a hint, with
-    /// no effect on results). Its address is taken from the reference itself: reading the array for it would
-    /// wait for the very fetch this starts.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static unsafe void Prefetch(Array array, int lines)
-    {
-        if (!Sse.IsSupported) return;
-        byte* p = (byte*)Unsafe.As<Array, nint>(ref array);
-        for (int i = 0; i < lines; i++) Sse.Prefetch0(p + i * 64);
     }
 
     /// <summary>Rows of what the sub-steps read of a body's wheels, four wheels to a block and a lane to each wheel,
@@ -891,6 +878,81 @@ public sealed partial class PhysicsWorld
     }
 
     private const int WheelRowBlock = (int)WheelRow.Count * TireLanes;
+
+    /// <summary>Rows of the triangles gathered for a body's wheels this step, side by side as the wheels are in
+    /// their rows: a block of wheels has as many slots as the body's wheel with the most triangles, slot s holding
+    /// each wheel's triangle s (no triangle, all zero, which no ray hits, for a wheel with fewer) as the rows of
+    /// <see cref="RayTriangle"/> (its corner, edges, unnormalised normal, the terms of its solve, its unit normal),
+    /// and the triangles' owners in the same order.</summary>
+    private enum TriangleRow { AX, AY, AZ, E1X, E1Y, E1Z, E2X, E2Y, E2Z, NX, NY, NZ, M11, M12, M22, InvDet, UX, UY, UZ, Count }
+
+    private const int TriangleSlot = (int)TriangleRow.Count * TireLanes;
+
+    /// <summary>Slots made room for up front (as many triangles as a wheel has room for up front): a copy made ahead
+    /// rolling onto common ground grows nothing.</summary>
+    private const int TriangleSlotsAhead = 16;
+
+    /// <summary>The first slot of a block of wheels in the body's triangle rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref float TriangleBlock(BodyRecord rec, int block) =>
+        ref Unsafe.Add(ref MemoryMarshal.GetArrayDataReference(rec.TriangleRows), block * rec.TriangleSlots * TriangleSlot);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static Vector128<float> Row(ref float rows, TriangleRow row) => Vector128.LoadUnsafe(ref rows, (nuint)((int)row * TireLanes));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static ref float TriangleRowOf(ref float lane, TriangleRow row) => ref Unsafe.Add(ref lane, (nint)((int)row * TireLanes));
+
+    /// <summary>Room in the body's triangle rows for <paramref name="blocks"/> blocks of <paramref name="slots"/> slots.</summary>
+    private static void MakeTriangleRows(BodyRecord rec, int blocks, int slots)
+    {
+        int lanes = blocks * slots * TireLanes;
+        if (rec.TriangleRows.Length < lanes * (int)TriangleRow.Count) rec.TriangleRows = new float[Math.Max(lanes, blocks * TriangleSlotsAhead * TireLanes) * (int)TriangleRow.Count];
+        if (rec.TriangleOwners.Length < lanes) rec.TriangleOwners = new ColliderRef?[Math.Max(lanes, blocks * TriangleSlotsAhead * TireLanes)];
+    }
+
+    /// <summary>Copies the triangles gathered for each wheel of the body into the body's triangle rows.</summary>
+    private static void TakeTriangleRows(BodyRecord rec)
+    {
+        var list = rec.Wheels;
+        int blocks = (list.Count + TireLanes - 1) / TireLanes;
+        int slots = 0;
+        foreach (var w in list) slots = Math.Max(slots, w.stepTriangleCount);
+        MakeTriangleRows(rec, blocks, slots);
+        rec.TriangleSlots = slots;
+        ref float rows = ref MemoryMarshal.GetArrayDataReference(rec.TriangleRows);
+        var owners = rec.TriangleOwners;
+        for (int i = 0; i < blocks * TireLanes; i++)
+        {
+            var w = i < list.Count ? list[i] : null;
+            int n = w?.stepTriangleCount ?? 0;
+            int b = i / TireLanes, lane = i % TireLanes;
+            for (int s = 0; s < slots; s++)
+            {
+                int at = (b * slots + s) * TireLanes + lane;
+                ref float l = ref Unsafe.Add(ref rows, (b * slots + s) * TriangleSlot + lane);
+                if (s >= n)
+                {
+                    for (int row = 0; row < (int)TriangleRow.Count; row++) TriangleRowOf(ref l, (TriangleRow)row) = 0f;
+                    owners[at] = null;
+                    continue;
+                }
+                ref readonly var t = ref w!.stepTriangles[s];
+                (TriangleRowOf(ref l, TriangleRow.AX), TriangleRowOf(ref l, TriangleRow.AY), TriangleRowOf(ref l, TriangleRow.AZ)) = (t.Ax, t.Ay, t.Az);
+                (TriangleRowOf(ref l, TriangleRow.E1X), TriangleRowOf(ref l, TriangleRow.E1Y), TriangleRowOf(ref l, TriangleRow.E1Z)) = (t.E1x, t.E1y, t.E1z);
+                (TriangleRowOf(ref l, TriangleRow.E2X), TriangleRowOf(ref l, TriangleRow.E2Y), TriangleRowOf(ref l, TriangleRow.E2Z)) = (t.E2x, t.E2y, t.E2z);
+                (TriangleRowOf(ref l, TriangleRow.NX), TriangleRowOf(ref l, TriangleRow.NY), TriangleRowOf(ref l, TriangleRow.NZ)) = (t.Nx, t.Ny, t.Nz);
+                (TriangleRowOf(ref l, TriangleRow.M11), TriangleRowOf(ref l, TriangleRow.M12), TriangleRowOf(ref l, TriangleRow.M22)) = (t.M11, t.M12, t.M22);
+                TriangleRowOf(ref l, TriangleRow.InvDet) = t.InvDet;
+                (TriangleRowOf(ref l, TriangleRow.UX), TriangleRowOf(ref l, TriangleRow.UY), TriangleRowOf(ref l, TriangleRow.UZ)) = (t.Normal.X, t.Normal.Y, t.Normal.Z);
+                owners[at] = w.stepOwners[s];
+            }
+        }
+        // Owners past the ones in use let go of their colliders.
+        int used = blocks * slots * TireLanes;
+        if (rec.TriangleOwnerCount > used) Array.Clear(owners, used, rec.TriangleOwnerCount - used);
+        rec.TriangleOwnerCount = used;
+    }
     private const int TireOutBlock = (int)TireOut.Count * TireLanes;
 
     /// <summary>The wheel's lane (its place in the first row) among the body's wheel rows.</summary>
@@ -910,6 +972,7 @@ public sealed partial class PhysicsWorld
         int blocks = (wheels + TireLanes - 1) / TireLanes;
         if (rec.WheelRows.Length < blocks * WheelRowBlock) rec.WheelRows = new float[blocks * WheelRowBlock];
         if (rec.TireRows.Length < blocks * TireOutBlock) rec.TireRows = new float[blocks * TireOutBlock];
+        MakeTriangleRows(rec, blocks, TriangleSlotsAhead);
     }
 
     /// <summary>Copies each wheel of the body into its lane of the body's rows (lanes past the last wheel are zero).</summary>
@@ -958,6 +1021,7 @@ public sealed partial class PhysicsWorld
             WheelRowOf(ref lane, WheelRow.Shapes) = w.groundShapes.Count;
         }
         rec.WheelRowCount = list.Count;
+        TakeTriangleRows(rec);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -1006,78 +1070,76 @@ public sealed partial class PhysicsWorld
     private static Vector128<float> Within(Vector128<float> x, Vector128<float> min, Vector128<float> max) =>
         Vector128.GreaterThanOrEqual(x, min) & Vector128.LessThanOrEqual(x, max);
 
-    /// <summary>A triangle no ray hits (its normal is zero), for the lanes without one.</summary>
-    private static readonly RayTriangle NoTriangle;
-
-    /// <summary><see cref="RayTriangle.Hit"/> of each wheel's first gathered triangle, four wheels side by side,
-    /// within the ray's length: the lanes that hit it (only those whose ray lies <paramref name="inside"/> its
-    /// box), their distances in the First row.</summary>
-    private int FirstTrianglesSideBySide(ref float k, List<WheelCollider> list, int start, int lanes, int inside)
+    /// <summary>Four wheels' rays against the triangles gathered for them, side by side, with the tests and
+    /// results of <see cref="NearestTriangle"/> (which each lane's are): the nearest hit within the ray's length,
+    /// its point, unit normal and distance into the tire rows (the ray's length and a zero normal for a lane that
+    /// hit none), and each lane's triangle, -1 for none. <paramref name="tri"/> is the block's first slot of the
+    /// body's triangle rows.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private Vector128<int> TrianglesSideBySide(ref float k, ref float o, ref float tri, int slots)
     {
-        ref readonly var t0 = ref FirstTriangle(list, start, lanes, inside, 0);
-        ref readonly var t1 = ref FirstTriangle(list, start, lanes, inside, 1);
-        ref readonly var t2 = ref FirstTriangle(list, start, lanes, inside, 2);
-        ref readonly var t3 = ref FirstTriangle(list, start, lanes, inside, 3);
         ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
         Vector128<float> ox = Row(ref t, TireIn.OX), oy = Row(ref t, TireIn.OY), oz = Row(ref t, TireIn.OZ);
         Vector128<float> dx = Row(ref t, TireIn.DX), dy = Row(ref t, TireIn.DY), dz = Row(ref t, TireIn.DZ);
-        var within = Row(ref k, WheelRow.Suspension) + Row(ref k, WheelRow.Radius);
-        var nx = Vector128.Create(t0.Nx, t1.Nx, t2.Nx, t3.Nx);
-        var ny = Vector128.Create(t0.Ny, t1.Ny, t2.Ny, t3.Ny);
-        var nz = Vector128.Create(t0.Nz, t1.Nz, t2.Nz, t3.Nz);
-        var denom = dx * nx + dy * ny + dz * nz;
-        var aox = Vector128.Create(t0.Ax, t1.Ax, t2.Ax, t3.Ax) - ox;
-        var aoy = Vector128.Create(t0.Ay, t1.Ay, t2.Ay, t3.Ay) - oy;
-        var aoz = Vector128.Create(t0.Az, t1.Az, t2.Az, t3.Az) - oz;
-        var dist = aox * nx + aoy * ny + aoz * nz;
-        var miss = Vector128.GreaterThan(denom, Vector128.Create(-1e-6f)) | Vector128.GreaterThan(dist, Vector128<float>.Zero)
-            | Vector128.LessThanOrEqual(dist, within * denom);
-        var qx = dx * dist - aox * denom;
-        var qy = dy * dist - aoy * denom;
-        var qz = dz * dist - aoz * denom;
-        var q1 = qx * Vector128.Create(t0.E1x, t1.E1x, t2.E1x, t3.E1x) + qy * Vector128.Create(t0.E1y, t1.E1y, t2.E1y, t3.E1y)
-            + qz * Vector128.Create(t0.E1z, t1.E1z, t2.E1z, t3.E1z);
-        var q2 = qx * Vector128.Create(t0.E2x, t1.E2x, t2.E2x, t3.E2x) + qy * Vector128.Create(t0.E2y, t1.E2y, t2.E2y, t3.E2y)
-            + qz * Vector128.Create(t0.E2z, t1.E2z, t2.E2z, t3.E2z);
-        var m12 = Vector128.Create(t0.M12, t1.M12, t2.M12, t3.M12);
-        var u = Vector128.Create(t0.M22, t1.M22, t2.M22, t3.M22) * q1 - m12 * q2;
-        var v = Vector128.Create(t0.M11, t1.M11, t2.M11, t3.M11) * q2 - m12 * q1;
-        miss |= Vector128.GreaterThan(u, Vector128<float>.Zero) | Vector128.GreaterThan(v, Vector128<float>.Zero)
-            | Vector128.LessThan((u + v) * Vector128.Create(t0.InvDet, t1.InvDet, t2.InvDet, t3.InvDet), denom);
-        var lambda = dist / denom;
-        // As the triangle loop takes a hit: not at or beyond the ray's length (a NaN distance counts).
-        miss |= Vector128.GreaterThanOrEqual(lambda, within);
-        Put(ref t, TireIn.First, lambda);
-        return (int)(~miss).ExtractMostSignificantBits() & ((1 << lanes) - 1);
-    }
-
-    /// <summary>The first triangle gathered for the lane's wheel, or one no ray hits for a lane without a wheel,
-    /// without triangles or whose ray leaves its box.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static ref readonly RayTriangle FirstTriangle(List<WheelCollider> list, int start, int lanes, int inside, int lane)
-    {
-        if (lane >= lanes || (inside & (1 << lane)) == 0) return ref NoTriangle;
-        var w = list[start + lane];
-        return ref w.stepTriangleCount > 0 ? ref w.stepTriangles[0] : ref NoTriangle;
+        var best = Row(ref k, WheelRow.Suspension) + Row(ref k, WheelRow.Radius);
+        var nearest = Vector128.Create(-1);
+        Vector128<float> ux = Vector128<float>.Zero, uy = Vector128<float>.Zero, uz = Vector128<float>.Zero;
+        for (int s = 0; s < slots; s++, tri = ref Unsafe.Add(ref tri, TriangleSlot))
+        {
+            Vector128<float> nx = Row(ref tri, TriangleRow.NX), ny = Row(ref tri, TriangleRow.NY), nz = Row(ref tri, TriangleRow.NZ);
+            var denom = dx * nx + dy * ny + dz * nz;
+            var aox = Row(ref tri, TriangleRow.AX) - ox;
+            var aoy = Row(ref tri, TriangleRow.AY) - oy;
+            var aoz = Row(ref tri, TriangleRow.AZ) - oz;
+            var dist = aox * nx + aoy * ny + aoz * nz;
+            var miss = Vector128.GreaterThan(denom, Vector128.Create(-1e-6f)) | Vector128.GreaterThan(dist, Vector128<float>.Zero)
+                | Vector128.LessThanOrEqual(dist, best * denom);
+            var qx = dx * dist - aox * denom;
+            var qy = dy * dist - aoy * denom;
+            var qz = dz * dist - aoz * denom;
+            var q1 = qx * Row(ref tri, TriangleRow.E1X) + qy * Row(ref tri, TriangleRow.E1Y) + qz * Row(ref tri, TriangleRow.E1Z);
+            var q2 = qx * Row(ref tri, TriangleRow.E2X) + qy * Row(ref tri, TriangleRow.E2Y) + qz * Row(ref tri, TriangleRow.E2Z);
+            var m12 = Row(ref tri, TriangleRow.M12);
+            var u = Row(ref tri, TriangleRow.M22) * q1 - m12 * q2;
+            var v = Row(ref tri, TriangleRow.M11) * q2 - m12 * q1;
+            miss |= Vector128.GreaterThan(u, Vector128<float>.Zero) | Vector128.GreaterThan(v, Vector128<float>.Zero)
+                | Vector128.LessThan((u + v) * Row(ref tri, TriangleRow.InvDet), denom);
+            var lambda = dist / denom;
+            // As the triangle loop takes a hit: nearer than the nearest so far (a NaN distance is not).
+            miss |= Vector128.GreaterThanOrEqual(lambda, best);
+            best = Vector128.ConditionalSelect(miss, best, lambda);
+            nearest = Vector128.ConditionalSelect(miss.AsInt32(), nearest, Vector128.Create(s));
+            ux = Vector128.ConditionalSelect(miss, ux, Row(ref tri, TriangleRow.UX));
+            uy = Vector128.ConditionalSelect(miss, uy, Row(ref tri, TriangleRow.UY));
+            uz = Vector128.ConditionalSelect(miss, uz, Row(ref tri, TriangleRow.UZ));
+        }
+        Put(ref o, TireOut.PX, ox + dx * best);
+        Put(ref o, TireOut.PY, oy + dy * best);
+        Put(ref o, TireOut.PZ, oz + dz * best);
+        Put(ref o, TireOut.NX, ux);
+        Put(ref o, TireOut.NY, uy);
+        Put(ref o, TireOut.NZ, uz);
+        Put(ref o, TireOut.Distance, best);
+        return nearest;
     }
 
     /// <summary>What the spring and tire need of four wheels' hits, side by side (the lanes that missed carry
     /// nothing of use): the compression, the patch's speed (against static ground), its speed along the normal
     /// and how squarely the ray meets the ground (at least 0.1), into the tire's input rows.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void HitsSideBySide(ref float k, in BodyFrame f)
+    private void HitsSideBySide(ref float k, ref float o, in BodyFrame f)
     {
         ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
-        Put(ref t, TireIn.Compression, Row(ref k, WheelRow.Suspension) - (Row(ref t, TireIn.Distance) - Row(ref k, WheelRow.Radius)));
+        Put(ref t, TireIn.Compression, Row(ref k, WheelRow.Suspension) - (Row(ref o, TireOut.Distance) - Row(ref k, WheelRow.Radius)));
         // The body's velocity at the hit point: v + w x (point - position).
-        var ax = Row(ref t, TireIn.PX) - Vector128.Create(f.Position.X);
-        var ay = Row(ref t, TireIn.PY) - Vector128.Create(f.Position.Y);
-        var az = Row(ref t, TireIn.PZ) - Vector128.Create(f.Position.Z);
+        var ax = Row(ref o, TireOut.PX) - Vector128.Create(f.Position.X);
+        var ay = Row(ref o, TireOut.PY) - Vector128.Create(f.Position.Y);
+        var az = Row(ref o, TireOut.PZ) - Vector128.Create(f.Position.Z);
         Vector128<float> wx = Vector128.Create(f.AngularVelocity.X), wy = Vector128.Create(f.AngularVelocity.Y), wz = Vector128.Create(f.AngularVelocity.Z);
         var vx = Vector128.Create(f.Velocity.X) + (wy * az - wz * ay);
         var vy = Vector128.Create(f.Velocity.Y) + (wz * ax - wx * az);
         var vz = Vector128.Create(f.Velocity.Z) + (wx * ay - wy * ax);
-        Vector128<float> nx = Row(ref t, TireIn.NX), ny = Row(ref t, TireIn.NY), nz = Row(ref t, TireIn.NZ);
+        Vector128<float> nx = Row(ref o, TireOut.NX), ny = Row(ref o, TireOut.NY), nz = Row(ref o, TireOut.NZ);
         Put(ref t, TireIn.VX, vx);
         Put(ref t, TireIn.VY, vy);
         Put(ref t, TireIn.VZ, vz);
@@ -1109,7 +1171,7 @@ public sealed partial class PhysicsWorld
     private int TiresSideBySide(ref float k, ref float o, in BodyFrame f, in JSymmetricMatrix m, float invMass)
     {
         ref float t = ref MemoryMarshal.GetArrayDataReference(tireIn);
-        Vector128<float> nx = Row(ref t, TireIn.NX), ny = Row(ref t, TireIn.NY), nz = Row(ref t, TireIn.NZ);
+        Vector128<float> nx = Row(ref o, TireOut.NX), ny = Row(ref o, TireOut.NY), nz = Row(ref o, TireOut.NZ);
         Vector128<float> hx = Row(ref t, TireIn.HX), hy = Row(ref t, TireIn.HY), hz = Row(ref t, TireIn.HZ);
         // The heading along the ground, made unit.
         var hn = hx * nx + hy * ny + hz * nz;
@@ -1127,9 +1189,9 @@ public sealed partial class PhysicsWorld
         var sx = ny * fz - nz * fy;
         var sy = nz * fx - nx * fz;
         var sz = nx * fy - ny * fx;
-        var ax = Row(ref t, TireIn.PX) - Vector128.Create(f.Position.X);
-        var ay = Row(ref t, TireIn.PY) - Vector128.Create(f.Position.Y);
-        var az = Row(ref t, TireIn.PZ) - Vector128.Create(f.Position.Z);
+        var ax = Row(ref o, TireOut.PX) - Vector128.Create(f.Position.X);
+        var ay = Row(ref o, TireOut.PY) - Vector128.Create(f.Position.Y);
+        var az = Row(ref o, TireOut.PZ) - Vector128.Create(f.Position.Z);
         // The moments of unit impulses along the heading and across it, and the body's turn under them.
         var lx = ay * fz - az * fy;
         var ly = az * fx - ax * fz;
@@ -1204,8 +1266,8 @@ public sealed partial class PhysicsWorld
     private static float Tire(ref WheelContact c, ref float o, in BodyFrame f, in JSymmetricMatrix inverseInertia, float invMass,
         in WheelCollider.SolveConstants k, Vector3 heading, JRigidBody? groundBody, Vector3 rel, float nd)
     {
-        var n = c.Normal;
-        var point = c.Point;
+        var n = Take(ref o, TireOut.NX, TireOut.NY, TireOut.NZ);
+        var point = Take(ref o, TireOut.PX, TireOut.PY, TireOut.PZ);
         var fwd = heading - n * Dot(heading, n);
         float fl2 = Dot(fwd, fwd);
         bool dynamicGround = groundBody is not null && groundBody.MotionType == Jitter2.Dynamics.MotionType.Dynamic;
@@ -1307,7 +1369,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var point = c.Point;
+        var point = Take(ref o, TireOut.PX, TireOut.PY, TireOut.PZ);
         var groundBody = c.Ground;
         float force = TireRow(ref o, TireOut.Force);
         var fwd = Take(ref o, TireOut.FX, TireOut.FY, TireOut.FZ);
@@ -1384,12 +1446,12 @@ public sealed partial class PhysicsWorld
         w.omega = WheelRowOf(ref k, WheelRow.Omega) = omega;
         w.spin = spin = WrapAngle(spin + omega * h);
         if (!last) return;
-        w.travel = Math.Clamp(c.Distance - r, 0f, WheelRowOf(ref k, WheelRow.Suspension));
+        w.travel = Math.Clamp(TireRow(ref o, TireOut.Distance) - r, 0f, WheelRowOf(ref k, WheelRow.Suspension));
         w.grounded = true;
         // Written in place: a whole new hit would be copied in with its collider reference.
         ref var hit = ref w.hit;
         hit.Point = point;
-        hit.Normal = c.Normal;
+        hit.Normal = Take(ref o, TireOut.NX, TireOut.NY, TireOut.NZ);
         if (!ReferenceEquals(hit.Collider, c.Collider)) hit.Collider = c.Collider; // skips the write barrier
         hit.ForwardSlip = forwardSlip;
         hit.SidewaysSlip = sideSlip;
