@@ -109,7 +109,7 @@ public sealed class RouteMap
         path.Clear();
         var (ea, pa) = Nearest(from);
         var (eb, pb) = Nearest(to);
-        if (ea < 0 || eb < 0)
+        if (ea < 0 || eb < 0 || StraightInLot(ea, eb))
         {
             path.Add(from);
             path.Add(to);
@@ -164,6 +164,12 @@ public sealed class RouteMap
         float length = 0f;
         for (int i = 1; i < path.Count; i++) length += Vector3.Distance(path[i - 1], path[i]);
         return length;
+
+        // In one lot, going straight is no longer than out to the aisles and back off them (turning into a bay,
+        // the nearest aisle can lie behind): the way is the straight one. Lots are open, roads are walled by blocks.
+        bool StraightInLot(int ea, int eb) =>
+            groups[ea] != 0 && groups[ea] == groups[eb]
+            && Vector3.Distance(from, to) <= Vector3.Distance(from, pa) + Vector3.Distance(pb, to);
 
         void Relax(int u, int v, float cost)
         {

@@ -32,6 +32,13 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         return data;
     }
 
+    public static TheoryData<int> BayLevels()
+    {
+        var data = new TheoryData<int>();
+        foreach (var l in Levels.All.Where(l => l.Course is null && l.Race is null && l.Kind != LevelKind.FreeRoam && !l.BacksIn)) data.Add(l.BuildIndex);
+        return data;
+    }
+
     public static TheoryData<int> EveryLevel()
     {
         var data = new TheoryData<int>();
@@ -72,6 +79,27 @@ public class RouteGuidanceTests(ITestOutputHelper output)
                 if (left <= 0f) break;
             }
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(BayLevels))]
+    public void Turning_into_the_bay_the_way_left_is_the_straight_way_in(int buildIndex)
+    {
+        // From the ground a rider covers turning in, the nearest aisle can lie behind: the way used to swing out
+        // to it and back, and TO GO read 5 m, 13 m, 2 m as the bike rolled in.
+        var bay = Levels.ByBuildIndex(buildIndex).Destination.Bay;
+        float h = bay.Heading * MathF.PI / 180f;
+        var forward = new Vector3(MathF.Sin(h), 0, MathF.Cos(h));
+        var side = new Vector3(forward.Z, 0, -forward.X);
+        var path = new List<Vector3>();
+        for (float back = 2f; back <= 6f; back += 1f)
+            for (float across = -2f; across <= 2f; across += 1f)
+            {
+                var p = bay.Position - forward * back + side * across;
+                float left = RouteMap.City.FindPath(p, bay.Position, path);
+                float straight = Vector3.Distance(p, bay.Position);
+                Assert.True(left <= straight + 1f, $"{back} m before the bay and {across} m aside the way left is {left:F1} m, straight {straight:F1} m");
+            }
     }
 
     [Fact]
