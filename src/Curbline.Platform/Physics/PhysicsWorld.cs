@@ -47,6 +47,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         World.NarrowPhaseFilter = contactRecorder;
         World.BroadPhaseFilter = new LayerFilter(this);
         World.PreSubStep += OnPreSubStep;
+        MakeArbiterRoom();
         rayPre = RayPreFilter;
         rayPost = RayPostFilter;
     }
@@ -149,7 +150,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         // are made now, so that switching it on while riding makes nothing.
         if (r.SpareStatic is null && !c.Enabled && !c.destroyed && c is not MeshCollider && FindOwner(c) is null)
         {
-            var j = World.CreateRigidBody();
+            var j = NewJitterBody(moving: false);
             j.MotionType = MotionType.Static;
             r.SpareStatic = new BodyRecord(this, j, c.Transform, null) { Removed = true };
             scratchShapes.Clear();
@@ -184,7 +185,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         {
             if (rb.record is not null || rb.preparedRecord is not null) continue;
             var rec = new BodyRecord(this, rb.Transform, rb);
-            var j = World.CreateRigidBody();
+            var j = NewJitterBody(moving: true);
             j.MotionType = MotionType.Static;
             rec.Attach(j);
             rb.preparedRecord = rec;
@@ -267,7 +268,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         {
             if (rb.preparedRecord is { } stale) Discard(rb, stale);
             rec = new BodyRecord(this, rb.Transform, rb);
-            rec.Attach(World.CreateRigidBody());
+            rec.Attach(NewJitterBody(moving: true));
         }
         var j = rec.J;
         rb.record = rec;
@@ -387,7 +388,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                     var rec = r.SpareStatic;
                     if (rec is null)
                     {
-                        var j = World.CreateRigidBody();
+                        var j = NewJitterBody(moving: false);
                         j.MotionType = MotionType.Static;
                         rec = new BodyRecord(this, j, r.Collider.Transform, null);
                     }
