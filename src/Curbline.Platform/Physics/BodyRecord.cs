@@ -50,6 +50,8 @@ internal sealed class BodyRecord
     public ColliderRef?[] TriangleOwners = [];
     public int TriangleOwnerCount;
     public int TriangleSlots;
+    /// <summary>Each wheel's contact of the sub-step, in the wheels' order.</summary>
+    public PhysicsWorld.WheelContact[] Contacts = [];
     /// <summary>Whether the wheels' loads were shared out for the current anchors, at this mass and gravity.</summary>
     public bool WeightShared;
     public float SharedMass, SharedGravity;

@@ -72,6 +72,19 @@ public sealed partial class PhysicsWorld
         return false;
     }
 
+    // The bodies that have wheels, in the order of all bodies, taken again once one gains a wheel (one that loses
+    // them all or leaves the world is passed over by the sub-steps until then).
+    private readonly List<BodyRecord> wheeledBodies = new(128);
+    private bool wheeledChanged = true;
+
+    private void TakeWheeledBodies()
+    {
+        wheeledBodies.Clear();
+        foreach (var rec in rigidBodies)
+            if (rec.Wheels.Count > 0) wheeledBodies.Add(rec);
+        wheeledChanged = false;
+    }
+
     private void SyncWheels()
     {
         foreach (var w in dirtyWheels)
@@ -84,6 +97,7 @@ public sealed partial class PhysicsWorld
             w.owner?.Wheels.Remove(w);
             w.owner = owner;
             owner?.Wheels.Add(w);
+            if (owner is not null) wheeledChanged = true;
             w.grounded = false;
             w.poseKnown = false;
             if (owner is not null)
@@ -493,14 +507,13 @@ public sealed partial class PhysicsWorld
     /// tire's input rows) among what was gathered for it this step (when the ray lies
     /// <paramref name="inside"/> the box it was gathered for), with the same tests and results as a ray cast
     /// through the tree; the hit's point, normal and distance go into the wheel's lane <paramref name="o"/> of the
-    /// body's tire rows, its collider into the wheel's contact. For the rays the side-by-side triangle pass does
+    /// body's tire rows, its collider into its contact <paramref name="c"/>. For the rays the side-by-side triangle pass does
     /// not settle: outside their box, or with other shapes gathered too.</summary>
     [MethodImpl(MethodImplOptions.NoInlining)]
-    private bool CastWheelRay(BodyRecord rec, WheelCollider w, ref float ray, ref float o, float maxDistance, bool inside, int mask, bool shapes, out BodyRecord? hitBody)
+    private bool CastWheelRay(BodyRecord rec, WheelCollider w, ref WheelContact c, ref float ray, ref float o, float maxDistance, bool inside, int mask, bool shapes, out BodyRecord? hitBody)
     {
         var origin = new Vector3(TireRow(ref ray, TireIn.OX), TireRow(ref ray, TireIn.OY), TireRow(ref ray, TireIn.OZ));
         var dir = new Vector3(TireRow(ref ray, TireIn.DX), TireRow(ref ray, TireIn.DY), TireRow(ref ray, TireIn.DZ));
-        ref var c = ref w.contact;
         if (rec.GroundStep != StepCount || !inside) return CastWheelRayThroughTree(rec, ref c, ref o, origin, dir, maxDistance, mask, out hitBody);
         hitBody = null;
         var tris = new ReadOnlySpan<RayTriangle>(w.stepTriangles, 0, w.stepTriangleCount);
@@ -639,7 +652,8 @@ public sealed partial class PhysicsWorld
         // What a wheel shows of its contact (hit, travel, grounded) is read only between steps: the last
         // sub-step's is written.
         bool last = --substepsLeft <= 0;
-        foreach (var rec in rigidBodies)
+        if (wheeledChanged) TakeWheeledBodies();
+        foreach (var rec in wheeledBodies)
         {
             var list = rec.Wheels;
             if (list.Count == 0 || !rec.IsDynamic || !rec.J.IsActive) continue;
@@ -664,9 +678,10 @@ public sealed partial class PhysicsWorld
             // take the sums out of their registers for every wheel.
             Vector3 push = Vector3.Zero, moment = Vector3.Zero;
             bool onBodies = false;
+            var contacts = rec.Contacts;
             for (int i = 0; i < list.Count; i++)
             {
-                ref var c = ref list[i].contact;
+                ref var c = ref contacts[i];
                 if (!c.Grounded) continue;
                 ref float tire = ref TireLane(rec, i);
                 var impulse = Take(ref tire, TireOut.NX, TireOut.NY, TireOut.NZ) * (TireRow(ref tire, TireOut.Force) * h);
@@ -687,7 +702,7 @@ public sealed partial class PhysicsWorld
             for (int n = 0; n < count; n++)
             {
                 int i = reversed ? count - 1 - n : n;
-                Grip(ref velocity, ref angular, frame.Position, invMass, list[i], ref WheelLane(rec, i), ref TireLane(rec, i), h, last);
+                Grip(ref velocity, ref angular, frame.Position, invMass, list[i], ref contacts[i], ref WheelLane(rec, i), ref TireLane(rec, i), h, last);
             }
             V(ref d.Velocity) = velocity - g;
             V(ref d.AngularVelocity) = angular;
@@ -700,7 +715,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < list.Count; i++)
         {
-            ref var c = ref list[i].contact;
+            ref var c = ref rec.Contacts[i];
             if (!c.Grounded || !c.DynamicGround) continue;
             ref float tire = ref TireLane(rec, i);
             PushGround(c.Ground!, -(Take(ref tire, TireOut.NX, TireOut.NY, TireOut.NZ) * (TireRow(ref tire, TireOut.Force) * h)), Take(ref tire, TireOut.PX, TireOut.PY, TireOut.PZ));
@@ -790,6 +805,7 @@ public sealed partial class PhysicsWorld
         ref float tires = ref MemoryMarshal.GetArrayDataReference(rec.TireRows);
         var owners = rec.TriangleOwners;
         int slots = rec.TriangleSlots;
+        var contacts = rec.Contacts;
         for (int start = 0; start < count; start += TireLanes, block = ref Unsafe.Add(ref block, WheelRowBlock), tires = ref Unsafe.Add(ref tires, TireOutBlock))
         {
             int lanes = Math.Min(TireLanes, count - start);
@@ -798,8 +814,7 @@ public sealed partial class PhysicsWorld
             int grounded = 0, onStatic = 0; // lanes whose ray met the ground, and of those the ones on static ground
             for (int l = 0; l < lanes; l++)
             {
-                var w = list[start + l];
-                ref var c = ref w.contact;
+                ref var c = ref contacts[start + l];
                 ref float settings = ref Unsafe.Add(ref block, l);
                 ref float tire = ref Unsafe.Add(ref tires, l);
                 bool shapes = WheelRowOf(ref settings, WheelRow.Shapes) != 0f;
@@ -817,8 +832,9 @@ public sealed partial class PhysicsWorld
                 }
                 else
                 {
+                    var w = list[start + l];
                     float reach = WheelRowOf(ref settings, WheelRow.Suspension) + WheelRowOf(ref settings, WheelRow.Radius);
-                    if (!CastWheelRay(rec, w, ref Unsafe.Add(ref t, l), ref tire, reach, (inside & (1 << l)) != 0, w.rayMask, shapes, out ground)) ground = null;
+                    if (!CastWheelRay(rec, w, ref c, ref Unsafe.Add(ref t, l), ref tire, reach, (inside & (1 << l)) != 0, w.rayMask, shapes, out ground)) ground = null;
                 }
                 if (ground is null)
                 {
@@ -839,8 +855,7 @@ public sealed partial class PhysicsWorld
             for (int l = 0; l < lanes; l++)
             {
                 if ((grounded & (1 << l)) == 0) continue;
-                var w = list[start + l];
-                ref var c = ref w.contact;
+                ref var c = ref contacts[start + l];
                 ref float lane = ref Unsafe.Add(ref t, l);
                 if ((together & (1 << l)) != 0)
                 {
@@ -856,7 +871,7 @@ public sealed partial class PhysicsWorld
                     TireRow(ref lane, TireIn.Along) = -Dot(Take(ref tire, TireOut.NX, TireOut.NY, TireOut.NZ), rel);
                 }
                 var heading = new Vector3(TireRow(ref lane, TireIn.HX), TireRow(ref lane, TireIn.HY), TireRow(ref lane, TireIn.HZ));
-                TireRow(ref tire, TireOut.InvNd) = Tire(ref c, ref tire, in f, in inverseInertia, invMass, in w.solve, heading, c.Ground, rel, TireRow(ref lane, TireIn.Nd));
+                TireRow(ref tire, TireOut.InvNd) = Tire(ref c, ref tire, in f, in inverseInertia, invMass, in list[start + l].solve, heading, c.Ground, rel, TireRow(ref lane, TireIn.Nd));
             }
             SpringsSideBySide(ref block, ref tires);
         }
@@ -881,7 +896,7 @@ public sealed partial class PhysicsWorld
 
     /// <summary>Rows of the triangles gathered for a body's wheels this step, side by side as the wheels are in
     /// their rows: a block of wheels has as many slots as the body's wheel with the most triangles, slot s holding
-    /// each wheel's triangle s (no triangle, all zero, which no ray hits, for a wheel with fewer) as the rows of
+    /// each wheel's triangle s (a zero normal, which no ray hits, for a wheel with fewer) as the rows of
     /// <see cref="RayTriangle"/> (its corner, edges, unnormalised normal, the terms of its solve, its unit normal),
     /// and the triangles' owners in the same order.</summary>
     private enum TriangleRow { AX, AY, AZ, E1X, E1Y, E1Z, E2X, E2Y, E2Z, NX, NY, NZ, M11, M12, M22, InvDet, UX, UY, UZ, Count }
@@ -927,25 +942,41 @@ public sealed partial class PhysicsWorld
             var w = i < list.Count ? list[i] : null;
             int n = w?.stepTriangleCount ?? 0;
             int b = i / TireLanes, lane = i % TireLanes;
-            for (int s = 0; s < slots; s++)
+            ref float l = ref Unsafe.Add(ref rows, b * slots * TriangleSlot + lane);
+            int at = b * slots * TireLanes + lane;
+            for (int s = 0; s < slots; s++, l = ref Unsafe.Add(ref l, TriangleSlot), at += TireLanes)
             {
-                int at = (b * slots + s) * TireLanes + lane;
-                ref float l = ref Unsafe.Add(ref rows, (b * slots + s) * TriangleSlot + lane);
                 if (s >= n)
                 {
-                    for (int row = 0; row < (int)TriangleRow.Count; row++) TriangleRowOf(ref l, (TriangleRow)row) = 0f;
-                    owners[at] = null;
+                    // A zero normal is all a ray needs to miss.
+                    TriangleRowOf(ref l, TriangleRow.NX) = 0f;
+                    TriangleRowOf(ref l, TriangleRow.NY) = 0f;
+                    TriangleRowOf(ref l, TriangleRow.NZ) = 0f;
+                    if (owners[at] is not null) owners[at] = null;
                     continue;
                 }
                 ref readonly var t = ref w!.stepTriangles[s];
-                (TriangleRowOf(ref l, TriangleRow.AX), TriangleRowOf(ref l, TriangleRow.AY), TriangleRowOf(ref l, TriangleRow.AZ)) = (t.Ax, t.Ay, t.Az);
-                (TriangleRowOf(ref l, TriangleRow.E1X), TriangleRowOf(ref l, TriangleRow.E1Y), TriangleRowOf(ref l, TriangleRow.E1Z)) = (t.E1x, t.E1y, t.E1z);
-                (TriangleRowOf(ref l, TriangleRow.E2X), TriangleRowOf(ref l, TriangleRow.E2Y), TriangleRowOf(ref l, TriangleRow.E2Z)) = (t.E2x, t.E2y, t.E2z);
-                (TriangleRowOf(ref l, TriangleRow.NX), TriangleRowOf(ref l, TriangleRow.NY), TriangleRowOf(ref l, TriangleRow.NZ)) = (t.Nx, t.Ny, t.Nz);
-                (TriangleRowOf(ref l, TriangleRow.M11), TriangleRowOf(ref l, TriangleRow.M12), TriangleRowOf(ref l, TriangleRow.M22)) = (t.M11, t.M12, t.M22);
+                TriangleRowOf(ref l, TriangleRow.AX) = t.Ax;
+                TriangleRowOf(ref l, TriangleRow.AY) = t.Ay;
+                TriangleRowOf(ref l, TriangleRow.AZ) = t.Az;
+                TriangleRowOf(ref l, TriangleRow.E1X) = t.E1x;
+                TriangleRowOf(ref l, TriangleRow.E1Y) = t.E1y;
+                TriangleRowOf(ref l, TriangleRow.E1Z) = t.E1z;
+                TriangleRowOf(ref l, TriangleRow.E2X) = t.E2x;
+                TriangleRowOf(ref l, TriangleRow.E2Y) = t.E2y;
+                TriangleRowOf(ref l, TriangleRow.E2Z) = t.E2z;
+                TriangleRowOf(ref l, TriangleRow.NX) = t.Nx;
+                TriangleRowOf(ref l, TriangleRow.NY) = t.Ny;
+                TriangleRowOf(ref l, TriangleRow.NZ) = t.Nz;
+                TriangleRowOf(ref l, TriangleRow.M11) = t.M11;
+                TriangleRowOf(ref l, TriangleRow.M12) = t.M12;
+                TriangleRowOf(ref l, TriangleRow.M22) = t.M22;
                 TriangleRowOf(ref l, TriangleRow.InvDet) = t.InvDet;
-                (TriangleRowOf(ref l, TriangleRow.UX), TriangleRowOf(ref l, TriangleRow.UY), TriangleRowOf(ref l, TriangleRow.UZ)) = (t.Normal.X, t.Normal.Y, t.Normal.Z);
-                owners[at] = w.stepOwners[s];
+                TriangleRowOf(ref l, TriangleRow.UX) = t.Normal.X;
+                TriangleRowOf(ref l, TriangleRow.UY) = t.Normal.Y;
+                TriangleRowOf(ref l, TriangleRow.UZ) = t.Normal.Z;
+                var owner = w.stepOwners[s];
+                if (!ReferenceEquals(owners[at], owner)) owners[at] = owner; // mostly the same ground: skips the write barrier
             }
         }
         // Owners past the ones in use let go of their colliders.
@@ -953,6 +984,7 @@ public sealed partial class PhysicsWorld
         if (rec.TriangleOwnerCount > used) Array.Clear(owners, used, rec.TriangleOwnerCount - used);
         rec.TriangleOwnerCount = used;
     }
+
     private const int TireOutBlock = (int)TireOut.Count * TireLanes;
 
     /// <summary>The wheel's lane (its place in the first row) among the body's wheel rows.</summary>
@@ -972,6 +1004,7 @@ public sealed partial class PhysicsWorld
         int blocks = (wheels + TireLanes - 1) / TireLanes;
         if (rec.WheelRows.Length < blocks * WheelRowBlock) rec.WheelRows = new float[blocks * WheelRowBlock];
         if (rec.TireRows.Length < blocks * TireOutBlock) rec.TireRows = new float[blocks * TireOutBlock];
+        if (rec.Contacts.Length < blocks * TireLanes) rec.Contacts = new WheelContact[blocks * TireLanes];
         MakeTriangleRows(rec, blocks, TriangleSlotsAhead);
     }
 
@@ -1021,6 +1054,8 @@ public sealed partial class PhysicsWorld
             WheelRowOf(ref lane, WheelRow.Shapes) = w.groundShapes.Count;
         }
         rec.WheelRowCount = list.Count;
+        // Contacts past the wheels let go of their ground (a sub-step writes a wheel's before reading it).
+        Array.Clear(rec.Contacts, list.Count, rec.Contacts.Length - list.Count);
         TakeTriangleRows(rec);
     }
 
@@ -1345,15 +1380,14 @@ public sealed partial class PhysicsWorld
 
     /// <summary>The tire pass of one wheel: what depends on the body's velocity as the wheels before it left it
     /// (<paramref name="velocity"/> and <paramref name="angular"/>, updated in place). On the step's
-    /// <paramref name="last"/> sub-step it also writes what the wheel shows of its contact. The wheel's settings
+    /// <paramref name="last"/> sub-step it also writes what the wheel shows of its contact <paramref name="c"/>. The wheel's settings
     /// and spin are its lane <paramref name="k"/> of the body's wheel rows, the tire's geometry its lane
     /// <paramref name="o"/> of the body's tire rows.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static void Grip(ref Vector3 velocity, ref Vector3 angular, Vector3 position, float invMass, WheelCollider w, ref float k, ref float o, float h, bool last)
+    private static void Grip(ref Vector3 velocity, ref Vector3 angular, Vector3 position, float invMass, WheelCollider w, ref WheelContact c, ref float k, ref float o, float h, bool last)
     {
         float r = WheelRowOf(ref k, WheelRow.Radius);
         ref float spin = ref WheelRowOf(ref k, WheelRow.Spin);
-        ref var c = ref w.contact;
         if (!c.Grounded)
         {
             // In the air: the drive spins the wheel freely, the brake stops it.

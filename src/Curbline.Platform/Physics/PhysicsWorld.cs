@@ -304,6 +304,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
         rb.AngularVelocity = w;
         rec.Removed = true;
         rigidBodies.Remove(rec);
+        if (rec.Wheels.Count > 0) wheeledChanged = true;
         foreach (var r in rec.Colliders)
         {
             r.Body = null;

@@ -59,7 +59,6 @@ public sealed class WheelCollider : Behaviour
     internal WheelHit hit;
     internal float lastBrake;
     internal float lastSteer;
-    internal PhysicsWorld.WheelContact contact;
     internal SolveConstants solve;
     // What the wheel's ray may meet during the current step (see the wheel solver).
     internal Vector3 groundMin, groundMax;                 // this step's swept box of the ray

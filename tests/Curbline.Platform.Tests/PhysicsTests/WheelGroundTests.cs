@@ -78,4 +78,48 @@ public class WheelGroundTests
         Assert.True(car.Body.IsSleeping);
         Assert.All(car.All, w => Assert.True(w.IsGrounded));
     }
+
+    [Fact]
+    public void A_wheel_taken_off_leaves_the_others_on_their_own_contacts()
+    {
+        using var t = new TestRuntime();
+        var car = CarOnMesh(t, out var road);
+        var others = new[] { car.FrontRight, car.RearLeft, car.RearRight };
+        var before = others.Select(w => w.GetGroundHit(out var hit) ? hit.Point : default).ToArray();
+        car.FrontLeft.Enabled = false;
+        t.Steps(1);
+        Assert.False(car.FrontLeft.IsGrounded);
+        for (int i = 0; i < others.Length; i++)
+        {
+            Assert.True(others[i].GetGroundHit(out var hit));
+            Assert.Same(road, hit.Collider);
+            Assert.Equal(before[i].X, hit.Point.X, 0.05f);
+            Assert.Equal(before[i].Z, hit.Point.Z, 0.05f);
+        }
+    }
+
+    [Fact]
+    public void Wheels_fitted_to_a_body_already_stepping_lift_it_onto_them()
+    {
+        using var t = new TestRuntime();
+        PhysicsScene.FlatMesh(t, 40f);
+        var body = PhysicsScene.Box(t, new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.7f, 4f), mass: 1200f, name: "Chassis");
+        t.Seconds(1f);
+        Assert.Equal(0.35f, body.Transform.Position.Y, 0.05f);
+        var wheels = new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) }.Select(p =>
+        {
+            var go = t.Make("Wheel", body.Transform);
+            go.Transform.LocalPosition = new Vector3(p.Item1, -0.1f, p.Item2);
+            var w = go.AddComponent<WheelCollider>();
+            w.Radius = 0.35f;
+            w.SuspensionDistance = 0.2f;
+            w.Spring = 35000f;
+            w.Damper = 3500f;
+            return w;
+        }).ToArray();
+        t.Seconds(2f);
+        Assert.All(wheels, w => Assert.True(w.IsGrounded));
+        // At rest the wheel centres sit half the travel below their anchors: 0.45 m above the ground.
+        Assert.Equal(0.55f, body.Transform.Position.Y, 0.05f);
+    }
 }
