@@ -174,6 +174,8 @@ public class RouteGuidanceTests(ITestOutputHelper output)
         int mapOnly = 1 << CityLayers.MapOnly;
         Assert.Equal(0, gc.cameraObj!.GetComponent<Camera>()!.CullingMask & mapOnly);
         Assert.NotEqual(0, map.Camera!.CullingMask & mapOnly);
+        // Posts, lines and fences are the main view's only: from above they are noise, and each costs the map a draw.
+        Assert.Equal(0, map.Camera.CullingMask & (1 << CityLayers.Detail));
     }
 
     [Fact]

@@ -43,7 +43,9 @@ public sealed class Minimap : Behaviour
         }
     }
 
-    public Camera? Camera => cam;
+    /// <summary>The map's camera, there from the moment the map is made (before its Awake), so whoever builds the
+    /// map can set the camera up at once.</summary>
+    public Camera? Camera => cam.IsAlive() ? cam : cam = GetComponent<Camera>();
 
     /// <summary>Makes a minimap object with its camera, following <paramref name="target"/> (or the tagged player).</summary>
     public static Minimap Create(Transform? target = null, string name = "Minimap")
@@ -67,13 +69,14 @@ public sealed class Minimap : Behaviour
     /// <summary>Applies the viewport, depth and field of view to the camera (after changing them).</summary>
     public void Configure()
     {
-        if (!cam.IsAlive()) return;
-        cam.ViewportRect = Viewport;
-        cam.Depth = Depth;
-        cam.FieldOfView = FieldOfView;
-        cam.BackgroundColor = Background;
-        cam.Orthographic = false;
-        cam.FarClip = MathF.Max(cam.FarClip, MaxHeight + 50f);
+        var lens = Camera;
+        if (!lens.IsAlive()) return;
+        lens.ViewportRect = Viewport;
+        lens.Depth = Depth;
+        lens.FieldOfView = FieldOfView;
+        lens.BackgroundColor = Background;
+        lens.Orthographic = false;
+        lens.FarClip = MathF.Max(lens.FarClip, MaxHeight + 50f);
     }
 
     private float LoadHeight()
