@@ -200,7 +200,7 @@ public static class RaylibHost
             this.runtime = runtime;
             this.options = options;
             appliedVSync = options.VSync ?? RenderWorld.Of(runtime).Graphics.VSync;
-            Scene = new SceneRenderer(cache);
+            Scene = new SceneRenderer(cache, GraphicsSettings.IsSoftwareRenderer(RendererName));
             overlay = new OverlayRenderer(cache);
             audio = AudioBackend.Open(options.NoAudio);
             windowedW = RL.GetScreenWidth();

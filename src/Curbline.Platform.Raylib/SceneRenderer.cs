@@ -50,11 +50,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private Matrix4x4 lightVP = Matrix4x4.Identity;
 
+    /// <summary>A software renderer is handed the frame in pieces of about this many vertices (see
+    /// <see cref="Submitted"/>): a few pieces per view, each big enough that its hand-over costs little.</summary>
+    private const int FlushVertices = 8000;
+    private readonly bool handOverInPieces;
+    private int unflushedVertices;
+
     public int DrawCalls { get; private set; }
 
-    public SceneRenderer(GpuCache cache)
+    /// <param name="softwareRenderer">The context draws on the processor (llvmpipe and the like).</param>
+    public SceneRenderer(GpuCache cache, bool softwareRenderer)
     {
         this.cache = cache;
+        handOverInPieces = softwareRenderer;
         plain = Program(new Shaders.LitVariant(Shadows: false, Textured: false, VertexLit: false));
         textured = Program(new Shaders.LitVariant(Shadows: false, Textured: true, VertexLit: false));
         depthMaterial = RL.LoadMaterialDefault();
@@ -151,7 +159,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
         WarmScissoredClears(scale ? scaled.Id : 0, targetH);
         foreach (var cam in world.Cameras)
+        {
             DrawCamera(cam, screenW, screenH, targetW, targetH, graphics.DrawDistance, ReferenceEquals(cam, main));
+            HandOver();
+        }
         if (scale)
         {
             Rlgl.DisableFramebuffer();
@@ -395,6 +406,27 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableScissorTest();
     }
 
+    /// <summary>llvmpipe runs the vertex work and sorts the triangles into screen tiles on the game's thread as
+    /// each draw comes, but its raster threads start on those tiles only when the frame is flushed. Left to the
+    /// buffer swap, that is after every draw: the raster threads idle while the game thread submits, and the
+    /// game thread idles while they fill the pixels. Flushed every few thousand vertices, they fill the near
+    /// part of the view (drawn first) while the rest is still being submitted; the order of the pixels'
+    /// writes does not change.</summary>
+    private void Submitted(int vertices)
+    {
+        if (!handOverInPieces) return;
+        unflushedVertices += vertices;
+        if (unflushedVertices >= FlushVertices) HandOver();
+    }
+
+    /// <summary>Flushes what was drawn since the last hand-over, on a software renderer.</summary>
+    private void HandOver()
+    {
+        if (!handOverInPieces || unflushedVertices == 0) return;
+        unflushedVertices = 0;
+        GlInfo.Flush();
+    }
+
     private void Add(ref int n, Matrix4x4 world)
     {
         if (n == instanceBuffer.Length) Array.Resize(ref instanceBuffer, n * 2);
@@ -409,10 +441,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             RL.DrawMeshInstanced(mesh, instanced, instanceBuffer, n);
             DrawCalls++;
-            return;
         }
-        for (int i = 0; i < n; i++) RL.DrawMesh(mesh, single, instanceBuffer[i]);
-        DrawCalls += n;
+        else
+        {
+            for (int i = 0; i < n; i++) RL.DrawMesh(mesh, single, instanceBuffer[i]);
+            DrawCalls += n;
+        }
+        Submitted(mesh.VertexCount * n);
     }
 
     /// <summary>A lit shader with its uniform locations and the raylib material that carries it.</summary>

@@ -67,12 +67,16 @@ public sealed record GraphicsSettings
 
     /// <summary>The preset a renderer gets on first run: software renderers (llvmpipe, softpipe, SwiftShader,
     /// the Windows GDI one) low, real GPUs high.</summary>
-    public static GraphicsPreset PresetForRenderer(string? renderer)
+    public static GraphicsPreset PresetForRenderer(string? renderer) =>
+        string.IsNullOrWhiteSpace(renderer) || IsSoftwareRenderer(renderer) ? GraphicsPreset.Low : GraphicsPreset.High;
+
+    /// <summary>True when the GL renderer string names a renderer that draws on the processor.</summary>
+    public static bool IsSoftwareRenderer(string? renderer)
     {
-        if (string.IsNullOrWhiteSpace(renderer)) return GraphicsPreset.Low;
+        if (string.IsNullOrWhiteSpace(renderer)) return false;
         string r = renderer.ToLowerInvariant();
         string[] software = ["llvmpipe", "softpipe", "software", "swiftshader", "swrast", "gdi generic", "microsoft basic render"];
-        return software.Any(r.Contains) ? GraphicsPreset.Low : GraphicsPreset.High;
+        return software.Any(r.Contains);
     }
 
     /// <summary>True once the player's graphics choice is saved (first run decides it from the renderer).</summary>
