@@ -110,7 +110,8 @@ internal static class LevelUi
         // Speed camera readout.
         var photo = Panel(p, "Speed Photo", Right, V(-130, -120), V(220, 110), PanelBg, blocksClicks: false);
         Text(photo.Transform, "Photo Label", "CAMERA", Top, V(0, 18), V(200, 20), 14, TextAlign.MiddleCenter, Dim);
-        var speedValue = Text(photo.Transform, "Speed Value", "", Centre, V(0, 6), V(200, 50), 42, TextAlign.MiddleCenter, Accent);
+        // A dash until the first camera reads, so the box does not look broken.
+        var speedValue = Text(photo.Transform, "Speed Value", "--", Centre, V(0, 6), V(200, 50), 42, TextAlign.MiddleCenter, Accent);
         // The running total and the target get a backdrop of their own, as the camera reading has: over a
         // bright sky or a pale wall their dim labels would not read.
         var totals = Panel(p, "Speed Totals", Right, V(-130, 20), V(220, 120), PanelBg, blocksClicks: false);
@@ -156,8 +157,9 @@ internal static class LevelUi
             counter.text = Text(gates.Transform, "Gate Count", "", Centre, V(0, 0), V(520, 44), 30, TextAlign.MiddleCenter, Accent);
             counter.gates = course.Gates.Length;
         }
-        // On a backdrop: green on the sky would hardly read.
-        var greatJob = Panel(p, "Great Job", Top, V(0, 100), V(540, 46), PanelBg, blocksClicks: false).GameObject;
+        // On a backdrop: green on the sky would hardly read. Below the distance to go, where a course's gate
+        // counter sits (a speed level has none).
+        var greatJob = Panel(p, "Great Job", Top, V(0, 134), V(540, 46), PanelBg, blocksClicks: false).GameObject;
         Text(greatJob.Transform, "Great Job Text", "Great speed! Target reached.", Centre, V(0, 0), V(520, 40), 28, TextAlign.MiddleCenter, Good);
         greatJob.SetActive(false);
 

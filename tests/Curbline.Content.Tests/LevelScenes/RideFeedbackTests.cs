@@ -102,6 +102,24 @@ public class RideFeedbackTests
         Assert.False(f.noticePanel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(6, "Great Job")]
+    [InlineData(11, "Gate Counter")]
+    public void The_banner_under_the_top_bar_leaves_the_clock_and_the_distance_readable(int buildIndex, string banner)
+    {
+        using var t = new TestRuntime();
+        var (_, f, _) = Ride(t, buildIndex);
+        var hud = f.noticePanel!.Transform.Parent!;
+        var shown = hud.Find(banner)!;
+        shown.GameObject.SetActive(true);
+        var r = shown.GetComponent<Widget>()!.ScreenRect;
+        foreach (var name in new[] { "Top Bar", "Distance Panel" })
+        {
+            var o = hud.Find(name)!.GetComponent<Widget>()!.ScreenRect;
+            Assert.False(r.X < o.XMax && o.X < r.XMax && r.Y < o.YMax && o.Y < r.YMax, $"'{banner}' at {r} covers '{name}' at {o}");
+        }
+    }
+
     [Fact]
     public void The_crash_penalty_rises_in_view_clear_of_the_distance_and_the_crash_notice()
     {
