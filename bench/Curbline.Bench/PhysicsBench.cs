@@ -35,13 +35,24 @@ public static class PhysicsBench
             Runtime.MakeCurrent();
             Cars = BuildCity(carCount);
             Physics = PhysicsWorld.Of(Runtime);
-            StepOnce = Step;
+            DriveOnce = Drive;
+            StepOnce = PhysicsStep;
         }
 
-        /// <summary>The step as a delegate made once (making it for every round would allocate).</summary>
-        public readonly Action StepOnce;
+        /// <summary>The cruise control and the physics step as delegates made once (making them for every round
+        /// would allocate).</summary>
+        public readonly Action DriveOnce, StepOnce;
 
         public void Step()
+        {
+            Drive();
+            Physics.Step(Dt);
+        }
+
+        private void PhysicsStep() => Physics.Step(Dt);
+
+        /// <summary>The cruise control: game code run before the step, as traffic's is, and not part of it.</summary>
+        public void Drive()
         {
             Runtime.MakeCurrent();
             foreach (var car in Cars)
@@ -53,7 +64,6 @@ public static class PhysicsBench
                     w.BrakeTorque = torque < 0 ? -torque : 0f;
                 }
             }
-            Physics.Step(Dt);
         }
 
         public (int Upright, double Speed) State() =>
@@ -89,7 +99,7 @@ public static class PhysicsBench
         for (int r = 0; r < rounds; r++)
         {
             mine[r] = Measure(ours, steps);
-            baseline[r] = Time(() => plain.Step(Dt), steps);
+            baseline[r] = Time(plain.Drive, () => plain.StepWorld(Dt), steps);
             scale[0][r] = Measure(few, steps).Whole;
             scale[1][r] = Measure(ours, steps).Whole;
             scale[2][r] = Measure(many, steps).Whole;
@@ -125,21 +135,29 @@ public static class PhysicsBench
         var physics = scene.Physics;
         physics.Profile = default;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        double whole = Time(scene.StepOnce, steps);
+        double whole = Time(scene.DriveOnce, scene.StepOnce, steps);
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)steps;
         var p = physics.Profile;
         double us = 1e6 / Stopwatch.Frequency / p.Steps;
         return new Round(whole, p.RawTicks * us, p.SubstepTicks * us, p.WheelStepTicks * us, bytes);
     }
 
-    /// <summary>Microseconds per call of <paramref name="step"/> (the physics step only: the cruise control runs
-    /// before it in both ways and is left out).</summary>
-    private static double Time(Action step, int steps)
+    /// <summary>Microseconds per call of <paramref name="step"/>, the physics step only: the cruise control,
+    /// <paramref name="drive"/>, runs before each step in both ways, outside the timed part, so that neither way's
+    /// figure (nor our bookkeeping) carries the benchmark's own driver.</summary>
+    private static double Time(Action drive, Action step, int steps)
     {
+        drive();
         step();
-        long t0 = Stopwatch.GetTimestamp();
-        for (int i = 0; i < steps; i++) step();
-        return Stopwatch.GetElapsedTime(t0).TotalMicroseconds / steps;
+        long ticks = 0;
+        for (int i = 0; i < steps; i++)
+        {
+            drive();
+            long t0 = Stopwatch.GetTimestamp();
+            step();
+            ticks += Stopwatch.GetTimestamp() - t0;
+        }
+        return ticks * 1e6 / Stopwatch.Frequency / steps;
     }
 
     private static double Median(IEnumerable<double> values)

@@ -81,8 +81,8 @@ public sealed class PlainJitterCars : IDisposable
 
     public int CarCount => cars.Count;
 
-    /// <summary>One fixed step: the same cruise control as our cars get, then the world's step.</summary>
-    public void Step(float dt)
+    /// <summary>The same cruise control as our cars get, run before each step.</summary>
+    public void Drive()
     {
         foreach (var car in cars)
         {
@@ -90,8 +90,17 @@ public sealed class PlainJitterCars : IDisposable
             float speed = Vector3.Dot(b.Velocity, Vector3.Transform(Vector3.UnitZ, (Quaternion)b.Orientation));
             car.Torque = PhysicsBench.CruiseTorque(speed);
         }
-        world.Step(dt, false);
     }
+
+    /// <summary>One fixed step: the cruise control, then the world's step.</summary>
+    public void Step(float dt)
+    {
+        Drive();
+        StepWorld(dt);
+    }
+
+    /// <summary>The world's step alone.</summary>
+    public void StepWorld(float dt) => world.Step(dt, false);
 
     public (int Upright, double Speed) State()
     {
