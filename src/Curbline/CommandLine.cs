@@ -63,7 +63,8 @@ public sealed class LaunchOptions
                                 collision and per traffic stop
           --print-store         print every saved key as key=value before running
           --print-state         headless: after the run, print scene, state, vehicle (x y z), speed (km/h),
-                                resets and time_left as name=value lines
+                                resets, time_left and physics (a digest of every body's pose and motion,
+                                equal for runs that ended alike) as name=value lines
           --width W --height H  window size
           --fullscreen          start in fullscreen (F11 toggles)
           --frames N            windowed: stop after N frames

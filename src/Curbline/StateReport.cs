@@ -6,7 +6,8 @@ namespace Curbline;
 
 /// <summary>The state a headless run ended in, as name=value lines (--print-state), so a scripted run can be
 /// judged from outside: the scene, the level state or menu screen, where the player's vehicle is, its speed,
-/// the resets and the seconds left. What a scene does not have reads "none".</summary>
+/// the resets, the seconds left, and a digest of the physics (every body's pose and motion, equal for two runs
+/// that ended alike to the bit). What a scene does not have reads "none".</summary>
 public static class StateReport
 {
     public const string None = "none";
@@ -34,6 +35,7 @@ public static class StateReport
         yield return "speed=" + (body is null ? None : (body.Velocity.Length() * 3.6f).ToString("0.0", CultureInfo.InvariantCulture));
         yield return "resets=" + (level is null ? None : Num(runtime.Store.GetInt(StoreKeys.BikeRest)));
         yield return "time_left=" + (level is null ? None : level.SecondsLeft.ToString("0", CultureInfo.InvariantCulture));
+        yield return "physics=" + PhysicsWorld.Of(runtime).StateDigest().ToString("x16", CultureInfo.InvariantCulture);
     }
 
     private static string Num(int value) => value.ToString(CultureInfo.InvariantCulture);

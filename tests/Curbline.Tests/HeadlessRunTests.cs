@@ -57,7 +57,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void Print_state_names_the_menu_screen_and_leaves_the_level_values_out()
     {
         var state = StateAfter("--seconds", "0.5");
-        Assert.Equal(["scene", "state", "vehicle", "speed", "resets", "time_left"], state.Keys);
+        Assert.Equal(["scene", "state", "vehicle", "speed", "resets", "time_left", "physics"], state.Keys);
         Assert.Equal("0", state["scene"]);
         Assert.Equal("PlayScreen", state["state"]);
         Assert.All(new[] { "vehicle", "speed", "resets", "time_left" }, k => Assert.Equal("none", state[k]));

@@ -21,6 +21,9 @@ public sealed partial class PhysicsWorld
         public Vector3 Point;
         public Vector3 Normal; // from A towards B
         public Vector3 RelativeVelocity; // A's minus B's at the point
+        // The Jitter shapes that made it (lower id first): of several shape pairs of one collider pair, the
+        // lowest is kept, whatever order the narrow phase met them in.
+        public ulong Shape1, Shape2;
     }
 
     private struct ContactEvent
@@ -62,15 +65,17 @@ public sealed partial class PhysicsWorld
     private void RecordTouch(ColliderRef a, ColliderRef b, RigidBodyShape sa, RigidBodyShape sb, in JVector pa, in JVector pb, in JVector n)
     {
         long key = PairKey(a, b);
+        // Jitter hands the lower shape id first.
+        ulong s1 = sa.ShapeId, s2 = sb.ShapeId;
         lock (touchLock)
         {
-            if (touches.ContainsKey(key)) return;
+            if (touches.TryGetValue(key, out var kept) && (kept.Shape1 < s1 || (kept.Shape1 == s1 && kept.Shape2 <= s2))) return;
             var point = ((Vector3)pa + (Vector3)pb) * 0.5f;
             var ja = sa.RigidBody;
             var jb = sb.RigidBody;
             var va = (Vector3)ja.Velocity + Vector3.Cross(ja.AngularVelocity, point - (Vector3)ja.Position);
             var vb = (Vector3)jb.Velocity + Vector3.Cross(jb.AngularVelocity, point - (Vector3)jb.Position);
-            touches[key] = new Touch { A = a, B = b, Point = point, Normal = n, RelativeVelocity = va - vb };
+            touches[key] = new Touch { A = a, B = b, Point = point, Normal = n, RelativeVelocity = va - vb, Shape1 = s1, Shape2 = s2 };
         }
     }
 
@@ -98,7 +103,27 @@ public sealed partial class PhysicsWorld
             events.Add(new ContactEvent { Kind = lastOverlaps.ContainsKey(key) ? ContactKind.TriggerStay : ContactKind.TriggerEnter, A = t.A, B = t.B });
         (lastOverlaps, overlaps) = (overlaps, lastOverlaps);
         overlaps.Clear();
+        // The pairs came in the order the narrow phase and the tree met them, which follows a hash seeded per
+        // process and the history of Jitter's islands: callbacks get them by kind and pair instead, so a ride
+        // plays back the same in another process.
+        if (events.Count > 1) events.Sort(EventOrder);
     }
+
+    private static readonly Comparison<ContactEvent> EventOrder = static (x, y) =>
+    {
+        int byKind = KindRank(x.Kind).CompareTo(KindRank(y.Kind));
+        return byKind != 0 ? byKind : PairKey(x.A, x.B).CompareTo(PairKey(y.A, y.B));
+    };
+
+    /// <summary>The order the kinds were gathered in (collision enters, exits, trigger exits, the rest), which
+    /// the dispatch keeps within exits and within enters.</summary>
+    private static int KindRank(ContactKind kind) => kind switch
+    {
+        ContactKind.CollisionEnter => 0,
+        ContactKind.CollisionExit => 1,
+        ContactKind.TriggerExit => 2,
+        _ => 3,
+    };
 
     /// <summary>Trigger shapes never make contacts (the broad-phase filter drops them); their overlaps are
     /// tested here, against every shape whose bounds they meet.</summary>
@@ -144,6 +169,7 @@ public sealed partial class PhysicsWorld
     private void EndPairsOf(ColliderRef r)
     {
         scratchKeys.Clear();
+        int from = pendingExits.Count;
         foreach (var (key, t) in lastOverlaps)
             if (t.A == r || t.B == r)
             {
@@ -151,7 +177,9 @@ public sealed partial class PhysicsWorld
                 pendingExits.Add(new ContactEvent { Kind = ContactKind.TriggerExit, A = t.A, B = t.B });
             }
         foreach (var key in scratchKeys) lastOverlaps.Remove(key);
+        SortPending(from);
         scratchKeys.Clear();
+        from = pendingExits.Count;
         foreach (var (key, t) in lastTouches)
             if (t.A == r || t.B == r)
             {
@@ -159,7 +187,16 @@ public sealed partial class PhysicsWorld
                 pendingExits.Add(new ContactEvent { Kind = ContactKind.CollisionExit, A = t.A, B = t.B, Touch = t });
             }
         foreach (var key in scratchKeys) lastTouches.Remove(key);
+        SortPending(from);
         scratchKeys.Clear();
+    }
+
+    private static readonly IComparer<ContactEvent> EventComparer = Comparer<ContactEvent>.Create(EventOrder);
+
+    /// <summary>The exits just queued, of one kind, by pair rather than in the order the pairs were met.</summary>
+    private void SortPending(int from)
+    {
+        if (pendingExits.Count - from > 1) pendingExits.Sort(from, pendingExits.Count - from, EventComparer);
     }
 
     private void DispatchContacts()

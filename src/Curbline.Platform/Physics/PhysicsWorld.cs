@@ -42,6 +42,9 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             SubstepCount = Substeps,
             SolverIterations = (8, 4),
             AllowDeactivation = true,
+            // Jitter meets a step's new pairs in an order hashed with a seed drawn per process; the regular solver
+            // would solve their contacts in that order, so a replay in another process could ride differently.
+            SolveMode = SolveMode.Deterministic,
         };
         contactRecorder = new ContactRecorder(this, World.NarrowPhaseFilter);
         World.NarrowPhaseFilter = contactRecorder;
@@ -71,6 +74,27 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     internal float StepLength => runtime.Time.FixedDeltaTime;
 
     public int BodyCount => rigidBodies.Count;
+
+    /// <summary>A digest of every rigid body's pose and motion, in the order the bodies joined: two runs whose
+    /// digests match ended alike to the bit, so a replay in another process can be checked against its ride.</summary>
+    public ulong StateDigest()
+    {
+        ulong h = 14695981039346656037; // FNV-1a
+        void Mix(float f) => h = (h ^ BitConverter.SingleToUInt32Bits(f)) * 1099511628211;
+        void MixVector(JVector v) { Mix(v.X); Mix(v.Y); Mix(v.Z); }
+        foreach (var rec in rigidBodies)
+        {
+            if (!rec.HasJitterBody) continue;
+            var j = rec.J;
+            MixVector(j.Position);
+            var q = j.Orientation;
+            Mix(q.X); Mix(q.Y); Mix(q.Z); Mix(q.W);
+            MixVector(j.Velocity);
+            MixVector(j.AngularVelocity);
+        }
+        return h;
+    }
+
     public int StaticColliderCount => staticBodies.Count;
 
     /// <summary>World boxes where static colliders were added, rebuilt, moved or removed since the wheels last
