@@ -126,10 +126,14 @@ public class NitroScript : Behaviour
         fadeDir = NitroBoost ? 1 : -1;
     }
 
+    // Seeded, so the same ride shakes the same way: the boost pushes along the camera, which rides on the shaken
+    // rig, and a recorded ride must replay to the bit.
+    private readonly Random shake = new(0x5EED);
+
     private float Jitter()
     {
         float lo = Math.Min(shakex, shakey), hi = Math.Max(shakex, shakey);
-        return lo + (float)Random.Shared.NextDouble() * (hi - lo);
+        return lo + (float)shake.NextDouble() * (hi - lo);
     }
 
     private void SetFlames(bool on)

@@ -63,6 +63,25 @@ public class NitroBoostTests
     }
 
     [Fact]
+    public void The_same_boost_shakes_the_camera_rig_the_same_way_every_time()
+    {
+        // The boost pushes along the camera, which looks at the car from the shaken rig: a recorded ride replays
+        // to the bit only if the shake does too.
+        Vector3 Boost()
+        {
+            using var t = new TestRuntime();
+            var k = Keyboard(t);
+            t.Press(KeyCode.W);
+            t.Press(KeyCode.LeftShift);
+            t.Step(60);
+            return k.Rig.Position;
+        }
+        var first = Boost();
+        Assert.NotEqual(new Vector3(0, 2, -5), first);
+        Assert.Equal(first, Boost());
+    }
+
+    [Fact]
     public void Shift_without_the_throttle_does_not_boost()
     {
         using var t = new TestRuntime();
