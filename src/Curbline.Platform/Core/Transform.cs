@@ -22,6 +22,10 @@ public sealed class Transform : Component
     /// Physics compares it to notice that game code moved a body.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Raised by every change of the world pose, for a watcher that would otherwise poll
+    /// <see cref="Version"/> (physics, for the transforms of its static bodies).</summary>
+    internal MoveFlag? moveFlag;
+
     public override string Name { get => GameObject.Name; set => GameObject.Name = value; }
 
     public Transform? Parent
@@ -292,6 +296,7 @@ public sealed class Transform : Component
     {
         worldDirty = true;
         Version++;
+        if (moveFlag is not null) moveFlag.Raised = true;
         foreach (var c in children) c.MarkDirty();
     }
 
@@ -330,4 +335,10 @@ public sealed class Transform : Component
         localScale = source.localScale;
         MarkDirty();
     }
+}
+
+/// <summary>Set by the transforms that carry it whenever one of them moves; the watcher clears it.</summary>
+internal sealed class MoveFlag
+{
+    public bool Raised;
 }

@@ -25,6 +25,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
     // Room for a level's moving bodies (and their changes) up front: traffic released while riding grows none.
     private readonly List<BodyRecord> rigidBodies = new(128);
     private readonly List<BodyRecord> staticBodies = new();
+    // Raised when a static body's transform moved, so that a step in which none did skips reading them all.
+    private readonly MoveFlag staticMoved = new() { Raised = true };
     private readonly List<ColliderRef> colliders = new();
     private readonly List<ColliderRef> triggers = new();
     private readonly List<ColliderRef> dirtyColliders = new(64);
@@ -427,6 +429,8 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                     rec.Colliders.Add(r);
                     rec.BuildStatic(r, scratchShapes);
                     staticBodies.Add(rec);
+                    rec.Frame.moveFlag = staticMoved;
+                    staticMoved.Raised = true;
                     NoteStaticChange(rec, removed: false);
                 }
                 else
@@ -617,6 +621,13 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
                 rec.Wake();
             }
         }
+        if (staticMoved.Raised) PlaceStaticBodies();
+        if (dirtyColliders.Count > 0) Sync();
+    }
+
+    private void PlaceStaticBodies()
+    {
+        staticMoved.Raised = false;
         for (int i = 0; i < staticBodies.Count; i++)
         {
             var rec = staticBodies[i];
@@ -625,6 +636,7 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             if (t.LossyScale != rec.StaticScale)
             {
                 MarkDirty(rec.Colliders[0]);
+                staticMoved.Raised = true; // looked at again until the rebuild takes the new pose
                 continue;
             }
             rec.J.Position = t.Position;
@@ -632,7 +644,6 @@ public sealed partial class PhysicsWorld : IRuntimeSystem
             rec.Version = t.Version;
             NoteStaticChange(rec, removed: false);
         }
-        if (dirtyColliders.Count > 0) Sync();
     }
 
     private void WriteTransforms()

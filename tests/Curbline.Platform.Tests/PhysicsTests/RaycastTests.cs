@@ -17,6 +17,36 @@ public class RaycastTests
         return (trig, near, far);
     }
 
+    public enum StaticMove { Itself, ByItsParent, ParentScaled }
+
+    /// <summary>A wall that has sat still through some steps is moved (or its parent is), between steps as game code
+    /// does; after the next step a ray finds it where it now is and no longer where it was.</summary>
+    [Theory]
+    [InlineData(StaticMove.Itself)]
+    [InlineData(StaticMove.ByItsParent)]
+    [InlineData(StaticMove.ParentScaled)]
+    public void A_static_collider_moved_after_resting_is_found_where_it_now_is(StaticMove move)
+    {
+        using var t = new TestRuntime();
+        var parent = t.Make("Holder");
+        var wall = t.Make<BoxCollider>("Wall");
+        wall.Size = new Vector3(1, 4, 4);
+        wall.Transform.SetParent(parent.Transform);
+        wall.Transform.LocalPosition = new Vector3(10, 0, 0);
+        t.Steps(5);
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var before));
+        Assert.Equal(9.5f, before.Distance, 3);
+
+        if (move == StaticMove.Itself) wall.Transform.Position = new Vector3(20, 0, 0);
+        else if (move == StaticMove.ByItsParent) parent.Transform.Position = new Vector3(10, 0, 0);
+        else parent.Transform.LocalScale = new Vector3(2, 1, 1);
+        t.Steps(1);
+
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var after));
+        Assert.Same(wall, after.Collider);
+        Assert.Equal(move == StaticMove.ParentScaled ? 19f : 19.5f, after.Distance, 3);
+    }
+
     [Fact]
     public void The_first_solid_hit_comes_back_with_point_normal_and_distance()
     {
