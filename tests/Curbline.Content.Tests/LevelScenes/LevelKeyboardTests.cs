@@ -47,45 +47,54 @@ public class LevelKeyboardTests
         Assert.Empty(t.Errors);
     }
 
-    [Fact]
-    public void A_mouse_resting_where_the_control_card_opens_does_not_choose_for_Return()
+    /// <summary>Opens race 16, which starts on the control card, and returns its Tilt button (it comes up in the
+    /// middle of the window, where a fresh window's pointer rests).</summary>
+    private static (GameControllerScript Gc, UIButton Tilt) RaceCard(TestRuntime t)
     {
-        using var t = new TestRuntime();
         GameContent.Register(t.Runtime);
         t.Store.SetInt("SelectedVehicle", 0);
-        // A race opens on the control card; the mouse sits where its Tilt button comes up (the middle of the window).
         t.Runtime.LoadSceneNow(16);
         var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
-        var tilt = gc.controlDialogue!.GetComponentsInChildren<UIButton>(true).Single(b => b.Name == "Tilt");
-        var r = tilt.ScreenRect;
+        return (gc, gc.controlDialogue!.GetComponentsInChildren<UIButton>(true).Single(b => b.Name == "Tilt"));
+    }
+
+    private static void PointAt(TestRuntime t, UIButton button)
+    {
+        var r = button.ScreenRect;
         t.MoveTo(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
-        Assert.True(t.StepUntil(() => gc.currentState == GameState.isControlSelection && tilt.IsShown, 300), $"state {gc.currentState}");
-        t.StepSeconds(1f);
+    }
+
+    private static void ReturnPicksButtons(TestRuntime t, GameControllerScript gc)
+    {
         Press(t, KeyCode.Return);
         Assert.Equal(GameState.isGamePlay, gc.currentState);
         Assert.Equal(1, gc.playerRef!.GetComponent<MotorbikeController>()!.ControlMode);
     }
 
     [Fact]
-    public void The_pointer_s_first_report_after_the_card_opens_does_not_choose_for_Return()
+    public void A_mouse_resting_where_the_control_card_opens_does_not_choose_for_Return()
     {
         using var t = new TestRuntime();
-        GameContent.Register(t.Runtime);
-        t.Store.SetInt("SelectedVehicle", 0);
+        var (gc, tilt) = RaceCard(t);
+        PointAt(t, tilt);
+        Assert.True(t.StepUntil(() => gc.currentState == GameState.isControlSelection && tilt.IsShown, 300), $"state {gc.currentState}");
+        t.StepSeconds(1f);
+        ReturnPicksButtons(t, gc);
+    }
+
+    [Fact]
+    public void The_pointer_s_first_report_after_the_card_opens_does_not_choose_for_Return()
+    {
         // A new window knows no pointer until its first event, which can come after the card is up: it reports
         // where the pointer rests (here on Tilt), and that is not the player moving the mouse.
-        t.Runtime.LoadSceneNow(16);
-        var gc = GameObject.FindObjectOfType<GameControllerScript>()!;
-        var tilt = gc.controlDialogue!.GetComponentsInChildren<UIButton>(true).Single(b => b.Name == "Tilt");
+        using var t = new TestRuntime();
+        var (gc, tilt) = RaceCard(t);
         Assert.True(t.StepUntil(() => gc.currentState == GameState.isControlSelection && tilt.IsShown, 300), $"state {gc.currentState}");
         t.StepSeconds(0.5f);
-        var r = tilt.ScreenRect;
-        t.MoveTo(new System.Numerics.Vector2(r.X + r.Width / 2, r.Y + r.Height / 2));
+        PointAt(t, tilt);
         t.StepSeconds(0.5f);
         Assert.False(tilt.IsHovered);
-        Press(t, KeyCode.Return);
-        Assert.Equal(GameState.isGamePlay, gc.currentState);
-        Assert.Equal(1, gc.playerRef!.GetComponent<MotorbikeController>()!.ControlMode);
+        ReturnPicksButtons(t, gc);
     }
 
     [Fact]
