@@ -125,7 +125,8 @@ internal static class CarLevelUi
         if (lastLevel) next.GameObject.SetActive(false);
 
         LevelDialogs.RecordKeeper(gc, cc, lc, Medals.For(layout.BuildIndex, carEdition: true));
-        LevelDialogs.WinningText(c, gc);
+        // The car's clear card opens seconds after the banner, with the driving display still up.
+        LevelDialogs.WinningText(c, gc, beforeTheCard: true);
 
         // --- game over ---
         var oc = LevelDialogs.GameOverCard(c, gc, 380);

@@ -63,11 +63,13 @@ internal static class LevelDialogs
         return lc;
     }
 
-    /// <summary>The big "PARKED!" shown for a moment when the level is cleared, above the level-clear card that
-    /// opens with it (over the card it would run into the card's title).</summary>
-    public static void WinningText(Transform canvas, LevelControllerBase gc)
+    /// <summary>The big "PARKED!" shown for a moment when the level is cleared: at the top, above a level-clear card
+    /// that opens with it (over the card it would run into the card's title); lower, under the clock and the
+    /// distance still shown, where the card follows only once it has gone (<paramref name="beforeTheCard"/>).</summary>
+    public static void WinningText(Transform canvas, LevelControllerBase gc, bool beforeTheCard = false)
     {
-        var win = Text(canvas, "Winning Text", "PARKED!", Top, V(0, 66), V(700, 90), 64, TextAlign.MiddleCenter, Good).GameObject;
+        var at = beforeTheCard ? V(0, 200) : V(0, 66);
+        var win = Text(canvas, "Winning Text", "PARKED!", Top, at, V(700, 90), 64, TextAlign.MiddleCenter, Good).GameObject;
         win.SetActive(false);
         gc.winningText = win;
     }

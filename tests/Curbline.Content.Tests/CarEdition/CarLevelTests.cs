@@ -34,6 +34,28 @@ public class CarLevelTests
     }
 
     [Fact]
+    public void The_parked_banner_leaves_the_clock_and_the_distance_readable_until_the_card_opens()
+    {
+        using var t = new TestRuntime();
+        GameContent.Register(t.Runtime, autopilot: false, GameEdition.Car);
+        t.Runtime.LoadSceneNow(1);
+        var gc = GameObject.FindObjectOfType<BackupGameControllerScript>()!;
+        Assert.True(t.StepUntil(() => gc.currentState == BackupGameControllerScript.GameState.isControlSelection, 900));
+        gc.selectControls(0);
+        t.StepSeconds(1);
+        gc.LevelClear();
+        t.StepSeconds(1);
+        Assert.True(gc.winningText!.ActiveInHierarchy);
+        var banner = gc.winningText.GetComponent<Widget>()!.ScreenRect;
+        foreach (var name in new[] { "Top Bar", Guidance.DistancePanelName })
+        {
+            var panel = GameObject.FindObjectsOfType<Widget>().Single(w => w.Name == name && w.GameObject.ActiveInHierarchy);
+            var o = panel.ScreenRect;
+            Assert.False(banner.X < o.XMax && o.X < banner.XMax && banner.Y < o.YMax && o.Y < banner.YMax, $"PARKED! at {banner} covers '{name}' at {o}");
+        }
+    }
+
+    [Fact]
     public void The_driving_display_waits_for_the_opening_card_to_be_skipped()
     {
         using var t = new TestRuntime();
