@@ -191,6 +191,8 @@ public sealed partial class PhysicsWorld
         scratchKeys.Clear();
     }
 
+    // For ranged sorts, which take only a comparer; it wraps its comparison in a new delegate on every sort, so
+    // the step's sort takes the comparison itself.
     private static readonly IComparer<ContactEvent> EventComparer = Comparer<ContactEvent>.Create(EventOrder);
 
     /// <summary>The exits just queued, of one kind, by pair rather than in the order the pairs were met.</summary>

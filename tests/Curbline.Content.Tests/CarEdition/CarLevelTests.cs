@@ -37,12 +37,8 @@ public class CarLevelTests
     public void The_parked_banner_leaves_the_clock_and_the_distance_readable_until_the_card_opens()
     {
         using var t = new TestRuntime();
-        GameContent.Register(t.Runtime, autopilot: false, GameEdition.Car);
-        t.Runtime.LoadSceneNow(1);
+        Vehicles.CrashPenaltyTests.Drive(t, GameEdition.Car);
         var gc = GameObject.FindObjectOfType<BackupGameControllerScript>()!;
-        Assert.True(t.StepUntil(() => gc.currentState == BackupGameControllerScript.GameState.isControlSelection, 900));
-        gc.selectControls(0);
-        t.StepSeconds(1);
         gc.LevelClear();
         t.StepSeconds(1);
         Assert.True(gc.winningText!.ActiveInHierarchy);

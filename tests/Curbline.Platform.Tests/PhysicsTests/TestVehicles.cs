@@ -20,17 +20,7 @@ internal sealed class TestCar
         var body = root.AddComponent<BoxCollider>();
         body.Center = new Vector3(0, 0.35f, 0);
         body.Size = new Vector3(1.8f, 0.7f, 4f);
-        WheelCollider Wheel(string name, float x, float z)
-        {
-            var go = t.Make(name, root.Transform);
-            go.Transform.LocalPosition = new Vector3(x, -0.1f, z);
-            var w = go.AddComponent<WheelCollider>();
-            w.Radius = 0.35f;
-            w.SuspensionDistance = 0.2f;
-            w.Spring = 35000f;
-            w.Damper = 3500f;
-            return w;
-        }
+        WheelCollider Wheel(string name, float x, float z) => FitWheel(t, root.Transform, name, x, z);
         var car = new TestCar
         {
             Body = rb,
@@ -44,6 +34,19 @@ internal sealed class TestCar
         // At rest the wheel centres sit half the travel below their anchors: 0.45 m above the ground.
         root.Transform.SetPositionAndRotation(position + Vector3.Transform(new Vector3(0, 0.55f, 0), rot), rot);
         return car;
+    }
+
+    /// <summary>One of the car's wheels under <paramref name="body"/>, at (x, z) in its frame.</summary>
+    public static WheelCollider FitWheel(TestRuntime t, Transform body, string name, float x, float z)
+    {
+        var go = t.Make(name, body);
+        go.Transform.LocalPosition = new Vector3(x, -0.1f, z);
+        var w = go.AddComponent<WheelCollider>();
+        w.Radius = 0.35f;
+        w.SuspensionDistance = 0.2f;
+        w.Spring = 35000f;
+        w.Damper = 3500f;
+        return w;
     }
 
     public void Drive(float motor, float brake = 0f, float steer = 0f)

@@ -106,17 +106,8 @@ public class WheelGroundTests
         var body = PhysicsScene.Box(t, new Vector3(0, 0.5f, 0), new Vector3(1.8f, 0.7f, 4f), mass: 1200f, name: "Chassis");
         t.Seconds(1f);
         Assert.Equal(0.35f, body.Transform.Position.Y, 0.05f);
-        var wheels = new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) }.Select(p =>
-        {
-            var go = t.Make("Wheel", body.Transform);
-            go.Transform.LocalPosition = new Vector3(p.Item1, -0.1f, p.Item2);
-            var w = go.AddComponent<WheelCollider>();
-            w.Radius = 0.35f;
-            w.SuspensionDistance = 0.2f;
-            w.Spring = 35000f;
-            w.Damper = 3500f;
-            return w;
-        }).ToArray();
+        var wheels = new[] { (-0.8f, 1.3f), (0.8f, 1.3f), (-0.8f, -1.3f), (0.8f, -1.3f) }
+            .Select(p => TestCar.FitWheel(t, body.Transform, "Wheel", p.Item1, p.Item2)).ToArray();
         t.Seconds(2f);
         Assert.All(wheels, w => Assert.True(w.IsGrounded));
         // At rest the wheel centres sit half the travel below their anchors: 0.45 m above the ground.
